@@ -1,0 +1,50 @@
+namespace Caprivolt.Engine.Scenes;
+
+/// <summary>A loaded scene: its root objects in order.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    public string name { get; }
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; }
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public IReadOnlyList<GameObject> GetRootGameObjects() => roots.ToArray();
+
+    public int rootCount => roots.Count;
+
+    public override string ToString() => name;
+}
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>The handle of a background load or unload, polled each frame.</summary>
+public sealed class AsyncOperation
+{
+    /// <summary>When false the load stops at 0.9 and waits; setting it true lets the scene activate.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+
+    public bool isDone { get; internal set; }
+
+    public float progress { get; internal set; }
+
+    internal int framesLeft;
+    internal string sceneName = "";
+    internal LoadSceneMode mode;
+    internal bool unload;
+
+    public event Action<AsyncOperation>? completed;
+
+    internal void Complete()
+    {
+        isDone = true;
+        progress = 1f;
+        completed?.Invoke(this);
+    }
+}

@@ -1,0 +1,192 @@
+namespace Caprivolt.Engine.Scenes;
+
+/// <summary>
+/// Scenes registered by name and built by code. A single load happens at the end of the frame
+/// it was asked in (at once when asked outside a frame); a background load takes a few frames
+/// and can be held at 0.9 by its activation gate.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World world;
+    private readonly Dictionary<string, (int index, Action<Scene> build)> registry = new();
+    private readonly List<Scene> loaded = new();
+    private readonly List<(string name, LoadSceneMode mode)> pendingSync = new();
+    private readonly List<AsyncOperation> pendingAsync = new();
+    private Scene? active;
+    private Scene? building;
+
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Frames a background load takes before it can activate.</summary>
+    public int BackgroundLoadFrames { get; set; } = 3;
+
+    public event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public event Action<Scene>? sceneUnloaded;
+
+    internal SceneManager(World w)
+    {
+        world = w;
+        Persistent = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
+        var untitled = new Scene("Untitled", -1) { isLoaded = true };
+        loaded.Add(untitled);
+        active = untitled;
+    }
+
+    public void Register(string name, Action<Scene> build) => registry[name] = (registry.Count, build);
+
+    public bool IsRegistered(string name) => registry.ContainsKey(name);
+
+    public Scene ActiveScene => active!;
+
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    public Scene? GetSceneByName(string name) => loaded.Find(s => s.name == name);
+
+    public void SetActiveScene(Scene s)
+    {
+        if (loaded.Contains(s)) active = s;
+    }
+
+    /// <summary>Loads now when outside a frame, else at the end of the current frame.</summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!registry.ContainsKey(name)) throw new ArgumentException($"scene '{name}' is not registered");
+        if (world.InFrame) pendingSync.Add((name, mode));
+        else DoLoad(name, mode);
+    }
+
+    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        foreach (var (n, v) in registry)
+            if (v.index == buildIndex) { LoadScene(n, mode); return; }
+        throw new ArgumentException($"no scene with index {buildIndex}");
+    }
+
+    public int GetBuildIndex(string name) => registry.TryGetValue(name, out var v) ? v.index : -1;
+
+    public AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!registry.ContainsKey(name)) throw new ArgumentException($"scene '{name}' is not registered");
+        var op = new AsyncOperation { sceneName = name, mode = mode, framesLeft = BackgroundLoadFrames };
+        pendingAsync.Add(op);
+        return op;
+    }
+
+    public AsyncOperation UnloadSceneAsync(string name)
+    {
+        var op = new AsyncOperation { sceneName = name, unload = true, framesLeft = 1 };
+        pendingAsync.Add(op);
+        return op;
+    }
+
+    public void UnloadScene(string name)
+    {
+        var s = GetSceneByName(name);
+        if (s is not null) Unload(s);
+    }
+
+    internal void ProcessPendingLoads()
+    {
+        if (pendingSync.Count > 0)
+        {
+            var batch = pendingSync.ToArray();
+            pendingSync.Clear();
+            foreach (var (n, m) in batch) DoLoad(n, m);
+        }
+        for (int i = 0; i < pendingAsync.Count; i++)
+        {
+            var op = pendingAsync[i];
+            if (op.framesLeft > 0)
+            {
+                op.framesLeft--;
+                op.progress = op.unload ? 0.5f : 0.9f * (1f - op.framesLeft / (float)Math.Max(1, BackgroundLoadFrames));
+                continue;
+            }
+            if (op.unload)
+            {
+                var s = GetSceneByName(op.sceneName);
+                if (s is not null) Unload(s);
+            }
+            else
+            {
+                op.progress = 0.9f;
+                if (!op.allowSceneActivation) continue;
+                DoLoad(op.sceneName, op.mode);
+            }
+            pendingAsync.RemoveAt(i--);
+            op.Complete();
+        }
+    }
+
+    private void DoLoad(string name, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) Unload(s);
+        }
+        var (index, build) = registry[name];
+        var scene = new Scene(name, index) { isLoaded = true };
+        loaded.Add(scene);
+        if (mode == LoadSceneMode.Single || active is null || !loaded.Contains(active)) active = scene;
+        var prev = building;
+        building = scene;
+        try
+        {
+            using (world.BeginBuild()) build(scene);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"building scene '{name}' failed: {e.Message}", e);
+            if (world.RethrowErrors) throw;
+        }
+        finally { building = prev; }
+        sceneLoaded?.Invoke(scene, mode);
+    }
+
+    private void Unload(Scene s)
+    {
+        foreach (var go in s.roots.ToArray()) world.DestroyNow(go);
+        s.roots.Clear();
+        s.isLoaded = false;
+        loaded.Remove(s);
+        if (ReferenceEquals(active, s)) active = loaded.Count > 0 ? loaded[^1] : null;
+        if (active is null)
+        {
+            var untitled = new Scene("Untitled", -1) { isLoaded = true };
+            loaded.Add(untitled);
+            active = untitled;
+        }
+        sceneUnloaded?.Invoke(s);
+    }
+
+    internal void AdoptNewRoot(GameObject go)
+    {
+        var s = building ?? active!;
+        go.sceneRef = s;
+        s.roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        go.sceneRef?.roots.Remove(go);
+    }
+
+    internal int RootIndex(GameObject go) => go.sceneRef?.roots.IndexOf(go) ?? -1;
+
+    internal void MarkPersistent(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        root.sceneRef?.roots.Remove(root);
+        root.sceneRef = Persistent;
+        Persistent.roots.Add(root);
+    }
+
+    /// <summary>Root objects of every loaded scene, kept objects last.</summary>
+    public IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var s in loaded.ToArray())
+            foreach (var r in s.roots.ToArray()) yield return r;
+        foreach (var r in Persistent.roots.ToArray()) yield return r;
+    }
+}
