@@ -23,6 +23,8 @@ public sealed class World : IDisposable
     public MessageBus Messages { get; }
     public Log Log { get; }
     public GameRandom Random { get; }
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
 
     /// <summary>Per-frame hooks of engine services (tweens, input, UI), run in the frame phases below.</summary>
     private readonly List<IFrameSystem> systems = new();
