@@ -10,7 +10,7 @@ public static class Program
     public const int UsageError = 2;
 
     /// <summary>Makes the window backend; null while this build has none.</summary>
-    internal static Func<HostOptions, IHostBackend?> CreateWindowBackend { get; set; } = _ => null;
+    internal static Func<HostOptions, IHostBackend?> CreateWindowBackend { get; set; } = DesktopServices.CreateWindowBackend;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -67,6 +67,7 @@ public static class Program
 
         using (world)
         {
+            DesktopServices.Install(world, backend);
             if (!GameBootstrap.Start(world, options))
             {
                 error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
