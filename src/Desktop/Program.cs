@@ -9,9 +9,6 @@ public static class Program
     /// <summary>Exit code of a bad command line or setup (a failed script step exits 1).</summary>
     public const int UsageError = 2;
 
-    /// <summary>Makes the window backend; null while this build has none.</summary>
-    internal static Func<HostOptions, IHostBackend?> CreateWindowBackend { get; set; } = _ => null;
-
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>
@@ -78,6 +75,9 @@ public static class Program
             return code;
         }
     }
+
+    /// <summary>The window backend of src/Engine.Raylib; null while this build has none.</summary>
+    private static IHostBackend? CreateWindowBackend(HostOptions options) => null;
 
     private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error) => e =>
     {
