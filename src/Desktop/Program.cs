@@ -20,13 +20,13 @@ public static class Program
         var options = HostArguments.Parse(args, out var problem, out var help);
         if (help)
         {
-            output.Write(HostArguments.Usage);
+            output.WriteLine(HostArguments.Usage);
             return 0;
         }
         if (options is null)
         {
             error.WriteLine($"caprivolt: {problem}");
-            error.Write(HostArguments.Usage);
+            error.WriteLine(HostArguments.Usage);
             return UsageError;
         }
 
