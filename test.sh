@@ -68,12 +68,10 @@ if command -v Xvfb >/dev/null 2>&1; then
   fi
 fi
 
+# DISPLAY is set for the test run only, and never left pointing at some other server.
+with_display=(env -u DISPLAY)
+[ -n "$display" ] && with_display=(env DISPLAY="$display")
 test_rc=0
-if [ -n "$display" ]; then
-  DISPLAY="$display" dotnet test Caprivolt.slnx --no-build -nologo -v quiet \
-    --logger trx --results-directory "$results" "$@" || test_rc=$?
-else
-  env -u DISPLAY dotnet test Caprivolt.slnx --no-build -nologo -v quiet \
-    --logger trx --results-directory "$results" "$@" || test_rc=$?
-fi
+"${with_display[@]}" dotnet test Caprivolt.slnx --no-build -nologo \
+  --logger trx --logger "console;verbosity=minimal" --results-directory "$results" "$@" || test_rc=$?
 exit "$test_rc"

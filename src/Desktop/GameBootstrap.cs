@@ -20,12 +20,12 @@ public static class GameBootstrap
     /// <exception cref="IOException">The data folder cannot be created.</exception>
     public static World CreateWorld(HostOptions options, Log? log = null, Action<World>? addScenes = null)
     {
+        var dataDir = ResolveDataDirectory(options.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(seed, log);
         world.Log.Info($"seed {seed}");
-
-        var dataDir = ResolveDataDirectory(options.DataDirectory);
-        Directory.CreateDirectory(dataDir);
         world.Log.Info($"data folder {dataDir}");
 
         RegisterScenes(world);

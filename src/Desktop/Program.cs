@@ -9,9 +9,6 @@ public static class Program
     /// <summary>Exit code of a bad command line or setup (a failed script step exits 1).</summary>
     public const int UsageError = 2;
 
-    /// <summary>Makes the window backend; null while this build has none.</summary>
-    internal static Func<HostOptions, IHostBackend?> CreateWindowBackend { get; set; } = DesktopServices.CreateWindowBackend;
-
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>
@@ -23,13 +20,13 @@ public static class Program
         var options = HostArguments.Parse(args, out var problem, out var help);
         if (help)
         {
-            output.Write(HostArguments.Usage);
+            output.WriteLine(HostArguments.Usage);
             return 0;
         }
         if (options is null)
         {
             error.WriteLine($"caprivolt: {problem}");
-            error.Write(HostArguments.Usage);
+            error.WriteLine(HostArguments.Usage);
             return UsageError;
         }
 
@@ -79,6 +76,9 @@ public static class Program
             return code;
         }
     }
+
+    /// <summary>The window backend of src/Engine.Raylib.</summary>
+    private static IHostBackend? CreateWindowBackend(HostOptions options) => DesktopServices.CreateWindowBackend(options);
 
     private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error) => e =>
     {

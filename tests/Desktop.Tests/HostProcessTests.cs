@@ -15,7 +15,7 @@ public class HostProcessTests : IDisposable
         catch (IOException) { }
     }
 
-    private (int code, string output, string error) RunHost(string script)
+    private (int code, string output, string error) RunHost(string script, bool defaultDataFolder = false)
     {
         var scriptPath = Path.Combine(folder, "steps.txt");
         File.WriteAllText(scriptPath, script);
@@ -26,8 +26,14 @@ public class HostProcessTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "--headless", "--seed", "1", "--data-dir", Path.Combine(folder, "data"), "--script", scriptPath })
+        foreach (var a in new[] { dll, "--headless", "--seed", "1", "--script", scriptPath })
             psi.ArgumentList.Add(a);
+        if (defaultDataFolder) psi.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "xdg");
+        else
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(Path.Combine(folder, "data"));
+        }
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -54,5 +60,15 @@ public class HostProcessTests : IDisposable
         var (code, _, error) = RunHost("wait 0.1\nexpect-active \"Placeholder/Play Button\"\n");
         Assert.Equal(1, code);
         Assert.Contains("script failed at line 2: expect-active \"Placeholder/Play Button\": no object at that path", error);
+    }
+
+    [Fact]
+    public void Without_a_data_folder_option_the_user_data_folder_of_XDG_is_used()
+    {
+        var (code, output, error) = RunHost("quit\n", defaultDataFolder: true);
+        Assert.True(code == 0, error);
+        var expected = Path.Combine(folder, "xdg", "caprivolt");
+        Assert.True(Directory.Exists(expected));
+        Assert.Contains($"data folder {expected}", output);
     }
 }
