@@ -15,9 +15,9 @@ internal static class DesktopServices
     public static void Install(World world, IHostBackend backend)
     {
         var artDir = SpriteLibrary.Of(world).artDirectory;
-        var sounds = SoundBank.Load(Path.Combine(Path.GetDirectoryName(artDir)!, "sounds"), world.Log);
-        if (backend is WindowBackend window) window.Attach(world, sounds);
-        else AudioSystem.Install(world, new HeadlessAudio(sounds, log: world.Log));
+        var soundDir = Path.Combine(Path.GetDirectoryName(artDir)!, "sounds");
+        if (backend is WindowBackend window) window.Attach(world, SoundBank.Load(soundDir, world.Log));
+        else AudioSystem.Install(world, new HeadlessAudio(SoundBank.Load(soundDir, world.Log, synthesize: false), log: world.Log));
         world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 }

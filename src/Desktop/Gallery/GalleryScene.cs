@@ -43,9 +43,8 @@ public static class GalleryScene
                 go.transform.localScale = new Vector3(k, k, 1);
                 continue;
             }
-            int col = i % Columns, row = i / Columns;
-            i++;
-            go.transform.localPosition = new Vector3((col - (Columns - 1) / 2f) * Cell, camera.orthographicSize - 3.6f - row * Cell, 0);
+            var at = GridCellWorld(i++, camera.orthographicSize);
+            go.transform.localPosition = new Vector3(at, 0);
             if (sprite.border != Vector4.Zero)
             {
                 sr.drawMode = SpriteDrawMode.Sliced;
@@ -57,6 +56,28 @@ public static class GalleryScene
                 go.transform.localScale = new Vector3(k, k, 1);
             }
         }
+    }
+
+    private static Vector2 GridCellWorld(int index, float halfHeight)
+    {
+        int col = index % Columns, row = index / Columns;
+        return new Vector2((col - (Columns - 1) / 2f) * Cell, halfHeight - 3.6f - row * Cell);
+    }
+
+    /// <summary>
+    /// Where the grid shows picture <paramref name="name"/>, in logical screen pixels (y up), on a
+    /// screen of <paramref name="screen"/> pixels; null for the logo or an unknown name.
+    /// </summary>
+    public static Vector2? GridCellOnScreen(string artDirectory, string name, Vector2 screen)
+    {
+        int index = 0;
+        foreach (var n in ArtNames(artDirectory))
+        {
+            if (n.StartsWith("logo/", StringComparison.Ordinal)) continue;
+            if (n == name) return GridCellWorld(index, screen.Y / 200f) * 100f + screen / 2f;
+            index++;
+        }
+        return null;
     }
 
     /// <summary>Sprite names of every SVG under the art folder, sorted.</summary>

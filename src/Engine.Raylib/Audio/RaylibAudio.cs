@@ -29,7 +29,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public RaylibAudio(SoundBank bank, Log log)
     {
         this.log = log;
+        AlsaQuiet.Apply();
+        // The failure is reported below in one line of our own.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {
