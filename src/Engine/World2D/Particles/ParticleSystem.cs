@@ -15,7 +15,7 @@ public sealed class ParticleSystem : Renderer
 
     private State state;
     private double playTime;
-    private float delayLeft;
+    private float delayElapsed;
     private float emitCarry;
     private bool emissionDone;
     private Particle[] buffer = Array.Empty<Particle>();
@@ -92,7 +92,7 @@ public sealed class ParticleSystem : Renderer
         if (state == State.Stopped) rng.InitState(useAutoRandomSeed ? world.Random.Range(int.MinValue, int.MaxValue) : randomSeed);
         state = State.Playing;
         playTime = 0;
-        delayLeft = main.startDelay;
+        delayElapsed = 0f;
         emitCarry = 0;
         emissionDone = false;
     }
@@ -188,11 +188,13 @@ public sealed class ParticleSystem : Renderer
 
         if (state == State.Playing && !emissionDone)
         {
+            // The delay is read as time goes, so settings made right after the object wakes still count.
             float e = dt;
-            if (delayLeft > 0f)
+            float delay = main.startDelay;
+            if (delayElapsed < delay)
             {
-                float used = MathF.Min(delayLeft, e);
-                delayLeft -= used;
+                float used = MathF.Min(delay - delayElapsed, e);
+                delayElapsed += used;
                 e -= used;
             }
             if (e > 0f) EmitOver(e);
