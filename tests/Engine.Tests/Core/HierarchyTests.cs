@@ -204,7 +204,7 @@ public class HierarchyTests
             new GameObject("e1").AddComponent<Marker>();
         });
         w.Scenes.LoadScene("Main");
-        w.Scenes.LoadScene("Extra", Scenes.LoadSceneMode.Additive);
+        w.Scenes.LoadScene("Extra", Caprivolt.Engine.Scenes.LoadSceneMode.Additive);
         var kept = new GameObject("kept");
         kept.AddComponent<Marker>();
         EngineObject.DontDestroyOnLoad(kept);
