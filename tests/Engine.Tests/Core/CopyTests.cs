@@ -75,7 +75,7 @@ public class CopyTests
         c.rows[0].Add(8);
         Assert.Equal(2, h.items.Count);
         Assert.Equal(1, h.numbers[0]);
-        Assert.True(c.tags.Contains("RED"));
+        Assert.Contains("RED", c.tags);
         Assert.Single(h.tags);
         Assert.Equal([7], h.rows[0]);
 

@@ -141,7 +141,7 @@ public class LifecycleTests
         Assert.True(dup == null);
         Assert.True(dupChild == null);
         Assert.True(dupOther == null);
-        Assert.Equal(0, dupOther.calls);
+        Assert.Equal(0, dupOther!.calls);
         Assert.False(first == null);
         Assert.Same(first.GetComponent<Manager>(), reg.instance);
         var log = EventLog.Of(w);
@@ -304,8 +304,8 @@ public class LifecycleTests
         Assert.True(held == null);
         Assert.False(go != null);
         Assert.False(go);
-        Assert.True(go.Equals(null));
-        Assert.True(go.IsDestroyed);
+        Assert.True(go!.Equals(null));
+        Assert.True(go!.IsDestroyed);
         Assert.Null(go.GetComponent<Recorder>());
         Assert.Null(GameObject.Find("G"));
         // Destroying what is gone again is harmless.
