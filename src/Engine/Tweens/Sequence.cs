@@ -91,9 +91,9 @@ public readonly struct Sequence
     {
         var ch = tween.Live;
         if (ch is null) return;
-        if (ReferenceEquals(ch, s) || ch.parent is not null || ch.startFired || ch.completed)
+        if (ReferenceEquals(ch, s) || ch.parent is not null || ch.startFired || ch.completed || ch.manager != s.manager)
         {
-            s.manager.world.Log.Warning("a tween that is nested, has started or is this sequence cannot be added to a sequence");
+            s.manager.world.Log.Warning("a tween that is nested, has started, belongs to another world or is this sequence cannot be added to a sequence");
             return;
         }
         at += ch.delay;

@@ -87,6 +87,27 @@ public static class TransformTweenExtensions
         float randomness = 90f, bool fadeOut = true)
         => Shake(t, TweenKind.ShakeRotation, duration, strength, vibrato, randomness, false, fadeOut);
 
+    /// <summary>
+    /// Moves the local position along a spiral around <paramref name="axis"/> (forward, the z axis,
+    /// when null): the radius grows by <paramref name="speed"/> units a second (back to 0 by the end
+    /// when expanding then contracting), the spiral turns <paramref name="frequency"/> times a second,
+    /// and the object moves <paramref name="depth"/> along the axis over the tween. Linear unless eased.
+    /// </summary>
+    public static Tween DOSpiral(this Transform t, float duration, Vector3? axis = null, SpiralMode mode = SpiralMode.Expand,
+        float speed = 1f, float frequency = 10f, float depth = 0f, bool snapping = false)
+    {
+        var tw = Make(t, TweenKind.Spiral, default, 7, duration, snapping);
+        var c = tw.core!;
+        var a = axis ?? Vector3.UnitZ;
+        c.spiralAxis = a.LengthSquared() > 0f ? Vector3.Normalize(a) : Vector3.UnitZ;
+        c.spiralMode = mode;
+        c.spiralSpeed = speed;
+        c.spiralFrequency = frequency;
+        c.spiralDepth = depth;
+        c.ease = Ease.Linear;
+        return tw;
+    }
+
     internal static Tween Make(Transform t, TweenKind kind, Vector3 end, byte mask, float duration, bool snapping)
     {
         ArgumentNullException.ThrowIfNull(t);

@@ -21,6 +21,7 @@ internal enum TweenKind
     SizeDelta,
     ShakePosition,
     ShakeRotation,
+    Spiral,
     Sequence,
 }
 
@@ -87,6 +88,10 @@ internal sealed class TweenCore
     internal Vector3[] waypoints = [];
     internal int waypointCount;
 
+    internal SpiralMode spiralMode;
+    internal Vector3 spiralAxis;
+    internal float spiralSpeed, spiralFrequency, spiralDepth;
+
     internal readonly List<SequenceItem> items = new();
     internal double cursor;
     internal int cycle;
@@ -132,6 +137,9 @@ internal sealed class TweenCore
         randomness = 0f;
         fadeOut = false;
         waypointCount = 0;
+        spiralMode = SpiralMode.Expand;
+        spiralAxis = default;
+        spiralSpeed = spiralFrequency = spiralDepth = 0f;
         items.Clear();
         cursor = 0;
         cycle = -1;
@@ -219,6 +227,12 @@ internal sealed class TweenCore
             change = default;
             return true;
         }
+        if (kind == TweenKind.Spiral)
+        {
+            endValue = cur + SpiralOffset(1f);
+            change = endValue - startValue;
+            return true;
+        }
         endValue = relative ? cur + endArg : Merge(cur, endArg, mask);
         change = endValue - startValue;
         if (!relative && rotateMode == RotateMode.Fast && (kind == TweenKind.Rotation || kind == TweenKind.LocalRotation))
@@ -229,7 +243,7 @@ internal sealed class TweenCore
     /// <summary>Turns a to-tween into a from-tween: the current value becomes the end and the target jumps to the start.</summary>
     internal void ApplyFrom(bool isRelative)
     {
-        if (startupDone || kind is TweenKind.None or TweenKind.Virtual or TweenKind.Sequence or TweenKind.ShakePosition or TweenKind.ShakeRotation) return;
+        if (startupDone || kind is TweenKind.None or TweenKind.Virtual or TweenKind.Sequence or TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.Spiral) return;
         if (TargetGone()) return;
         var cur = Read();
         bool rel = isRelative || relative;
@@ -256,6 +270,10 @@ internal sealed class TweenCore
         if (kind == TweenKind.ShakePosition || kind == TweenKind.ShakeRotation)
         {
             v = startValue + ShakeOffset(e);
+        }
+        else if (kind == TweenKind.Spiral)
+        {
+            v = e == 1f ? endValue : startValue + SpiralOffset(e);
         }
         else
         {
@@ -302,7 +320,8 @@ internal sealed class TweenCore
             case TweenKind.Vector3: return ((Func<Vector3>)getter!)();
             case TweenKind.Position: return tf!.position;
             case TweenKind.LocalPosition:
-            case TweenKind.ShakePosition: return tf!.localPosition;
+            case TweenKind.ShakePosition:
+            case TweenKind.Spiral: return tf!.localPosition;
             case TweenKind.Scale: return tf!.localScale;
             case TweenKind.Rotation: return tf!.eulerAngles;
             case TweenKind.LocalRotation:
@@ -326,7 +345,8 @@ internal sealed class TweenCore
             case TweenKind.Vector3: ((Action<Vector3>)setter!)(v); break;
             case TweenKind.Position: tf!.position = mask == 7 ? v : Merge(tf.position, v, mask); break;
             case TweenKind.LocalPosition: tf!.localPosition = mask == 7 ? v : Merge(tf.localPosition, v, mask); break;
-            case TweenKind.ShakePosition: tf!.localPosition = v; break;
+            case TweenKind.ShakePosition:
+            case TweenKind.Spiral: tf!.localPosition = v; break;
             case TweenKind.Scale: tf!.localScale = mask == 7 ? v : Merge(tf.localScale, v, mask); break;
             case TweenKind.Rotation: tf!.eulerAngles = v; break;
             case TweenKind.LocalRotation:
@@ -375,6 +395,25 @@ internal sealed class TweenCore
         float u = f - i;
         var a = i == 0 ? Vector3.Zero : waypoints[i - 1];
         return a + (waypoints[i] - a) * u;
+    }
+
+    // ---- spirals ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Offset at eased progress <paramref name="p"/>: the radius grows by the speed per second (and
+    /// shrinks again in the second half when contracting), the angle turns <see cref="spiralFrequency"/>
+    /// times a second, and the position moves <see cref="spiralDepth"/> along the axis over the tween.
+    /// </summary>
+    private Vector3 SpiralOffset(float p)
+    {
+        float seconds = p * duration;
+        float radius = spiralMode == SpiralMode.Expand ? spiralSpeed * seconds : spiralSpeed * MathF.Min(seconds, duration - seconds);
+        float angle = seconds * spiralFrequency * 2f * MathF.PI;
+        var axis = spiralAxis;
+        var reference = MathF.Abs(axis.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+        var e1 = Vector3.Normalize(reference - axis * Vector3.Dot(reference, axis));
+        var e2 = Vector3.Cross(axis, e1);
+        return (e1 * MathF.Cos(angle) + e2 * MathF.Sin(angle)) * radius + axis * (spiralDepth * p);
     }
 
     // ---- sequences --------------------------------------------------------------------------

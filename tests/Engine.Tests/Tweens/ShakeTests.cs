@@ -70,4 +70,27 @@ public class ShakeTests
         Assert.All(a, p => Assert.Equal(p, new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z))));
         Assert.All(a, p => Assert.True(MathF.Abs(p.X) <= 30 && MathF.Abs(p.Y) <= 10));
     }
+
+    [Theory]
+    [InlineData(SpiralMode.Expand, 1f)]           // radius 2 per second for 0.5 s
+    [InlineData(SpiralMode.ExpandThenContract, 0f)]
+    public void Spiral_grows_around_its_axis_and_moves_along_it(SpiralMode mode, float endRadius)
+    {
+        using var w = new TweenTestWorld();
+        var start = new Vector3(1, 2, 0);
+        var t = TweenTestWorld.Obj(position: start);
+        t.DOSpiral(0.5f, Vector3.UnitZ, mode, speed: 2f, frequency: 3f, depth: 1f);
+        float maxRadius = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            w.Step();
+            var off = t.localPosition - start;
+            maxRadius = Math.Max(maxRadius, new Vector2(off.X, off.Y).Length());
+            Assert.Equal((i + 1) / 30f, off.Z, 3); // depth along the axis, linear
+        }
+        var end = t.localPosition - start;
+        Assert.Equal(endRadius, new Vector2(end.X, end.Y).Length(), 3);
+        Assert.Equal(mode == SpiralMode.Expand ? 1f : 0.5f, maxRadius, 2);
+        Assert.Equal(1f, end.Z);
+    }
 }
