@@ -35,16 +35,30 @@ public sealed class AsyncOperation
     public float progress { get; internal set; }
 
     internal int framesLeft;
+    internal int totalFrames;
     internal string sceneName = "";
     internal LoadSceneMode mode;
     internal bool unload;
+    private Action<AsyncOperation>? onCompleted;
 
-    public event Action<AsyncOperation>? completed;
+    /// <summary>Raised when the operation is done; a handler added after that runs at once.</summary>
+    public event Action<AsyncOperation>? completed
+    {
+        add
+        {
+            if (value is null) return;
+            if (isDone) value(this);
+            else onCompleted += value;
+        }
+        remove => onCompleted -= value;
+    }
 
     internal void Complete()
     {
         isDone = true;
         progress = 1f;
-        completed?.Invoke(this);
+        var handlers = onCompleted;
+        onCompleted = null;
+        handlers?.Invoke(this);
     }
 }
