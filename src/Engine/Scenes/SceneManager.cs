@@ -28,7 +28,7 @@ public sealed class SceneManager
     {
         world = w;
         Persistent = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
-        var untitled = new Scene("Untitled", -1) { isLoaded = true };
+        var untitled = new Scene("Untitled", -1) { isLoaded = true, placeholder = true };
         loaded.Add(untitled);
         active = untitled;
     }
@@ -156,14 +156,14 @@ public sealed class SceneManager
         if (ReferenceEquals(active, s)) active = loaded.Count > 0 ? loaded[^1] : null;
         if (active is null)
         {
-            var untitled = new Scene("Untitled", -1) { isLoaded = true };
+            var untitled = new Scene("Untitled", -1) { isLoaded = true, placeholder = true };
             loaded.Add(untitled);
             active = untitled;
         }
         foreach (var go in s.roots.ToArray()) world.DestroyNow(go);
         s.roots.Clear();
         s.isLoaded = false;
-        sceneUnloaded?.Invoke(s);
+        if (!s.placeholder) sceneUnloaded?.Invoke(s);
     }
 
     internal void AdoptNewRoot(GameObject go) => AdoptRoot(go, building ?? active!);
