@@ -1,18 +1,18 @@
 using System.Runtime.CompilerServices;
 using Caprivolt.Engine;
+using Caprivolt.Engine.Tweens;
 
 namespace Caprivolt.Game;
 
 /// <summary>
-/// The few opacity-group moves the scene switcher and the start-up need: set, fade (with delay
-/// and completion) and stop. Kept in one place so the engine's UI and tweens plug in here.
+/// The opacity-group moves the scene switcher, the start-up and the popups need: set, fade (with
+/// delay and completion) and stop. Kept in one place so the engine's opacity groups plug in here.
 /// </summary>
 internal static class UiFx
 {
     private sealed class Alpha
     {
         public float value = 1f;
-        public int generation;
     }
 
     private static readonly ConditionalWeakTable<GameObject, Alpha> alphas = new();
@@ -21,18 +21,16 @@ internal static class UiFx
 
     public static void SetGroupAlpha(GameObject go, float a) => alphas.GetOrCreateValue(go).value = a;
 
-    public static void FadeGroup(GameObject go, float to, float duration, Action? onComplete = null, float delay = 0f)
+    /// <summary>Fades the object's group; the tween is owned by the object, so it ends with it.</summary>
+    public static Tween FadeGroup(GameObject go, float to, float duration, Action? onComplete = null, float delay = 0f)
     {
         var a = alphas.GetOrCreateValue(go);
-        int gen = ++a.generation;
-        World.Current.Scheduler.Delay(delay + duration, () =>
-        {
-            if (a.generation != gen || go.IsDestroyed) return;
-            a.value = to;
-            onComplete?.Invoke();
-        });
+        var t = DOTween.ToAlpha(() => a.value, v => a.value = v, to, duration).SetId(a).SetTarget(go);
+        if (delay > 0f) t.SetDelay(delay);
+        if (onComplete is not null) t.OnComplete(onComplete);
+        return t;
     }
 
     /// <summary>Stops the running fades of the object's group without completing them.</summary>
-    public static void StopGroupFades(GameObject go) => alphas.GetOrCreateValue(go).generation++;
+    public static void StopGroupFades(GameObject go) => DOTween.Kill(alphas.GetOrCreateValue(go));
 }
