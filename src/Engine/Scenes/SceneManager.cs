@@ -50,11 +50,15 @@ public sealed class SceneManager
         if (loaded.Contains(s)) active = s;
     }
 
-    /// <summary>Loads now when outside a frame, else at the end of the current frame.</summary>
+    /// <summary>
+    /// Loads now when outside a frame, else at the end of the current frame. Asked while a scene is
+    /// being built (from a builder or a creation call), it waits for the end of the next frame, so the
+    /// scene under construction is finished first.
+    /// </summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!registry.ContainsKey(name)) throw new ArgumentException($"scene '{name}' is not registered");
-        if (world.InFrame) pendingSync.Add((name, mode));
+        if (world.InFrame || building is not null) pendingSync.Add((name, mode));
         else DoLoad(name, mode);
     }
 

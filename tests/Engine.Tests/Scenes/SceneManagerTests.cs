@@ -200,4 +200,27 @@ public class SceneManagerTests
         Assert.Equal("Menu", spawned!.scene.name);
         Assert.Single(w.Scenes.LoadedScenes);
     }
+
+    private sealed class Bootstrap : MonoBehaviour
+    {
+        protected internal override void Awake() => world.Scenes.LoadScene("Menu");
+    }
+
+    [Fact]
+    public void A_load_asked_while_a_scene_is_built_waits_until_that_scene_is_finished()
+    {
+        using var w = WithScenes();
+        w.Scenes.Register("Boot", _ =>
+        {
+            new GameObject("BootRoot").AddComponent<Bootstrap>();
+            new GameObject("BootLater");
+        });
+        w.Scenes.LoadScene("Boot");
+        Assert.Equal("Boot", w.Scenes.ActiveScene.name);
+        Assert.NotNull(GameObject.Find("BootLater"));
+        Frames.Run(w, 1);
+        Assert.Equal("Menu", w.Scenes.ActiveScene.name);
+        Assert.Null(GameObject.Find("BootLater"));
+        Assert.Single(w.Scenes.LoadedScenes);
+    }
 }
