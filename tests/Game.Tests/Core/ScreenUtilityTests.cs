@@ -125,3 +125,48 @@ public class ScreenUtilityTests
         Assert.Equal(-500f, rt.anchoredPosition.X, 2);
     }
 }
+
+public class TextureSequenceTests
+{
+    [Fact]
+    public void A_two_by_two_sheet_shows_its_frames_from_the_top_left_a_quarter_second_each()
+    {
+        using var w = new World { RethrowErrors = true };
+        var go = new GameObject("fx");
+        var seq = go.AddComponent<TextureSequence>();
+        seq.material = new Sprite("effects/sheet", new Vector2(200, 200));
+        var offsets = new List<Vector2>();
+        for (int i = 0; i < 70; i++)
+        {
+            w.Step(1 / 60f);
+            if (offsets.Count == 0 || offsets[^1] != seq.textureOffset) offsets.Add(seq.textureOffset);
+            if (i == 14) Assert.Equal(0, seq.frameIndex);
+            if (i == 15) Assert.Equal(1, seq.frameIndex);
+        }
+        Assert.Equal(new[] { new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(0.5f, 0) }, offsets);
+        Assert.Equal(new Vector2(0.5f, 0.5f), seq.textureScale);
+        var r = go.GetComponent<Caprivolt.Engine.World2D.SpriteRenderer>()!;
+        Assert.Equal(9, r.sortingOrder);
+        Assert.Equal(new Rect(100, 100, 100, 100), r.sprite!.region);
+        Assert.Equal(3, seq.frameIndex); // no loop: the last frame stays
+    }
+
+    [Fact]
+    public void A_looping_sequence_holds_the_first_frame_of_each_run_for_the_delay()
+    {
+        using var w = new World { RethrowErrors = true };
+        var seq = new GameObject("fx").AddComponent<TextureSequence>();
+        seq.loop = true;
+        seq.delay = 0.5f;
+        var firstFrameStarts = new List<int>();
+        int last = -1;
+        for (int frame = 1; frame <= 200; frame++)
+        {
+            w.Step(1 / 60f);
+            if (seq.frameIndex == 0 && last != 0) firstFrameStarts.Add(frame);
+            last = seq.frameIndex;
+        }
+        // A run: the first frame held 0.5 s in place of its 0.25 s, then three frames of 0.25 s.
+        Assert.Equal(new[] { 1, 76, 151 }, firstFrameStarts);
+    }
+}

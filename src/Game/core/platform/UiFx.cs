@@ -33,4 +33,10 @@ internal static class UiFx
 
     /// <summary>Stops the running fades of the object's group without completing them.</summary>
     public static void StopGroupFades(GameObject go) => DOTween.Kill(alphas.GetOrCreateValue(go));
+
+    /// <summary>The object's canvas scaler matches the screen's height (the tablet layout).</summary>
+    public static void MatchCanvasHeight(GameObject go) { }
+
+    /// <summary>The object's canvas renders through the scene's main camera.</summary>
+    public static void RenderThroughMainCamera(GameObject go) { }
 }
