@@ -91,12 +91,17 @@ public sealed class RaylibWindow : IDisposable
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        BeginBlending();
+        // Clear to the background and paint only the bars: a full-screen quad costs a frame's fill.
+        Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
         var surface = new DrawSurface(box.Offset, box.Scale, LogicalSize);
         var tl = surface.Map(Vector2.Zero);
         var br = surface.Map(LogicalSize);
-        Raylib.DrawRectangleV(tl, br - tl, DrawColors.ToRaylib(background, 1));
+        var win = WindowSize;
+        if (tl.X > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(MathF.Ceiling(tl.X), win.Y), Bars);
+        if (br.X < win.X) Raylib.DrawRectangleV(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y), Bars);
+        if (tl.Y > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)), Bars);
+        if (br.Y < win.Y) Raylib.DrawRectangleV(new Vector2(0, MathF.Floor(br.Y)), new Vector2(win.X, win.Y - MathF.Floor(br.Y)), Bars);
+        BeginBlending();
         inFrame = true;
         return surface;
     }

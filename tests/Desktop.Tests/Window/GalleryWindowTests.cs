@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Desktop.Gallery;
+using Caprivolt.Engine.RaylibBackend.Window;
 using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Desktop.Tests.Window;
@@ -28,7 +29,7 @@ public class GalleryWindowTests
     [InlineData(1000, 1000)]
     public void The_gallery_screenshot_shows_the_art_in_its_colours(int width, int height)
     {
-        using var game = new GameProcess(x.Display, "wait 0.5\nshot {folder}/gallery.png\nquit\n",
+        using var game = new GameProcess(x.Display, "wait 1\nshot {folder}/gallery.png\nquit\n",
             "--scene", GalleryScene.Name, "--window", $"{width}x{height}");
         var (code, output, error) = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
@@ -64,5 +65,35 @@ public class GalleryWindowTests
         }
         // The logo's warm letters across the top.
         Assert.True(shot.Share(new Vector2(300, 1780), 60, Screenshot.Hue(25, 60)) > 0.1f, "no logo at the top");
+        // The popup has faded and jumped in: its light inner panel, and the green button below.
+        Assert.True(shot.Share(new Vector2(800, 640), 30, c => c.Red > 225 && c.Green > 215 && c.Blue > 225) > 0.8f, "no popup panel");
+        Assert.True(shot.Share(GalleryScene.ButtonCentre + new Vector2(-140, 0), 14, Screenshot.Hue(80, 120)) > 0.8f, "no green button");
+        // The list's items: buttons of four colours inside its panel, whichever part of the list shows.
+        var listCentre = new Vector2(270, 450);
+        foreach (var (from, to) in new[] { (200f, 225f), (80f, 120f), (345f, 10f), (38f, 55f) })
+            Assert.True(shot.Share(listCentre, 190, Screenshot.Hue(from, to)) > 0.04f, $"no list items of hue {from}-{to}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 1000)]
+    public void A_click_through_xdotool_at_the_buttons_mapped_position_presses_it(int width, int height)
+    {
+        using var game = new GameProcess(x.Display,
+            $"wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Press Label\" pressed 1\nquit\n",
+            "--scene", GalleryScene.Name, "--window", $"{width}x{height}");
+        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
+        Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
+        // The window exists before its first frames; give the popup time to settle too.
+        Thread.Sleep(1500);
+
+        var box = Letterbox.Fit(new Vector2(width, height), Logical);
+        var at = box.ToWindow(GalleryScene.ButtonCentre);
+        Assert.True(at.X > 0 && at.Y > 0 && at.X < width && at.Y < height, $"the button maps to {at}, outside the window");
+        XDoTool.Click(x.Display, window!, (int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+
+        var (code, output, error) = game.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        Assert.Contains("gallery button pressed (1)", output);
     }
 }
