@@ -28,6 +28,9 @@ public static class GameBootstrap
         world.Log.Info($"seed {seed}");
         world.Log.Info($"data folder {dataDir}");
 
+        world.SetService(new GameResources(dataFolder: dataDir, log: world.Log));
+        world.SetService(new KeyValueStore(dataDir, world.Log));
+        world.SetService(new WebRequests(world));
         world.SetService<Caprivolt.Game.IAnalyticsSink>(new Caprivolt.Game.AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
         RegisterScenes(world);
         addScenes?.Invoke(world);

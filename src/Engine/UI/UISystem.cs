@@ -55,7 +55,7 @@ public sealed class UISystem
         w.SetService(ui.worldPointer);
         w.AddSystem(ui.eventSystem);
         w.AddSystem(ui.layout);
-        if (w.GetService<IScreenLocator>() is null) w.SetService<IScreenLocator>(new UIScreenLocator());
+        w.SetService<IScreenLocator>(new UIScreenLocator(w.GetService<IScreenLocator>()));
         if (w.GetService<ITextMeasurer>() is null) w.SetService<ITextMeasurer>(ApproximateTextMeasurer.Instance);
         return ui;
     }

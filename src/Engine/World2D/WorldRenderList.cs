@@ -130,7 +130,7 @@ public sealed class WorldRenderList
             r.PrepareForDraw();
             var g = NearestGroup(r.transform);
             r.groupNow = g;
-            var node = new SortNode(r, null, r.sortingLayer, r.sortingOrder, r.SortDepth, r.creationIndex);
+            var node = new SortNode(r, null, r.sortingLayer, r.sortingOrder, r.depthNow, r.creationIndex);
             (g?.members ?? rootNodes).Add(node);
         }
         for (int i = 0; i < groups.Count; i++)

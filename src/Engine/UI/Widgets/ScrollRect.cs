@@ -128,8 +128,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!isActiveAndEnabled || content is null) return;
         UpdateBounds();
-        var delta = data.scrollDelta;
-        delta.Y = -delta.Y; // wheel up shows what is above: the content moves down
+        var wheel = data.scrollDelta;
+        // Wheel down goes forward: a list's content moves up, a strip's content moves left.
+        var delta = new Vector2(wheel.X, -wheel.Y);
         if (vertical && !horizontal)
         {
             if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X;
@@ -137,7 +138,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         if (horizontal && !vertical)
         {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
+            if (MathF.Abs(wheel.Y) > MathF.Abs(wheel.X)) delta.X = wheel.Y;
             delta.Y = 0;
         }
         if (data.IsScrolling()) scrolling = true;

@@ -151,10 +151,11 @@ public sealed class FigurePlayer : Renderer
     internal override void PrepareForDraw()
     {
         visibleCount = 0;
+        rootMatrix = transform.localToWorldMatrix;
+        depthNow = rootMatrix.M43;
         var sk = Skeleton;
         if (sk is null) return;
         sk.UpdateMatrices();
-        rootMatrix = transform.localToWorldMatrix;
         var lib = SpriteLibrary.Of(world);
         var order = sk.figure.drawOrder;
         for (int i = 0; i < order.Length; i++)

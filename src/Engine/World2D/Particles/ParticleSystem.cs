@@ -375,6 +375,7 @@ public sealed class ParticleSystem : Renderer
     internal override void PrepareForDraw()
     {
         var m = transform.localToWorldMatrix;
+        depthNow = m.M43;
         drawScale = (new Vector2(m.M11, m.M12).Length() + new Vector2(m.M21, m.M22).Length()) / 2f;
         drawMatrix = main.simulationSpace == ParticleSystemSimulationSpace.World ? Matrix4x4.Identity : m;
         spriteAspect = sprite is { } s && s.size.Y > 0 ? s.size.X / s.size.Y : 1f;

@@ -198,9 +198,21 @@ public sealed partial class PiecesGenerator
                 if (b < 0) b += rows;
                 if (b >= rows) b -= rows;
                 if (b < 0 || b >= rows) continue;
-                randomPiecesFromTemplate[j].Enqueue(t[b][j]);
+                randomPiecesFromTemplate[j].Enqueue(TemplateValueForLevel(t[b][j]));
             }
         }
+    }
+
+    /// <summary>
+    /// A template value as the level can use it: a colour the level does not draw (templates are
+    /// made per number of colours, not per set of colours) becomes a draw from the level's table.
+    /// </summary>
+    private int TemplateValueForLevel(int value)
+    {
+        if (value < 0 || value > 5) return Piece.RANDOM_BLOCK;
+        if (piecesPoolManager.GetApparitionPercentForColor(value, true) > 0f) return value;
+        if (swappedColor is { Length: 2 } && swappedColor[0] == value) return value;
+        return Piece.RANDOM_BLOCK;
     }
 
     /// <summary>

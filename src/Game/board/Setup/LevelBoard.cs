@@ -40,6 +40,9 @@ public sealed class LevelBoard
         var pool = scene.piecesPoolManager!;
         var generator = new PiecesGenerator(data.level, pool);
         configure?.Invoke(generator);
+        // Without a controller of its own the scene makes the villain object itself, as the controller would.
+        generator.villainPieceRequestCallback ??= () =>
+            generator.villainPiece = w.Templates.Instantiate(PieceTemplates.VILLAIN_TEMPLATE, scene.gameBoard?.transform, active: false);
         generator.Init();
 
         if (heroId >= 0 && heroId <= 5 && pool.GetApparitionPercentForColor(heroId, false) == 0f)

@@ -5,5 +5,9 @@ public sealed class CompletedLevelsManager : ReadyServiceManager<CompletedLevels
 {
     public void facebookStarted() => ManagerTrace.Call("CompletedLevelsManager.facebookStarted()");
 
+    /// <summary>Queues a won level (note the order: date before attempts).</summary>
+    public void addNewLevelComplete(int level, long score, int stars, int freeMoves, DateTime date, int attempts)
+        => ManagerTrace.Call($"CompletedLevelsManager.addNewLevelComplete({level}, {score}, {stars}, {freeMoves}, {date.Ticks}, {attempts})");
+
     protected override void Start() => MarkReady();
 }

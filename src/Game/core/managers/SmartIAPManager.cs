@@ -25,7 +25,7 @@ public sealed class SmartIAPManager : ReadyServiceManager<SmartIAPManager>
     public void ItemSpent(int itemID)
     {
         var items = PlayerDataManager.instance?.getSmartIapItems();
-        if (items is null || items.Contains(itemID)) return;
+        if (items is null || PlayerDataLists.ContainsNumber(items, itemID)) return;
         items.Add(itemID);
     }
 

@@ -40,6 +40,11 @@ internal static class Prefs
 
     public static void SetInt(string key, int value) => Values[key] = value;
 
+    public static float GetFloat(string key, float defaultValue = 0f)
+        => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+
+    public static void SetFloat(string key, float value) => Values[key] = value;
+
     public static void DeleteKey(string key) => Values.Remove(key);
 
     public static void Save() { }
