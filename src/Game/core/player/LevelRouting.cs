@@ -14,7 +14,7 @@ internal static class LevelRouting
         public Func<bool>? routing;
     }
 
-    /// <summary>Stand-in for the scene switcher's answers until it is wired in.</summary>
+    /// <summary>Stands in other answers than the scene switcher's own (tests).</summary>
     public static void Set(World w, Func<bool> loaderPresent, Func<bool> routing)
         => w.SetService(new Probe { loaderPresent = loaderPresent, routing = routing });
 
@@ -22,6 +22,7 @@ internal static class LevelRouting
     public static bool LifeBackAllowed()
     {
         var p = World.CurrentOrNull?.GetService<Probe>();
-        return p?.loaderPresent?.Invoke() == true && p.routing?.Invoke() != true;
+        if (p is null) return GameLoadManager.instance is not null && !GameLoadManager.ROUTING_LEVELS;
+        return p.loaderPresent?.Invoke() == true && p.routing?.Invoke() != true;
     }
 }
