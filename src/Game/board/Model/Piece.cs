@@ -244,7 +244,7 @@ public partial class Piece : MonoBehaviour
         if (DELAYED_DESTROY)
         {
             destroyDelay -= dt;
-            if (destroyDelay <= 0f)
+            if (BoardTime.IsUp(destroyDelay))
             {
                 state = STATE_DISAPPEARING;
                 DELAYED_DESTROY = false;
@@ -258,7 +258,7 @@ public partial class Piece : MonoBehaviour
         if (state == STATE_DELAYED_APPARITION)
         {
             apparitionDelay -= dt;
-            if (apparitionDelay <= 0f)
+            if (BoardTime.IsUp(apparitionDelay))
             {
                 if (specialPieceId == BOMB) ShowChildren(0, 2, true);
                 if (apparitionAnimation is not null && apparitionAnimation)
