@@ -1,23 +1,77 @@
 #!/usr/bin/env bash
-# Sets up what a fresh Debian machine lacks, builds, and runs every test (the window tests under Xvfb).
+# Sets up what a fresh Debian machine lacks, builds, and runs every test; the window tests get an
+# Xvfb display of their own. Arguments go on to `dotnet test` (for example --filter Name~Host).
+# Test results (TRX) land in $TEST_RESULTS_DIR (default ./TestResults). Exits with the build's
+# code when the build fails, else with the tests' code.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-need=()
-command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
-command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
-[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
-if [ ${#need[@]} -gt 0 ]; then
-  SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-  $SUDO apt-get update -qq
-  $SUDO env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}"
-fi
+say() { echo "test.sh: $*" >&2; }
+
+command -v dotnet >/dev/null 2>&1 || { say "the .NET 10 SDK is needed (no 'dotnet' on PATH)"; exit 1; }
+
+# Debian packages the window tests need: the virtual display, synthetic clicks, the game's font.
+install_missing() {
+  local need=()
+  command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+  command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+  [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+  [ ${#need[@]} -eq 0 ] && return 0
+  command -v apt-get >/dev/null 2>&1 || { say "missing ${need[*]} and no apt-get to install them"; return 1; }
+  local sudo=()
+  if [ "$(id -u)" -ne 0 ]; then
+    command -v sudo >/dev/null 2>&1 || { say "missing ${need[*]}; run as root or install sudo"; return 1; }
+    sudo=(sudo)
+  fi
+  say "installing ${need[*]}"
+  "${sudo[@]}" apt-get update -qq &&
+    "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+}
+install_missing || say "warning: continuing without them; the window tests will fail"
 
 results="${TEST_RESULTS_DIR:-$PWD/TestResults}"
 rm -rf "$results"
 mkdir -p "$results"
 
-dotnet build Caprivolt.slnx -c Debug -v quiet -nologo
-# Window tests find Xvfb themselves; each test project writes a TRX file for the summary.
-dotnet test Caprivolt.slnx --no-build -c Debug -nologo -v quiet \
-  --logger "trx" --results-directory "$results" "$@"
+build_rc=0
+dotnet build Caprivolt.slnx -nologo -v quiet || build_rc=$?
+if [ "$build_rc" -ne 0 ]; then
+  say "build failed"
+  exit "$build_rc"
+fi
+
+# Our own X server on a free display: -displayfd makes Xvfb pick the number and report it once it
+# accepts clients, so parallel runs never race for a display.
+xvfb_pid=""
+display=""
+cleanup() {
+  if [ -n "$xvfb_pid" ]; then
+    kill "$xvfb_pid" 2>/dev/null || true
+    wait "$xvfb_pid" 2>/dev/null || true
+  fi
+  rm -f "${fdfile:-}" "${xvfb_log:-}"
+}
+trap cleanup EXIT
+if command -v Xvfb >/dev/null 2>&1; then
+  fdfile="$(mktemp)"
+  xvfb_log="$(mktemp)"
+  Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp -noreset 3>"$fdfile" >"$xvfb_log" 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 100); do
+    if [ -s "$fdfile" ]; then display=":$(head -n 1 "$fdfile")"; break; fi
+    kill -0 "$xvfb_pid" 2>/dev/null || break
+    sleep 0.1
+  done
+  if [ -z "$display" ]; then
+    say "warning: Xvfb did not start; the window tests will fail"
+    cat "$xvfb_log" >&2 || true
+  fi
+fi
+
+# DISPLAY is set for the test run only, and never left pointing at some other server.
+with_display=(env -u DISPLAY)
+[ -n "$display" ] && with_display=(env DISPLAY="$display")
+test_rc=0
+"${with_display[@]}" dotnet test Caprivolt.slnx --no-build -nologo \
+  --logger trx --logger "console;verbosity=minimal" --results-directory "$results" "$@" || test_rc=$?
+exit "$test_rc"

@@ -1,10 +1,97 @@
+using Caprivolt.Engine;
+using Caprivolt.Engine.Diagnostics;
+using Caprivolt.Engine.Hosting;
+
 namespace Caprivolt.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>Exit code of a bad command line or setup (a failed script step exits 1).</summary>
+    public const int UsageError = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// The whole host run: parse, wire the game, loop, exit code. Tests call this in-process and may
+    /// register scenes of their own through <paramref name="addScenes"/>.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<World>? addScenes = null)
     {
-        Console.WriteLine("Caprivolt");
-        return 0;
+        var options = HostArguments.Parse(args, out var problem, out var help);
+        if (help)
+        {
+            output.WriteLine(HostArguments.Usage);
+            return 0;
+        }
+        if (options is null)
+        {
+            error.WriteLine($"caprivolt: {problem}");
+            error.WriteLine(HostArguments.Usage);
+            return UsageError;
+        }
+
+        HostScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try { script = HostScript.Load(options.ScriptPath); }
+            catch (ScriptFormatException e)
+            {
+                error.WriteLine($"script failed at {e.Message}");
+                return 1;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"caprivolt: cannot read the script '{options.ScriptPath}': {e.Message}");
+                return UsageError;
+            }
+        }
+
+        IHostBackend? backend = options.Headless ? new HeadlessBackend() : CreateWindowBackend(options);
+        if (backend is null)
+        {
+            error.WriteLine("caprivolt: this build has no window backend; run with --headless");
+            return UsageError;
+        }
+
+        var log = new Log { Sink = ConsoleSink(TextWriter.Synchronized(output), TextWriter.Synchronized(error)) };
+        World world;
+        try { world = GameBootstrap.CreateWorld(options, log, addScenes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"caprivolt: cannot use the data folder: {e.Message}");
+            return UsageError;
+        }
+
+        using (world)
+        {
+            DesktopServices.Install(world, backend);
+            if (!GameBootstrap.Start(world, options))
+            {
+                error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
+                return UsageError;
+            }
+            var host = new GameHost(world, backend, options, script, error);
+            int code = host.Run();
+            if (script is not null && code == 0) output.WriteLine($"script passed ({script.Steps.Count} steps, {host.FramesRun} frames)");
+            return code;
+        }
     }
+
+    /// <summary>The window backend of src/Engine.Raylib.</summary>
+    private static IHostBackend? CreateWindowBackend(HostOptions options) => DesktopServices.CreateWindowBackend(options);
+
+    private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error) => e =>
+    {
+        switch (e.Level)
+        {
+            case LogLevel.Debug:
+                break;
+            case LogLevel.Info:
+                output.WriteLine(e.Message);
+                break;
+            default:
+                error.WriteLine($"{(e.Level == LogLevel.Warning ? "warning" : "error")}: {e.Message}");
+                break;
+        }
+    };
 }

@@ -25,7 +25,8 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            world.RefreshBehaviour(this);
+            // A component not yet added keeps the flag for when it is.
+            if (IsAttached) world.RefreshBehaviour(this);
         }
     }
 

@@ -23,6 +23,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => owner = go;
 
+    internal bool IsAttached => owner is not null;
+
     /// <summary>The world this component lives in.</summary>
     public World world => gameObject.world;
 

@@ -66,6 +66,8 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Component c)
     {
+        if (destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{name}'");
+        if (c.IsAttached || c.destroyed) throw new InvalidOperationException($"{c.GetType().Name} already belongs to an object");
         if (c is Transform t)
         {
             // A rect transform replaces the plain one, keeping placement and children.
@@ -110,15 +112,22 @@ public sealed class GameObject : EngineObject
         return result is not null;
     }
 
+    /// <summary>The first component of the type on this object or below it, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
+        return FindBelow<T>(includeInactive);
+    }
+
+    private T? FindBelow<T>(bool includeInactive) where T : class
+    {
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in transform.children)
         {
-            if (!includeInactive && !child.gameObject.activeSelf) continue;
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var go = child.gameObject;
+            if (go.destroyed || (!includeInactive && !go.activeSelf)) continue;
+            var found = go.FindBelow<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -134,11 +143,19 @@ public sealed class GameObject : EngineObject
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
+        CollectBelow(list, includeInactive);
+    }
+
+    private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         foreach (var c in components)
             if (c is T t && !c.destroyed) list.Add(t);
         foreach (var child in transform.children)
-            if (includeInactive || child.gameObject.activeSelf)
-                child.gameObject.CollectInChildren(list, includeInactive);
+        {
+            var go = child.gameObject;
+            if (go.destroyed || (!includeInactive && !go.activeSelf)) continue;
+            go.CollectBelow(list, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -155,10 +172,10 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string t) => tag == t;
 
-    /// <summary>Finds an active root-level or nested object by name in all loaded scenes.</summary>
+    /// <summary>Finds an active object by name, or by a slash path from a root, in all loaded scenes.</summary>
     public static GameObject? Find(string nameOrPath) => World.Current.FindGameObject(nameOrPath);
 
     public static GameObject? FindWithTag(string t) => World.Current.FindWithTag(t);
 
-    public void SendMessage(string methodName, object? arg = null) => World.Current.Messages.Deliver(this, methodName, arg);
+    public void SendMessage(string methodName, object? arg = null) => world.Messages.Deliver(this, methodName, arg);
 }

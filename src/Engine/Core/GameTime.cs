@@ -13,14 +13,26 @@ public sealed class GameTime
 
     public double unscaledTime { get; private set; }
 
-    /// <summary>0 freezes scaled time; unscaled time keeps running.</summary>
-    public float timeScale { get; set; } = 1f;
+    private float scale = 1f;
+
+    /// <summary>0 freezes scaled time; unscaled time keeps running. Negative or non-finite values are refused.</summary>
+    public float timeScale
+    {
+        get => scale;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be 0 or more");
+            scale = value;
+        }
+    }
 
     public int frameCount { get; private set; }
 
     internal void Advance(float realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        // A broken clock reading (negative, NaN, infinite) must not poison every later time.
+        if (!(realDelta > 0f) || float.IsInfinity(realDelta)) realDelta = 0;
         unscaledDeltaTime = realDelta;
         deltaTime = realDelta * timeScale;
         time += deltaTime;

@@ -12,7 +12,7 @@ public sealed class MessageBus
 {
     private readonly World world;
     private readonly ConcurrentQueue<Action> queue = new();
-    private readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    private readonly Dictionary<(Type, string, Type?), MethodInfo?> methodCache = new();
 
     internal MessageBus(World w) => world = w;
 
@@ -41,41 +41,58 @@ public sealed class MessageBus
         for (int i = 0; i < n && queue.TryDequeue(out var a); i++)
         {
             try { a(); }
-            catch (Exception e)
-            {
-                world.Log.Error($"posted call failed: {e.GetType().Name}: {e.Message}", e);
-                if (world.RethrowErrors) throw;
-            }
+            catch (Exception e) { world.ReportError(null, "posted call", e); }
         }
     }
 
-    /// <summary>Calls the named method on every component of the object that has one.</summary>
+    /// <summary>
+    /// Calls the named method on every component of the object that has one: a method taking the
+    /// argument when there is one that fits, else a parameterless one. A failing method is logged
+    /// with its component and object, and the other components still get the call.
+    /// </summary>
     public void Deliver(GameObject go, string methodName, object? arg)
     {
+        if (go.IsDestroyed) return;
         bool found = false;
         foreach (var c in go.components.ToArray())
         {
-            var m = Lookup(c.GetType(), methodName);
+            if (c.IsDestroyed) continue;
+            var m = Lookup(c.GetType(), methodName, arg?.GetType());
             if (m is null) continue;
             found = true;
-            var ps = m.GetParameters();
-            m.Invoke(c, ps.Length == 0 ? null : new[] { arg });
+            try { m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { arg }); }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                world.ReportError(c, methodName, e.InnerException);
+            }
         }
         if (!found) world.Log.Warning($"no method {methodName} on '{go.name}'");
     }
 
-    private MethodInfo? Lookup(Type t, string name)
+    private MethodInfo? Lookup(Type t, string name, Type? argType)
     {
         lock (methodCache)
         {
-            if (!methodCache.TryGetValue((t, name), out var m))
+            var key = (t, name, argType);
+            if (methodCache.TryGetValue(key, out var cached)) return cached;
+            MethodInfo? withArg = null, without = null;
+            // Walk up: private methods of base classes are not listed on the derived type.
+            for (var x = t; x is not null && withArg is null; x = x.BaseType)
             {
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                        null, new[] { typeof(string) }, null)
-                    ?? t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
-                methodCache[(t, name)] = m;
+                foreach (var m in x.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0) without ??= m;
+                    else if (ps.Length == 1 && Fits(ps[0].ParameterType, argType)) { withArg = m; break; }
+                }
             }
-            return m;
+            var found = withArg ?? without;
+            methodCache[key] = found;
+            return found;
         }
     }
+
+    private static bool Fits(Type param, Type? arg)
+        => arg is null ? !param.IsValueType || Nullable.GetUnderlyingType(param) is not null : param.IsAssignableFrom(arg);
 }

@@ -5,8 +5,9 @@ namespace Caprivolt.Engine;
 
 /// <summary>
 /// Copies an object tree: every component is copied field by field, and references to objects
-/// inside the copied tree are pointed at their copies. Lists, arrays and dictionaries are copied,
-/// so a copy never shares a collection with its original.
+/// inside the copied tree are pointed at their copies. Lists, arrays, dictionaries, sets and queues
+/// are copied, so a copy never shares a collection with its original; handlers that are methods of
+/// copied components are bound to the copies.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -16,6 +17,7 @@ internal static class ObjectCopier
     {
         var srcGo = original as GameObject ?? (original as Component)?.gameObject
             ?? throw new ArgumentException("only objects and components can be copied");
+        if (original.IsDestroyed || srcGo.IsDestroyed) throw new ArgumentException($"cannot copy destroyed '{srcGo.name}'");
         var w = srcGo.world;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var clones = new List<(Component src, Component copy)>();
@@ -76,32 +78,77 @@ internal static class ObjectCopier
         {
             var v = f.GetValue(copy);
             if (v is null) continue;
-            if (v is EngineObject eo)
-            {
-                if (map.TryGetValue(eo, out var m)) f.SetValue(copy, m);
-            }
-            else if (v is Array arr)
+            var v2 = CloneValue(v, map);
+            if (!ReferenceEquals(v, v2) && f.FieldType.IsInstanceOfType(v2)) f.SetValue(copy, v2);
+        }
+    }
+
+    /// <summary>
+    /// A reference into the copied tree becomes the copy's; arrays, lists, dictionaries, sets and
+    /// queues are copied (nested ones too, comparers kept); anything else is shared as it is.
+    /// </summary>
+    private static object? CloneValue(object? v, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (v)
+        {
+            case null:
+                return null;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var m) ? m : eo;
+            case Delegate d:
+                return RebindDelegate(d, map);
+            case Array arr when arr.Rank == 1:
             {
                 var a2 = (Array)arr.Clone();
-                for (int i = 0; i < a2.Length; i++)
-                    if (a2.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) a2.SetValue(m, i);
-                f.SetValue(copy, a2);
-            }
-            else if (v is IList list && v.GetType().IsGenericType && f.FieldType.IsAssignableFrom(v.GetType()))
-            {
-                var l2 = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var item in list)
-                    l2.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
-                f.SetValue(copy, l2);
-            }
-            else if (v is IDictionary dict && v.GetType().IsGenericType && f.FieldType.IsAssignableFrom(v.GetType()))
-            {
-                var d2 = (IDictionary)Activator.CreateInstance(v.GetType())!;
-                foreach (DictionaryEntry kv in dict)
-                    d2[kv.Key] = kv.Value is EngineObject e && map.TryGetValue(e, out var m) ? m : kv.Value;
-                f.SetValue(copy, d2);
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < a2.Length; i++) a2.SetValue(CloneValue(a2.GetValue(i), map), i);
+                return a2;
             }
         }
+        var t = v.GetType();
+        if (!t.IsGenericType) return v;
+        var def = t.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
+        {
+            var list = (IList)v;
+            var l2 = (IList)Activator.CreateInstance(t, list.Count)!;
+            foreach (var item in list) l2.Add(CloneValue(item, map));
+            return l2;
+        }
+        if (def == typeof(Dictionary<,>))
+        {
+            var comparer = t.GetProperty("Comparer")!.GetValue(v);
+            var d2 = (IDictionary)Activator.CreateInstance(t, comparer)!;
+            foreach (DictionaryEntry kv in (IDictionary)v) d2[CloneValue(kv.Key, map)!] = CloneValue(kv.Value, map);
+            return d2;
+        }
+        if (def == typeof(HashSet<>) || def == typeof(Queue<>))
+        {
+            // Both keep their order when built from a sequence; a set keeps its comparer.
+            var items = ((IEnumerable)v).Cast<object?>().Select(x => CloneValue(x, map));
+            var typed = typeof(Enumerable).GetMethod(nameof(Enumerable.Cast))!.MakeGenericMethod(t.GetGenericArguments()[0])
+                .Invoke(null, new object[] { items.ToList() })!;
+            return def == typeof(HashSet<>)
+                ? Activator.CreateInstance(t, typed, t.GetProperty("Comparer")!.GetValue(v))!
+                : Activator.CreateInstance(t, typed)!;
+        }
+        return v;
+    }
+
+    // A handler that is a method of a copied component calls the copy's method instead.
+    private static Delegate RebindDelegate(Delegate d, Dictionary<EngineObject, EngineObject> map)
+    {
+        var parts = d.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].Target is EngineObject eo && map.TryGetValue(eo, out var m))
+            {
+                parts[i] = Delegate.CreateDelegate(parts[i].GetType(), m, parts[i].Method);
+                changed = true;
+            }
+        }
+        return changed ? Delegate.Combine(parts)! : d;
     }
 
     private static FieldInfo[] Fields(Type t)

@@ -134,6 +134,8 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, parentRef)) return;
+        if (destroyed) return;
+        if (newParent is not null && newParent.destroyed) throw new InvalidOperationException("cannot parent under a destroyed object");
         for (var p = newParent; p is not null; p = p.parentRef)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("cannot parent a transform under itself");
 
@@ -141,13 +143,14 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         var worldEuler = eulerAngles;
         var worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
+        var oldScene = gameObject.scene;
 
         if (parentRef is not null) parentRef.children.Remove(this);
         else world.Scenes.RemoveRoot(gameObject);
 
         parentRef = newParent;
         if (newParent is not null) newParent.children.Add(this);
-        else world.Scenes.AdoptNewRoot(gameObject);
+        else world.Scenes.AdoptRoot(gameObject, oldScene); // a detached object stays in its scene
 
         if (worldPositionStays)
         {
@@ -173,7 +176,12 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
 
     public void SetSiblingIndex(int index)
     {
-        if (parentRef is null) return;
+        if (parentRef is null)
+        {
+            world.Scenes.SetRootIndex(gameObject, index);
+            Touch();
+            return;
+        }
         var list = parentRef.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.Scenes;
 using Caprivolt.Engine.Scheduling;
@@ -11,6 +12,8 @@ namespace Caprivolt.Engine;
 public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? current;
+    private readonly World? previous;
+    private bool disposed;
 
     public static World Current => current ?? throw new InvalidOperationException("no engine world on this thread");
 
@@ -44,26 +47,38 @@ public sealed class World : IDisposable
     public World(int seed = 0, Log? log = null)
     {
         Log = log ?? new Log();
+        Log.Clock ??= () => (Time.unscaledTime, Time.frameCount);
         Random = new GameRandom(seed);
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         Messages = new MessageBus(this);
+        previous = current;
         MakeCurrent();
+        // Registered up front: a lazy registration from inside a frame system would change the
+        // system list while it is being walked.
+        Tweens.TweenManager.Of(this);
     }
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>Stops being the thread's world; a world made before this one on the thread becomes current again.</summary>
     public void Dispose()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        disposed = true;
+        if (!ReferenceEquals(current, this)) return;
+        var p = previous;
+        while (p is not null && p.disposed) p = p.previous;
+        current = p;
     }
 
     // ---- services -------------------------------------------------------------------------
 
     public void AddSystem(IFrameSystem s)
     {
-        systems.Add(s);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable by order, so systems of one order keep the order they were added in.
+        int i = systems.Count;
+        while (i > 0 && systems[i - 1].Order > s.Order) i--;
+        systems.Insert(i, s);
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem
@@ -84,45 +99,62 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds of real time.</summary>
     public void Step(float deltaTime)
     {
+        if (InFrame) throw new InvalidOperationException("Step called from inside a frame");
         MakeCurrent();
+        // Destroys asked for between frames happen before the frame, so the objects get no further calls.
+        if (endOfFrameDestroys.Count > 0) RunDestroys();
         InFrame = true;
-        Time.Advance(deltaTime);
-
-        RunSystems(FramePhase.BeforeUpdate);
-        Messages.Drain();
-        RunStarts();
-
-        var list = updateList;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var b = list[i];
-            if (b is null || !b.isEnabledNow || !b.started) continue;
-            b.Update();
+            Time.Advance(deltaTime);
+
+            RunSystems(FramePhase.BeforeUpdate);
+            Messages.Drain();
+            RunStarts();
+
+            var list = updateList;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b is null || !b.isEnabledNow || !b.started) continue;
+                try { b.Update(); }
+                catch (Exception e) { ReportError(b, "Update", e); }
+            }
+
+            Scheduler.Tick();
+            RunSystems(FramePhase.AfterUpdate);
+
+            n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b is null || !b.isEnabledNow || !b.started) continue;
+                try { b.LateUpdate(); }
+                catch (Exception e) { ReportError(b, "LateUpdate", e); }
+            }
+
+            RunSystems(FramePhase.Late);
+            Scheduler.EndOfFrame();
+            FinishFrame();
         }
-
-        Scheduler.Tick();
-        RunSystems(FramePhase.AfterUpdate);
-
-        n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.isEnabledNow || !b.started) continue;
-            b.LateUpdate();
-        }
-
-        RunSystems(FramePhase.Late);
-        Scheduler.EndOfFrame();
-        FinishFrame();
-        InFrame = false;
+        finally { InFrame = false; }
         RunSystems(FramePhase.AfterFrame);
     }
 
     private void RunSystems(FramePhase phase)
     {
         for (int i = 0; i < systems.Count; i++)
-            if (systems[i].Phase == phase) systems[i].Tick(this);
+        {
+            var s = systems[i];
+            if (s.Phase != phase) continue;
+            try { s.Tick(this); }
+            catch (Exception e)
+            {
+                Log.Error($"{phase} system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}", e);
+                if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
+            }
+        }
     }
 
     private void RunStarts()
@@ -149,24 +181,31 @@ public sealed class World : IDisposable
     {
         if (delayedDestroys.Count > 0)
         {
-            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            // In the order they were asked for, like the rest of the frame's destroys.
+            for (int i = 0; i < delayedDestroys.Count; i++)
             {
                 var (o, at) = delayedDestroys[i];
-                if (Time.time + 1e-6 >= at)
+                if (Time.time + Scheduler.TimeTolerance >= at)
                 {
-                    delayedDestroys.RemoveAt(i);
-                    endOfFrameDestroys.Add(o);
+                    delayedDestroys.RemoveAt(i--);
+                    if (!endOfFrameDestroys.Contains(o)) endOfFrameDestroys.Add(o);
                 }
             }
         }
-        if (endOfFrameDestroys.Count > 0)
+        if (endOfFrameDestroys.Count > 0) RunDestroys();
+        Scenes.ProcessPendingLoads();
+        if (updateHoles > 64 && updateHoles > updateList.Count / 4) CompactUpdateList();
+    }
+
+    private void RunDestroys()
+    {
+        // Destroy callbacks may ask for more destroys; those run in this pass too.
+        while (endOfFrameDestroys.Count > 0)
         {
             var batch = endOfFrameDestroys.ToArray();
             endOfFrameDestroys.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
-        Scenes.ProcessPendingLoads();
-        if (updateHoles > 64 && updateHoles > updateList.Count / 4) CompactUpdateList();
     }
 
     private void CompactUpdateList()
@@ -186,11 +225,26 @@ public sealed class World : IDisposable
     internal void Guard(Behaviour b, string what, Action a)
     {
         try { a(); }
-        catch (Exception e)
-        {
-            Log.Error($"{what} of {b.GetType().Name} on '{b.name}' failed: {e.GetType().Name}: {e.Message}", e);
-            if (RethrowErrors) throw;
-        }
+        catch (Exception e) { ReportError(b, what, e); }
+    }
+
+    /// <summary>Logs a failure of a component's code with the component and object named; rethrows in tests.</summary>
+    internal void ReportError(Component? c, string what, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        var who = c is null ? "engine" : $"{c.GetType().Name} on '{Describe(c)}'";
+        Log.Error($"{what} of {who} failed: {e.GetType().Name}: {e.Message}", e);
+        if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    /// <summary>The object's path from its root ("Canvas/Popup/Close"), for log lines.</summary>
+    internal static string Describe(Component c)
+    {
+        if (!c.IsAttached) return "(detached)";
+        var t = c.gameObject.transform;
+        var path = t.gameObject.name;
+        for (var p = t.parent; p is not null; p = p.parent) path = p.gameObject.name + "/" + path;
+        return path;
     }
 
     /// <summary>Tests set this so that an exception in a component fails the test instead of only being logged.</summary>
@@ -325,9 +379,9 @@ public sealed class World : IDisposable
 
     internal void ScheduleDestroy(EngineObject o, float delay)
     {
-        if (delay <= 0f) { if (!endOfFrameDestroys.Contains(o)) endOfFrameDestroys.Add(o); }
+        if (o is Transform) throw new InvalidOperationException("destroy the object, not its transform");
+        if (delay <= 0f || float.IsNaN(delay)) { if (!endOfFrameDestroys.Contains(o)) endOfFrameDestroys.Add(o); }
         else delayedDestroys.Add((o, Time.time + delay));
-        if (!InFrame && delay <= 0f && buildDepth == 0) { /* destroyed at the end of the next frame */ }
     }
 
     internal void DestroyNow(EngineObject o)
@@ -394,35 +448,52 @@ public sealed class World : IDisposable
         return list;
     }
 
-    /// <summary>A name finds an active object anywhere; a path starting with a root name walks down from it.</summary>
-    public GameObject? FindGameObject(string nameOrPath)
+    /// <summary>
+    /// A name finds the first object of that name anywhere (depth first, scenes in load order, kept
+    /// objects last); a path with slashes ("Canvas/Popup/Close") starts at a root of that name. Only
+    /// objects active in the hierarchy are found unless <paramref name="includeInactive"/> is set.
+    /// </summary>
+    public GameObject? FindGameObject(string nameOrPath, bool includeInactive = false)
     {
         if (nameOrPath.Contains('/'))
         {
-            var parts = nameOrPath.TrimStart('/').Split('/', 2);
+            var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
             foreach (var root in Scenes.AllRoots())
             {
-                if (root.name != parts[0]) continue;
-                var t = parts.Length > 1 ? root.transform.Find(parts[1]) : root.transform;
-                if (t is not null) return t.gameObject;
+                var f = FindByPath(root, parts, 0, includeInactive);
+                if (f is not null) return f;
             }
             return null;
         }
         foreach (var root in Scenes.AllRoots())
         {
-            var f = FindByName(root, nameOrPath);
+            var f = FindByName(root, nameOrPath, includeInactive);
             if (f is not null) return f;
         }
         return null;
     }
 
-    private static GameObject? FindByName(GameObject go, string n)
+    // Several siblings may share a name; the path is tried through each of them.
+    private static GameObject? FindByPath(GameObject go, string[] parts, int i, bool includeInactive)
     {
-        if (!go.activeSelf) return null;
+        if (go.destroyed || go.name != parts[i] || (!includeInactive && !go.activeSelf)) return null;
+        if (i == parts.Length - 1) return go;
+        foreach (var c in go.transform.children)
+        {
+            var f = FindByPath(c.gameObject, parts, i + 1, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject go, string n, bool includeInactive)
+    {
+        if (go.destroyed || (!includeInactive && !go.activeSelf)) return null;
         if (go.name == n) return go;
         foreach (var c in go.transform.children)
         {
-            var f = FindByName(c.gameObject, n);
+            var f = FindByName(c.gameObject, n, includeInactive);
             if (f is not null) return f;
         }
         return null;

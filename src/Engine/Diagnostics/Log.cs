@@ -2,9 +2,26 @@ namespace Caprivolt.Engine.Diagnostics;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
+/// <summary>One line of the log. <see cref="Time"/> is unscaled seconds and <see cref="Frame"/> the frame count when written.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, double Time)
+{
+    public int Frame { get; init; }
 
-/// <summary>The game's log. Keeps recent entries for tests and writes to an optional sink.</summary>
+    /// <summary>The exception that caused an error line, when there was one.</summary>
+    public Exception? Exception { get; init; }
+
+    /// <summary>The line as the console shows it, with the exception's stack when there is one.</summary>
+    public override string ToString()
+    {
+        var head = $"[{Time,9:0.000} {Level,-7}] {Message}";
+        return Exception is null ? head : head + Environment.NewLine + Exception;
+    }
+}
+
+/// <summary>
+/// The game's log. Keeps recent entries in memory so tests can read them, and passes each line to
+/// an optional sink (the host's console). Safe to write from any thread.
+/// </summary>
 public sealed class Log
 {
     private readonly object gate = new();
@@ -16,32 +33,64 @@ public sealed class Log
     /// <summary>Where lines go besides memory (the console in the host); null for none.</summary>
     public Action<LogEntry>? Sink { get; set; }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>Time and frame stamped on each line; the world sets it to its own clock.</summary>
+    public Func<(double time, int frame)>? Clock { get; set; }
+
+    public void Write(LogLevel level, string message, Exception? exception = null)
     {
         if (level < MinimumLevel) return;
-        var e = new LogEntry(level, message, World.CurrentOrNull?.Time.unscaledTime ?? 0);
+        var (time, frame) = Clock?.Invoke() ?? (0, 0);
+        var e = new LogEntry(level, message, time) { Frame = frame, Exception = exception };
         lock (gate)
         {
+            // Drop the oldest half rather than one at a time, so a flood costs little.
             if (entries.Count >= MaxEntries) entries.RemoveRange(0, MaxEntries / 2);
             entries.Add(e);
         }
-        Sink?.Invoke(e);
+        try { Sink?.Invoke(e); }
+        catch (Exception) { /* a broken console must not take the game down */ }
     }
 
     public void Debug(string m) => Write(LogLevel.Debug, m);
     public void Info(string m) => Write(LogLevel.Info, m);
-    public void Warning(string m) => Write(LogLevel.Warning, m);
-    public void Error(string m, Exception? e = null) => Write(LogLevel.Error, e is null ? m : m + "\n" + e.StackTrace);
+    public void Warning(string m, Exception? e = null) => Write(LogLevel.Warning, m, e);
+    public void Error(string m, Exception? e = null) => Write(LogLevel.Error, m, e);
 
     public IReadOnlyList<LogEntry> Entries
     {
         get { lock (gate) return entries.ToArray(); }
     }
 
+    /// <summary>Entries at exactly this level.</summary>
+    public IReadOnlyList<LogEntry> At(LogLevel level)
+    {
+        lock (gate) return entries.FindAll(e => e.Level == level);
+    }
+
+    public IReadOnlyList<LogEntry> Errors => At(LogLevel.Error);
+
+    public IReadOnlyList<LogEntry> Warnings => At(LogLevel.Warning);
+
+    public bool HasErrors
+    {
+        get { lock (gate) return entries.Exists(e => e.Level == LogLevel.Error); }
+    }
+
+    /// <summary>True when a line at <paramref name="level"/> (any level when null) contains the fragment.</summary>
     public bool Contains(string fragment, LogLevel? level = null)
     {
         lock (gate)
             return entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal) && (level is null || e.Level == level));
+    }
+
+    public int Count(LogLevel level)
+    {
+        lock (gate)
+        {
+            int n = 0;
+            foreach (var e in entries) if (e.Level == level) n++;
+            return n;
+        }
     }
 
     public void Clear()
@@ -50,11 +99,12 @@ public sealed class Log
     }
 }
 
-/// <summary>Static access for game code (Debug.Log style).</summary>
+/// <summary>Static access for game code (Debug.Log style), writing to the current world's log.</summary>
 public static class Debug
 {
     private static Log? Current => World.CurrentOrNull?.Log;
-    public static void Log(string m) => Current?.Info(m);
-    public static void LogWarning(string m) => Current?.Warning(m);
-    public static void LogError(string m) => Current?.Error(m);
+    public static void Log(object? m) => Current?.Info(m?.ToString() ?? "null");
+    public static void LogWarning(object? m) => Current?.Warning(m?.ToString() ?? "null");
+    public static void LogError(object? m) => Current?.Error(m?.ToString() ?? "null");
+    public static void LogException(Exception e) => Current?.Error($"{e.GetType().Name}: {e.Message}", e);
 }

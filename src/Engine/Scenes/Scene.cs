@@ -9,6 +9,9 @@ public sealed class Scene
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
 
+    /// <summary>The stand-in scene that holds objects while no registered scene is loaded.</summary>
+    internal bool placeholder;
+
     internal Scene(string name, int buildIndex)
     {
         this.name = name;
@@ -35,16 +38,30 @@ public sealed class AsyncOperation
     public float progress { get; internal set; }
 
     internal int framesLeft;
+    internal int totalFrames;
     internal string sceneName = "";
     internal LoadSceneMode mode;
     internal bool unload;
+    private Action<AsyncOperation>? onCompleted;
 
-    public event Action<AsyncOperation>? completed;
+    /// <summary>Raised when the operation is done; a handler added after that runs at once.</summary>
+    public event Action<AsyncOperation>? completed
+    {
+        add
+        {
+            if (value is null) return;
+            if (isDone) value(this);
+            else onCompleted += value;
+        }
+        remove => onCompleted -= value;
+    }
 
     internal void Complete()
     {
         isDone = true;
         progress = 1f;
-        completed?.Invoke(this);
+        var handlers = onCompleted;
+        onCompleted = null;
+        handlers?.Invoke(this);
     }
 }

@@ -28,12 +28,14 @@ public sealed class SceneManager
     {
         world = w;
         Persistent = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
-        var untitled = new Scene("Untitled", -1) { isLoaded = true };
+        var untitled = new Scene("Untitled", -1) { isLoaded = true, placeholder = true };
         loaded.Add(untitled);
         active = untitled;
     }
 
-    public void Register(string name, Action<Scene> build) => registry[name] = (registry.Count, build);
+    /// <summary>Registers a scene builder; the build index is the registration order (kept when re-registered).</summary>
+    public void Register(string name, Action<Scene> build)
+        => registry[name] = (registry.TryGetValue(name, out var old) ? old.index : registry.Count, build);
 
     public bool IsRegistered(string name) => registry.ContainsKey(name);
 
@@ -48,11 +50,15 @@ public sealed class SceneManager
         if (loaded.Contains(s)) active = s;
     }
 
-    /// <summary>Loads now when outside a frame, else at the end of the current frame.</summary>
+    /// <summary>
+    /// Loads now when outside a frame, else at the end of the current frame. Asked while a scene is
+    /// being built (from a builder or a creation call), it waits for the end of the next frame, so the
+    /// scene under construction is finished first.
+    /// </summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!registry.ContainsKey(name)) throw new ArgumentException($"scene '{name}' is not registered");
-        if (world.InFrame) pendingSync.Add((name, mode));
+        if (world.InFrame || building is not null) pendingSync.Add((name, mode));
         else DoLoad(name, mode);
     }
 
@@ -68,14 +74,15 @@ public sealed class SceneManager
     public AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!registry.ContainsKey(name)) throw new ArgumentException($"scene '{name}' is not registered");
-        var op = new AsyncOperation { sceneName = name, mode = mode, framesLeft = BackgroundLoadFrames };
+        int frames = Math.Max(0, BackgroundLoadFrames);
+        var op = new AsyncOperation { sceneName = name, mode = mode, framesLeft = frames, totalFrames = frames };
         pendingAsync.Add(op);
         return op;
     }
 
     public AsyncOperation UnloadSceneAsync(string name)
     {
-        var op = new AsyncOperation { sceneName = name, unload = true, framesLeft = 1 };
+        var op = new AsyncOperation { sceneName = name, unload = true, framesLeft = 1, totalFrames = 1 };
         pendingAsync.Add(op);
         return op;
     }
@@ -100,7 +107,7 @@ public sealed class SceneManager
             if (op.framesLeft > 0)
             {
                 op.framesLeft--;
-                op.progress = op.unload ? 0.5f : 0.9f * (1f - op.framesLeft / (float)Math.Max(1, BackgroundLoadFrames));
+                op.progress = op.unload ? 0.5f : 0.9f * (1f - op.framesLeft / (float)Math.Max(1, op.totalFrames));
                 continue;
             }
             if (op.unload)
@@ -115,20 +122,22 @@ public sealed class SceneManager
                 DoLoad(op.sceneName, op.mode);
             }
             pendingAsync.RemoveAt(i--);
-            op.Complete();
+            try { op.Complete(); }
+            catch (Exception e) { world.ReportError(null, $"completion of loading '{op.sceneName}'", e); }
         }
     }
 
     private void DoLoad(string name, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single)
-        {
-            foreach (var s in loaded.ToArray()) Unload(s);
-        }
         var (index, build) = registry[name];
         var scene = new Scene(name, index) { isLoaded = true };
+        // The new scene is loaded and active before the old ones go, so objects made by their
+        // destroy callbacks land in it rather than in a scene being torn down.
         loaded.Add(scene);
         if (mode == LoadSceneMode.Single || active is null || !loaded.Contains(active)) active = scene;
+        if (mode == LoadSceneMode.Single)
+            foreach (var old in loaded.ToArray())
+                if (!ReferenceEquals(old, scene)) Unload(old);
         var prev = building;
         building = scene;
         try
@@ -137,7 +146,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            world.Log.Error($"building scene '{name}' failed: {e.Message}", e);
+            world.Log.Error($"building scene '{name}' failed: {e.GetType().Name}: {e.Message}", e);
             if (world.RethrowErrors) throw;
         }
         finally { building = prev; }
@@ -146,25 +155,35 @@ public sealed class SceneManager
 
     private void Unload(Scene s)
     {
-        foreach (var go in s.roots.ToArray()) world.DestroyNow(go);
-        s.roots.Clear();
-        s.isLoaded = false;
+        if (!s.isLoaded) return;
         loaded.Remove(s);
         if (ReferenceEquals(active, s)) active = loaded.Count > 0 ? loaded[^1] : null;
         if (active is null)
         {
-            var untitled = new Scene("Untitled", -1) { isLoaded = true };
+            var untitled = new Scene("Untitled", -1) { isLoaded = true, placeholder = true };
             loaded.Add(untitled);
             active = untitled;
         }
-        sceneUnloaded?.Invoke(s);
+        foreach (var go in s.roots.ToArray()) world.DestroyNow(go);
+        s.roots.Clear();
+        s.isLoaded = false;
+        if (!s.placeholder) sceneUnloaded?.Invoke(s);
     }
 
-    internal void AdoptNewRoot(GameObject go)
+    internal void AdoptNewRoot(GameObject go) => AdoptRoot(go, building ?? active!);
+
+    internal void AdoptRoot(GameObject go, Scene s)
     {
-        var s = building ?? active!;
+        if (!s.isLoaded && !ReferenceEquals(s, Persistent)) s = building ?? active!;
         go.sceneRef = s;
         s.roots.Add(go);
+    }
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        var roots = go.sceneRef?.roots;
+        if (roots is null || !roots.Remove(go)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
     }
 
     internal void RemoveRoot(GameObject go)

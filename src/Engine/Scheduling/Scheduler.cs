@@ -10,11 +10,16 @@ namespace Caprivolt.Engine.Scheduling;
 /// </summary>
 public sealed class Scheduler
 {
-    private const double Epsilon = 1e-5;
+    /// <summary>
+    /// Seconds by which a due time may be missed and still count as reached: frame times summed in
+    /// floating point land a hair short of exact multiples (18 × 1/60 s against 0.3 s).
+    /// </summary>
+    public const double TimeTolerance = 1e-5;
+
+    private const double Epsilon = TimeTolerance;
 
     private readonly World world;
     private readonly List<Coroutine> running = new(128);
-    private readonly List<Coroutine> endOfFrame = new();
     private readonly List<Timer> timers = new(64);
     private readonly Stack<Timer> freeTimers = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
@@ -48,7 +53,7 @@ public sealed class Scheduler
         var m = Method(b.GetType(), methodName);
         if (m is null)
         {
-            world.Log.Warning($"Invoke: no method {methodName} on {b.GetType().Name}");
+            world.Log.Warning($"Invoke: no parameterless method {methodName} on {b.GetType().Name} of '{World.Describe(b)}'");
             return;
         }
         var action = (Action)Delegate.CreateDelegate(typeof(Action), b, m);
@@ -94,7 +99,10 @@ public sealed class Scheduler
         {
             if (!methods.TryGetValue((t, name), out var m))
             {
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+                // Private methods of base classes are not returned for the derived type; walk up.
+                for (var x = t; x is not null && m is null; x = x.BaseType)
+                    m = x.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                        null, Type.EmptyTypes, null);
                 methods[(t, name)] = m;
             }
             return m;
@@ -103,9 +111,20 @@ public sealed class Scheduler
 
     // ---- step-wise tasks ---------------------------------------------------------------------
 
+    /// <summary>
+    /// Starts a task and runs it to its first unmet wait at once. A component whose object is not
+    /// active cannot start tasks: the request is logged and a finished handle returned.
+    /// </summary>
     public Coroutine StartCoroutine(Behaviour? owner, IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var c = new Coroutine { owner = owner };
+        if (owner is not null && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy))
+        {
+            world.Log.Warning($"task {routine.GetType().Name} not started: '{World.Describe(owner)}' is inactive or destroyed");
+            c.finished = true;
+            return c;
+        }
         c.stack.Push(routine);
         running.Add(c);
         Advance(c);
@@ -125,8 +144,6 @@ public sealed class Scheduler
     {
         foreach (var c in running)
             if (ReferenceEquals(c.owner, owner)) StopCoroutine(c);
-        foreach (var c in endOfFrame)
-            if (ReferenceEquals(c.owner, owner)) StopCoroutine(c);
         if (includeInvokes) CancelInvoke(owner, null);
     }
 
@@ -145,11 +162,7 @@ public sealed class Scheduler
             else t.due += Math.Max(t.period, 1e-4);
             var a = t.action!;
             try { a(); }
-            catch (Exception e)
-            {
-                world.Log.Error($"delayed call {t.name ?? a.Method.Name} failed: {e.Message}", e);
-                if (world.RethrowErrors) throw;
-            }
+            catch (Exception e) { world.ReportError(t.owner as Component, $"delayed call {t.name ?? a.Method.Name}", e); }
         }
         SweepTimers();
 
@@ -219,9 +232,9 @@ public sealed class Scheduler
                 try { return c.condition!() != c.conditionNegated; }
                 catch (Exception e)
                 {
-                    world.Log.Error($"task condition failed: {e.Message}", e);
-                    if (world.RethrowErrors) throw;
                     c.finished = true;
+                    c.stack.Clear();
+                    world.ReportError(c.owner, "wait condition of a task", e);
                     return false;
                 }
             case Coroutine.WaitKind.Other: return c.waitingFor!.finished;
@@ -235,16 +248,20 @@ public sealed class Scheduler
     {
         while (!c.finished)
         {
-            if (c.stack.Count == 0) { c.finished = true; return; }
+            if (c.stack.Count == 0)
+            {
+                c.finished = true;
+                ResumeWaiters(c);
+                return;
+            }
             var top = c.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                world.Log.Error($"task {top.GetType().Name} of {c.owner?.GetType().Name ?? "engine"} failed: {e.GetType().Name}: {e.Message}", e);
                 c.finished = true;
                 c.stack.Clear();
-                if (world.RethrowErrors) throw;
+                world.ReportError(c.owner, $"task {top.GetType().Name}", e);
                 return;
             }
             if (c.finished) return; // stopped from inside
@@ -257,6 +274,20 @@ public sealed class Scheduler
             if (c.kind == Coroutine.WaitKind.NextFrame || c.kind == Coroutine.WaitKind.EndOfFrame) return;
             if (c.kind == Coroutine.WaitKind.None) continue;
             if (!Ready(c)) return;
+        }
+    }
+
+    // A task waiting for another goes on in the frame the other ends, as if it had run inline.
+    private void ResumeWaiters(Coroutine done)
+    {
+        var ws = done.waiters;
+        if (ws is null) return;
+        done.waiters = null;
+        foreach (var w in ws)
+        {
+            if (w.finished || w.kind != Coroutine.WaitKind.Other || !ReferenceEquals(w.waitingFor, done)) continue;
+            if (w.owner is not null && w.owner.IsDestroyed) { StopCoroutine(w); continue; }
+            Advance(w);
         }
     }
 
@@ -299,6 +330,7 @@ public sealed class Scheduler
             case Coroutine other:
                 c.kind = Coroutine.WaitKind.Other;
                 c.waitingFor = other;
+                if (!other.finished) (other.waiters ??= new List<Coroutine>(1)).Add(c);
                 break;
             case AsyncOperation op:
                 c.kind = Coroutine.WaitKind.Operation;

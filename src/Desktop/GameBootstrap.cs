@@ -1,0 +1,63 @@
+using Caprivolt.Engine;
+using Caprivolt.Engine.Diagnostics;
+using Caprivolt.Engine.Hosting;
+
+namespace Caprivolt.Desktop;
+
+/// <summary>
+/// Wires one game: the world with its seed, the data folder, the engine services and the game's
+/// scenes. The host and the tests both start the game through here.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>The scene a normal start opens.</summary>
+    public static string StartScene => Caprivolt.Game.GameScenes.First;
+
+    /// <summary>
+    /// Builds a world ready for <see cref="Start"/>. <paramref name="addScenes"/> lets tests register
+    /// scenes of their own next to the game's.
+    /// </summary>
+    /// <exception cref="IOException">The data folder cannot be created.</exception>
+    public static World CreateWorld(HostOptions options, Log? log = null, Action<World>? addScenes = null)
+    {
+        var dataDir = ResolveDataDirectory(options.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+
+        int seed = options.Seed ?? Environment.TickCount;
+        var world = new World(seed, log);
+        world.Log.Info($"seed {seed}");
+        world.Log.Info($"data folder {dataDir}");
+
+        world.SetService(new GameResources(dataFolder: dataDir, log: world.Log));
+        world.SetService(new KeyValueStore(dataDir, world.Log));
+        world.SetService(new WebRequests(world));
+        world.SetService<Caprivolt.Game.IAnalyticsSink>(new Caprivolt.Game.AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
+        RegisterScenes(world);
+        addScenes?.Invoke(world);
+        return world;
+    }
+
+    /// <summary>Loads the asked-for scene or the start scene. False when no such scene is registered.</summary>
+    public static bool Start(World world, HostOptions options)
+    {
+        var name = options.Scene ?? StartScene;
+        if (!world.Scenes.IsRegistered(name)) return false;
+        world.Scenes.LoadScene(name);
+        return true;
+    }
+
+    private static void RegisterScenes(World world)
+    {
+        world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        Caprivolt.Game.GameScenes.RegisterAll(world);
+    }
+
+    /// <summary>The given folder made absolute, or the user's data folder ($XDG_DATA_HOME or ~/.local/share).</summary>
+    public static string ResolveDataDirectory(string? given)
+    {
+        if (!string.IsNullOrEmpty(given)) return Path.GetFullPath(given);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), Environment.UserName);
+        return Path.Combine(baseDir, "caprivolt");
+    }
+}

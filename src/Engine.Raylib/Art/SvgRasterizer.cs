@@ -1,0 +1,217 @@
+using System.Numerics;
+using Caprivolt.Engine.Diagnostics;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Caprivolt.Engine.RaylibBackend.Art;
+
+/// <summary>
+/// Turns the SVG art under data/art into RGBA bitmaps (straight alpha, rows from the top) at the
+/// scale they are drawn. Scales are quantised to powers of 1.25 so a sprite drawn at many sizes
+/// keeps a handful of bitmaps; each bitmap is rasterised once and kept. Needs no window.
+/// </summary>
+public sealed class SvgRasterizer : IDisposable
+{
+    /// <summary>Quantisation step of raster scales.</summary>
+    public const float ScaleStep = 1.25f;
+
+    private const int MinLevel = -24;
+    private const int MaxLevel = 16;
+    private const int MaxPixels = 4096;
+
+    private readonly Dictionary<string, SKSvg?> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<RasterKey, RasterImage?> rasters = new();
+    private readonly Log? log;
+    private readonly object gate = new();
+
+    public SvgRasterizer(string artRoot, Log? log = null)
+    {
+        ArtRoot = Path.GetFullPath(artRoot);
+        this.log = log;
+    }
+
+    /// <summary>The folder sprite names are relative to (data/art).</summary>
+    public string ArtRoot { get; }
+
+    /// <summary>Every sprite name of the art folder ("pieces/green" for pieces/green.svg), sorted.</summary>
+    public IReadOnlyList<string> AllNames()
+    {
+        if (!Directory.Exists(ArtRoot)) return Array.Empty<string>();
+        var names = Directory.EnumerateFiles(ArtRoot, "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(ArtRoot, f), null).Replace('\\', '/'))
+            .ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>The quantisation level of a scale: the smallest k with 1.25^k ≥ scale.</summary>
+    public static int LevelOf(float scale)
+    {
+        if (!(scale > 0)) return MinLevel;
+        var k = (int)MathF.Ceiling(MathF.Log(scale) / MathF.Log(ScaleStep) - 1e-4f);
+        return Math.Clamp(k, MinLevel, MaxLevel);
+    }
+
+    public static float ScaleOfLevel(int level) => MathF.Pow(ScaleStep, level);
+
+    /// <summary>Size of the picture's view box in SVG units, or null when the file is missing or broken.</summary>
+    public Vector2? ViewSize(string name)
+    {
+        var p = Picture(name);
+        if (p is null) return null;
+        var r = p.Picture!.CullRect;
+        return new Vector2(r.Width, r.Height);
+    }
+
+    /// <summary>
+    /// The bitmap of a sprite (or a region of it, in SVG units from the top-left) for drawing at
+    /// <paramref name="scale"/> pixels per SVG unit. Cached per quantised scale; null when the art is missing.
+    /// </summary>
+    public RasterImage? Get(string name, Rect? region, float scale)
+    {
+        var key = new RasterKey(name, region, LevelOf(scale));
+        lock (gate)
+        {
+            if (rasters.TryGetValue(key, out var cached)) return cached;
+        }
+        var made = Rasterize(name, region, ScaleOfLevel(key.Level));
+        lock (gate)
+        {
+            if (rasters.TryGetValue(key, out var raced)) return raced;
+            rasters[key] = made;
+        }
+        return made;
+    }
+
+    /// <summary>Rasterises at an exact scale, uncached. The caller owns the result.</summary>
+    public RasterImage? Rasterize(string name, Rect? region, float scale)
+    {
+        var svg = Picture(name);
+        if (svg is null) return null;
+        var cull = svg.Picture!.CullRect;
+        var src = region is { } r ? new SKRect(r.x, r.y, r.x + r.width, r.y + r.height) : cull;
+        if (src.Width <= 0 || src.Height <= 0) return null;
+        int w = Math.Clamp((int)MathF.Round(src.Width * scale), 1, MaxPixels);
+        int h = Math.Clamp((int)MathF.Round(src.Height * scale), 1, MaxPixels);
+
+        // Skia draws into premultiplied pixels; the textures want straight alpha.
+        var drawInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var target = new SKBitmap(drawInfo);
+        using (var canvas = new SKCanvas(target))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(w / src.Width, h / src.Height);
+            canvas.Translate(-src.Left, -src.Top);
+            canvas.DrawPicture(svg.Picture!);
+            canvas.Flush();
+        }
+        var pixels = new byte[w * h * 4];
+        var outInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        unsafe
+        {
+            fixed (byte* dst = pixels)
+            {
+                using var pm = target.PeekPixels();
+                if (!pm.ReadPixels(outInfo, (IntPtr)dst, w * 4, 0, 0))
+                {
+                    log?.Warning($"art '{name}': pixel conversion failed");
+                    return null;
+                }
+            }
+        }
+        return new RasterImage(w, h, pixels);
+    }
+
+    /// <summary>
+    /// Alpha (0..1) of a sprite at a point given as a fraction of its width and height, from the
+    /// bottom-left (the UI's convention); 0 outside or when the art is missing. Samples a bitmap at
+    /// about <paramref name="pixelsAcross"/> pixels over the larger side.
+    /// </summary>
+    public float SampleAlpha(string name, Rect? region, Vector2 fraction, float pixelsAcross = 128)
+    {
+        if (fraction.X < 0 || fraction.Y < 0 || fraction.X > 1 || fraction.Y > 1) return 0;
+        Vector2 units = region is { } r ? r.Size : ViewSize(name) ?? Vector2.Zero;
+        float side = MathF.Max(units.X, units.Y);
+        if (side <= 0) return 0;
+        var img = Get(name, region, pixelsAcross / side);
+        if (img is null) return 0;
+        int x = Math.Clamp((int)(fraction.X * img.Width), 0, img.Width - 1);
+        int y = Math.Clamp((int)((1 - fraction.Y) * img.Height), 0, img.Height - 1);
+        return img.Pixels[(y * img.Width + x) * 4 + 3] / 255f;
+    }
+
+    /// <summary>Loads and rasterises every picture at its view-box size; returns how many loaded.</summary>
+    public int PreloadAll(float scale = 1f)
+    {
+        int n = 0;
+        foreach (var name in AllNames())
+            if (Get(name, null, scale) is not null) n++;
+        return n;
+    }
+
+    /// <summary>Forgets every bitmap (pictures stay parsed).</summary>
+    public void ClearRasters()
+    {
+        lock (gate)
+        {
+            rasters.Clear();
+        }
+    }
+
+    private SKSvg? Picture(string name)
+    {
+        lock (gate)
+        {
+            if (pictures.TryGetValue(name, out var known)) return known;
+        }
+        var loaded = Load(name);
+        lock (gate)
+        {
+            if (pictures.TryGetValue(name, out var raced)) { loaded?.Dispose(); return raced; }
+            pictures[name] = loaded;
+        }
+        return loaded;
+    }
+
+    private SKSvg? Load(string name)
+    {
+        var path = PathOf(name);
+        if (path is null || !File.Exists(path))
+        {
+            log?.Warning($"art '{name}': no file {name}.svg under {ArtRoot}");
+            return null;
+        }
+        var svg = new SKSvg();
+        try
+        {
+            if (svg.Load(path) is { } pic && pic.CullRect.Width > 0 && pic.CullRect.Height > 0) return svg;
+            log?.Warning($"art '{name}': the SVG has no drawable size");
+        }
+        catch (Exception e)
+        {
+            log?.Warning($"art '{name}': cannot read {path}: {e.GetType().Name}: {e.Message}");
+        }
+        svg.Dispose();
+        return null;
+    }
+
+    /// <summary>The file of a sprite name; null when the name would leave the art folder.</summary>
+    private string? PathOf(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        var full = Path.GetFullPath(Path.Combine(ArtRoot, name + ".svg"));
+        return full.StartsWith(ArtRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    public void Dispose()
+    {
+        ClearRasters();
+        lock (gate)
+        {
+            foreach (var p in pictures.Values) p?.Dispose();
+            pictures.Clear();
+        }
+    }
+
+    private readonly record struct RasterKey(string Name, Rect? Region, int Level);
+}

@@ -1,0 +1,3 @@
+namespace Caprivolt.Engine.Audio;
+
+public enum FilterKind { None, Lowpass, Highpass, Bandpass }

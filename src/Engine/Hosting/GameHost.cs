@@ -1,0 +1,77 @@
+namespace Caprivolt.Engine.Hosting;
+
+/// <summary>
+/// The host's frame loop: asks the backend for input and frame time, steps the world, lets the
+/// backend draw, and plays a script between frames. The same loop serves the window and headless runs.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly World world;
+    private readonly IHostBackend backend;
+    private readonly HostOptions options;
+    private readonly HostInput input = new();
+    private readonly TextWriter error;
+
+    public GameHost(World world, IHostBackend backend, HostOptions options, HostScript? script = null, TextWriter? error = null)
+    {
+        this.world = world;
+        this.backend = backend;
+        this.options = options;
+        this.error = error ?? TextWriter.Null;
+        if (script is not null) Script = new ScriptRunner(script, world, backend);
+    }
+
+    public ScriptRunner? Script { get; }
+
+    /// <summary>Frames stepped by <see cref="Run"/> so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Runs until the window closes, the frame limit is reached or the script ends.
+    /// Returns the process exit code: 0, or 1 when the backend did not start or a step failed.
+    /// </summary>
+    public int Run()
+    {
+        if (!backend.Init(options)) return 1;
+        try
+        {
+            while (true)
+            {
+                Script?.Advance();
+                if (Script is { Status: not ScriptStatus.Running }) break;
+                if (backend.ShouldClose)
+                {
+                    Script?.Abort("the window was closed before the step completed");
+                    break;
+                }
+                if (options.Frames is int max && FramesRun >= max)
+                {
+                    Script?.Abort($"the frame limit ({max}) was reached before the step completed");
+                    break;
+                }
+
+                input.Device.BeginFrame();
+                backend.BeginFrame(input.Device);
+                input.Merge(Script, world.Input);
+                float dt = backend.FrameDelta;
+                world.Step(dt);
+                FramesRun++;
+                backend.EndFrame(world);
+                Script?.FrameStepped(dt);
+            }
+        }
+        finally
+        {
+            // The store is also saved on quit, as the game expects of its engine.
+            world.GetService<KeyValueStore>()?.Save();
+            backend.Shutdown();
+        }
+
+        if (Script is { Status: ScriptStatus.Failed })
+        {
+            error.WriteLine($"script failed at {Script.Failure}");
+            return 1;
+        }
+        return 0;
+    }
+}

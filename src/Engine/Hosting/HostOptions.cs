@@ -1,0 +1,37 @@
+namespace Caprivolt.Engine.Hosting;
+
+/// <summary>
+/// How the host was asked to run: window or headless, folders, seed and the scripted-run settings.
+/// Filled from the command line by the desktop host; the game itself never reads it.
+/// </summary>
+public sealed class HostOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    /// <summary>Run the frame loop with a fixed step and no window, as fast as possible.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>The writable data folder; null for the user's default (XDG data directory).</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Seed of the game's random generator; null for one taken from the clock.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Stop after this many frames; null to run until closed or the script ends.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>A step file to run (see <see cref="HostScript"/>).</summary>
+    public string? ScriptPath { get; set; }
+
+    /// <summary>Window client size in screen pixels (window host only).</summary>
+    public int WindowWidth { get; set; } = DefaultWindowWidth;
+
+    public int WindowHeight { get; set; } = DefaultWindowHeight;
+
+    /// <summary>The scene to start in; null for the game's start scene.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>The fixed frame step of headless runs.</summary>
+    public const float FixedStep = 1f / 60f;
+}

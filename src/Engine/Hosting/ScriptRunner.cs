@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Caprivolt.Engine.Hosting;
+
+/// <summary>
+/// Plays a <see cref="HostScript"/> against a world between its frames. Checks run between two
+/// frames; clicks, taps and keys are fed as device input over the next frames, so they reach the
+/// game through the same path as a real mouse and keyboard.
+/// </summary>
+public sealed class ScriptRunner
+{
+    /// <summary>Frames a click or tap keeps the pointer down after the press frame, before the release frame.</summary>
+    public const int HoldFrames = 3;
+
+    private const double TimeEpsilon = 1e-6;
+
+    private readonly HostScript script;
+    private readonly World world;
+    private readonly IHostBackend backend;
+    private int index;
+    private bool stepStarted;
+    private int stepFrames;
+    private double stepElapsed;
+    private Vector2 gesturePoint;
+
+    public ScriptRunner(HostScript script, World world, IHostBackend backend)
+    {
+        this.script = script;
+        this.world = world;
+        this.backend = backend;
+    }
+
+    public ScriptStatus Status { get; private set; }
+
+    /// <summary>The failed step and why, as one line; null unless <see cref="Status"/> is Failed.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The step being run, or null once the script is over.</summary>
+    public ScriptStep? Current => Status == ScriptStatus.Running && index < script.Steps.Count ? script.Steps[index] : null;
+
+    /// <summary>The next frame's pointer is the script's (a click or tap is in progress).</summary>
+    public bool DrivesPointer { get; private set; }
+
+    public Vector2 PointerPosition => gesturePoint;
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The key the script holds down in the next frame, if any.</summary>
+    public Key? HeldKey { get; private set; }
+
+    /// <summary>
+    /// Runs steps until one needs frames to pass or the script ends. Call between frames, then
+    /// read the pointer and key the script wants for the next frame.
+    /// </summary>
+    public void Advance()
+    {
+        DrivesPointer = false;
+        PointerHeld = false;
+        HeldKey = null;
+        while (Status == ScriptStatus.Running)
+        {
+            if (index >= script.Steps.Count) { Status = ScriptStatus.Passed; return; }
+            var step = script.Steps[index];
+            if (!stepStarted)
+            {
+                stepStarted = true;
+                stepFrames = 0;
+                stepElapsed = 0;
+                if (!Begin(step)) return;
+            }
+            if (!Poll(step)) return;
+            index++;
+            stepStarted = false;
+        }
+    }
+
+    /// <summary>Tells the runner a frame of <paramref name="deltaTime"/> real seconds was stepped.</summary>
+    public void FrameStepped(float deltaTime)
+    {
+        if (!stepStarted) return;
+        stepFrames++;
+        stepElapsed += deltaTime;
+    }
+
+    /// <summary>Ends a running script as failed at its current step (frame limit, window closed).</summary>
+    public void Abort(string reason)
+    {
+        if (Status != ScriptStatus.Running) return;
+        var step = Current;
+        if (step is null) { Status = ScriptStatus.Passed; return; }
+        Fail(step, reason);
+    }
+
+    private bool Begin(ScriptStep step)
+    {
+        switch (step.Kind)
+        {
+            case ScriptStepKind.Click:
+            {
+                var go = ScenePath.Find(world, step.Argument);
+                if (go is null) return Fail(step, "no object at that path");
+                if (!go.activeInHierarchy) return Fail(step, "the object is not active");
+                var locator = world.GetService<IScreenLocator>();
+                Vector2? p = locator is null ? FallbackScreenPoint(go) : locator.ScreenPointOf(go);
+                if (p is null) return Fail(step, "the object has no place on the screen");
+                gesturePoint = p.Value;
+                return true;
+            }
+            case ScriptStepKind.Tap:
+                gesturePoint = step.Point;
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>True when the step is done; false while it waits for frames or after it failed.</summary>
+    private bool Poll(ScriptStep step)
+    {
+        switch (step.Kind)
+        {
+            case ScriptStepKind.Wait:
+                return stepElapsed + TimeEpsilon >= step.Seconds;
+
+            case ScriptStepKind.WaitUntil:
+                if (ScenePath.Find(world, step.Argument) is { activeInHierarchy: true }) return true;
+                if (stepElapsed + TimeEpsilon >= step.Seconds)
+                    return Fail(step, $"no active object at that path after {step.Seconds:0.###} s");
+                return false;
+
+            case ScriptStepKind.Click:
+            case ScriptStepKind.Tap:
+                // Press frame, HoldFrames held frames, release frame.
+                if (stepFrames > HoldFrames + 1) return true;
+                DrivesPointer = true;
+                PointerHeld = stepFrames <= HoldFrames;
+                return false;
+
+            case ScriptStepKind.Key:
+                if (stepFrames >= 2) return true;
+                if (stepFrames == 0) HeldKey = step.Key;
+                return false;
+
+            case ScriptStepKind.Shot:
+                try { backend.SaveScreenshot(step.Argument); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    return Fail(step, $"could not save the screenshot: {e.Message}");
+                }
+                return true;
+
+            case ScriptStepKind.ExpectActive:
+            {
+                var go = ScenePath.Find(world, step.Argument);
+                if (go is null) return Fail(step, "no object at that path");
+                return go.activeInHierarchy || Fail(step, "the object is not active");
+            }
+
+            case ScriptStepKind.ExpectText:
+            {
+                var go = ScenePath.Find(world, step.Argument);
+                if (go is null) return Fail(step, "no object at that path");
+                var source = go.GetComponent<ITextSource>();
+                if (source is null) return Fail(step, "the object has no text component");
+                var actual = source.text ?? "";
+                return actual == step.Text || Fail(step, $"the text is \"{actual}\"");
+            }
+
+            case ScriptStepKind.ExpectScene:
+            {
+                var active = world.Scenes.ActiveScene.name;
+                return active == step.Argument || Fail(step, $"the active scene is '{active}'");
+            }
+
+            case ScriptStepKind.Quit:
+                Status = ScriptStatus.Passed;
+                return false;
+
+            default:
+                return Fail(step, "step not supported");
+        }
+    }
+
+    /// <summary>Until the UI provides a locator, world units are screen pixels.</summary>
+    private static Vector2 FallbackScreenPoint(GameObject go)
+    {
+        var p = go.transform.position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private bool Fail(ScriptStep step, string reason)
+    {
+        Status = ScriptStatus.Failed;
+        Failure = $"{step}: {reason}";
+        DrivesPointer = false;
+        PointerHeld = false;
+        HeldKey = null;
+        return false;
+    }
+}

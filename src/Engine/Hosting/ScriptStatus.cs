@@ -1,0 +1,3 @@
+namespace Caprivolt.Engine.Hosting;
+
+public enum ScriptStatus { Running, Passed, Failed }

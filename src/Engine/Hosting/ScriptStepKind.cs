@@ -1,0 +1,26 @@
+namespace Caprivolt.Engine.Hosting;
+
+/// <summary>The steps a host script knows, by their names in the file.</summary>
+public enum ScriptStepKind
+{
+    /// <summary><c>wait SECONDS</c></summary>
+    Wait,
+    /// <summary><c>wait-until PATH [TIMEOUT]</c></summary>
+    WaitUntil,
+    /// <summary><c>click PATH</c></summary>
+    Click,
+    /// <summary><c>tap X Y</c></summary>
+    Tap,
+    /// <summary><c>key NAME</c></summary>
+    Key,
+    /// <summary><c>shot FILE</c></summary>
+    Shot,
+    /// <summary><c>expect-active PATH</c></summary>
+    ExpectActive,
+    /// <summary><c>expect-text PATH TEXT</c></summary>
+    ExpectText,
+    /// <summary><c>expect-scene NAME</c></summary>
+    ExpectScene,
+    /// <summary><c>quit</c></summary>
+    Quit,
+}

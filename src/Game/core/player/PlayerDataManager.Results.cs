@@ -1,0 +1,258 @@
+namespace Caprivolt.Game;
+
+// Level results and the prize grants of the reward, store and video managers.
+public sealed partial class PlayerDataManager
+{
+    /// <summary>How many attempt counts of recently won levels are kept.</summary>
+    public const int last_levels_attempts_kept = 5;
+
+    /// <summary>One hour of infinite lives in ticks.</summary>
+    public const float infinite_lives_hour_ticks = 36_000_000_000f;
+
+    // ---- level results --------------------------------------------------------------------
+
+    /// <summary>
+    /// A won level. A new level's score always lands at index level − 1 (passed-over levels are
+    /// marked −1 before it) and the current level never moves back, whatever the list held before.
+    /// </summary>
+    public void levelComplete(int level, long score, int stars, int earnedStars, int freeMoves, int attemtps, bool replayingLevel)
+    {
+        if (level < 1)
+        {
+            world.Log.Error($"player data: won level {level} is not a level; result ignored");
+            return;
+        }
+        var p = playerData;
+        if (!replayingLevel || earnedStars > 0)
+        {
+            long e;
+            if (replayingLevel)
+            {
+                if (p.levels.Count >= level) p.levels[level - 1] = score;
+                p.totalStars += earnedStars;
+                e = earnedStars;
+            }
+            else
+            {
+                while (p.levels.Count < level - 1) p.levels.Add(-1);
+                if (p.levels.Count >= level) p.levels[level - 1] = score;
+                else p.levels.Add(score);
+
+                while (p.lastLevelsAttempts.Count >= last_levels_attempts_kept) p.lastLevelsAttempts.RemoveAt(0);
+                var difficulty = DynamicDifficultyManager.instance;
+                p.lastLevelsAttempts.Add(difficulty?.currentAttemtpsValue ?? 0);
+                difficulty?.LevelCompleted();
+
+                p.currLevel = Math.Max(p.currLevel, (long)level + 1);
+                p.totalStars += stars;
+                e = stars;
+            }
+            if (p.starChestStars < GameParams.STARS_CHEST_AMOUNT) p.starChestStars += e;
+            p.starChestCummulativeStars += e;
+        }
+        Stamp();
+        if (!hasInfiniteLives() && LevelRouting.LifeBackAllowed()) p.lives++;
+        if (p.lives >= regenerated_lives_cap) p.lastTimeLifeGiven = 0;
+        updateTotalPlayTime();
+        saveLocalPlayerData();
+        CompletedLevelsManager.instance?.addNewLevelComplete(level, score, stars, freeMoves, Clock.UtcNow, attemtps);
+        setRequiresCloudSave();
+        NotificationsManager.instance?.refreshLivesNotification();
+    }
+
+    /// <summary>A lost or abandoned level; its life was taken when it started.</summary>
+    public void levelFailed(int level) => Commit();
+
+    public void RegisterLevelAttempt() { }
+
+    /// <summary>Developer level jump.</summary>
+    public void setCurrLevel(int level)
+    {
+        playerData.currLevel = level;
+        Stamp();
+        saveLocalPlayerData();
+        setRequiresCloudSave();
+    }
+
+    public long GetTotalStars() => playerData.totalStars;
+
+    public long getStarChestStars() => playerData.starChestStars;
+
+    public long getStarChestCummulativeStars() => playerData.starChestCummulativeStars;
+
+    public long getLevelChestLevel() => playerData.levelChestLevel;
+
+    // ---- grants ---------------------------------------------------------------------------
+
+    public void dailyRewardObtained(int id)
+    {
+        var p = playerData;
+        p.lastDailyRewardObtained = new DateTime(Clock.Ticks, DateTimeKind.Unspecified);
+        p.dailyRewardsCollected++;
+        switch (id)
+        {
+            case DailyRewardManager.REWARD_HAMMER: p.powerup1++; break;
+            case DailyRewardManager.REWARD_SHURIKEN: p.powerup2++; break;
+            case DailyRewardManager.REWARD_BATTERY: p.powerup3++; break;
+            case DailyRewardManager.REWARD_ANVIL: p.powerup4++; break;
+            case DailyRewardManager.REWARD_ROCKET: p.booster1++; break;
+            case DailyRewardManager.REWARD_BOMB: p.booster2++; break;
+            case DailyRewardManager.REWARD_BALL: p.booster3++; break;
+            case DailyRewardManager.REWARD_25_COINS: p.coins += 25; break;
+        }
+        Commit();
+        SetNewSuperRouletteTimeout();
+    }
+
+    /// <summary>Opens the super roulette for an hour from now, in the device's local time.</summary>
+    public void SetNewSuperRouletteTimeout()
+    {
+        playerData.superRouletteTimeout = Clock.ToLocal(Clock.UtcNow).AddHours(GameParams.SUPERROULETTE_AVAILABLE_HOURS);
+        Commit();
+    }
+
+    public void superRouletteRewardObtained(int id)
+    {
+        var p = playerData;
+        p.lastSuperRoulettePurchased = Clock.ToLocal(Clock.UtcNow).Date;
+        Stamp();
+        switch (id)
+        {
+            case SuperRouletteManager.REWARD_1000_COINS: p.coins += 1000; break;
+            case SuperRouletteManager.REWARD_10_HAMMER: p.powerup1 += 10; break;
+            case SuperRouletteManager.REWARD_8_ANVIL: p.powerup4 += 8; break;
+            case SuperRouletteManager.REWARD_8_SHURIKEN: p.powerup2 += 8; break;
+            case SuperRouletteManager.REWARD_500_COINS: p.coins += 500; break;
+            case SuperRouletteManager.REWARD_10_BALL: p.booster3 += 10; break;
+        }
+        updateTotalPlayTime();
+        saveLocalPlayerData();
+        setRequiresCloudSave();
+    }
+
+    public void LevelChestUnlocked(LevelChestReward reward)
+    {
+        var p = playerData;
+        p.levelChestLevel = (long)(int)((p.currLevel + 10) / 10f) * 10;
+        updateTotalPlayTime();
+        Stamp();
+        AddChestPrize(reward.powerup1, reward.powerup2, reward.powerup3, reward.powerup4,
+            reward.booster1, reward.booster2, reward.booster3, reward.coins);
+        saveLocalPlayerData();
+        setRequiresCloudSave();
+    }
+
+    public void starChestUnlocked(StarChestReward reward)
+    {
+        var p = playerData;
+        p.starChestStars -= GameParams.STARS_CHEST_AMOUNT;
+        p.starChestCummulativeStars = p.starChestStars;
+        Stamp();
+        updateTotalPlayTime();
+        AddChestPrize(reward.powerup1, reward.powerup2, reward.powerup3, reward.powerup4,
+            reward.booster1, reward.booster2, reward.booster3, reward.coins);
+        saveLocalPlayerData();
+        setRequiresCloudSave();
+    }
+
+    /// <summary>Chest prizes add only amounts above 0.</summary>
+    private void AddChestPrize(long powerup1, long powerup2, long powerup3, long powerup4,
+        long booster1, long booster2, long booster3, long coins)
+    {
+        var p = playerData;
+        if (powerup1 > 0) p.powerup1 += powerup1;
+        if (powerup2 > 0) p.powerup2 += powerup2;
+        if (powerup3 > 0) p.powerup3 += powerup3;
+        if (powerup4 > 0) p.powerup4 += powerup4;
+        if (booster1 > 0) p.booster1 += booster1;
+        if (booster2 > 0) p.booster2 += booster2;
+        if (booster3 > 0) p.booster3 += booster3;
+        if (coins > 0) p.coins += coins;
+    }
+
+    public void productPurchased(string productId, IAPProductPrizesGO prize, bool beginnersBundle)
+    {
+        var p = playerData;
+        p.totalPurchases++;
+        if (beginnersBundle) p.beginnersBundlePurchased = true;
+        if (prize.infiniteLivesTime > 0)
+        {
+            var now = Clock.UtcNow;
+            var from = p.infiniteLivesTimeout < now ? now : p.infiniteLivesTimeout;
+            p.infiniteLivesTimeout = from.AddTicks((long)(prize.infiniteLivesTime * infinite_lives_hour_ticks));
+        }
+        p.powerup1 += prize.powerup1;
+        p.powerup2 += prize.powerup2;
+        p.powerup3 += prize.powerup3;
+        p.powerup4 += prize.powerup4;
+        p.booster1 += prize.booster1;
+        p.booster2 += prize.booster2;
+        p.booster3 += prize.booster3;
+        p.coins += prize.coins;
+        Commit();
+        Analytics.LogEvent("product_purchased",
+            ("user_id", UserIdText()),
+            ("level", p.currLevel),
+            ("product_id", productId),
+            ("total_purchases", p.totalPurchases),
+            ("time_played_in_seconds", p.totalTimePlayed),
+            ("screen_source", world.Scenes.ActiveScene.name));
+    }
+
+    public void taskCompleted(TaskRewards rewards)
+    {
+        var p = playerData;
+        p.coins += rewards.coins;
+        p.powerup1 += rewards.hammers;
+        p.powerup2 += rewards.shurikens;
+        p.powerup3 += rewards.batteries;
+        p.powerup4 += rewards.anvils;
+        p.booster1 += rewards.rockets;
+        p.booster2 += rewards.bombs;
+        p.booster3 += rewards.balls;
+        updateTotalPlayTime();
+        Stamp();
+        saveLocalPlayerData();
+        setRequiresCloudSave();
+    }
+
+    /// <summary>A rewarded video watched to its end. Each placement's prize takes all four steps.</summary>
+    public void adRewardObtained(RewardedAdsManager.VideoAdSource source)
+    {
+        var p = playerData;
+        switch (source)
+        {
+            case RewardedAdsManager.VideoAdSource.MenuScreen:
+                p.menuScreenLastVideoTime = Clock.UtcNow;
+                p.coins += GameParams.menu_screen_ad_unit_reward;
+                break;
+            case RewardedAdsManager.VideoAdSource.NoMoreLivesPopup:
+                p.noMoreLivesPopupLastVideoTime = Clock.UtcNow;
+                p.lives += GameParams.no_more_lives_ad_unit_reward;
+                break;
+            case RewardedAdsManager.VideoAdSource.NoMoreMovementsPopup:
+                p.noMoreMovesPopupLastVideoTime = Clock.UtcNow;
+                break;
+            default:
+                return;
+        }
+        Commit();
+    }
+
+    public DateTime getLastDailyRewardObtained() => playerData.lastDailyRewardObtained;
+
+    public int GetDailyRewardsCollected() => (int)playerData.dailyRewardsCollected;
+
+    public DateTime GetSuperRouletteTimeout() => playerData.superRouletteTimeout;
+
+    public DateTime getLastSuperRoulettePurchasedDate() => playerData.lastSuperRoulettePurchased;
+
+    /// <summary>Developer tool: the daily and super roulettes become available again (in memory only).</summary>
+    public void setDailyRewardAvailable()
+    {
+        var p = playerData;
+        p.lastDailyRewardObtained = default;
+        p.lastSuperRoulettePurchased = default;
+        p.superRouletteTimeout = default;
+    }
+}

@@ -1,0 +1,165 @@
+using Caprivolt.Engine;
+
+namespace Caprivolt.Game;
+
+/// <summary>
+/// The one owner of the player record. Every other subsystem changes the player's state only
+/// through its operations (lives, coins, items, heroes, level results, grants). After a change an
+/// operation takes some of four steps, in this order: stamp (<c>dataStamp</c> + 1), play time,
+/// local store, dirty mark (the cloud copy is behind).
+/// </summary>
+public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataManager>
+{
+    /// <summary>One regenerated life every 30 minutes, in ticks of 100 ns.</summary>
+    public const long lives_ttl = 18_000_000_000L;
+
+    public const float cloud_save_time_loop = 3.0f;
+
+    public const string key_player_data_anonymnous = "key_player_data_anonymous";
+    public const string key_player_data_facebook = "key_player_data_facebook_";
+    public const string key_requires_cloud_save = "key_requires_cloud_save";
+
+    /// <summary>Suffix of the key under which an unreadable stored record is kept aside.</summary>
+    public const string unreadable_suffix = ".unreadable";
+
+    public List<Action<bool>> syncListeners = new();
+
+    /// <summary>
+    /// The record. A default record from creation, so reads before the first sign-in report answer
+    /// with a new player's values; replaced as a whole when the stored or merged record is loaded.
+    /// </summary>
+    public PlayerDataGO playerData = new();
+
+    /// <summary>True while the record is being merged with its cloud copy; local stores are skipped meanwhile.</summary>
+    public bool syncing;
+
+    /// <summary>The cloud copy is behind the record; mirrored in the store under <see cref="key_requires_cloud_save"/>.</summary>
+    public bool requiresCloudSave;
+
+    public bool cloudSaving;
+    public float cloudSaveTime;
+
+    /// <summary>Device-clock ticks up to which play time has been counted.</summary>
+    public long lastTimeRecorded;
+
+    private GameClock Clock => GameClock.For(world);
+
+    protected override void OnCreated()
+    {
+        lastTimeRecorded = Clock.DeviceTicks;
+        requiresCloudSave = Prefs.GetInt(key_requires_cloud_save, 0) == 1;
+        syncListeners = new List<Action<bool>>();
+    }
+
+    // ---- sign-in and loading ----------------------------------------------------------------
+
+    /// <summary>
+    /// The sign-in report. Loads the stored record of this device (the unsigned load); the merge
+    /// with the cloud copy on a sign-in comes with the cloud sync.
+    /// </summary>
+    public void loginFinished(bool anonymousLoggedIn, bool facebookLoggedIn)
+    {
+        ManagerTrace.Call($"PlayerDataManager.loginFinished({anonymousLoggedIn}, {facebookLoggedIn})");
+        initUnlogged();
+    }
+
+    public void facebookStarted() => ManagerTrace.Call("PlayerDataManager.facebookStarted()");
+
+    /// <summary>Keeps the listener for later syncs and, as no merge is running, calls it at once.</summary>
+    public void registerSyncListener(Action<bool> listener)
+    {
+        syncListeners.Add(listener);
+        listener(true);
+    }
+
+    /// <summary>
+    /// Ready from the start with the default record until the cloud sync takes over the sign-in
+    /// report; the record itself is loaded by the first report.
+    /// </summary>
+    protected override void Start() => MarkReady();
+
+    /// <summary>The stored anonymous record, or a new one. Stores nothing and leaves the dirty mark alone.</summary>
+    private void initUnlogged()
+    {
+        playerData = LoadStored(key_player_data_anonymnous) ?? new PlayerDataGO();
+        MarkReady();
+    }
+
+    /// <summary>
+    /// The record stored under <paramref name="key"/>, or null when none is stored. A stored text that
+    /// cannot be read is logged and kept aside under the key plus <see cref="unreadable_suffix"/>, so
+    /// the next store does not destroy what may still be recovered.
+    /// </summary>
+    internal PlayerDataGO? LoadStored(string key)
+    {
+        if (!Prefs.HasKey(key)) return null;
+        var text = Prefs.GetString(key);
+        var record = PlayerDataGO.FromJson(text);
+        if (record is not null) return record;
+        world.Log.Error($"player data: the record stored under '{key}' cannot be read; kept aside as '{key}{unreadable_suffix}', starting from a new record");
+        Prefs.SetString(key + unreadable_suffix, text);
+        Prefs.Save();
+        return null;
+    }
+
+    public PlayerDataGO getPlayerData() => playerData;
+
+    // ---- the storage steps ------------------------------------------------------------------
+
+    /// <summary>The key of the local copy for the current sign-in.</summary>
+    internal static string LocalKey()
+    {
+        var login = LoginManager.instance;
+        return login is not null && login.isFacebookLoggedIn()
+            ? key_player_data_facebook + login.getUserId()
+            : key_player_data_anonymnous;
+    }
+
+    /// <summary>Step L: the record's local form under the key of the current sign-in; skipped while merging.</summary>
+    public void saveLocalPlayerData()
+    {
+        if (syncing) return;
+        Prefs.SetString(LocalKey(), playerData.ToJson());
+        Prefs.Save();
+    }
+
+    /// <summary>Step D: the cloud copy is behind.</summary>
+    public void setRequiresCloudSave()
+    {
+        requiresCloudSave = true;
+        Prefs.SetInt(key_requires_cloud_save, 1);
+        Prefs.Save();
+    }
+
+    /// <summary>Step P: adds the device-clock time since the last count to the play time.</summary>
+    public void updateTotalPlayTime()
+    {
+        long now = Clock.DeviceTicks;
+        long d = now - lastTimeRecorded;
+        lastTimeRecorded = now;
+        playerData.totalTimePlayed += (float)d / 10_000f / 1_000f;
+    }
+
+    /// <summary>Step S.</summary>
+    private void Stamp() => playerData.dataStamp++;
+
+    /// <summary>All four steps: stamp, play time, local store, dirty mark.</summary>
+    private void Commit()
+    {
+        Stamp();
+        updateTotalPlayTime();
+        saveLocalPlayerData();
+        setRequiresCloudSave();
+    }
+
+    public int GetPlayedDays() => (int)playerData.totalDaysPlayed;
+
+    /// <summary>Completion of a field update of the record: a failed one still counts as a change here.</summary>
+    public void updateDataCallback(bool updated, string id)
+    {
+        if (updated) return;
+        Stamp();
+        updateTotalPlayTime();
+        saveLocalPlayerData();
+    }
+}

@@ -1,0 +1,36 @@
+using Caprivolt.Engine;
+using Caprivolt.Engine.Hosting;
+
+namespace Caprivolt.Desktop.Tests.Fixtures;
+
+/// <summary>A backend whose devices, window and screenshots a test controls.</summary>
+public sealed class FakeBackend : IHostBackend
+{
+    public bool InitResult { get; set; } = true;
+
+    /// <summary>Called each frame with the frame's number (0 first) to set device input.</summary>
+    public Action<int, InputState>? Devices { get; set; }
+
+    /// <summary>Report the window closed after this many frames.</summary>
+    public int? CloseAfter { get; set; }
+
+    public List<string> Screenshots { get; } = new();
+
+    public int FramesEnded { get; private set; }
+
+    public bool ShutDown { get; private set; }
+
+    public bool Init(HostOptions options) => InitResult;
+
+    public void BeginFrame(InputState input) => Devices?.Invoke(FramesEnded, input);
+
+    public float FrameDelta => HostOptions.FixedStep;
+
+    public void EndFrame(World world) => FramesEnded++;
+
+    public bool ShouldClose => CloseAfter is int n && FramesEnded >= n;
+
+    public void Shutdown() => ShutDown = true;
+
+    public void SaveScreenshot(string path) => Screenshots.Add(path);
+}

@@ -1,0 +1,43 @@
+namespace Caprivolt.Desktop.Tests;
+
+public class HostArgumentsTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = HostArguments.Parse(
+            ["--headless", "--data-dir", "/tmp/d", "--seed=-5", "--frames", "120", "--script=s.txt", "--window", "1000x1000", "--scene=Menu"],
+            out var error, out var help);
+        Assert.Null(error);
+        Assert.False(help);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.Equal(("/tmp/d", -5, 120, "s.txt", 1000, 1000, "Menu"), (o.DataDirectory, o.Seed, o.Frames, o.ScriptPath, o.WindowWidth, o.WindowHeight, o.Scene));
+    }
+
+    [Fact]
+    public void Defaults_are_a_540_by_960_window_with_nothing_else_set()
+    {
+        var o = HostArguments.Parse([], out _, out _)!;
+        Assert.Equal((false, null, null, null, null, 540, 960, null), (o.Headless, o.DataDirectory, o.Seed, o.Frames, o.ScriptPath, o.WindowWidth, o.WindowHeight, o.Scene));
+    }
+
+    [Theory]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed x", "--seed: 'x' is not a whole number")]
+    [InlineData("--frames -3", "not a number of frames above 0")]
+    [InlineData("--frames 1.5", "not a number of frames above 0")]
+    [InlineData("--window 540", "--window: '540' is not a size like 540x960")]
+    [InlineData("--window 0x960", "is not a size")]
+    [InlineData("--window -540x960", "is not a size")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--script=", "--script needs a value")]
+    [InlineData("--verbose", "unknown option '--verbose'")]
+    [InlineData("steps.txt", "unexpected argument 'steps.txt'")]
+    public void A_bad_command_line_is_refused_with_the_reason(string line, string expected)
+    {
+        var o = HostArguments.Parse(line.Split(' '), out var error, out _);
+        Assert.Null(o);
+        Assert.Contains(expected, error);
+    }
+}
