@@ -8,10 +8,12 @@ public class LevelLoadParamsTests
     private sealed class Player : IPlayerProgress
     {
         public long level = 1;
-        public List<long>? scores;
+        public List<long>? scores = null;
         public bool isReady { get; set; } = true;
         public long getLevel() => level;
-        public IList<long>? levels => scores;
+        public int levelScoreCount => scores?.Count ?? -1;
+        public long GetLevelScore(int index) => scores![index];
+        public void SetLevelScore(int index, long score) => scores![index] = score;
     }
 
     [Fact]
@@ -91,5 +93,23 @@ public class LevelLoadParamsTests
         Assert.Equal(7, LevelLoadParams.instance!.selectedLevel);
         Assert.True(LevelLoadParams.instance.bombBooster);
         Assert.Single(w.FindObjectsOfType<LevelLoadParams>(true));
+    }
+}
+
+public class LevelLoadHooksTests
+{
+    [Fact]
+    public void The_scene_switcher_asks_its_level_questions_through_the_level_parameters()
+    {
+        using var w = new World();
+        var p = LevelLoadParams.Ensure();
+        Assert.Same(p, LevelLoadParams.Ensure());
+        p.selectedLevel = 25;
+        var hooks = LevelLoadHooks.For(w);
+        Assert.Equal(25, hooks.GetSelectedLevel());
+        Assert.True(hooks.HasBattle(25));
+        Assert.False(hooks.HasBattle(24));
+        hooks.SetReloading();
+        Assert.True(p.reloading);
     }
 }

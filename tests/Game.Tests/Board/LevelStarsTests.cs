@@ -11,7 +11,9 @@ public class LevelStarsTests
         public List<long>? scores;
         public bool isReady { get; set; } = true;
         public long getLevel() => level;
-        public IList<long>? levels => scores;
+        public int levelScoreCount => scores?.Count ?? -1;
+        public long GetLevelScore(int index) => scores![index];
+        public void SetLevelScore(int index, long score) => scores![index] = score;
     }
 
     private static readonly LevelScoreGO Entry = new() { level = 1, oneStar = 1000, twoStars = 1.5f, threeStars = 2.2f };

@@ -27,7 +27,7 @@ public class PieceAndCellTests
         p.SetCombinationPiece(Piece.POWER_BOMB);
         p.SetCombinationPiece(hint);
         Assert.Equal(power, p.getPower());
-        Assert.Equal(face, BoardSprites.GetSprite(p.SpriteRenderer)!.name);
+        Assert.Equal(face, BoardSprites.GetSprite(p.MainRenderer)!.name);
     }
 
     [Fact]
@@ -36,9 +36,9 @@ public class PieceAndCellTests
         using var w = new World();
         var p = Make(w, "Crystal_1");
         p.FindSpriteRenderer();
-        var face = BoardSprites.GetSprite(p.SpriteRenderer);
+        var face = BoardSprites.GetSprite(p.MainRenderer);
         p.SetCombinationPiece(Piece.POWER_BOMB);
-        Assert.Same(face, BoardSprites.GetSprite(p.SpriteRenderer));
+        Assert.Same(face, BoardSprites.GetSprite(p.MainRenderer));
         Assert.Equal(Piece.POWER_BOMB, p.power);
     }
 
@@ -207,13 +207,13 @@ public class PieceAndCellTests
         p.posX = 4;
         p.state = Piece.STATE_FALLING;
         p.transform.localScale = new System.Numerics.Vector3(0.2f);
-        BoardSprites.SetEnabled(p.SpriteRenderer, false);
-        BoardSprites.SetSortingOrder(p.SpriteRenderer, 5);
+        BoardSprites.SetEnabled(p.MainRenderer, false);
+        BoardSprites.SetSortingOrder(p.MainRenderer, 5);
         p.Restore();
         Assert.Equal(p.lifes, p.currentLife);
         Assert.Equal(System.Numerics.Vector3.One, p.transform.localScale);
-        Assert.True(BoardSprites.IsEnabled(p.SpriteRenderer));
-        Assert.Equal(0, BoardSprites.GetSortingOrder(p.SpriteRenderer));
+        Assert.True(BoardSprites.IsEnabled(p.MainRenderer));
+        Assert.Equal(0, BoardSprites.GetSortingOrder(p.MainRenderer));
         Assert.Equal(4, p.posX);
         Assert.Equal(Piece.STATE_FALLING, p.state);
     }
@@ -231,8 +231,8 @@ public class PieceAndCellTests
         using var w = new World();
         var p = Make(w, template);
         p.FindSpriteRenderer();
-        if (path is null) Assert.Null(p.SpriteRenderer);
-        else Assert.Same(BoardSprites.Find(path == "" ? p.gameObject : p.transform.Find(path)!.gameObject), p.SpriteRenderer);
+        if (path is null) Assert.Null(p.MainRenderer);
+        else Assert.Same(BoardSprites.Find(path == "" ? p.gameObject : p.transform.Find(path)!.gameObject), p.MainRenderer);
     }
 
     // ---- cells ----------------------------------------------------------------------------------

@@ -170,12 +170,12 @@ public class PoolTests
         go.SetActive(true);
         var p = go.GetComponent<Piece>()!;
         p.SetCombinationPiece(Piece.POWER_BALL);
-        Assert.Equal("board/hints/blue_ball", BoardSprites.GetSprite(p.SpriteRenderer)!.name);
-        BoardSprites.SetEnabled(p.SpriteRenderer, false);
+        Assert.Equal("board/hints/blue_ball", BoardSprites.GetSprite(p.MainRenderer)!.name);
+        BoardSprites.SetEnabled(p.MainRenderer, false);
         go.SetActive(false);
         Assert.Same(go, pool.GetPooledObject());
-        Assert.Equal("pieces/blue", BoardSprites.GetSprite(p.SpriteRenderer)!.name);
-        Assert.True(BoardSprites.IsEnabled(p.SpriteRenderer));
+        Assert.Equal("pieces/blue", BoardSprites.GetSprite(p.MainRenderer)!.name);
+        Assert.True(BoardSprites.IsEnabled(p.MainRenderer));
         Assert.Equal(2, p.normalPieceId);
     }
 }

@@ -201,9 +201,11 @@ public class ShippedDataTests
 
     private sealed class DifficultyRow
     {
-        public float value;
-        public int adjustType;
-        public float parameter1, parameter2, parameter3;
+        public float value { get; set; }
+        public int adjustType { get; set; }
+        public float parameter1 { get; set; }
+        public float parameter2 { get; set; }
+        public float parameter3 { get; set; }
     }
 
     [Fact]
