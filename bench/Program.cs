@@ -4,5 +4,11 @@ namespace Caprivolt.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // Always in-process: the generated-project toolchain looks for a project named after the
+    // assembly (Caprivolt.Bench.csproj) and fails. Options such as --job short still apply.
+    public static void Main(string[] args)
+    {
+        if (!args.Any(a => a is "-i" or "--inProcess")) args = [.. args, "--inProcess"];
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

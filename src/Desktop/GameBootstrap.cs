@@ -11,7 +11,7 @@ namespace Caprivolt.Desktop;
 public static class GameBootstrap
 {
     /// <summary>The scene a normal start opens.</summary>
-    public static string StartScene => PlaceholderScene.Name;
+    public static string StartScene => Caprivolt.Game.GameScenes.First;
 
     /// <summary>
     /// Builds a world ready for <see cref="Start"/>. <paramref name="addScenes"/> lets tests register
@@ -28,6 +28,10 @@ public static class GameBootstrap
         world.Log.Info($"seed {seed}");
         world.Log.Info($"data folder {dataDir}");
 
+        world.SetService(new GameResources(dataFolder: dataDir, log: world.Log));
+        world.SetService(new KeyValueStore(dataDir, world.Log));
+        world.SetService(new WebRequests(world));
+        world.SetService<Caprivolt.Game.IAnalyticsSink>(new Caprivolt.Game.AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
         RegisterScenes(world);
         addScenes?.Invoke(world);
         return world;
@@ -45,6 +49,7 @@ public static class GameBootstrap
     private static void RegisterScenes(World world)
     {
         world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        Caprivolt.Game.GameScenes.RegisterAll(world);
     }
 
     /// <summary>The given folder made absolute, or the user's data folder ($XDG_DATA_HOME or ~/.local/share).</summary>

@@ -64,6 +64,7 @@ public static class Program
 
         using (world)
         {
+            DesktopServices.Install(world, backend);
             if (!GameBootstrap.Start(world, options))
             {
                 error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
@@ -76,8 +77,8 @@ public static class Program
         }
     }
 
-    /// <summary>The window backend of src/Engine.Raylib; null while this build has none.</summary>
-    private static IHostBackend? CreateWindowBackend(HostOptions options) => null;
+    /// <summary>The window backend of src/Engine.Raylib.</summary>
+    private static IHostBackend? CreateWindowBackend(HostOptions options) => DesktopServices.CreateWindowBackend(options);
 
     private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error) => e =>
     {

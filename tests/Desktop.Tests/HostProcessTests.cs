@@ -49,9 +49,10 @@ public class HostProcessTests : IDisposable
     [Fact]
     public void A_script_whose_steps_hold_exits_0()
     {
-        var (code, output, error) = RunHost("expect-scene Placeholder\nwait 1\nexpect-active Placeholder\nquit\n");
+        // A fresh data folder: the start-up runs and a new player goes straight into the level scene.
+        var (code, output, error) = RunHost("expect-scene StartupScene\nwait 3\nexpect-scene GameScreen\nquit\n");
         Assert.True(code == 0, error);
-        Assert.Contains("script passed (4 steps, 60 frames)", output);
+        Assert.Contains("script passed (4 steps, 180 frames)", output);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Caprivolt.Engine.RaylibBackend.Art;
 
 /// <summary>A rasterised picture: RGBA bytes with straight alpha, rows from the top.</summary>
-public sealed class RasterImage : IDisposable
+public sealed class RasterImage
 {
     public RasterImage(int width, int height, byte[] pixels)
     {
@@ -14,9 +14,4 @@ public sealed class RasterImage : IDisposable
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
-
-    /// <summary>Set by the window backend once a texture is made from these pixels.</summary>
-    internal object? Texture { get; set; }
-
-    public void Dispose() => Texture = null;
 }

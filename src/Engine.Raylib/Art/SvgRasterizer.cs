@@ -77,7 +77,7 @@ public sealed class SvgRasterizer : IDisposable
         var made = Rasterize(name, region, ScaleOfLevel(key.Level));
         lock (gate)
         {
-            if (rasters.TryGetValue(key, out var raced)) { made?.Dispose(); return raced; }
+            if (rasters.TryGetValue(key, out var raced)) return raced;
             rasters[key] = made;
         }
         return made;
@@ -154,7 +154,6 @@ public sealed class SvgRasterizer : IDisposable
     {
         lock (gate)
         {
-            foreach (var r in rasters.Values) r?.Dispose();
             rasters.Clear();
         }
     }

@@ -8,8 +8,7 @@ public static class MusicSynth
 
     public static SoundClip Render(string name, MusicDefinition def, int sampleRate = SoundSynth.DefaultSampleRate)
     {
-        if (def.Bpm <= 0 || def.Bars <= 0 || def.BeatsPerBar <= 0)
-            throw new FormatException("music needs a positive bpm, bar count and beats per bar");
+        Validate(def);
         float beatSeconds = 60f / def.Bpm;
         int length = Math.Max(1, (int)MathF.Round(def.LoopSeconds * sampleRate));
         var mix = new float[length];
@@ -54,6 +53,15 @@ public static class MusicSynth
         }
 
         return new SoundClip(name, sampleRate, SoundSynth.ToPcm(mix, def.Volume), loops: true);
+    }
+
+    /// <summary>Checks the numbers and every note and drum step; throws FormatException naming the fault.</summary>
+    public static void Validate(MusicDefinition def)
+    {
+        if (def.Bpm <= 0 || def.Bars <= 0 || def.BeatsPerBar <= 0)
+            throw new FormatException("music needs a positive bpm, bar count and beats per bar");
+        foreach (var t in def.Tracks) ParseNotes(t.Notes);
+        foreach (var d in def.Drums) ParseHits(d.Pattern);
     }
 
     private static IEnumerable<float> Repeats(int patternSteps, float step, float loopSeconds)

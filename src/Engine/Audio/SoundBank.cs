@@ -39,8 +39,12 @@ public sealed class SoundBank
     public static MusicDefinition ParseMusic(string json) =>
         JsonConvert.DeserializeObject<MusicDefinition>(json, JsonSettings) ?? throw new FormatException("empty music file");
 
-    /// <summary>Synthesises every file of <paramref name="folder"/>; a missing folder gives an empty bank.</summary>
-    public static SoundBank Load(string folder, Log? log = null, int sampleRate = SoundSynth.DefaultSampleRate)
+    /// <summary>
+    /// Synthesises every file of <paramref name="folder"/>; a missing folder gives an empty bank.
+    /// Without <paramref name="synthesize"/> the clips are silence of the right length (enough for
+    /// headless runs, which only need names and durations) and the files are still checked.
+    /// </summary>
+    public static SoundBank Load(string folder, Log? log = null, int sampleRate = SoundSynth.DefaultSampleRate, bool synthesize = true)
     {
         var bank = new SoundBank(sampleRate);
         if (!Directory.Exists(folder))
@@ -58,8 +62,8 @@ public sealed class SoundBank
             {
                 var json = File.ReadAllText(file);
                 made[i] = name.StartsWith(MusicFolder + "/", StringComparison.Ordinal)
-                    ? MusicSynth.Render(name, ParseMusic(json), sampleRate)
-                    : SoundSynth.Render(name, ParseSound(json), sampleRate);
+                    ? Music(name, ParseMusic(json), sampleRate, synthesize)
+                    : Sound(name, ParseSound(json), sampleRate, synthesize);
             }
             catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -69,5 +73,16 @@ public sealed class SoundBank
         foreach (var c in made)
             if (c is not null) bank.Add(c);
         return bank;
+    }
+
+    private static SoundClip Sound(string name, SoundDefinition def, int rate, bool synthesize) =>
+        synthesize ? SoundSynth.Render(name, def, rate)
+            : new SoundClip(name, rate, new short[Math.Max(1, (int)MathF.Ceiling(def.Duration * rate))], loops: false);
+
+    private static SoundClip Music(string name, MusicDefinition def, int rate, bool synthesize)
+    {
+        if (synthesize) return MusicSynth.Render(name, def, rate);
+        MusicSynth.Validate(def);
+        return new SoundClip(name, rate, new short[Math.Max(1, (int)MathF.Round(def.LoopSeconds * rate))], loops: true);
     }
 }

@@ -54,6 +54,9 @@ public sealed class World : IDisposable
         Messages = new MessageBus(this);
         previous = current;
         MakeCurrent();
+        // Registered up front: a lazy registration from inside a frame system would change the
+        // system list while it is being walked.
+        Tweens.TweenManager.Of(this);
     }
 
     public void MakeCurrent() => current = this;
@@ -72,8 +75,10 @@ public sealed class World : IDisposable
 
     public void AddSystem(IFrameSystem s)
     {
-        systems.Add(s);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable by order, so systems of one order keep the order they were added in.
+        int i = systems.Count;
+        while (i > 0 && systems[i - 1].Order > s.Order) i--;
+        systems.Insert(i, s);
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem

@@ -62,6 +62,8 @@ public sealed class GameHost
         }
         finally
         {
+            // The store is also saved on quit, as the game expects of its engine.
+            world.GetService<KeyValueStore>()?.Save();
             backend.Shutdown();
         }
 

@@ -9,6 +9,9 @@ public sealed class Scene
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
 
+    /// <summary>The stand-in scene that holds objects while no registered scene is loaded.</summary>
+    internal bool placeholder;
+
     internal Scene(string name, int buildIndex)
     {
         this.name = name;

@@ -28,7 +28,7 @@ public sealed class SceneManager
     {
         world = w;
         Persistent = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
-        var untitled = new Scene("Untitled", -1) { isLoaded = true };
+        var untitled = new Scene("Untitled", -1) { isLoaded = true, placeholder = true };
         loaded.Add(untitled);
         active = untitled;
     }
@@ -50,11 +50,15 @@ public sealed class SceneManager
         if (loaded.Contains(s)) active = s;
     }
 
-    /// <summary>Loads now when outside a frame, else at the end of the current frame.</summary>
+    /// <summary>
+    /// Loads now when outside a frame, else at the end of the current frame. Asked while a scene is
+    /// being built (from a builder or a creation call), it waits for the end of the next frame, so the
+    /// scene under construction is finished first.
+    /// </summary>
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!registry.ContainsKey(name)) throw new ArgumentException($"scene '{name}' is not registered");
-        if (world.InFrame) pendingSync.Add((name, mode));
+        if (world.InFrame || building is not null) pendingSync.Add((name, mode));
         else DoLoad(name, mode);
     }
 
@@ -156,14 +160,14 @@ public sealed class SceneManager
         if (ReferenceEquals(active, s)) active = loaded.Count > 0 ? loaded[^1] : null;
         if (active is null)
         {
-            var untitled = new Scene("Untitled", -1) { isLoaded = true };
+            var untitled = new Scene("Untitled", -1) { isLoaded = true, placeholder = true };
             loaded.Add(untitled);
             active = untitled;
         }
         foreach (var go in s.roots.ToArray()) world.DestroyNow(go);
         s.roots.Clear();
         s.isLoaded = false;
-        sceneUnloaded?.Invoke(s);
+        if (!s.placeholder) sceneUnloaded?.Invoke(s);
     }
 
     internal void AdoptNewRoot(GameObject go) => AdoptRoot(go, building ?? active!);

@@ -17,6 +17,7 @@ public sealed class Coroutine
     internal bool conditionNegated;
     internal Coroutine? waitingFor;
     internal Scenes.AsyncOperation? waitingOp;
+    internal List<Coroutine>? waiters; // tasks yielding this one, resumed the moment it ends
 
     public bool IsFinished => finished;
 

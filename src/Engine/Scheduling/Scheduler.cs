@@ -248,7 +248,12 @@ public sealed class Scheduler
     {
         while (!c.finished)
         {
-            if (c.stack.Count == 0) { c.finished = true; return; }
+            if (c.stack.Count == 0)
+            {
+                c.finished = true;
+                ResumeWaiters(c);
+                return;
+            }
             var top = c.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
@@ -269,6 +274,20 @@ public sealed class Scheduler
             if (c.kind == Coroutine.WaitKind.NextFrame || c.kind == Coroutine.WaitKind.EndOfFrame) return;
             if (c.kind == Coroutine.WaitKind.None) continue;
             if (!Ready(c)) return;
+        }
+    }
+
+    // A task waiting for another goes on in the frame the other ends, as if it had run inline.
+    private void ResumeWaiters(Coroutine done)
+    {
+        var ws = done.waiters;
+        if (ws is null) return;
+        done.waiters = null;
+        foreach (var w in ws)
+        {
+            if (w.finished || w.kind != Coroutine.WaitKind.Other || !ReferenceEquals(w.waitingFor, done)) continue;
+            if (w.owner is not null && w.owner.IsDestroyed) { StopCoroutine(w); continue; }
+            Advance(w);
         }
     }
 
@@ -311,6 +330,7 @@ public sealed class Scheduler
             case Coroutine other:
                 c.kind = Coroutine.WaitKind.Other;
                 c.waitingFor = other;
+                if (!other.finished) (other.waiters ??= new List<Coroutine>(1)).Add(c);
                 break;
             case AsyncOperation op:
                 c.kind = Coroutine.WaitKind.Operation;

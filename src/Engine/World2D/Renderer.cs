@@ -29,10 +29,10 @@ public abstract class Renderer : Behaviour
     /// <summary>The sorting group this renderer was sorted in by the last build; null at the top level.</summary>
     public SortingGroup? sortingGroup => groupNow;
 
-    /// <summary>World z used for depth sorting.</summary>
-    internal virtual float SortDepth => transform.position.Z;
+    /// <summary>World z used for depth sorting, set by <see cref="PrepareForDraw"/>.</summary>
+    internal float depthNow;
 
-    /// <summary>Called once per build before the quads are read: cache what the quads need.</summary>
+    /// <summary>Called once per build before the quads are read: cache what the quads need and the depth.</summary>
     internal abstract void PrepareForDraw();
 
     /// <summary>Number of quads to draw this frame (after <see cref="PrepareForDraw"/>).</summary>

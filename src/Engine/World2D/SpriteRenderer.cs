@@ -43,9 +43,10 @@ public class SpriteRenderer : Renderer
 
     internal override void PrepareForDraw()
     {
+        var m = transform.localToWorldMatrix;
+        depthNow = m.M43;
         visibleNow = spriteRef is not null;
-        if (!visibleNow) return;
-        ComputeQuad(transform.localToWorldMatrix, ref quad);
+        if (visibleNow) ComputeQuad(m, ref quad);
     }
 
     public override void GetQuad(int index, out RenderQuad q)

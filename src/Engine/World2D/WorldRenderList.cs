@@ -130,7 +130,7 @@ public sealed class WorldRenderList
             r.PrepareForDraw();
             var g = NearestGroup(r.transform);
             r.groupNow = g;
-            var node = new SortNode(r, null, r.sortingLayer, r.sortingOrder, r.SortDepth, r.creationIndex);
+            var node = new SortNode(r, null, r.sortingLayer, r.sortingOrder, r.depthNow, r.creationIndex);
             (g?.members ?? rootNodes).Add(node);
         }
         for (int i = 0; i < groups.Count; i++)
@@ -152,7 +152,7 @@ public sealed class WorldRenderList
 
     private void Emit(List<SortNode> nodes)
     {
-        nodes.Sort(SortNodeComparer.Instance);
+        nodes.Sort(SortNodeComparison);
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
@@ -200,17 +200,15 @@ public sealed class WorldRenderList
 
     internal readonly record struct SortNode(Renderer? renderer, SortingGroup? group, int layer, int order, float z, long creation);
 
-    private sealed class SortNodeComparer : IComparer<SortNode>
-    {
-        public static readonly SortNodeComparer Instance = new();
+    // A cached delegate: sorting with an IComparer would allocate a delegate on every call.
+    private static readonly Comparison<SortNode> SortNodeComparison = CompareNodes;
 
-        public int Compare(SortNode a, SortNode b)
-        {
-            if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
-            if (a.order != b.order) return a.order.CompareTo(b.order);
-            // Larger z is farther from the camera, so it is drawn first.
-            if (a.z != b.z) return b.z.CompareTo(a.z);
-            return a.creation.CompareTo(b.creation);
-        }
+    private static int CompareNodes(SortNode a, SortNode b)
+    {
+        if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        // Larger z is farther from the camera, so it is drawn first.
+        if (a.z != b.z) return b.z.CompareTo(a.z);
+        return a.creation.CompareTo(b.creation);
     }
 }

@@ -26,6 +26,7 @@ public abstract class ServiceManager<T> : MonoBehaviour where T : ServiceManager
         }
         Singletons.Set((T)this);
         DontDestroyOnLoad(gameObject);
+        world.Log.Debug($"{typeof(T).Name} created");
         OnCreated();
     }
 

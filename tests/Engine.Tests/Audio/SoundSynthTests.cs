@@ -167,6 +167,20 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void A_bank_loaded_without_synthesis_has_the_same_names_and_lengths()
+    {
+        var folder = ShippedData.Folder("sounds");
+        var full = SoundBank.Load(folder);
+        var quick = SoundBank.Load(folder, synthesize: false);
+        Assert.Equal(full.Names.Order(), quick.Names.Order());
+        foreach (var c in full.Clips)
+        {
+            Assert.Equal(c.Samples.Length, quick.Get(c.Name)!.Samples.Length);
+            Assert.Equal(c.Loops, quick.Get(c.Name)!.Loops);
+        }
+    }
+
+    [Fact]
     public void A_broken_sound_file_is_logged_and_the_others_still_load()
     {
         var dir = Directory.CreateTempSubdirectory("caprivolt-sounds-");
@@ -180,6 +194,7 @@ public class SoundSynthTests
             var log = new Log();
             var bank = SoundBank.Load(dir.FullName, log);
             Assert.Equal(new[] { "good" }, bank.Names);
+            Assert.Equal(new[] { "good" }, SoundBank.Load(dir.FullName, synthesize: false).Names);
             Assert.True(log.Contains("bad.json is broken", LogLevel.Error));
             Assert.True(log.Contains("typo.json is broken", LogLevel.Error));
             Assert.True(log.Contains("odd.json is broken", LogLevel.Error));

@@ -51,7 +51,10 @@ public sealed class LocaleManager : ReadyServiceManager<LocaleManager>
         return text;
     }
 
-    public string getLanguage() => Prefs.HasKey(key_language) ? Prefs.GetString(key_language) : DeviceLanguage.Get();
+    public string getLanguage() => CurrentLanguage();
+
+    /// <summary>The stored language choice, else the device's language; readable before the manager exists.</summary>
+    public static string CurrentLanguage() => Prefs.HasKey(key_language) ? Prefs.GetString(key_language) : DeviceLanguage.Get();
 
     public void setLanguage(string language)
     {

@@ -1,0 +1,56 @@
+using Raylib_cs;
+
+namespace Caprivolt.Engine.RaylibBackend.Drawing;
+
+/// <summary>
+/// Nested clip rectangles in screen pixels, applied as one scissor (their intersection). Changing
+/// the scissor flushes the batch, so an unchanged rectangle is not set again.
+/// </summary>
+internal sealed class ClipStack
+{
+    private readonly List<(int X, int Y, int W, int H)> stack = new();
+    private (int X, int Y, int W, int H)? applied;
+
+    public int Depth => stack.Count;
+
+    public void Push(float x0, float y0, float x1, float y1)
+    {
+        int ax = (int)MathF.Floor(MathF.Min(x0, x1)), ay = (int)MathF.Floor(MathF.Min(y0, y1));
+        int bx = (int)MathF.Ceiling(MathF.Max(x0, x1)), by = (int)MathF.Ceiling(MathF.Max(y0, y1));
+        if (stack.Count > 0)
+        {
+            var top = stack[^1];
+            ax = Math.Max(ax, top.X);
+            ay = Math.Max(ay, top.Y);
+            bx = Math.Min(bx, top.X + top.W);
+            by = Math.Min(by, top.Y + top.H);
+        }
+        stack.Add((ax, ay, Math.Max(0, bx - ax), Math.Max(0, by - ay)));
+        Apply();
+    }
+
+    public void Pop()
+    {
+        if (stack.Count == 0) return;
+        stack.RemoveAt(stack.Count - 1);
+        Apply();
+    }
+
+    /// <summary>True when the current clip leaves nothing visible.</summary>
+    public bool Empty => stack.Count > 0 && (stack[^1].W == 0 || stack[^1].H == 0);
+
+    public void Clear()
+    {
+        stack.Clear();
+        Apply();
+    }
+
+    private void Apply()
+    {
+        (int X, int Y, int W, int H)? want = stack.Count > 0 ? stack[^1] : null;
+        if (want == applied) return;
+        if (applied is not null) Raylib.EndScissorMode();
+        if (want is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+        applied = want;
+    }
+}

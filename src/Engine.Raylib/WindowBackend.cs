@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Caprivolt.Engine.Audio;
+using Caprivolt.Engine.Diagnostics;
+using Caprivolt.Engine.Hosting;
+using Caprivolt.Engine.RaylibBackend.Art;
+using Caprivolt.Engine.RaylibBackend.Audio;
+using Caprivolt.Engine.RaylibBackend.Drawing;
+using Caprivolt.Engine.RaylibBackend.Text;
+using Caprivolt.Engine.RaylibBackend.Window;
+using Caprivolt.Engine.World2D;
+using Raylib_cs;
+
+namespace Caprivolt.Engine.RaylibBackend;
+
+/// <summary>
+/// The host backend of the desktop: a window with the logical screen letterboxed, real frame time,
+/// mouse and keyboard, and the draw pass (world through the camera, then the canvases).
+/// </summary>
+public sealed class WindowBackend : IHostBackend
+{
+    /// <summary>Longest frame the world is stepped by (a stall does not make time jump).</summary>
+    public const float MaxFrameDelta = 0.1f;
+
+    private static readonly Engine.Color NoCameraBackground = new(0.08f, 0.06f, 0.18f, 1f);
+
+    private readonly TextWriter output;
+    private readonly TextWriter error;
+    private Log log = new();
+    private SvgRasterizer? rasterizer;
+    private RaylibAudio? audio;
+    private readonly WorldDrawPass worldPass = new();
+    private readonly ClipStack clip = new();
+    private RaylibWindow? window;
+    private TextureCache? textures;
+    private SpriteDrawer? drawer;
+    private FontSet? fonts;
+    private bool reportFrames;
+
+    // Frame statistics for --frames runs.
+    private int frames;
+    private double drawSeconds;
+    private readonly Stopwatch wall = new();
+    private TimeSpan cpuAtStart;
+
+    public WindowBackend(TextWriter? output = null, TextWriter? error = null)
+    {
+        this.output = output ?? Console.Out;
+        this.error = error ?? Console.Error;
+    }
+
+    /// <summary>
+    /// Binds the backend to the world it will show, before <see cref="Init"/>: registers the art's
+    /// alpha source and the sound output (silent when there is no sound device).
+    /// </summary>
+    public void Attach(World world, SoundBank sounds)
+    {
+        log = world.Log;
+        rasterizer = new SvgRasterizer(SpriteLibrary.Of(world).artDirectory, log);
+        world.SetService<ISpriteAlphaSource>(new ArtAlphaSource(rasterizer));
+        audio = new RaylibAudio(sounds, log);
+        AudioSystem.Install(world, audio);
+    }
+
+    /// <summary>The fonts, once the window is open.</summary>
+    public FontSet? Fonts => fonts;
+
+    /// <summary>Called when the window is open and its fonts loaded (to register text measuring).</summary>
+    public event Action<WindowBackend>? Opened;
+
+    public bool Init(HostOptions options)
+    {
+        var settings = new WindowSettings
+        {
+            Width = Math.Max(options.WindowWidth, WindowSettings.MinWidth),
+            Height = Math.Max(options.WindowHeight, WindowSettings.MinHeight),
+        };
+        if (rasterizer is null) throw new InvalidOperationException("attach the backend to its world before opening the window");
+        window = RaylibWindow.TryOpen(settings, log, out var problem);
+        if (window is null)
+        {
+            error.WriteLine($"caprivolt: {problem}");
+            return false;
+        }
+        textures = new TextureCache(rasterizer);
+        drawer = new SpriteDrawer(textures);
+        fonts = new FontSet(log);
+        reportFrames = options.Frames is not null;
+        Opened?.Invoke(this);
+        wall.Start();
+        cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+        return true;
+    }
+
+    public void BeginFrame(InputState input) => window?.ReadInput(input);
+
+    public float FrameDelta => window is null ? HostOptions.FixedStep : Math.Clamp(window.FrameTime, 0f, MaxFrameDelta);
+
+    public void EndFrame(World world)
+    {
+        if (window is null || drawer is null) return;
+        long t0 = Stopwatch.GetTimestamp();
+        var cam = Camera.MainOf(world);
+        window.BeginFrame(cam?.backgroundColor ?? NoCameraBackground);
+        Rlgl.DisableBackfaceCulling();
+        worldPass.Draw(world, drawer, clip);
+        clip.Clear();
+        Rlgl.DrawRenderBatchActive();
+        drawSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        window.EndFrame();
+        frames++;
+    }
+
+    public bool ShouldClose => window?.CloseRequested ?? false;
+
+    public void SaveScreenshot(string path)
+    {
+        if (window is null) return;
+        if (!window.SaveScreenshot(path)) throw new IOException($"cannot write {path}");
+    }
+
+    public void Shutdown()
+    {
+        if (window is null)
+        {
+            audio?.Dispose();
+            audio = null;
+            return;
+        }
+        if (reportFrames && frames > 0)
+        {
+            double secs = wall.Elapsed.TotalSeconds;
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
+            output.WriteLine(FormattableString.Invariant(
+                $"frames {frames}: average frame {1000 * secs / frames:0.00} ms ({frames / secs:0.0} fps), draw {1000 * drawSeconds / frames:0.00} ms, CPU {100 * cpu / secs:0}% of one core"));
+        }
+        fonts?.Dispose();
+        drawer?.Dispose();
+        textures?.Dispose();
+        window.Dispose();
+        audio?.Dispose();
+        rasterizer?.Dispose();
+        audio = null;
+        fonts = null;
+        drawer = null;
+        textures = null;
+        window = null;
+    }
+}

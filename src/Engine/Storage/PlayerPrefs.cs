@@ -1,0 +1,19 @@
+namespace Caprivolt.Engine;
+
+/// <summary>Static access to the current world's <see cref="KeyValueStore"/>, as game code expects it.</summary>
+public static class PlayerPrefs
+{
+    private static KeyValueStore Store
+        => World.Current.GetService<KeyValueStore>() ?? throw new InvalidOperationException("no KeyValueStore service in this world");
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string? value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Caprivolt.Engine.UI;
+
+/// <summary>
+/// Walks every root canvas top-down once, carrying the world matrix, the parent rect, the opacity and
+/// the clip rect, so each element costs one matrix product instead of a walk to the root.
+/// </summary>
+internal sealed class UIDrawListBuilder
+{
+    private readonly UISystem ui;
+    private readonly List<Canvas> roots = new();
+
+    public UIDrawListBuilder(UISystem ui) => this.ui = ui;
+
+    private struct State
+    {
+        public Matrix4x4 parentWorld;
+        public Rect parentRect;
+        public float alpha;
+        public bool clipped;
+        public Rect clip;
+        public UICanvasBatch batch;
+        public Canvas owner;
+        public GraphicRaycaster? raycaster;
+    }
+
+    public void Build(UIDrawList list)
+    {
+        list.Clear();
+        ui.UpdateCanvases();
+        ui.CollectRootCanvases(roots);
+        foreach (var root in roots)
+        {
+            var rt = root.rectTransform;
+            var batch = list.NewBatch(root, root.renderMode, root.sortingOrder, root.scaleFactor, root.planeDistance);
+            var st = new State
+            {
+                parentWorld = rt.parent?.localToWorldMatrix ?? Matrix4x4.Identity,
+                alpha = rt.parent is { } above ? CanvasGroup.InheritedAlpha(above.gameObject) : 1f,
+                batch = batch,
+                owner = root,
+                raycaster = Raycaster(root),
+            };
+            Walk(list, rt, st, true);
+        }
+        StableSort.Sort(list.list, (a, b) =>
+        {
+            int ma = a.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, mb = b.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            if (ma != mb) return ma.CompareTo(mb);
+            return a.sortingOrder.CompareTo(b.sortingOrder);
+        });
+        int depth = 0;
+        foreach (var b in list.list)
+        {
+            var items = b.list;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var it = items[i];
+                it.depth = depth++;
+                items[i] = it;
+            }
+        }
+    }
+
+    private static GraphicRaycaster? Raycaster(Canvas c) => c.gameObject.GetComponent<GraphicRaycaster>();
+
+    private void Walk(UIDrawList list, Transform t, State st, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        Matrix4x4 local;
+        Rect rect;
+        if (t is RectTransform rt)
+        {
+            if (isRoot)
+            {
+                rect = rt.rect;
+                local = rt.LocalMatrix;
+            }
+            else
+            {
+                rect = rt.ComputeRect(st.parentRect.Size);
+                local = rt.LocalMatrixIn(st.parentRect);
+            }
+        }
+        else
+        {
+            rect = default;
+            local = t.LocalMatrix;
+        }
+        var world = local * st.parentWorld;
+        var comps = go.components;
+
+        bool masks = false, hideOwnGraphic = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas cv when !isRoot:
+                    if (!cv.enabled) return;
+                    st.owner = cv;
+                    st.raycaster = Raycaster(cv);
+                    if (cv.overrideSorting)
+                    {
+                        var root = st.batch;
+                        st.batch = list.NewBatch(cv, root.renderMode, cv.sortingOrder, root.scaleFactor, root.planeDistance);
+                        st.clipped = false;
+                    }
+                    break;
+                case CanvasGroup g when g.enabled:
+                    st.alpha = g.ignoreParentGroups ? g.alpha : st.alpha * g.alpha;
+                    break;
+                case Mask m when m.enabled && m.MaskEnabled():
+                    masks = true;
+                    if (!m.showMaskGraphic) hideOwnGraphic = true;
+                    break;
+                case RectMask2D r2 when r2.enabled:
+                    masks = true;
+                    break;
+            }
+        }
+
+        var affine = Affine2D.FromMatrix(world);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.enabled) continue;
+            var tint = g.rendererColor;
+            tint.a *= st.alpha;
+            var col = g.color * tint;
+            var item = new UIDrawItem
+            {
+                graphic = g,
+                canvas = st.owner,
+                raycaster = st.raycaster,
+                toScreen = affine,
+                rect = rect,
+                color = col,
+                tint = tint,
+                groupAlpha = st.alpha,
+                clipped = st.clipped,
+                clipRect = st.clip,
+            };
+            bool seen = (g is Text ? tint.a : col.a) > 0f && !hideOwnGraphic;
+            if (seen && st.clipped) seen = st.clip.Overlaps(affine.Bounds(rect));
+            item.visible = seen;
+            st.batch.list.Add(item);
+        }
+
+        if (masks)
+        {
+            var bounds = affine.Bounds(rect);
+            st.clip = st.clipped ? st.clip.Intersect(bounds) : bounds;
+            st.clipped = true;
+        }
+        if (t.children.Count == 0) return;
+        st.parentWorld = world;
+        st.parentRect = rect;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Walk(list, children[i], st, false);
+    }
+}

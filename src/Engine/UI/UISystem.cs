@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Caprivolt.Engine.UI;
+
+/// <summary>
+/// The UI of one world: the canvases, the pointer event system (before updates), layout (late in the
+/// frame), the draw list the backend reads, and the screen locator scripted clicks go through.
+/// <see cref="Install"/> sets it up; the first enabled canvas installs it too.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly List<Canvas> canvases = new();
+    internal readonly List<Behaviour> layoutControllers = new();
+    private readonly UIDrawList drawList = new();
+    private readonly UIDrawList hitList = new();
+    private readonly UIDrawListBuilder builder;
+    private readonly List<RaycastResult> scratchResults = new();
+    private readonly Dictionary<GameObject, int> rootIndex = new(ReferenceEqualityComparer.Instance);
+
+    public World world { get; }
+
+    public EventSystem eventSystem { get; }
+
+    /// <summary>Pointer presses no UI element took (for the board and other world objects).</summary>
+    public WorldPointerRouter worldPointer { get; }
+
+    internal LayoutSystem layout { get; }
+
+    /// <summary>
+    /// Alpha (0..1) of a sprite at a point given in sprite coordinates (0..1 from its bottom-left), for
+    /// images with an alpha hit threshold. The backend sets it from its pixel data; without it those
+    /// images hit on their whole drawn rect.
+    /// </summary>
+    public Func<Sprite, Vector2, float>? AlphaSampler { get; set; }
+
+    public ITextMeasurer textMeasurer => world.GetService<ITextMeasurer>() ?? ApproximateTextMeasurer.Instance;
+
+    private UISystem(World w)
+    {
+        world = w;
+        builder = new UIDrawListBuilder(this);
+        eventSystem = new EventSystem(this);
+        worldPointer = new WorldPointerRouter(w);
+        layout = new LayoutSystem(this);
+    }
+
+    /// <summary>Sets the UI up for <paramref name="w"/> once; later calls return the same instance.</summary>
+    public static UISystem Install(World w)
+    {
+        var ui = w.GetService<UISystem>();
+        if (ui is not null) return ui;
+        ui = new UISystem(w);
+        w.SetService(ui);
+        w.SetService(ui.eventSystem);
+        w.SetService(ui.worldPointer);
+        w.AddSystem(ui.eventSystem);
+        w.AddSystem(ui.layout);
+        if (w.GetService<IScreenLocator>() is null) w.SetService<IScreenLocator>(new UIScreenLocator());
+        if (w.GetService<ITextMeasurer>() is null) w.SetService<ITextMeasurer>(ApproximateTextMeasurer.Instance);
+        return ui;
+    }
+
+    public static UISystem? Get(World w) => w.GetService<UISystem>();
+
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    internal void RegisterLayout(Behaviour b)
+    {
+        if (!layoutControllers.Contains(b)) layoutControllers.Add(b);
+    }
+
+    internal void UnregisterLayout(Behaviour b) => layoutControllers.Remove(b);
+
+    /// <summary>Enabled canvases on active objects, roots and nested.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Places every root canvas over the logical screen (size and scale follow the screen and scaler).</summary>
+    public void UpdateCanvases()
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsDestroyed || !c.isRootCanvas) continue;
+            c.DriveRoot(world.Screen);
+        }
+    }
+
+    /// <summary>Root canvases in hierarchy order (scene roots in order, then depth-first).</summary>
+    internal void CollectRootCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in canvases)
+            if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) into.Add(c);
+        if (into.Count < 2) return;
+        rootIndex.Clear();
+        int n = 0;
+        foreach (var r in world.Scenes.AllRoots()) rootIndex[r] = n++;
+        var paths = new Dictionary<Canvas, List<int>>(into.Count);
+        foreach (var c in into) paths[c] = TreePath(c.transform);
+        StableSort.Sort(into, (a, b) => ComparePaths(paths[a], paths[b]));
+    }
+
+    private List<int> TreePath(Transform t)
+    {
+        var path = new List<int>(8);
+        for (var x = t; x is not null; x = x.parent)
+            path.Add(x.parent is null ? rootIndex.GetValueOrDefault(x.gameObject, int.MaxValue) : x.parent.children.IndexOf(x));
+        path.Reverse();
+        return path;
+    }
+
+    private static int ComparePaths(List<int> a, List<int> b)
+    {
+        for (int i = 0; i < Math.Min(a.Count, b.Count); i++)
+            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Count.CompareTo(b.Count);
+    }
+
+    /// <summary>
+    /// What the UI draws now, batches in drawing order. The list is reused: read it before the next
+    /// call. The backend calls this once per drawn frame, after the world's step.
+    /// </summary>
+    public UIDrawList BuildDrawList()
+    {
+        builder.Build(drawList);
+        return drawList;
+    }
+
+    /// <summary>Rebuilds the snapshot the event system hit-tests against.</summary>
+    internal UIDrawList BuildHitList()
+    {
+        builder.Build(hitList);
+        return hitList;
+    }
+
+    /// <summary>Every UI graphic that would take a pointer at <paramref name="screenPoint"/>, topmost first.</summary>
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var results = new List<RaycastResult>();
+        RaycastAll(BuildHitList(), screenPoint, results);
+        return results;
+    }
+
+    /// <summary>The topmost UI object at a screen point, or null when the point reaches the world.</summary>
+    public GameObject? TopmostAt(Vector2 screenPoint)
+    {
+        scratchResults.Clear();
+        RaycastAll(BuildHitList(), screenPoint, scratchResults);
+        return scratchResults.Count > 0 ? scratchResults[0].gameObject : null;
+    }
+
+    internal void RaycastAll(UIDrawList from, Vector2 p, List<RaycastResult> results)
+    {
+        var batches = from.list;
+        for (int bi = batches.Count - 1; bi >= 0; bi--)
+        {
+            var b = batches[bi];
+            var items = b.list;
+            for (int ii = items.Count - 1; ii >= 0; ii--)
+            {
+                var it = items[ii];
+                var g = it.graphic;
+                if (!g.raycastTarget || it.raycaster is null || !it.raycaster.isActiveAndEnabled) continue;
+                if (it.clipped && !it.clipRect.Contains(p)) continue;
+                if (!it.toScreen.TryInvert(out var inv) || !it.rect.Contains(inv.Transform(p))) continue;
+                if (g.IsDestroyed || !g.Raycast(p)) continue;
+                results.Add(new RaycastResult
+                {
+                    gameObject = g.gameObject,
+                    graphic = g,
+                    canvas = it.canvas,
+                    module = it.raycaster,
+                    screenPosition = p,
+                    sortingOrder = b.sortingOrder,
+                    depth = it.depth,
+                });
+            }
+        }
+    }
+
+    /// <summary>Runs layout for every layout group and size fitter now.</summary>
+    public void ForceLayout()
+    {
+        UpdateCanvases();
+        layout.Run();
+    }
+}

@@ -1,0 +1,38 @@
+namespace Caprivolt.Game.Board;
+
+/// <summary>
+/// The level camera and where the board sits: one cell is one world unit, the view is 9.5 units
+/// wide (wider when the height left between the displays would be under 9.5), centred on the origin.
+/// </summary>
+public readonly record struct BoardGeometry(float orthographicSize, float boardCentreHeight, float boundsX, float boundsY, float boundsWidth, float boundsHeight)
+{
+    public const float VIEW_WIDTH = 9.5f;
+
+    public static BoardGeometry Compute(float screenWidth, float screenHeight, bool tabletLayout, int columns, int rows)
+    {
+        float r = screenHeight / screenWidth;
+        float m = tabletLayout ? 0.1875f : 0.25f;
+        float k = tabletLayout ? 3.2986109f : 3.9583333f;
+        float a = VIEW_WIDTH * r;
+        float c = a - VIEW_WIDTH * m - k;
+        float size, h;
+        if (c >= VIEW_WIDTH)
+        {
+            size = a / 2f;
+            h = c / 2f + VIEW_WIDTH * m;
+        }
+        else
+        {
+            float d = VIEW_WIDTH / c * VIEW_WIDTH;
+            size = r * d / 2f;
+            h = VIEW_WIDTH / 2f + m * d;
+        }
+        return new BoardGeometry(size, h, -columns / 2f, h - size - rows / 2f, columns, rows);
+    }
+
+    /// <summary>World x of the centre of column x.</summary>
+    public float CellX(int x) => boundsX + x + 0.5f;
+
+    /// <summary>World y of the centre of row y (the board sits 0.1 above the half-cell mark).</summary>
+    public float CellY(int y) => boundsY + y + 0.6f;
+}

@@ -1,0 +1,14 @@
+using Caprivolt.Engine;
+
+namespace Caprivolt.Game.Board;
+
+/// <summary>Registers every template the board uses (pieces, pools, the villain and the outline) with a world.</summary>
+public static class BoardTemplates
+{
+    public static void RegisterAll(Templates t)
+    {
+        if (t.Has(PieceTemplates.VILLAIN_TEMPLATE)) return;
+        PieceTemplates.Register(t);
+        NewBoardBordersGenerator.RegisterTemplates(t);
+    }
+}

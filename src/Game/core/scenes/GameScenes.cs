@@ -1,0 +1,26 @@
+using Caprivolt.Engine;
+
+namespace Caprivolt.Game;
+
+/// <summary>The game's scenes by name, and the one call that registers them and their templates with a world.</summary>
+public static class GameScenes
+{
+    public const string StartupScene = "StartupScene";
+    public const string MenuScreen = "MenuScreen";
+    public const string GameScreen = "GameScreen";
+    public const string ChestsScene = "ChestsScene";
+    public const string DebugConsole = "DebugConsole";
+
+    /// <summary>The scene the app opens with.</summary>
+    public const string First = StartupScene;
+
+    public static void RegisterAll(World w)
+    {
+        w.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
+        w.Scenes.Register(MenuScreen, PlaceholderScenes.BuildMenu);
+        w.Scenes.Register(GameScreen, PlaceholderScenes.BuildLevel);
+        w.Scenes.Register(ChestsScene, PlaceholderScenes.BuildChests);
+        w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
+        CoreTemplates.RegisterAll(w);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Text;
+using Caprivolt.Engine;
+using Caprivolt.Game;
+using Caprivolt.Game.Board;
+
+namespace Caprivolt.Game.Tests.Board;
+
+/// <summary>
+/// A level scene stepped headless: builds the board part of "GameScreen" in its own world, sets
+/// a level up with a seed, hero and boosters, steps frames and reads the board as text.
+/// </summary>
+public sealed class BoardHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    public const string SceneName = "GameScreen";
+
+    public World world { get; }
+    public GameScreenBoard scene { get; private set; } = null!;
+    public LevelLoadParams loadParams { get; private set; } = null!;
+    public LevelBoard board { get; private set; } = null!;
+
+    public Cell[,] cells => board.cells;
+    public PiecesGenerator generator => board.piecesGenerator;
+    public PiecesPoolManager pools => board.piecesPoolManager;
+    public GameStateManager state => board.gameStateManager;
+
+    private BoardHarness(int seed)
+    {
+        world = new World(seed) { RethrowErrors = true };
+        GameParams.RELEASE_MODE = false;
+    }
+
+    /// <summary>An empty level scene (board nodes and pools, no level yet).</summary>
+    public static BoardHarness Empty(int seed = 1)
+    {
+        var h = new BoardHarness(seed);
+        h.OpenScene();
+        return h;
+    }
+
+    /// <summary>A shipped level through the game's loader.</summary>
+    public static BoardHarness Level(int level, int seed = 1, int hero = 1, bool rocket = false, bool bomb = false, bool ball = false)
+    {
+        var h = new BoardHarness(seed);
+        h.OpenScene();
+        h.SetBoosters(level, rocket, bomb, ball);
+        var data = LevelDataLoader.LoadDataFromJson(h.loadParams.GetSelectedLevel())
+            ?? throw new InvalidOperationException("level " + level + " did not load");
+        h.board = LevelBoard.SetUp(h.scene, data, hero);
+        return h;
+    }
+
+    /// <summary>A level given as a record (a test fixture), with the shipped catalogues.</summary>
+    public static BoardHarness Level(LevelGO level, int seed = 1, int hero = 1, Action<PiecesGenerator, PiecesPoolManager>? beforeBuild = null)
+    {
+        var h = new BoardHarness(seed);
+        h.OpenScene();
+        h.SetBoosters(1, false, false, false);
+        var problem = LevelDataLoader.Validate(level);
+        if (problem is not null) throw new ArgumentException(problem);
+        var data = new LoadedLevel
+        {
+            level = level,
+            currBoard = level.boards![0],
+            columns = level.boards[0].width,
+            rows = level.boards[0].visibleHeight,
+            specialPiecesInfo = new List<SpecialPieceGO>(),
+            normalPiecesInfo = new List<PieceGO>(),
+        };
+        h.board = LevelBoard.SetUp(h.scene, data, hero, beforeInitialBoard: beforeBuild);
+        return h;
+    }
+
+    private void OpenScene()
+    {
+        world.Scenes.Register(SceneName, _ => scene = GameScreenBoard.Build());
+        world.Scenes.LoadScene(SceneName);
+    }
+
+    private void SetBoosters(int level, bool rocket, bool bomb, bool ball)
+    {
+        var go = new GameObject("Level Load Params");
+        loadParams = go.AddComponent<LevelLoadParams>();
+        loadParams.selectedLevel = level;
+        loadParams.rocketBooster = rocket;
+        loadParams.bombBooster = bomb;
+        loadParams.ballBooster = ball;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) world.Step(FrameTime);
+    }
+
+    public Piece? PieceAt(int x, int y)
+    {
+        var c = cells[x, y];
+        var go = c.normalPieceGO ?? c.specialPieceGO;
+        return go?.GetComponent<Piece>();
+    }
+
+    /// <summary>
+    /// The visible board, top row first, one character a cell: '#' outside the field, '.' empty,
+    /// G Y B O R P normal pieces, '|' '-' '@' '*' rockets, bomb, ball, '+' covered by a larger piece,
+    /// lower-case letters for the other special pieces (see <see cref="SpecialChar"/>).
+    /// </summary>
+    public string Grid()
+    {
+        var sb = new StringBuilder();
+        int W = cells.GetLength(0), H = cells.GetLength(1);
+        for (int y = H - 1; y >= 0; y--)
+        {
+            for (int x = 0; x < W; x++) sb.Append(CellChar(cells[x, y]));
+            if (y > 0) sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Where overlays lie: 'o' for bubble soap, '.' for none.</summary>
+    public string OverlayGrid()
+    {
+        var sb = new StringBuilder();
+        int W = cells.GetLength(0), H = cells.GetLength(1);
+        for (int y = H - 1; y >= 0; y--)
+        {
+            for (int x = 0; x < W; x++) sb.Append(cells[x, y].overlayPiece ? 'o' : '.');
+            if (y > 0) sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static char CellChar(Cell c)
+    {
+        if (!c.active) return '#';
+        if (c.referenceCell) return '+';
+        if (c.normalPiece && c.normalPieceGO is not null)
+        {
+            var p = c.normalPieceGO.GetComponent<Piece>()!;
+            return "GYBORP"[p.normalPieceId];
+        }
+        if (c.specialPiece && c.specialPieceGO is not null)
+            return SpecialChar(c.specialPieceGO.GetComponent<Piece>()!);
+        return '.';
+    }
+
+    public static char SpecialChar(Piece p) => p.specialPieceId switch
+    {
+        Piece.VERTICAL_ROCKET => '|',
+        Piece.HORIZONTAL_ROCKET => '-',
+        Piece.BOMB => '@',
+        Piece.BALL => '*',
+        Piece.VILLAIN => '&',
+        Piece.CRYSTAL_ARMORED => 'a',
+        Piece.ICECREAM_POT => 'u',
+        Piece.TOXICITY => 't',
+        Piece.MONEY_BAG or Piece.GIANT_MONEY_BAG => '$',
+        Piece.TV => 'v',
+        Piece.CARDS => 'k',
+        Piece.PIZZA => 'z',
+        Piece.BIRD_CAGE => 'q',
+        Piece.WALL => 'w',
+        Piece.DISCO_BALL => 'd',
+        Piece.DISCO_FLOOR => 'l',
+        Piece.SOAP => 's',
+        Piece.SOAP_DISPENSER => 'n',
+        Piece.SINGLE_BLOCK => 'x',
+        Piece.DOUBLE_BLOCK => 'X',
+        Piece.BUBBLE_SOAP => 'o',
+        var id when id is not null && id.StartsWith("crystal", StringComparison.Ordinal) => 'c',
+        var id when id is not null && id.StartsWith("icecream_", StringComparison.Ordinal) => 'i',
+        _ => '?',
+    };
+
+    public void Dispose() => world.Dispose();
+}
