@@ -39,7 +39,11 @@ internal sealed class PlayerRig : IDisposable
     public long Now => clock.Ticks;
 
     /// <summary>The scene switcher's answers the level result reads.</summary>
-    public void Loader(bool present, bool routing = false) => LevelRouting.Set(w, () => present, () => routing);
+    public void Loader(bool present, bool routing = false)
+    {
+        if (present && GameLoadManager.instance is null) new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
+        GameLoadManager.ROUTING_LEVELS = routing;
+    }
 
     public bool Stored => Prefs.HasKey(PlayerDataManager.key_player_data_anonymnous);
 
