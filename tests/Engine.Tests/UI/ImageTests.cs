@@ -85,5 +85,16 @@ public class ImageTests
         s.Tap(s.Centre(50, 0));
         Assert.Equal(new[] { "round" }, log);
         Assert.Equal(new Vector2(0.75f, 0.5f), asked);
+
+        s.Ui.AlphaSampler = null; // the backend's sprite alpha source answers instead
+        s.World.SetService<Caprivolt.Engine.World2D.ISpriteAlphaSource>(new RightHalfOpaque());
+        s.Tap(s.Centre(-50, 0));
+        s.Tap(s.Centre(50, 0));
+        Assert.Equal(new[] { "round", "round" }, log);
+    }
+
+    private sealed class RightHalfOpaque : Caprivolt.Engine.World2D.ISpriteAlphaSource
+    {
+        public float AlphaAt(Sprite sprite, Vector2 uv) => uv.X > 0.5f ? 1f : 0f;
     }
 }

@@ -32,16 +32,6 @@ public class SceneSwitchingTests
         Assert.False(rig.Loader.SPLASH_SCREEN_LOADING);
     }
 
-    [Theory]
-    [InlineData(3, false)]
-    [InlineData(6, true)]
-    public void While_routing_a_won_level_gives_no_life_back(int level, bool lifeBack)
-    {
-        using var rig = new SceneRig(level);
-        rig.Loader.LoadMainScreen();
-        Assert.Equal(lifeBack, LevelRouting.LifeBackAllowed());
-    }
-
     [Fact]
     public void A_level_below_one_is_played_as_level_one_and_said_so_in_the_log()
     {

@@ -3,8 +3,9 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game;
 
 /// <summary>
-/// The key-value store as the game uses it: the world's store (the host's, saved in the data
-/// folder); a world without one (a test) gets an in-memory store on first use.
+/// The key-value store as the game uses it: the world's <see cref="KeyValueStore"/> (the host
+/// opens the one in the data folder; saves are atomic). A world without one, as in most tests,
+/// gets a store kept in memory.
 /// </summary>
 internal static class Prefs
 {
