@@ -17,6 +17,7 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
         new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
+        new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
