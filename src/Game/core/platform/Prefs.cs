@@ -3,9 +3,9 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game;
 
 /// <summary>
-/// The key-value store as the game uses it: the world's <see cref="KeyValueStore"/> when the host
-/// registered one (saved to the data folder), otherwise a store kept in memory for the world, so
-/// rules and tests without a data folder read and write the same way.
+/// The key-value store as the game uses it: the world's <see cref="KeyValueStore"/> (the host
+/// opens the one in the data folder; saves are atomic). A world without one, as in most tests,
+/// gets a store kept in memory.
 /// </summary>
 internal static class Prefs
 {
@@ -40,6 +40,5 @@ internal static class Prefs
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    /// <summary>Writes the store to its file at once (nothing to do for a store in memory).</summary>
     public static void Save() => Store.Save();
 }
