@@ -48,7 +48,10 @@ public sealed class CompletedLevelsManager : ReadyServiceManager<CompletedLevels
 
     /// <summary>Queues a won level (note the order: date before attempts) and tries an upload.</summary>
     public void addNewLevelComplete(int level, long score, int stars, int freeMoves, DateTime date, int attempts)
-        => queue.Add(new CompletedLevelGO(level, score, stars, freeMoves, attempts, date), LoginManager.instance?.getUserId());
+    {
+        ManagerTrace.Call($"CompletedLevelsManager.addNewLevelComplete({level}, {score}, {stars}, {freeMoves}, {date.Ticks}, {attempts})");
+        queue.Add(new CompletedLevelGO(level, score, stars, freeMoves, attempts, date), LoginManager.instance?.getUserId());
+    }
 
     /// <summary>One upload step; also run by the 10 s tick.</summary>
     public void processLevels() => queue.Process();
