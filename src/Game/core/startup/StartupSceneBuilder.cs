@@ -25,6 +25,7 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
         new GameObject(nameof(ScreenTextMessageManager)).AddComponent<ScreenTextMessageManager>();
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
+        new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
