@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.Scenes;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
@@ -31,11 +32,8 @@ public static class GalleryScene
     /// <summary>Where the figure plays and the particles burst, in logical screen pixels (y up).</summary>
     public static readonly Vector2 FigureCentre = new(700, 370);
 
-    /// <summary>Grid cells in world units (100 screen pixels per unit).</summary>
-    private const float CellWidth = 1.2f;
-    private const float CellHeight = 1.12f;
-    private const int Columns = 9;
-    private const float GridTop = 16.1f; // screen pixels / 100 from the bottom: the first row's centre
+    /// <summary>The band of the screen the grid fills, in logical pixels from the bottom.</summary>
+    private const float GridTop = 1660, GridBottom = 830, GridWidth = 1080;
 
     public static void Build(Scene scene)
     {
@@ -49,7 +47,16 @@ public static class GalleryScene
         BuildArtGrid(world, camera.orthographicSize);
         BuildFigureAndParticles(world, camera.orthographicSize);
         BuildUi(world);
+        world.GetService<IAudioBackend>()?.PlayMusic(MusicName, 0.5f);
     }
+
+    public const string MusicName = "music/theme";
+
+    /// <summary>Played when the button is pressed.</summary>
+    public const string PressSound = "click";
+
+    /// <summary>Played when the popup has jumped in.</summary>
+    public const string PopupSound = "chime";
 
     // ---- world -----------------------------------------------------------------------------
 
@@ -57,8 +64,11 @@ public static class GalleryScene
     {
         var lib = SpriteLibrary.Of(world);
         var grid = new GameObject("Art Grid");
+        var names = ArtNames(lib.artDirectory);
+        var layout = GridLayout.For(names.Count(n => !IsLogo(n)));
+        float cell = layout.Cell / 100f;
         int i = 0;
-        foreach (var name in ArtNames(lib.artDirectory))
+        foreach (var name in names)
         {
             var go = new GameObject(name, grid.transform);
             var sr = go.AddComponent<SpriteRenderer>();
@@ -71,15 +81,17 @@ public static class GalleryScene
                 go.transform.localScale = new Vector3(k, k, 1);
                 continue;
             }
-            go.transform.localPosition = new Vector3(GridCellWorld(i++, halfHeight), 0);
+            go.transform.localPosition = new Vector3(ScreenToWorld(layout.Centre(i++), halfHeight), 0);
             if (sprite.border != Vector4.Zero)
             {
+                // Drawn at a quarter of their pixel scale, so the borders keep their proportions in a small cell.
                 sr.drawMode = SpriteDrawMode.Sliced;
-                sr.size = new Vector2(CellWidth * 0.92f, CellHeight * 0.62f);
+                sr.size = new Vector2(cell * 0.92f, cell * 0.62f) * 4;
+                go.transform.localScale = new Vector3(0.25f, 0.25f, 1);
             }
             else
             {
-                float k = MathF.Min(CellWidth * 0.88f / sprite.bounds.X, CellHeight * 0.88f / sprite.bounds.Y);
+                float k = cell * 0.88f / MathF.Max(sprite.bounds.X, sprite.bounds.Y);
                 go.transform.localScale = new Vector3(k, k, 1);
             }
         }
@@ -87,10 +99,27 @@ public static class GalleryScene
 
     private static bool IsLogo(string name) => name == "logo/caprivolt";
 
-    private static Vector2 GridCellWorld(int index, float halfHeight)
+    /// <summary>Square cells as large as fit every picture into the grid's band.</summary>
+    private readonly record struct GridLayout(float Cell, int Columns)
     {
-        int col = index % Columns, row = index / Columns;
-        return new Vector2((col - (Columns - 1) / 2f) * CellWidth, GridTop - halfHeight - row * CellHeight);
+        public static GridLayout For(int count)
+        {
+            var best = new GridLayout(1, 1);
+            for (int cols = 1; cols <= Math.Max(1, count); cols++)
+            {
+                int rows = (count + cols - 1) / cols;
+                float cell = MathF.Min(GridWidth / cols, (GridTop - GridBottom) / Math.Max(1, rows));
+                if (cell > best.Cell) best = new GridLayout(cell, cols);
+            }
+            return best;
+        }
+
+        /// <summary>Centre of cell <paramref name="index"/> in logical pixels (y up).</summary>
+        public Vector2 Centre(int index)
+        {
+            int col = index % Columns, row = index / Columns;
+            return new Vector2(GridWidth / 2 + (col - (Columns - 1) / 2f) * Cell, GridTop - (row + 0.5f) * Cell);
+        }
     }
 
     private static void BuildFigureAndParticles(World world, float halfHeight)
@@ -259,7 +288,8 @@ public static class GalleryScene
 
         popup.localScale = Vector3.Zero;
         DOTween.To(() => group.alpha, a => group.alpha = a, 1f, 0.75f);
-        popup.DOScale(1f, 0.75f).SetEase(Ease.OutBack);
+        popup.DOScale(1f, 0.75f).SetEase(Ease.OutBack)
+            .OnComplete(() => World.Current.GetService<IAudioBackend>()?.PlaySound(PopupSound, 0.7f));
     }
 
     private static void BuildFills(SpriteLibrary lib, RectTransform root)
@@ -301,6 +331,7 @@ public static class GalleryScene
         button.onClick.AddListener(() =>
         {
             presses++;
+            world.GetService<IAudioBackend>()?.PlaySound(PressSound);
             countText.text = $"pressed {presses.ToString(CultureInfo.InvariantCulture)}";
             marker.SetActive(true);
             world.Log.Info($"gallery button pressed ({presses})");
@@ -310,19 +341,16 @@ public static class GalleryScene
     // ---- shared with the tests -------------------------------------------------------------
 
     /// <summary>
-    /// Where the grid shows picture <paramref name="name"/>, in logical screen pixels (y up), on a
-    /// screen of <paramref name="screen"/> pixels; null for the logo or an unknown name.
+    /// Where the grid shows picture <paramref name="name"/>: the centre of its cell in logical screen
+    /// pixels (y up) and the cell's size; null for the logo or an unknown name.
     /// </summary>
-    public static Vector2? GridCellOnScreen(string artDirectory, string name, Vector2 screen)
+    public static (Vector2 Centre, float Size)? GridCellOnScreen(string artDirectory, string name)
     {
-        int index = 0;
-        foreach (var n in ArtNames(artDirectory))
-        {
-            if (IsLogo(n)) continue;
-            if (n == name) return GridCellWorld(index, screen.Y / 200f) * 100f + screen / 2f;
-            index++;
-        }
-        return null;
+        var names = ArtNames(artDirectory).Where(n => !IsLogo(n)).ToList();
+        int index = names.IndexOf(name);
+        if (index < 0) return null;
+        var layout = GridLayout.For(names.Count);
+        return (layout.Centre(index), layout.Cell);
     }
 
     /// <summary>Sprite names of every SVG under the art folder, sorted.</summary>

@@ -21,8 +21,8 @@ public class GalleryWindowTests
 
     private static string ArtDirectory => SpriteLibrary.FindArtDirectory(AppContext.BaseDirectory);
 
-    private static Vector2 Cell(string name) =>
-        GalleryScene.GridCellOnScreen(ArtDirectory, name, Logical) ?? throw new InvalidOperationException($"{name} is not on the grid");
+    private static (Vector2 Centre, float Size) Cell(string name) =>
+        GalleryScene.GridCellOnScreen(ArtDirectory, name) ?? throw new InvalidOperationException($"{name} is not on the grid");
 
     [Theory]
     [InlineData(540, 960)]
@@ -53,13 +53,14 @@ public class GalleryWindowTests
         };
         foreach (var (name, (from, to)) in hues)
         {
-            var at = Cell(name);
-            float own = shot.Share(at, 45, Screenshot.Hue(from, to));
+            var (at, size) = Cell(name);
+            float radius = size * 0.35f;
+            float own = shot.Share(at, radius, Screenshot.Hue(from, to));
             Assert.True(own > 0.15f, $"{name} at {at}: only {own:P0} of its cell has its colour");
             foreach (var (other, (oFrom, oTo)) in hues)
             {
                 if (other == name) continue;
-                float theirs = shot.Share(at, 45, Screenshot.Hue(oFrom, oTo));
+                float theirs = shot.Share(at, radius, Screenshot.Hue(oFrom, oTo));
                 Assert.True(theirs < own, $"{name} at {at} shows more of {other}'s colour ({theirs:P0}) than its own ({own:P0})");
             }
         }
