@@ -14,7 +14,7 @@ namespace Caprivolt.Desktop.Gallery;
 /// folder on a grid, a popup that fades and jumps in, a scrolling list of 200 items, a figure
 /// playing a clip, a particle burst, fills and a button. Reached with <c>--scene GalleryScene</c>.
 /// The button's presses show in "Gallery UI/Press Label"; the first one switches on
-/// "Gallery UI/Pressed Marker".
+/// "Gallery UI/Pressed Marker". Back presses and typed characters show in "Gallery UI/Key Label".
 /// </summary>
 public static class GalleryScene
 {
@@ -325,6 +325,9 @@ public static class GalleryScene
 
         var count = Place("Press Label", root, new Vector2(800, 262), new Vector2(420, 50));
         var countText = AddText(count, "pressed 0", 34, "#ffe36a", bold: true);
+        var keys = Place("Key Label", root, new Vector2(800, 35), new Vector2(460, 40));
+        root.gameObject.AddComponent<GalleryKeys>().Label = AddText(keys, GalleryKeys.Describe(0, ""), 26, "#c8baff");
+
         var marker = GameObject.CreateUI("Pressed Marker", root);
         marker.SetActive(false);
         int presses = 0;

@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly RenderTexture2D target;
     private readonly FramePacer pacer;
+    private readonly HashSet<KeyboardKey> pressedNow = new();
     private readonly Log log;
     private bool inFrame;
     private bool disposed;
@@ -70,10 +71,21 @@ public sealed class RaylibWindow : IDisposable
         input.BeginFrame();
         var pos = Letterbox.ToLogical(Raylib.GetMousePosition(), out bool inside);
         input.SetPointer(pos, inside && Raylib.IsCursorOnScreen());
-        input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A press and release between two frames still reaches the game as both edges.
+        bool button = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!button && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointerButton(true);
+        input.SetPointerButton(button);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
-        foreach (var (key, native) in KeyMap.All) input.SetKey(key, Raylib.IsKeyDown(native));
+        // Keys pressed since the last frame, including ones already released again.
+        pressedNow.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedNow.Add((KeyboardKey)k);
+        foreach (var (key, native) in KeyMap.All)
+        {
+            bool down = Raylib.IsKeyDown(native);
+            if (!down && pressedNow.Contains(native)) input.SetKey(key, true);
+            input.SetKey(key, down);
+        }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
     }

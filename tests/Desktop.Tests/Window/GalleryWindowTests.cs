@@ -97,4 +97,25 @@ public class GalleryWindowTests
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Assert.Contains("gallery button pressed (1)", output);
     }
+
+    [Fact]
+    public void Escape_reaches_the_game_as_Back_without_closing_the_window_and_typed_characters_arrive()
+    {
+        var expected = GalleryKeys.Describe(1, "ok");
+        using var game = new GameProcess(x.Display,
+            $"wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Key Label\" {expected}\nwait 0.5\nquit\n",
+            "--scene", GalleryScene.Name);
+        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
+        Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
+        Thread.Sleep(1500);
+        XDoTool.Key(x.Display, window!, "Escape");
+        XDoTool.Type(x.Display, window!, "ok");
+        Thread.Sleep(300);
+        // The click ends the wait; by then the key and the letters have been read.
+        var at = Letterbox.Fit(new Vector2(540, 960), Logical).ToWindow(GalleryScene.ButtonCentre);
+        XDoTool.Click(x.Display, window!, (int)at.X, (int)at.Y);
+
+        var (code, output, error) = game.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+    }
 }

@@ -48,4 +48,12 @@ public static class XDoTool
             y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
         Assert.True(ok is not null, "xdotool could not click");
     }
+
+    /// <summary>Presses and releases a key (an X key name such as "Escape") in the window.</summary>
+    public static void Key(string display, string window, string key) =>
+        Assert.True(Run(display, "key", "--window", window, key) is not null, $"xdotool could not press {key}");
+
+    /// <summary>Types text into the window, a character at a time.</summary>
+    public static void Type(string display, string window, string text) =>
+        Assert.True(Run(display, "type", "--window", window, text) is not null, "xdotool could not type");
 }
