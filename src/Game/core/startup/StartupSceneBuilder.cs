@@ -16,6 +16,7 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(LocaleFileDownloader)).AddComponent<LocaleFileDownloader>();
         new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
         new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
+        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
 
         var startupObject = new GameObject("Startup");
