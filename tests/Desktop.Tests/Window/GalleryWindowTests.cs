@@ -53,12 +53,12 @@ public class GalleryWindowTests
         foreach (var (name, (from, to)) in hues)
         {
             var at = Cell(name);
-            float own = shot.Share(at, 45, Screenshot.Hue(from, to));
+            float own = shot.Share(at, 28, Screenshot.Hue(from, to));
             Assert.True(own > 0.15f, $"{name} at {at}: only {own:P0} of its cell has its colour");
             foreach (var (other, (oFrom, oTo)) in hues)
             {
                 if (other == name) continue;
-                float theirs = shot.Share(at, 45, Screenshot.Hue(oFrom, oTo));
+                float theirs = shot.Share(at, 28, Screenshot.Hue(oFrom, oTo));
                 Assert.True(theirs < own, $"{name} at {at} shows more of {other}'s colour ({theirs:P0}) than its own ({own:P0})");
             }
         }

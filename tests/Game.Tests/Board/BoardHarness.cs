@@ -12,7 +12,7 @@ namespace Caprivolt.Game.Tests.Board;
 public sealed class BoardHarness : IDisposable
 {
     public const float FrameTime = 1f / 60f;
-    public const string SceneName = "GameScreen";
+    public const string SceneName = GameScenes.GameScreen;
 
     public World world { get; }
     public GameScreenBoard scene { get; private set; } = null!;
@@ -71,9 +71,18 @@ public sealed class BoardHarness : IDisposable
         return h;
     }
 
+    /// <summary>
+    /// The game's own "GameScreen" with the board's objects added to it: until the level controller
+    /// builds the board itself, the scene is the game's level scene plus <see cref="GameScreenBoard.Build"/>.
+    /// </summary>
     private void OpenScene()
     {
-        world.Scenes.Register(SceneName, _ => scene = GameScreenBoard.Build());
+        GameScenes.RegisterAll(world);
+        world.Scenes.Register(SceneName, s =>
+        {
+            PlaceholderScenes.BuildLevel(s);
+            scene = GameScreenBoard.Build();
+        });
         world.Scenes.LoadScene(SceneName);
     }
 

@@ -96,7 +96,7 @@ public class LevelLoadParamsTests
     }
 }
 
-public class LevelLoadHooksTests
+public class LevelChoiceTests
 {
     [Fact]
     public void The_scene_switcher_asks_its_level_questions_through_the_level_parameters()
@@ -105,11 +105,10 @@ public class LevelLoadHooksTests
         var p = LevelLoadParams.Ensure();
         Assert.Same(p, LevelLoadParams.Ensure());
         p.selectedLevel = 25;
-        var hooks = LevelLoadHooks.For(w);
-        Assert.Equal(25, hooks.GetSelectedLevel());
-        Assert.True(hooks.HasBattle(25));
-        Assert.False(hooks.HasBattle(24));
-        hooks.SetReloading();
+        Assert.Equal(25, LevelChoice.Selected());
+        Assert.True(LevelChoice.HasBattle(25));
+        Assert.False(LevelChoice.HasBattle(24));
+        LevelChoice.MarkReloading();
         Assert.True(p.reloading);
     }
 }

@@ -33,12 +33,6 @@ public sealed class LevelLoadParams : MonoBehaviour
         }
         Singletons.Set(this);
         DontDestroyOnLoad(gameObject);
-        // The scene switcher asks its level questions through these hooks.
-        var hooks = LevelLoadHooks.For(world);
-        hooks.selectedLevel = () => instance?.GetSelectedLevel() ?? PlayerLevel.Current();
-        hooks.hasBattle = IsBattleLevel;
-        hooks.currentEpisode = () => instance?.GetCurrentEpisodeID() ?? 1;
-        hooks.markReloading = () => { if (instance is not null) instance.reloading = true; };
     }
 
     protected override void OnDestroy()

@@ -36,7 +36,7 @@ public sealed class GameScreenBoard : MonoBehaviour
         board.bordersGenerator = root.AddComponent<NewBoardBordersGenerator>();
         board.bordersGenerator.GamePanelObject = board.gamePanel;
         board.orthographicCamera = cameraObject.AddComponent<Camera>();
-        board.orthographicCamera.backgroundColor = new Color(0.13f, 0.16f, 0.3f);
+        board.orthographicCamera.backgroundColor = new Color(0.08f, 0.1f, 0.21f);
         return board;
     }
 }

@@ -11,6 +11,7 @@ public sealed class AnalyticsRecorder : IAnalyticsSink
 {
     private readonly List<AnalyticsEvent> events = new();
     private readonly string? jsonLinesPath;
+    private bool writeFailed;
 
     public AnalyticsRecorder(string? jsonLinesPath = null) => this.jsonLinesPath = jsonLinesPath;
 
@@ -51,8 +52,13 @@ public sealed class AnalyticsRecorder : IAnalyticsSink
         {
             File.AppendAllText(jsonLinesPath, line + "\n");
         }
-        catch (IOException) { /* analytics never stop the game */ }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Analytics never stop the game; say so once and keep the events in memory.
+            if (writeFailed) return;
+            writeFailed = true;
+            Caprivolt.Engine.World.CurrentOrNull?.Log.Warning($"analytics log {jsonLinesPath} cannot be written: {ex.Message}");
+        }
     }
 
     private static string Line(Action<Utf8JsonWriter> members)

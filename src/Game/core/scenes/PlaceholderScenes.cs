@@ -27,7 +27,7 @@ internal static class PlaceholderScenes
         var script = canvas.AddComponent<GameScript>();
         SceneParts.Background(canvas.transform, "loading/heroes_loadingscreen");
         UiBuilder.Label(UiBuilder.Box(canvas.transform, "Level Label", new Vector2(0, 700), new Vector2(900, 140)),
-            UiBuilder.Text("misc", "placeholder.level", LevelLoadHooks.Current.GetSelectedLevel()), 96, UiBuilder.Gold);
+            UiBuilder.Text("misc", "placeholder.level", LevelChoice.Selected()), 96, UiBuilder.Gold);
         UiBuilder.Button(canvas.transform, "Back Button", "core/button_blue", new Vector2(0, -520), new Vector2(600, 180),
             UiBuilder.Text("misc", "placeholder.level.back"), script.OnBack);
     }
