@@ -15,7 +15,7 @@ public class BorrowedListsTests
     /// screen must drop its references, not empty the lists: emptied, they would be stored with the
     /// next save and the player's progress lost.
     /// </summary>
-    [Fact(Skip = "BaseBehaviour still empties the containers it holds when destroyed; enable once the clean-up only drops references")]
+    [Fact]
     public void Destroying_a_component_that_borrowed_the_players_lists_leaves_them_intact()
     {
         using var rig = new PlayerRig();
