@@ -23,6 +23,7 @@ internal sealed class CloudRig : IDisposable
         Services.CloudEnabled = cloud;
         Services.CloudOptions.WaitForWork = true;
         Services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
+        Services.CloudOptions.ServerUtcNow = () => DeviceNow;
         Services.Facebook.WaitForWork = true;
         World.SetService(Services);
         GameClock.For(World).SetDeviceTime(DeviceNow);
