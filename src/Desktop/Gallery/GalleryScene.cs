@@ -92,6 +92,9 @@ public static class GalleryScene
         return null;
     }
 
+    /// <summary>Side of one grid cell in screen pixels.</summary>
+    public static float CellPixels(string artDirectory) => Grid(GridCount(ArtNames(artDirectory))).Cell * 100f;
+
     /// <summary>Sprite names of every SVG under the art folder, sorted.</summary>
     public static IReadOnlyList<string> ArtNames(string artDirectory)
     {

@@ -67,7 +67,8 @@ public class StartupGateTests
             ReadinessHolds.Release(t);
             trace.Add("release " + t.Name);
             int before = ManagerRig.Calls(w).Count;
-            ManagerRig.Frames(w, 1);
+            // Sign-in itself waits for Firebase, so the first step's release takes the gate two frames.
+            ManagerRig.Frames(w, t == typeof(FirebaseManager) ? 2 : 1);
             trace.AddRange(ManagerRig.Calls(w).Skip(before));
         }
         // Managers waiting for the player data and the remote settings report a frame or two later.
@@ -75,7 +76,7 @@ public class StartupGateTests
         ManagerRig.Frames(w, 3);
         trace.AddRange(ManagerRig.Calls(w).Skip(last));
 
-        // Nothing moves until the first step's manager is free; then the whole gate runs in one frame.
+        // Nothing moves until the first step's manager is free; then the whole gate runs.
         int firebase = trace.IndexOf("release FirebaseManager");
         Assert.Equal(steps.Length - 1, firebase);
         Assert.Equal(new[]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Board;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
@@ -24,8 +25,12 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
         new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
         new GameObject(nameof(ScreenTextMessageManager)).AddComponent<ScreenTextMessageManager>();
+        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
         new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
+        // The level choice and the star table outlive every scene; the board reads both.
+        LevelLoadParams.Ensure();
+        new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
