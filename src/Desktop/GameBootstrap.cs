@@ -10,6 +10,9 @@ namespace Caprivolt.Desktop;
 /// </summary>
 public static class GameBootstrap
 {
+    /// <summary>Names a cloud database file that several games share (two players on one machine); unset, each data folder has its own.</summary>
+    public const string CloudDatabaseVariable = "CAPRIVOLT_CLOUD";
+
     /// <summary>The scene a normal start opens.</summary>
     public static string StartScene => Caprivolt.Game.GameScenes.First;
 
@@ -31,6 +34,8 @@ public static class GameBootstrap
         world.SetService(new GameResources(dataFolder: dataDir, log: world.Log));
         world.SetService(new KeyValueStore(dataDir, world.Log));
         world.SetService(new WebRequests(world));
+        // The local cloud: the data folder's own database, or one shared by several games when named.
+        world.SetService(Caprivolt.Platform.PlatformServices.ForDataFolder(dataDir, Environment.GetEnvironmentVariable(CloudDatabaseVariable)));
         world.SetService<Caprivolt.Game.IAnalyticsSink>(new Caprivolt.Game.AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
         RegisterScenes(world);
         addScenes?.Invoke(world);

@@ -35,10 +35,15 @@ public sealed class WindowBackend : IHostBackend
     private SpriteDrawer? drawer;
     private FontSet? fonts;
     private bool reportFrames;
+    private World? lastWorld;
+
+    /// <summary>Frames left out of the statistics: the first ones rasterise the art and warm up.</summary>
+    private const int WarmUpFrames = 30;
 
     // Frame statistics for --frames runs.
+    private int framesSeen;
     private int frames;
-    private double drawSeconds;
+    private double drawSeconds, presentSeconds;
     private readonly Stopwatch wall = new();
     private TimeSpan cpuAtStart;
 
@@ -86,8 +91,6 @@ public sealed class WindowBackend : IHostBackend
         fonts = new FontSet(log);
         reportFrames = options.Frames is not null;
         Opened?.Invoke(this);
-        wall.Start();
-        cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         return true;
     }
 
@@ -98,24 +101,49 @@ public sealed class WindowBackend : IHostBackend
     public void EndFrame(World world)
     {
         if (window is null || drawer is null) return;
+        if (++framesSeen == WarmUpFrames)
+        {
+            frames = 0;
+            drawSeconds = presentSeconds = 0;
+            wall.Restart();
+            cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         long t0 = Stopwatch.GetTimestamp();
-        var cam = Camera.MainOf(world);
-        window.BeginFrame(cam?.backgroundColor ?? NoCameraBackground);
-        Rlgl.DisableBackfaceCulling();
-        worldPass.Draw(world, drawer, clip);
-        clip.Clear();
-        Rlgl.DrawRenderBatchActive();
+        lastWorld = world;
+        var surface = window.BeginFrame(Background(world));
+        DrawScene(world, surface);
         drawSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long t1 = Stopwatch.GetTimestamp();
         window.EndFrame();
+        presentSeconds += Stopwatch.GetElapsedTime(t1).TotalSeconds;
         frames++;
+    }
+
+    private static Engine.Color Background(World world) => Camera.MainOf(world)?.backgroundColor ?? NoCameraBackground;
+
+    /// <summary>Everything the world shows, onto the given surface: the world through the camera, then the canvases.</summary>
+    private void DrawScene(World world, DrawSurface surface)
+    {
+        Rlgl.DisableBackfaceCulling();
+        var tl = surface.Map(System.Numerics.Vector2.Zero);
+        var br = surface.Map(surface.Logical);
+        clip.Begin(tl.X, tl.Y, br.X, br.Y);
+        worldPass.Draw(world, drawer!, clip, surface);
+        clip.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     public bool ShouldClose => window?.CloseRequested ?? false;
 
+    /// <summary>Draws the state last shown once more at the logical size and saves it as a PNG.</summary>
     public void SaveScreenshot(string path)
     {
-        if (window is null) return;
-        if (!window.SaveScreenshot(path)) throw new IOException($"cannot write {path}");
+        if (window is null || drawer is null) return;
+        var world = lastWorld ?? World.CurrentOrNull;
+        bool ok = world is null
+            ? window.SaveScreenshot(path, NoCameraBackground, _ => { })
+            : window.SaveScreenshot(path, Background(world), s => DrawScene(world, s));
+        if (!ok) throw new IOException($"cannot write {path}");
     }
 
     public void Shutdown()
@@ -126,12 +154,12 @@ public sealed class WindowBackend : IHostBackend
             audio = null;
             return;
         }
-        if (reportFrames && frames > 0)
+        if (reportFrames && framesSeen > WarmUpFrames && frames > 0)
         {
             double secs = wall.Elapsed.TotalSeconds;
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
             output.WriteLine(FormattableString.Invariant(
-                $"frames {frames}: average frame {1000 * secs / frames:0.00} ms ({frames / secs:0.0} fps), draw {1000 * drawSeconds / frames:0.00} ms, CPU {100 * cpu / secs:0}% of one core"));
+                $"frames {frames}: average frame {1000 * secs / frames:0.00} ms ({frames / secs:0.0} fps), draw {1000 * drawSeconds / frames:0.00} ms, present {1000 * presentSeconds / frames:0.00} ms, CPU {100 * cpu / secs:0}% of one core"));
         }
         fonts?.Dispose();
         drawer?.Dispose();

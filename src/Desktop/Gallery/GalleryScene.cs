@@ -14,10 +14,15 @@ public static class GalleryScene
 {
     public const string Name = "GalleryScene";
 
-    /// <summary>World units of the grid cells (100 screen pixels per unit).</summary>
-    private const float Cell = 1.75f;
+    /// <summary>Width of the grid in world units (100 screen pixels per unit) and the room below the logo.</summary>
+    private const float GridWidth = 10.5f, GridHeight = 15f;
 
-    private const int Columns = 6;
+    /// <summary>Columns and cell size that fit <paramref name="count"/> pictures below the logo.</summary>
+    private static (int Columns, float Cell) Grid(int count)
+    {
+        int cols = Math.Max(6, (int)MathF.Ceiling(MathF.Sqrt(count * GridWidth / GridHeight)));
+        return (cols, GridWidth / cols);
+    }
 
     public static void Build(Scene scene)
     {
@@ -30,7 +35,9 @@ public static class GalleryScene
         var lib = SpriteLibrary.Of(world);
         var grid = new GameObject("Art Grid");
         int i = 0;
-        foreach (var name in ArtNames(lib.artDirectory))
+        var names = ArtNames(lib.artDirectory);
+        var (_, Cell) = Grid(GridCount(names));
+        foreach (var name in names)
         {
             var go = new GameObject(name, grid.transform);
             var sr = go.AddComponent<SpriteRenderer>();
@@ -43,7 +50,7 @@ public static class GalleryScene
                 go.transform.localScale = new Vector3(k, k, 1);
                 continue;
             }
-            var at = GridCellWorld(i++, camera.orthographicSize);
+            var at = GridCellWorld(i++, GridCount(names), camera.orthographicSize);
             go.transform.localPosition = new Vector3(at, 0);
             if (sprite.border != Vector4.Zero)
             {
@@ -58,10 +65,13 @@ public static class GalleryScene
         }
     }
 
-    private static Vector2 GridCellWorld(int index, float halfHeight)
+    private static int GridCount(IReadOnlyList<string> names) => names.Count(n => !n.StartsWith("logo/", StringComparison.Ordinal));
+
+    private static Vector2 GridCellWorld(int index, int count, float halfHeight)
     {
+        var (Columns, Cell) = Grid(count);
         int col = index % Columns, row = index / Columns;
-        return new Vector2((col - (Columns - 1) / 2f) * Cell, halfHeight - 3.6f - row * Cell);
+        return new Vector2((col - (Columns - 1) / 2f) * Cell, halfHeight - 3.6f - Cell / 2 - row * Cell);
     }
 
     /// <summary>
@@ -71,14 +81,19 @@ public static class GalleryScene
     public static Vector2? GridCellOnScreen(string artDirectory, string name, Vector2 screen)
     {
         int index = 0;
-        foreach (var n in ArtNames(artDirectory))
+        var names = ArtNames(artDirectory);
+        int count = GridCount(names);
+        foreach (var n in names)
         {
             if (n.StartsWith("logo/", StringComparison.Ordinal)) continue;
-            if (n == name) return GridCellWorld(index, screen.Y / 200f) * 100f + screen / 2f;
+            if (n == name) return GridCellWorld(index, count, screen.Y / 200f) * 100f + screen / 2f;
             index++;
         }
         return null;
     }
+
+    /// <summary>Side of one grid cell in screen pixels.</summary>
+    public static float CellPixels(string artDirectory) => Grid(GridCount(ArtNames(artDirectory))).Cell * 100f;
 
     /// <summary>Sprite names of every SVG under the art folder, sorted.</summary>
     public static IReadOnlyList<string> ArtNames(string artDirectory)

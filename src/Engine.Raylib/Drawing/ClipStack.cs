@@ -39,7 +39,15 @@ internal sealed class ClipStack
     /// <summary>True when the current clip leaves nothing visible.</summary>
     public bool Empty => stack.Count > 0 && (stack[^1].W == 0 || stack[^1].H == 0);
 
-    public void Clear()
+    /// <summary>Starts a frame clipped to the given area (the logical screen on the target).</summary>
+    public void Begin(float x0, float y0, float x1, float y1)
+    {
+        stack.Clear();
+        Push(x0, y0, x1, y1);
+    }
+
+    /// <summary>Ends the frame's clipping.</summary>
+    public void End()
     {
         stack.Clear();
         Apply();

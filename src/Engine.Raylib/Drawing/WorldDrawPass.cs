@@ -11,17 +11,17 @@ internal sealed class WorldDrawPass
 {
     private readonly List<SpriteMask> masks = new();
 
-    public void Draw(World world, SpriteDrawer drawer, ClipStack clip)
+    public void Draw(World world, SpriteDrawer drawer, ClipStack clip, in DrawSurface surface)
     {
         var list = WorldRenderList.Of(world);
         list.Build();
         var cam = Camera.MainOf(world);
         if (cam is null) return;
-        float h = world.Screen.height;
         var c = cam.transform.position;
         float k = cam.pixelsPerUnit;
-        var half = new Vector2(world.Screen.width, h) / 2f;
-        Vector2 ToScreen(Vector2 p) => new((p.X - c.X) * k + half.X, h - ((p.Y - c.Y) * k + half.Y));
+        var half = new Vector2(world.Screen.width, world.Screen.height) / 2f;
+        var target = surface;
+        Vector2 ToScreen(Vector2 p) => target.MapUp(new Vector2((p.X - c.X) * k + half.X, (p.Y - c.Y) * k + half.Y));
 
         var renderers = list.renderers;
         for (int r = 0; r < renderers.Count; r++)
@@ -39,9 +39,9 @@ internal sealed class WorldDrawPass
                 {
                     if (!m.hasShape) continue;
                     var q = m.quadNow;
-                    foreach (var p in new[] { q.bottomLeft, q.bottomRight, q.topRight, q.topLeft })
+                    for (int corner = 0; corner < 4; corner++)
                     {
-                        var s = ToScreen(p);
+                        var s = ToScreen(corner switch { 0 => q.bottomLeft, 1 => q.bottomRight, 2 => q.topRight, _ => q.topLeft });
                         x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y);
                         x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
                     }
@@ -55,7 +55,7 @@ internal sealed class WorldDrawPass
                 renderer.GetQuad(i, out var q);
                 var frame = new QuadFrame(ToScreen(q.bottomLeft), ToScreen(q.bottomRight), ToScreen(q.topLeft));
                 var color = DrawColors.ToRaylib(q.color, 1);
-                drawer.Draw(q.sprite, frame, color, q.drawMode == SpriteDrawMode.Sliced, q.pixelsToWorld.X * k, FillSpec.Full);
+                drawer.Draw(q.sprite, frame, color, q.drawMode == SpriteDrawMode.Sliced, q.pixelsToWorld.X * k * surface.Scale, FillSpec.Full);
             }
             if (clipped) clip.Pop();
         }

@@ -6,15 +6,15 @@ using Raylib_cs;
 namespace Caprivolt.Engine.RaylibBackend.Window;
 
 /// <summary>
-/// The desktop window: a resizable window showing the logical screen letterboxed. The game draws
-/// into a render texture of the logical size between <see cref="BeginFrame"/> and <see cref="EndFrame"/>;
-/// the window shows it scaled to fit. Escape never closes the window (it is the Back key).
+/// The desktop window: a resizable window showing the logical screen letterboxed (scaled to fit,
+/// centred, black bars). Escape never closes the window (it is the Back key).
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
 
     private readonly RenderTexture2D target;
+    private readonly FramePacer pacer;
     private readonly Log log;
     private bool inFrame;
     private bool disposed;
@@ -31,9 +31,10 @@ public sealed class RaylibWindow : IDisposable
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(settings.TargetFps);
+        // The pacer keeps the rate; the library's own wait overshoots on a loaded machine.
+        Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(settings.TargetFps);
         target = Raylib.LoadRenderTexture(settings.LogicalWidth, settings.LogicalHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
@@ -60,11 +61,12 @@ public sealed class RaylibWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Seconds the last frame took on the real clock.</summary>
-    public float FrameTime => Raylib.GetFrameTime();
+    public float FrameTime => pacer.LastDelta;
 
     /// <summary>Copies this frame's mouse, keys and typed characters into <paramref name="input"/>, in logical pixels.</summary>
     public void ReadInput(InputState input)
     {
+        pacer.FrameStarted();
         input.BeginFrame();
         var pos = Letterbox.ToLogical(Raylib.GetMousePosition(), out bool inside);
         input.SetPointer(pos, inside && Raylib.IsCursorOnScreen());
@@ -76,55 +78,76 @@ public sealed class RaylibWindow : IDisposable
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
     }
 
-    /// <summary>Starts drawing the logical screen (origin top-left, y down, in logical pixels).</summary>
-    public void BeginFrame(Engine.Color background)
+    /// <summary>
+    /// Starts a frame: the window is cleared, the letterbox filled with <paramref name="background"/>
+    /// and clipped to. Returns where the logical screen lies in the window's pixels.
+    /// </summary>
+    /// <remarks>
+    /// The game draws straight into the window at the window's scale. Going through a render texture of
+    /// the full logical size and scaling it down costs about four times the fill under software
+    /// rendering; screenshots still come from such a texture (<see cref="SaveScreenshot"/>).
+    /// </remarks>
+    internal DrawSurface BeginFrame(Engine.Color background)
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
-        // Alpha accumulates like coverage, so the render texture stays opaque where the background is.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var box = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        BeginBlending();
+        var surface = new DrawSurface(box.Offset, box.Scale, LogicalSize);
+        var tl = surface.Map(Vector2.Zero);
+        var br = surface.Map(LogicalSize);
+        Raylib.DrawRectangleV(tl, br - tl, DrawColors.ToRaylib(background, 1));
         inFrame = true;
+        return surface;
     }
 
-    /// <summary>Finishes the logical screen and shows it in the window; waits for the frame rate cap.</summary>
+    /// <summary>Presents the frame and waits for its slot at the frame rate cap.</summary>
     public void EndFrame()
     {
         if (!inFrame) return;
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        inFrame = false;
-        var box = Letterbox;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        // Render textures are stored upside down: a negative source height flips them back.
-        var src = new Rectangle(0, 0, Settings.LogicalWidth, -Settings.LogicalHeight);
-        var dst = new Rectangle(MathF.Round(box.Offset.X), MathF.Round(box.Offset.Y), MathF.Round(box.Size.X), MathF.Round(box.Size.Y));
-        Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         Raylib.EndDrawing();
+        inFrame = false;
+        pacer.WaitForSlot();
     }
 
-    /// <summary>Writes the last finished logical screen as a PNG; false (and a log line) when that fails.</summary>
-    public bool SaveScreenshot(string path)
+    private static void BeginBlending()
     {
-        if (inFrame)
-        {
-            log.Warning("screenshot asked for while drawing; the last finished frame is saved");
-        }
+        // Alpha accumulates like coverage, so a render texture stays opaque where its background is.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// Draws a frame at the logical size into the render texture with <paramref name="draw"/> and
+    /// writes it as a PNG. False (and a log line) when the file cannot be written.
+    /// </summary>
+    internal bool SaveScreenshot(string path, Engine.Color background, Action<DrawSurface> draw)
+    {
+        if (inFrame) throw new InvalidOperationException("a screenshot is taken between frames");
+        string full;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"screenshot: cannot make the folder of {path}: {e.Message}");
             return false;
         }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
+        BeginBlending();
+        draw(new DrawSurface(Vector2.Zero, 1, LogicalSize));
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(target.Texture);
+        // Render textures are stored upside down.
         Raylib.ImageFlipVertical(ref img);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-        bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
+        bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         if (!ok) log.Error($"screenshot: cannot write {path}");
         return ok;
@@ -137,7 +160,7 @@ public sealed class RaylibWindow : IDisposable
         if (inFrame)
         {
             Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            Raylib.EndDrawing();
         }
         Raylib.UnloadRenderTexture(target);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -100,9 +100,20 @@ public class RectTransform : Transform
         * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>The local matrix given the parent's rectangle (saves walking up when the caller walks down).</summary>
-    internal Matrix4x4 LocalMatrixIn(Rect parentRect) =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(EulerToQuaternion(localEulerAngles))
-        * Matrix4x4.CreateTranslation(new Vector3(LocalOffsetIn(parentRect), RawLocalPosition.Z));
+    internal Matrix4x4 LocalMatrixIn(Rect parentRect)
+    {
+        var t = new Vector3(LocalOffsetIn(parentRect), RawLocalPosition.Z);
+        var euler = localEulerAngles;
+        var scale = localScale;
+        // Most UI elements are neither rotated nor scaled: skip the trigonometry.
+        if (euler == Vector3.Zero)
+        {
+            var m = Matrix4x4.CreateScale(scale);
+            m.Translation = t;
+            return m;
+        }
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(EulerToQuaternion(euler)) * Matrix4x4.CreateTranslation(t);
+    }
 
     /// <summary>Corners of <see cref="rect"/> in local space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetLocalCorners(Vector3[] fourCorners)

@@ -83,8 +83,7 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            return InverseOrPlanar(localToWorldMatrix);
         }
     }
 
@@ -94,8 +93,7 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         set
         {
             if (parentRef is null) { localPosition = value; return; }
-            Matrix4x4.Invert(parentRef.localToWorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            localPosition = Vector3.Transform(value, InverseOrPlanar(parentRef.localToWorldMatrix));
         }
     }
 
@@ -123,6 +121,23 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
             for (var p = parentRef; p is not null; p = p.parentRef) s *= p.localScl;
             return s;
         }
+    }
+
+    /// <summary>
+    /// The inverse of <paramref name="m"/>; when a zero scale (UI flattened in z) makes it singular, the
+    /// inverse of its screen-plane part with z passed through, so positions stay finite.
+    /// </summary>
+    internal static Matrix4x4 InverseOrPlanar(in Matrix4x4 m)
+    {
+        if (Matrix4x4.Invert(m, out var inv)) return inv;
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (MathF.Abs(det) < 1e-12f) return Matrix4x4.Identity;
+        float i11 = m.M22 / det, i12 = -m.M12 / det, i21 = -m.M21 / det, i22 = m.M11 / det;
+        return new Matrix4x4(
+            i11, i12, 0, 0,
+            i21, i22, 0, 0,
+            0, 0, 1, 0,
+            -(m.M41 * i11 + m.M42 * i21), -(m.M41 * i12 + m.M42 * i22), 0, 1);
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);

@@ -247,8 +247,9 @@ public class Image : Graphic, ICanvasRaycastFilter, ILayoutElement
         var uv = (local - r.min) / r.size;
         if (uv.X < 0 || uv.Y < 0 || uv.X > 1 || uv.Y > 1) return false;
         var sampler = UISystem.Get(world)?.AlphaSampler;
-        if (sampler is null) return true;
-        return sampler(s, uv) >= threshold;
+        if (sampler is not null) return sampler(s, uv) >= threshold;
+        var source = world.GetService<World2D.ISpriteAlphaSource>();
+        return source is null || source.AlphaAt(s, uv) >= threshold;
     }
 
     // Layout: an image asks for its sprite's size (sliced: its borders).

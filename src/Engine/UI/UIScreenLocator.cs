@@ -4,14 +4,19 @@ namespace Caprivolt.Engine.UI;
 
 /// <summary>
 /// Where a UI element can be pressed: the centre of its rect on the logical screen, or of the part of
-/// it a mask leaves visible, so a scripted click goes through the same hit test as a mouse.
+/// it a mask leaves visible, so a scripted click goes through the same hit test as a mouse. Objects
+/// outside any canvas go to the locator that was registered before (world sprites), if any.
 /// </summary>
 internal sealed class UIScreenLocator : IScreenLocator
 {
+    private readonly IScreenLocator? fallback;
+
+    public UIScreenLocator(IScreenLocator? fallback) => this.fallback = fallback;
+
     public Vector2? ScreenPointOf(GameObject go)
     {
         if (go is null || go.IsDestroyed || !go.activeInHierarchy) return null;
-        if (go.transform is not RectTransform rt || go.GetComponentInParent<Canvas>() is null) return null;
+        if (go.transform is not RectTransform rt || go.GetComponentInParent<Canvas>() is null) return fallback?.ScreenPointOf(go);
         var map = RectTransformUtility.LocalToScreen(rt);
         var r = rt.rect;
         var centre = map.Transform(r.center);

@@ -28,8 +28,8 @@ public sealed class UISystem
 
     /// <summary>
     /// Alpha (0..1) of a sprite at a point given in sprite coordinates (0..1 from its bottom-left), for
-    /// images with an alpha hit threshold. The backend sets it from its pixel data; without it those
-    /// images hit on their whole drawn rect.
+    /// images with an alpha hit threshold. Unset, the world's <see cref="World2D.ISpriteAlphaSource"/>
+    /// answers; with neither, those images hit on their whole drawn rect.
     /// </summary>
     public Func<Sprite, Vector2, float>? AlphaSampler { get; set; }
 
@@ -55,7 +55,7 @@ public sealed class UISystem
         w.SetService(ui.worldPointer);
         w.AddSystem(ui.eventSystem);
         w.AddSystem(ui.layout);
-        if (w.GetService<IScreenLocator>() is null) w.SetService<IScreenLocator>(new UIScreenLocator());
+        w.SetService<IScreenLocator>(new UIScreenLocator(w.GetService<IScreenLocator>()));
         if (w.GetService<ITextMeasurer>() is null) w.SetService<ITextMeasurer>(ApproximateTextMeasurer.Instance);
         return ui;
     }

@@ -50,15 +50,17 @@ public class GalleryWindowTests
             ["pieces/red"] = (345, 10),
             ["pieces/purple"] = (270, 302),
         };
+        // The inner third of a cell: the picture's core, whatever the grid's size.
+        int radius = (int)(GalleryScene.CellPixels(ArtDirectory) / 3);
         foreach (var (name, (from, to)) in hues)
         {
             var at = Cell(name);
-            float own = shot.Share(at, 45, Screenshot.Hue(from, to));
+            float own = shot.Share(at, radius, Screenshot.Hue(from, to));
             Assert.True(own > 0.15f, $"{name} at {at}: only {own:P0} of its cell has its colour");
             foreach (var (other, (oFrom, oTo)) in hues)
             {
                 if (other == name) continue;
-                float theirs = shot.Share(at, 45, Screenshot.Hue(oFrom, oTo));
+                float theirs = shot.Share(at, radius, Screenshot.Hue(oFrom, oTo));
                 Assert.True(theirs < own, $"{name} at {at} shows more of {other}'s colour ({theirs:P0}) than its own ({own:P0})");
             }
         }

@@ -110,4 +110,21 @@ public class RectTransformTests
         Assert.True(item.visible);
         Assert.Equal(400, item.ScreenBounds.width, 2);
     }
+
+    [Fact]
+    public void World_position_under_a_z_scale_zero_parent_stays_finite()
+    {
+        using var scene = new UiScene();
+        var card = scene.Rect("card", scene.Root, Vector2.Zero, new Vector2(200, 100));
+        card.localScale = new Vector3(2, 2, 0);
+        var icon = scene.Rect("icon", card, Vector2.Zero, new Vector2(10, 10));
+        icon.position = new Vector3(600, 1000, 0);
+        Assert.Equal(new Vector2(30, 20), icon.anchoredPosition);
+        Assert.Equal(600, icon.position.X, 3);
+        Assert.Equal(1000, icon.position.Y, 3);
+
+        var other = scene.Rect("other", scene.Root, new Vector2(-100, 0), new Vector2(10, 10));
+        other.SetParent(card, worldPositionStays: true);
+        Assert.Equal(new Vector2(-50, 0), other.anchoredPosition);
+    }
 }

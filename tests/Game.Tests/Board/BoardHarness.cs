@@ -12,7 +12,7 @@ namespace Caprivolt.Game.Tests.Board;
 public sealed class BoardHarness : IDisposable
 {
     public const float FrameTime = 1f / 60f;
-    public const string SceneName = "GameScreen";
+    public const string SceneName = GameScenes.GameScreen;
 
     public World world { get; }
     public GameScreenBoard scene { get; private set; } = null!;
@@ -71,9 +71,18 @@ public sealed class BoardHarness : IDisposable
         return h;
     }
 
+    /// <summary>
+    /// The game's own "GameScreen" with the board's objects added to it: until the level controller
+    /// builds the board itself, the scene is the game's level scene plus <see cref="GameScreenBoard.Build"/>.
+    /// </summary>
     private void OpenScene()
     {
-        world.Scenes.Register(SceneName, _ => scene = GameScreenBoard.Build());
+        GameScenes.RegisterAll(world);
+        world.Scenes.Register(SceneName, s =>
+        {
+            PlaceholderScenes.BuildLevel(s);
+            scene = GameScreenBoard.Build();
+        });
         world.Scenes.LoadScene(SceneName);
     }
 
@@ -170,6 +179,52 @@ public sealed class BoardHarness : IDisposable
         var id when id is not null && id.StartsWith("icecream_", StringComparison.Ordinal) => 'i',
         _ => '?',
     };
+
+    /// <summary>
+    /// The board's invariants, as a list of what is wrong (empty when all hold): at most one of normal
+    /// piece, special piece and reference per cell; every reference names an existing anchor whose
+    /// piece covers the cell; each piece's position is its cell's; no object stands in two cells.
+    /// </summary>
+    public List<string> CheckInvariants()
+    {
+        var problems = new List<string>();
+        var seen = new Dictionary<GameObject, (int, int)>();
+        int W = cells.GetLength(0), H = cells.GetLength(1);
+        for (int x = 0; x < W; x++)
+        {
+            for (int y = 0; y < H; y++)
+            {
+                var c = cells[x, y];
+                int held = (c.normalPiece ? 1 : 0) + (c.specialPiece ? 1 : 0) + (c.referenceCell ? 1 : 0);
+                if (held > 1) problems.Add($"{x},{y} holds {held} of normal, special and reference");
+                if (c.normalPiece != (c.normalPieceGO is not null)) problems.Add($"{x},{y} normal flag and object disagree");
+                if (c.specialPiece != (c.specialPieceGO is not null)) problems.Add($"{x},{y} special flag and object disagree");
+                if (!c.active && (c.normalPiece || c.specialPiece || c.referenceCell)) problems.Add($"{x},{y} is outside the field but holds a piece");
+                foreach (var go in new[] { c.normalPieceGO, c.specialPieceGO })
+                {
+                    if (go is null) continue;
+                    if (seen.TryGetValue(go, out var other)) problems.Add($"{go.name} stands in {other} and {x},{y}");
+                    seen[go] = (x, y);
+                    var p = go.GetComponent<Piece>();
+                    if (p is null) problems.Add($"{x},{y} holds an object without a piece");
+                    else if (p.posX != x || p.posY != y) problems.Add($"{x},{y} holds a piece that says it is at {p.posX},{p.posY}");
+                    if (!go.activeInHierarchy) problems.Add($"{x},{y} holds a hidden object");
+                }
+                if (c.referenceCell)
+                {
+                    var r = c.specialPieceReference;
+                    if (r is null) { problems.Add($"{x},{y} is a reference without an anchor"); continue; }
+                    var anchor = r[0] >= 0 && r[0] < W && r[1] >= 0 && r[1] < H ? cells[r[0], r[1]] : null;
+                    var ap = anchor?.specialPieceGO?.GetComponent<Piece>();
+                    if (ap is null) problems.Add($"{x},{y} names anchor {r[0]},{r[1]} without a special piece");
+                    else if (x < ap.posX || y < ap.posY || x >= ap.posX + ap.width || y >= ap.posY + ap.height)
+                        problems.Add($"{x},{y} is not covered by the piece at its anchor {r[0]},{r[1]}");
+                    if (c.referenceGO is not null && c.referenceGO.name != $"ref to {r[0]},{r[1]}") problems.Add($"{x},{y} marker is named {c.referenceGO.name}");
+                }
+            }
+        }
+        return problems;
+    }
 
     public void Dispose() => world.Dispose();
 }

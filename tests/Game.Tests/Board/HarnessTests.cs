@@ -18,19 +18,3 @@ public class HarnessTests
         Assert.NotEqual(first, other.Grid());
     }
 }
-
-public class HarnessPrint
-{
-    private readonly Xunit.Abstractions.ITestOutputHelper output;
-    public HarnessPrint(Xunit.Abstractions.ITestOutputHelper o) => output = o;
-
-    [Theory]
-    [InlineData(1)] [InlineData(5)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
-    public void Print(int level)
-    {
-        using var h = BoardHarness.Level(level, seed: 3);
-        output.WriteLine(h.Grid());
-        output.WriteLine("");
-        output.WriteLine(h.OverlayGrid());
-    }
-}

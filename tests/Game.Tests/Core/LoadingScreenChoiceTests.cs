@@ -43,16 +43,15 @@ public class LoadingScreenChoiceTests
 
     [Theory]
     [InlineData(1, "villain_adam_ite_loadingscreen")]
-    [InlineData(4, "villain_bad_bob_loadingscreen")]
-    [InlineData(10, "villain_bad_bob_2_loadingscreen")]
-    [InlineData(11, "villain_bad_bob_2_loadingscreen")]
-    [InlineData(12, "villain_bad_bob_2_loadingscreen")]
+    [InlineData(60, "villain_bad_bob_loadingscreen")]
+    [InlineData(230, "villain_bad_bob_2_loadingscreen")]
+    [InlineData(280, "villain_bad_bob_2_loadingscreen")]
+    [InlineData(330, "villain_bad_bob_2_loadingscreen")]
+    [InlineData(400, "villain_adam_ite_loadingscreen")]
     [InlineData(0, "villain_adam_ite_loadingscreen")]
-    [InlineData(-3, "villain_adam_ite_loadingscreen")]
-    public void The_villain_screen_follows_the_episode_clamped_to_the_list(int episode, string id)
+    public void The_villain_screen_follows_the_episode_of_the_player_level_clamped_to_the_list(int level, string id)
     {
-        using var rig = new SceneRig(40);
-        rig.Hooks.currentEpisode = () => episode;
+        using var rig = new SceneRig(level);
         var m = LoadingScreensManager.instance!;
         var first = m.GetVillainLoadingScreen();
         var second = m.GetVillainLoadingScreen();

@@ -22,8 +22,6 @@ internal sealed class SceneRig : IDisposable
 
     public GameLoadManager Loader => GameLoadManager.instance!;
 
-    public LevelLoadHooks Hooks => LevelLoadHooks.For(w);
-
     public double Now => w.Time.unscaledTime;
 
     public void Frames(int n)

@@ -42,17 +42,15 @@ public class SceneSwitchingTests
     }
 
     [Theory]
-    [InlineData(true, 1f, 1.1, 0.3)]
-    [InlineData(false, 1f, 0.5, 0.8)]
-    [InlineData(true, 0f, 1.1, 0.3)]
-    [InlineData(false, 0f, 0.5, 0.8)]
-    public void Play_waits_for_the_transition_then_reveals_the_level_on_unscaled_time(bool battle, float timeScale, double transition, double minimum)
+    [InlineData(10, true, 1f, 1.1, 0.3)]
+    [InlineData(11, false, 1f, 0.5, 0.8)]
+    [InlineData(10, true, 0f, 1.1, 0.3)]
+    [InlineData(11, false, 0f, 0.5, 0.8)]
+    public void Play_waits_for_the_transition_then_reveals_the_level_on_unscaled_time(int level, bool battle, float timeScale, double transition, double minimum)
     {
-        using var rig = new SceneRig(12);
+        using var rig = new SceneRig(level);
         rig.Loader.LoadMainScreen();
         rig.Until(() => rig.Count("MainMenuScreen.InitScreen()") == 1);
-        rig.Hooks.selectedLevel = () => 10;
-        rig.Hooks.hasBattle = l => battle && l == 10;
         rig.w.Time.timeScale = timeScale;
 
         double call = rig.Now;
@@ -187,13 +185,12 @@ public class SceneSwitchingTests
         rig.Loader.LoadMainScreen();
         rig.Until(() => rig.Count("GameScript.StartLevel()") == 1);
         var first = GameScript.instance;
-        bool marked = false;
-        rig.Hooks.markReloading = () => marked = true;
+        var levelParams = new GameObject("Level Params").AddComponent<Caprivolt.Game.Board.LevelLoadParams>();
 
         rig.Loader.ReloadGameScreen();
         rig.Frames(1);
 
-        Assert.True(marked);
+        Assert.True(levelParams.reloading);
         Assert.Equal("GameScreen", rig.ActiveScene);
         Assert.NotSame(first, GameScript.instance);
         Assert.Equal(1, rig.Count("GameScript.StartLevel()"));

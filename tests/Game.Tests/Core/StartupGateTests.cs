@@ -5,13 +5,16 @@ namespace Caprivolt.Game.Tests.Core;
 public class StartupGateTests
 {
     [Fact]
-    public void With_every_manager_ready_the_gate_opens_on_the_frame_after_they_are_switched_on()
+    public void With_every_manager_ready_the_gate_opens_once_the_remote_settings_have_answered()
     {
         using var w = new World { RethrowErrors = true };
         GameParams.RELEASE_MODE = false;
         ManagerRig.SwitchOnAll();
         Assert.False(CallbackManager.instance!.isReady);
 
+        // The remote-settings fetch answers on the frame after it is asked, like every platform answer.
+        ManagerRig.Frames(w, 1);
+        Assert.Equal(nameof(RemoteConfigManager), CallbackManager.instance.waitingFor);
         ManagerRig.Frames(w, 1);
 
         Assert.True(CallbackManager.instance.isReady);
@@ -60,11 +63,14 @@ public class StartupGateTests
             ReadinessHolds.Release(t);
             trace.Add("release " + t.Name);
             int before = ManagerRig.Calls(w).Count;
-            ManagerRig.Frames(w, 1);
+            // Sign-in itself waits for Firebase, so the first step's release takes the gate two frames.
+            ManagerRig.Frames(w, t == typeof(FirebaseManager) ? 2 : 1);
             trace.AddRange(ManagerRig.Calls(w).Skip(before));
         }
+        // The remote settings are asked for once Firebase is ready and answer a frame later.
+        ManagerRig.Frames(w, 1);
 
-        // Nothing moves until the first step's manager is free; then the whole gate runs in one frame.
+        // Nothing moves until the first step's manager is free; then the whole gate runs.
         int firebase = trace.IndexOf("release FirebaseManager");
         Assert.Equal(steps.Length - 1, firebase);
         Assert.Equal(new[]
@@ -93,7 +99,10 @@ public class StartupGateTests
         Assert.Equal("LoginManager", CallbackManager.instance!.waitingFor);
         Assert.Empty(ManagerRig.Calls(w));
 
+        // The won-levels queue waits for sign-in one frame at a time, so it is ready a frame later.
         ReadinessHolds.Release(typeof(LoginManager));
+        ManagerRig.Frames(w, 1);
+        Assert.Equal("CompletedLevelsManager", CallbackManager.instance.waitingFor);
         ManagerRig.Frames(w, 1);
         Assert.Equal("NotificationsManager", CallbackManager.instance.waitingFor);
         Assert.Empty(ManagerRig.Calls(w));

@@ -3,9 +3,8 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// Packaged text resources by resource path ("Data/levels/1"): the files under the game's data
-/// folder, with or without a ".json" or ".txt" extension. A world may install its own reader as a
-/// service (tests, or the engine's resources once the host provides them).
+/// Packaged text resources by resource path ("Data/levels/1"): the world's resources when the host
+/// provides them, else the files of the nearest data folder (tests). A world may also install its own reader.
 /// </summary>
 public static class PackagedText
 {
@@ -33,8 +32,11 @@ public static class PackagedText
 
     public static string? Load(string resourcePath)
     {
-        var custom = World.CurrentOrNull?.GetService<Reader>();
+        var w = World.CurrentOrNull;
+        var custom = w?.GetService<Reader>();
         if (custom is not null) return custom(resourcePath);
+        var resources = w?.GetService<GameResources>();
+        if (resources is not null) return resources.LoadText(resourcePath);
         return LoadFromDataFolder(resourcePath);
     }
 

@@ -8,15 +8,7 @@ namespace Caprivolt.Game.Board;
 /// </summary>
 public sealed class LevelLoadParams : MonoBehaviour
 {
-    public static LevelLoadParams? instance
-    {
-        get
-        {
-            var i = WorldSingleton<LevelLoadParams>.Get();
-            return i is not null && !i.IsDestroyed ? i : null;
-        }
-        private set => WorldSingleton<LevelLoadParams>.Set(value);
-    }
+    public static LevelLoadParams? instance => Singletons.Get<LevelLoadParams>();
 
     public bool nextLevel;
     public int earnedStars;
@@ -34,24 +26,32 @@ public sealed class LevelLoadParams : MonoBehaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !ReferenceEquals(instance, this))
+        if (instance is { } other && !ReferenceEquals(other, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        Singletons.Set(this);
         DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(WorldSingleton<LevelLoadParams>.Get(), this)) instance = null;
+        if (ReferenceEquals(Singletons.Get<LevelLoadParams>(), this)) Singletons.Set<LevelLoadParams>(null);
+    }
+
+    /// <summary>The instance, made (kept across scenes) when there is none yet.</summary>
+    public static LevelLoadParams Ensure()
+    {
+        var i = instance;
+        if (i is not null) return i;
+        return new GameObject("Level Load Params").AddComponent<LevelLoadParams>();
     }
 
     /// <summary>The level to play: the player's current level when none (or 0 or less) was chosen.</summary>
     public int GetSelectedLevel()
     {
-        if (selectedLevel <= 0) selectedLevel = (int)PlayerLevel();
+        if (selectedLevel <= 0) selectedLevel = CurrentPlayerLevel();
         return selectedLevel;
     }
 
@@ -71,7 +71,7 @@ public sealed class LevelLoadParams : MonoBehaviour
     /// <summary>The episode of <see cref="selectedLevel"/> as stored (−1 gives episode 1).</summary>
     public int GetLevelEpisodeID() => EpisodeOf(selectedLevel);
 
-    public int GetCurrentEpisodeID() => EpisodeOf((int)PlayerLevel());
+    public int GetCurrentEpisodeID() => EpisodeOf(CurrentPlayerLevel());
 
     public static int EpisodeOf(int level)
     {
@@ -90,5 +90,5 @@ public sealed class LevelLoadParams : MonoBehaviour
         return 1;
     }
 
-    private long PlayerLevel() => world.GetService<IPlayerProgress>()?.getLevel() ?? 1;
+    private int CurrentPlayerLevel() => Game.PlayerLevel.Sanitize(IPlayerProgress.Of(world)?.getLevel() ?? 1);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game.Board;
 
@@ -8,7 +9,7 @@ namespace Caprivolt.Game.Board;
 /// callbacks into the level controller and the bookkeeping of its looks. Hits, destruction and
 /// movements live in the other parts of this class.
 /// </summary>
-public partial class Piece : MonoBehaviour
+public partial class Piece : BaseBehaviour
 {
     // ---- constants -------------------------------------------------------------------------
 
@@ -154,7 +155,7 @@ public partial class Piece : MonoBehaviour
     internal bool ballRaysActive;
     internal List<GameObject> specialEffectsObjects = new();
     internal Vector3 pos;
-    internal Component? _spriteRenderer;
+    internal SpriteRenderer? _spriteRenderer;
 
     // ---- callbacks into the level controller --------------------------------------------------
 
@@ -184,7 +185,7 @@ public partial class Piece : MonoBehaviour
     internal float ApparitionDelay => apparitionDelay;
 
     /// <summary>The main sprite renderer (see <see cref="FindSpriteRenderer"/>); null for kinds without one.</summary>
-    public Component? SpriteRenderer => _spriteRenderer;
+    public SpriteRenderer? MainRenderer => _spriteRenderer;
 
     /// <summary>The lower-cased special id, "" for normal pieces.</summary>
     internal string Kind => specialPieceId?.ToLowerInvariant() ?? "";
@@ -244,7 +245,7 @@ public partial class Piece : MonoBehaviour
         if (DELAYED_DESTROY)
         {
             destroyDelay -= dt;
-            if (destroyDelay <= 0f)
+            if (BoardTime.IsUp(destroyDelay))
             {
                 state = STATE_DISAPPEARING;
                 DELAYED_DESTROY = false;
@@ -258,7 +259,7 @@ public partial class Piece : MonoBehaviour
         if (state == STATE_DELAYED_APPARITION)
         {
             apparitionDelay -= dt;
-            if (apparitionDelay <= 0f)
+            if (BoardTime.IsUp(apparitionDelay))
             {
                 if (specialPieceId == BOMB) ShowChildren(0, 2, true);
                 if (apparitionAnimation is not null && apparitionAnimation)

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game.Board;
 
 /// <summary>The villain of a battle level: a 2×2 piece whose look follows the villain's id.</summary>
-public partial class VillainPiece : MonoBehaviour
+public partial class VillainPiece : BaseBehaviour
 {
     public static readonly string[] VILLAIN_IDS =
     {

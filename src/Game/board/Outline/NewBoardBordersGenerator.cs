@@ -7,7 +7,7 @@ namespace Caprivolt.Game.Board;
 /// Draws the board's frame and background once per level: at every grid point, the pattern of
 /// active cells around it chooses quarter-cell pieces (outer corners, edges, inner corners, fills).
 /// </summary>
-public sealed class NewBoardBordersGenerator : MonoBehaviour
+public sealed class NewBoardBordersGenerator : BaseBehaviour
 {
     public const string TEMPLATES_ROOT = "Board Outline Prefabs/";
     public const float board_background_z = 150f;

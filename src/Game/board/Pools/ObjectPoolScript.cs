@@ -6,7 +6,7 @@ namespace Caprivolt.Game.Board;
 /// A pool of instances of one object template. An instance is free while it is inactive in the
 /// scene; a piece goes back by being deactivated. The pool never destroys what it made.
 /// </summary>
-public sealed class ObjectPoolScript : MonoBehaviour
+public sealed class ObjectPoolScript : BaseBehaviour
 {
     /// <summary>Resource path of the template the pool makes instances of.</summary>
     public string? pooledObject;

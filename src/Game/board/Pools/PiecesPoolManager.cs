@@ -6,7 +6,7 @@ namespace Caprivolt.Game.Board;
 /// Finds or makes the pool for a piece id (pools are made the first time a kind is asked for and
 /// live as long as the level scene) and holds the level's colour table.
 /// </summary>
-public sealed partial class PiecesPoolManager : MonoBehaviour
+public sealed partial class PiecesPoolManager : BaseBehaviour
 {
     public const string POOLS_ROOT = "Pieces Objects Pools/";
     public const string SPECIAL_POOLS_ROOT = POOLS_ROOT + "Special Pieces Pool/";

@@ -1,4 +1,5 @@
 using Caprivolt.Engine;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game.Board;
 
@@ -14,6 +15,7 @@ public sealed class GameScreenBoard : MonoBehaviour
     public GameObject? gameBoard;
     public PiecesPoolManager? piecesPoolManager;
     public NewBoardBordersGenerator? bordersGenerator;
+    public Camera? orthographicCamera;
 
     public static GameScreenBoard? Find() => FindObjectOfType<GameScreenBoard>(includeInactive: true);
 
@@ -23,6 +25,7 @@ public sealed class GameScreenBoard : MonoBehaviour
         var w = World.Current;
         BoardTemplates.RegisterAll(w.Templates);
         var root = new GameObject(ROOT_NAME);
+        var cameraObject = new GameObject("Main Camera", root.transform) { tag = Camera.MainCameraTag };
         var board = root.AddComponent<GameScreenBoard>();
         board.gamePanel = new GameObject("Game Panel", root.transform);
         _ = new GameObject("Board Outline", board.gamePanel.transform);
@@ -32,6 +35,8 @@ public sealed class GameScreenBoard : MonoBehaviour
         board.piecesPoolManager.parentTransform = board.gameBoard.transform;
         board.bordersGenerator = root.AddComponent<NewBoardBordersGenerator>();
         board.bordersGenerator.GamePanelObject = board.gamePanel;
+        board.orthographicCamera = cameraObject.AddComponent<Camera>();
+        board.orthographicCamera.backgroundColor = new Color(0.08f, 0.1f, 0.21f);
         return board;
     }
 }

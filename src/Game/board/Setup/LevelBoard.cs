@@ -50,6 +50,7 @@ public sealed class LevelBoard
 
         var (sw, sh) = ScreenSize(w);
         var geometry = BoardGeometry.Compute(sw, sh, GameParams.TABLET_LAYOUT, data.columns, data.rows);
+        if (scene.orthographicCamera is not null) scene.orthographicCamera.orthographicSize = geometry.orthographicSize;
         var cells = BuildBoard(data.currBoard, data.columns, data.rows, geometry);
         scene.bordersGenerator?.generateBorders(cells);
         generator.cells = cells;

@@ -2,40 +2,19 @@ using Caprivolt.Engine;
 
 namespace Caprivolt.Game.Board;
 
-/// <summary>
-/// The key-value store as the board's managers use it. A world installs the real store as an
-/// <see cref="IStore"/> service; without one, values live in memory for the world's lifetime.
-/// </summary>
-public static class BoardPrefs
+/// <summary>The world's key-value store; a world without one (a bare test world) gets an in-memory store.</summary>
+internal static class BoardPrefs
 {
-    public interface IStore
-    {
-        bool HasKey(string key);
-        string? GetString(string key);
-        void SetString(string key, string value);
-        void DeleteKey(string key);
-        void Save();
-    }
-
-    private sealed class MemoryStore : IStore
-    {
-        private readonly Dictionary<string, string> values = new();
-        public bool HasKey(string key) => values.ContainsKey(key);
-        public string? GetString(string key) => values.TryGetValue(key, out var v) ? v : null;
-        public void SetString(string key, string value) => values[key] = value;
-        public void DeleteKey(string key) => values.Remove(key);
-        public void Save() { }
-    }
-
-    public static IStore Store
+    public static KeyValueStore Store
     {
         get
         {
             var w = World.Current;
-            var s = w.GetService<IStore>();
+            var s = w.GetService<KeyValueStore>();
             if (s is null)
             {
-                s = new MemoryStore();
+                w.Log.Warning("no key-value store in this world; board values are kept in memory");
+                s = KeyValueStore.InMemory(w.Log);
                 w.SetService(s);
             }
             return s;

@@ -7,22 +7,10 @@ namespace Caprivolt.Game.Board;
 /// Keeps the stars (0–3) the player holds for every level and the packaged star thresholds, which
 /// also replace each level file's own star scores when the level is loaded.
 /// </summary>
-public sealed class LevelScoresManager : MonoBehaviour
+public sealed class LevelScoresManager : ReadyServiceManager<LevelScoresManager>
 {
     public const string key_level_scores_data = "level_scores_data";
     public const string LEVEL_SCORES_RESOURCE = "Data/LevelScores";
-
-    public static LevelScoresManager? instance
-    {
-        get
-        {
-            var i = WorldSingleton<LevelScoresManager>.Get();
-            return i is not null && !i.IsDestroyed ? i : null;
-        }
-        private set => WorldSingleton<LevelScoresManager>.Set(value);
-    }
-
-    public bool isReady;
 
     /// <summary>Entry k is the thresholds of level k + 1.</summary>
     public List<LevelScoreGO> scoresList = new();
@@ -30,29 +18,14 @@ public sealed class LevelScoresManager : MonoBehaviour
     /// <summary>Entry k is the stars of level k + 1.</summary>
     public List<int> levelStars = new();
 
-    protected override void Awake()
-    {
-        if (instance is not null && !ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-        StartCoroutine(StartUp());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(WorldSingleton<LevelScoresManager>.Get(), this)) instance = null;
-    }
+    protected override void OnCreated() => StartCoroutine(StartUp());
 
     private IEnumerator StartUp()
     {
-        while (world.GetService<IPlayerProgress>() is not { isReady: true }) yield return null;
+        while (IPlayerProgress.Of(world) is not { isReady: true }) yield return null;
         LoadDataFromJSON();
         LoadStarsFromPrefs();
-        isReady = true;
+        MarkReady();
     }
 
     /// <summary>The thresholds at position level − 1, or null beyond the table.</summary>
@@ -109,19 +82,18 @@ public sealed class LevelScoresManager : MonoBehaviour
     /// <summary>Stars from the player record's scores of the won levels.</summary>
     public void BuildStarsData()
     {
-        var player = world.GetService<IPlayerProgress>();
+        var player = IPlayerProgress.Of(world);
         if (player is null) return;
         long n = player.getLevel();
-        var scores = player.levels;
-        if (scores is null || scores.Count < n - 1) return;
+        if (player.levelScoreCount < n - 1) return;
         for (int L = 1; L <= n - 1; L++)
         {
-            long s = (int)scores[L - 1];
+            long s = (int)player.GetLevelScore(L - 1);
             var e = GetScoresForLevel(L);
             if (s < 0)
             {
                 levelStars.Add(3);
-                if (e is not null) scores[L - 1] = (long)(e.threeStars * e.oneStar);
+                if (e is not null) player.SetLevelScore(L - 1, (long)(e.threeStars * e.oneStar));
                 continue;
             }
             levelStars.Add(e is not null ? StarsForScore(e, s) : (s != 0 ? 1 : 0));

@@ -63,5 +63,6 @@ public static class PieceArt
 
     public static Sprite Villain(int villainID) => BoardSprites.Art("board/villains/" + VillainPiece.VILLAIN_IDS[villainID], 2f, 2f);
 
-    public static Sprite Outline(string piece) => BoardSprites.Art("board/outline/" + piece);
+    /// <summary>An outline piece: one cell with a margin of a tenth on each side, so the rim on the board's edge can overhang it.</summary>
+    public static Sprite Outline(string piece) => BoardSprites.Art("board/outline/" + piece, 1.2f, 1.2f);
 }

@@ -300,7 +300,7 @@ public static class PieceTemplates
     private static GameObject DiscoBalls()
     {
         var (go, p) = Root(Piece.DISCO_BALL);
-        var balls = Child(go, "balls", at: new Vector3(0.5f, -0.45f, 0f));
+        var balls = Child(go, "balls", at: new Vector3(0.5f, -0.65f, 0f));
         for (int i = 0; i < 5; i++) Child(balls, "ball " + i, PieceArt.DiscoBall(i), at: discoBallPositions[i], order: 1);
         Child(go, "stand", PieceArt.DiscoStand, at: TwoByTwoCentre);
         Special(p, Piece.DISCO_BALL, ANY_COLOR, 1);

@@ -1,25 +1,18 @@
 using Caprivolt.Engine;
+using Caprivolt.Engine.Tweens;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game.Board;
 
-/// <summary>
-/// How the board asks whether an effect has finished and whether a tween still moves an object.
-/// The effect and tween services install their answers; until then effects end at once and nothing moves.
-/// </summary>
+/// <summary>How the board asks whether an effect has finished playing and whether a tween still moves an object.</summary>
 public static class BoardEffects
 {
-    public delegate bool EffectQuery(GameObject effect);
-    public delegate bool MotionQuery(Transform t);
-
+    /// <summary>An effect has stopped once no particle system in it is alive (an effect without particles has nothing to wait for).</summary>
     public static bool HasStopped(GameObject effect)
     {
-        var q = World.CurrentOrNull?.GetService<EffectQuery>();
-        return q is null || q(effect);
+        var ps = effect.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        return ps is null || !ps.IsAlive();
     }
 
-    public static bool IsTweening(Transform t)
-    {
-        var q = World.CurrentOrNull?.GetService<MotionQuery>();
-        return q is not null && q(t);
-    }
+    public static bool IsTweening(Transform t) => DOTween.IsTweening(t);
 }

@@ -1,52 +1,50 @@
 using Caprivolt.Engine;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game.Board;
 
-/// <summary>
-/// The one place where board code gives an object a picture and reads it back, so the renderer
-/// type behind it can change without touching the pieces.
-/// </summary>
+/// <summary>The board's pictures: sprites sized for the board (a cell is one world unit) on sprite renderers.</summary>
 public static class BoardSprites
 {
-    /// <summary>Pictures of world objects are 100 pixels per unit; a board cell is one unit.</summary>
+    /// <summary>World pictures are 100 pixels per unit.</summary>
     public static Sprite Art(string name, float widthUnits = 1f, float heightUnits = 1f)
         => new(name, new System.Numerics.Vector2(widthUnits * 100f, heightUnits * 100f));
 
-    public static Component Add(GameObject go, Sprite? sprite, int sortingOrder = 0)
+    public static SpriteRenderer Add(GameObject go, Sprite? sprite, int sortingOrder = 0)
     {
-        var r = go.GetComponent<StandInSpriteRenderer>() ?? go.AddComponent<StandInSpriteRenderer>();
+        var r = go.GetComponent<SpriteRenderer>() ?? go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.sortingOrder = sortingOrder;
         return r;
     }
 
-    public static Component? Find(GameObject? go) => go?.GetComponent<StandInSpriteRenderer>();
+    public static SpriteRenderer? Find(GameObject? go) => go?.GetComponent<SpriteRenderer>();
 
-    public static Sprite? GetSprite(Component? r) => (r as StandInSpriteRenderer)?.sprite;
+    public static Sprite? GetSprite(SpriteRenderer? r) => r?.sprite;
 
-    public static void SetSprite(Component? r, Sprite? sprite)
+    public static void SetSprite(SpriteRenderer? r, Sprite? sprite)
     {
-        if (r is StandInSpriteRenderer s) s.sprite = sprite;
+        if (r is not null) r.sprite = sprite;
     }
 
-    public static bool IsEnabled(Component? r) => r is StandInSpriteRenderer { enabled: true };
+    public static bool IsEnabled(SpriteRenderer? r) => r is { enabled: true };
 
-    public static void SetEnabled(Component? r, bool on)
+    public static void SetEnabled(SpriteRenderer? r, bool on)
     {
-        if (r is StandInSpriteRenderer s) s.enabled = on;
+        if (r is not null) r.enabled = on;
     }
 
-    public static int GetSortingOrder(Component? r) => (r as StandInSpriteRenderer)?.sortingOrder ?? 0;
+    public static int GetSortingOrder(SpriteRenderer? r) => r?.sortingOrder ?? 0;
 
-    public static void SetSortingOrder(Component? r, int order)
+    public static void SetSortingOrder(SpriteRenderer? r, int order)
     {
-        if (r is StandInSpriteRenderer s) s.sortingOrder = order;
+        if (r is not null) r.sortingOrder = order;
     }
 
-    public static void SetColor(Component? r, Color c)
+    public static void SetColor(SpriteRenderer? r, Color c)
     {
-        if (r is StandInSpriteRenderer s) s.color = c;
+        if (r is not null) r.color = c;
     }
 
-    public static Color GetColor(Component? r) => (r as StandInSpriteRenderer)?.color ?? Color.white;
+    public static Color GetColor(SpriteRenderer? r) => r?.color ?? Color.white;
 }

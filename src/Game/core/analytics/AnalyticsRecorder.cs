@@ -4,12 +4,14 @@ namespace Caprivolt.Game;
 
 /// <summary>
 /// Keeps every event in memory and, when given a file, appends each as one JSON line
-/// ({"event": name, "params": {...}} with the parameters in their order).
+/// ({"event": name, "params": {...}} with the parameters in their order). User properties and the
+/// user id go to the same file as {"user_property": name, "value": text} and {"user_id": text}.
 /// </summary>
 public sealed class AnalyticsRecorder : IAnalyticsSink
 {
     private readonly List<AnalyticsEvent> events = new();
     private readonly string? jsonLinesPath;
+    private bool writeFailed;
 
     public AnalyticsRecorder(string? jsonLinesPath = null) => this.jsonLinesPath = jsonLinesPath;
 
@@ -24,18 +26,52 @@ public sealed class AnalyticsRecorder : IAnalyticsSink
     public void LogEvent(AnalyticsEvent e)
     {
         events.Add(e);
+        Append(ToJsonLine(e));
+    }
+
+    public void SetUserProperty(string name, string? value)
+    {
+        UserProperties[name] = value;
+        Append(Line(w =>
+        {
+            w.WriteString("user_property", name);
+            w.WriteString("value", value);
+        }));
+    }
+
+    public void SetUserId(string? id)
+    {
+        UserId = id;
+        Append(Line(w => w.WriteString("user_id", id)));
+    }
+
+    private void Append(string line)
+    {
         if (jsonLinesPath is null) return;
         try
         {
-            File.AppendAllText(jsonLinesPath, ToJsonLine(e) + "\n");
+            File.AppendAllText(jsonLinesPath, line + "\n");
         }
-        catch (IOException) { /* analytics never stop the game */ }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Analytics never stop the game; say so once and keep the events in memory.
+            if (writeFailed) return;
+            writeFailed = true;
+            Caprivolt.Engine.World.CurrentOrNull?.Log.Warning($"analytics log {jsonLinesPath} cannot be written: {ex.Message}");
+        }
     }
 
-    public void SetUserProperty(string name, string? value) => UserProperties[name] = value;
-
-    public void SetUserId(string? id) => UserId = id;
+    private static string Line(Action<Utf8JsonWriter> members)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            members(w);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
 
     public static string ToJsonLine(AnalyticsEvent e)
     {

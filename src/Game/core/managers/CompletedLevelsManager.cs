@@ -1,13 +1,73 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Caprivolt.Game;
 
-/// <summary>The won-level upload queue. Least form: nothing is queued or uploaded.</summary>
+/// <summary>
+/// The outbox of won levels: every win is queued at once and uploaded, one document at a time, to
+/// completed_levels/&lt;user id&gt;/level/&lt;level&gt; under the user id it was won under.
+/// </summary>
 public sealed class CompletedLevelsManager : ReadyServiceManager<CompletedLevelsManager>
 {
-    public void facebookStarted() => ManagerTrace.Call("CompletedLevelsManager.facebookStarted()");
+    public const string key_unsaved_list = "key_unsaved_completed_levels";
 
-    /// <summary>Queues a won level (note the order: date before attempts).</summary>
+    public const string collection = "completed_levels";
+    public const string sub_collection = "level";
+
+    private Outbox<CompletedLevelGO>? outbox;
+
+    /// <summary>Test seam: writes a record instead of the cloud wrapper.</summary>
+    internal OutboxSend<CompletedLevelGO>? writeOverride;
+
+    /// <summary>The queue. Made with the manager and loaded on first use, so a win reported before the cycle begins is kept.</summary>
+    public Outbox<CompletedLevelGO> queue => outbox ??= new Outbox<CompletedLevelGO>(key_unsaved_list, Write, () => LoginManager.instance?.getUserId());
+
+    /// <summary>The queued records, oldest first.</summary>
+    public List<CompletedLevelGO> unsavedCompletedLevels => queue.Entries.Select(e => e.record).ToList();
+
+    /// <summary>An upload is in flight.</summary>
+    public bool occupied => queue.occupied;
+
+    protected override void OnCreated() => _ = queue;
+
+    protected override void Start() => StartCoroutine(WaitForServices());
+
+    private IEnumerator WaitForServices()
+    {
+        while (!LoginManager.IsInstanceReady) yield return null;
+        while (!Firestore.IsInstanceReady) yield return null;
+        MarkReady();
+    }
+
+    /// <summary>Begins the upload cycle: the queue is loaded and retried every 10 s from now on.</summary>
+    public void facebookStarted()
+    {
+        ManagerTrace.Call("CompletedLevelsManager.facebookStarted()");
+        queue.Begin(this);
+    }
+
+    /// <summary>Queues a won level (note the order: date before attempts) and tries an upload.</summary>
     public void addNewLevelComplete(int level, long score, int stars, int freeMoves, DateTime date, int attempts)
-        => ManagerTrace.Call($"CompletedLevelsManager.addNewLevelComplete({level}, {score}, {stars}, {freeMoves}, {date.Ticks}, {attempts})");
+    {
+        ManagerTrace.Call($"CompletedLevelsManager.addNewLevelComplete({level}, {score}, {stars}, {freeMoves}, {date.Ticks}, {attempts})");
+        queue.Add(new CompletedLevelGO(level, score, stars, freeMoves, attempts, date), LoginManager.instance?.getUserId());
+    }
 
-    protected override void Start() => MarkReady();
+    /// <summary>One upload step; also run by the 10 s tick.</summary>
+    public void processLevels() => queue.Process();
+
+    /// <summary>The document path of a won level.</summary>
+    public static string[] DocumentPath(string userId, CompletedLevelGO record)
+        => [collection, userId, sub_collection, record.level.ToString(CultureInfo.InvariantCulture)];
+
+    private void Write(string userId, CompletedLevelGO record, Action<bool, string?> done)
+    {
+        if (writeOverride is not null)
+        {
+            writeOverride(userId, record, done);
+            return;
+        }
+        // No cloud on this build yet: a write fails at once, as the wrapper does off the phone.
+        done(false, DocumentPath(userId, record)[^1]);
+    }
 }

@@ -1,34 +1,33 @@
+using Caprivolt.Engine;
+
 namespace Caprivolt.Game;
 
 /// <summary>
-/// Files shipped with the game (the data/ tree), read by their path relative to it. Until the
-/// engine's resources are wired in, the tree is found beside the program or above it.
+/// Files shipped with the game (the data/ tree) by their path relative to it, read through the
+/// world's resources; a world without them (a test) gets resources over the data/ folder found
+/// from the program's folder.
 /// </summary>
 internal static class PackagedFiles
 {
-    private static readonly Lazy<string?> root = new(FindRoot);
-
-    /// <summary>The text of a shipped file, or null when it does not exist or cannot be read.</summary>
-    public static string? ReadText(string relativePath)
+    private static GameResources Resources
     {
-        var r = root.Value;
-        if (r is null) return null;
-        var full = Path.Combine(r, relativePath.Replace('\\', '/'));
-        try
+        get
         {
-            return File.Exists(full) ? File.ReadAllText(full) : null;
+            var w = World.Current;
+            var r = w.GetService<GameResources>();
+            if (r is null)
+            {
+                r = new GameResources(dataFolder: Path.Combine(Path.GetTempPath(), "caprivolt-tests"), log: w.Log);
+                w.SetService(r);
+            }
+            return r;
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
     }
 
-    private static string? FindRoot()
+    /// <summary>The text of a shipped file, or null when it does not exist (not logged) or cannot be read (logged).</summary>
+    public static string? ReadText(string relativePath)
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "data");
-            if (Directory.Exists(Path.Combine(candidate, "localization"))) return candidate;
-        }
-        return null;
+        var r = Resources;
+        return r.Exists(relativePath) ? r.LoadText(relativePath) : null;
     }
 }

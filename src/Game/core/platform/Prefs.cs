@@ -3,49 +3,42 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game;
 
 /// <summary>
-/// The key-value store as the game uses it. Until the engine's store is wired in this keeps the
-/// values of one world in memory.
+/// The key-value store as the game uses it: the world's <see cref="KeyValueStore"/> (the host
+/// opens the one in the data folder; saves are atomic). A world without one, as in most tests,
+/// gets a store kept in memory.
 /// </summary>
 internal static class Prefs
 {
-    private sealed class Memory
-    {
-        public readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    }
-
-    private static Dictionary<string, object> Values
+    private static KeyValueStore Store
     {
         get
         {
             var w = World.Current;
-            var m = w.GetService<Memory>();
-            if (m is null)
+            var s = w.GetService<KeyValueStore>();
+            if (s is null)
             {
-                m = new Memory();
-                w.SetService(m);
+                s = KeyValueStore.InMemory(w.Log);
+                w.SetService(s);
             }
-            return m.values;
+            return s;
         }
     }
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public static bool HasKey(string key) => Store.HasKey(key);
 
-    public static string GetString(string key, string defaultValue = "")
-        => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
-    public static void SetString(string key, string value) => Values[key] = value;
+    public static void SetString(string key, string value) => Store.SetString(key, value);
 
-    public static int GetInt(string key, int defaultValue = 0)
-        => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
-    public static void SetInt(string key, int value) => Values[key] = value;
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
-    public static float GetFloat(string key, float defaultValue = 0f)
-        => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
 
-    public static void SetFloat(string key, float value) => Values[key] = value;
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
-    public static void DeleteKey(string key) => Values.Remove(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    public static void Save() { }
+    public static void Save() => Store.Save();
 }

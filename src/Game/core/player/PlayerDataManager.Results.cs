@@ -51,7 +51,7 @@ public sealed partial class PlayerDataManager
             p.starChestCummulativeStars += e;
         }
         Stamp();
-        if (!hasInfiniteLives() && LevelRouting.LifeBackAllowed()) p.lives++;
+        if (!hasInfiniteLives() && GameLoadManager.instance is not null && !GameLoadManager.ROUTING_LEVELS) p.lives++;
         if (p.lives >= regenerated_lives_cap) p.lastTimeLifeGiven = 0;
         updateTotalPlayTime();
         saveLocalPlayerData();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
+using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game;
 
@@ -39,7 +40,7 @@ public class PopupTransitions : BaseBehaviour
     public bool backgroundFadeIn = true;
     public GameObject? backgroundParticles;
     public GameObject? layout;
-    public GameObject? canvasGroup;
+    public CanvasGroup? canvasGroup;
     public RectTransform? rectTransform;
     public RectTransform? backgroundRectTransform;
     public Action? fadeInCallback;
@@ -50,7 +51,7 @@ public class PopupTransitions : BaseBehaviour
     {
         if (transform.childCount > 0) backgroundRectTransform = transform.GetChild(0) as RectTransform;
         if (!layout && transform.childCount > 1) layout = transform.GetChild(1).gameObject;
-        canvasGroup = gameObject;
+        canvasGroup = UiFx.Group(gameObject);
         rectTransform = layout ? layout!.transform as RectTransform : null;
         if (GameParams.TABLET_LAYOUT) UiFx.MatchCanvasHeight(gameObject);
     }
@@ -62,8 +63,9 @@ public class PopupTransitions : BaseBehaviour
 
     public void FadeIn()
     {
-        UiFx.SetGroupAlpha(gameObject, backgroundFadeIn ? 0f : 1f);
-        UiFx.FadeGroup(gameObject, 1f, FadeInTime);
+        var group = canvasGroup ?? UiFx.Group(gameObject);
+        group.alpha = backgroundFadeIn ? 0f : 1f;
+        UiFx.Fade(group, 1f, FadeInTime);
 
         if (layoutJumpAnimation && rectTransform is not null)
         {
@@ -86,7 +88,7 @@ public class PopupTransitions : BaseBehaviour
     {
         CommonSoundsManager.instance?.popupCloseButtonPressed();
         if (backgroundParticles) backgroundParticles!.transform.DOScale(0.5f, ShrinkTime);
-        if (backgroundFadeIn) UiFx.FadeGroup(gameObject, 0f, FadeOutTime);
+        if (backgroundFadeIn) UiFx.Fade(canvasGroup ?? UiFx.Group(gameObject), 0f, FadeOutTime);
 
         if (layoutJumpAnimation && rectTransform is not null)
             rectTransform.DOScale(0f, ShrinkTime).SetEase(Ease.Linear);

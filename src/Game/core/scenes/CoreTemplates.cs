@@ -1,3 +1,4 @@
+using System.Numerics;
 using Caprivolt.Engine;
 
 namespace Caprivolt.Game;
@@ -12,23 +13,22 @@ internal static class CoreTemplates
             var captured = id;
             w.Templates.Register(LoadingScreensManager.TemplateFolder + id, () => LoadingScreenBuilder.Build(captured));
         }
-        w.Templates.Register(LoadingScreensManager.TemplateFolder + "loading_spinner", () =>
-        {
-            var go = new GameObject("Loading Spinner");
-            go.AddComponent<LoadingSpinner>();
-            return go;
-        });
-        w.Templates.Register("Transition Prefabs/GameScreenTransitions", () =>
-        {
-            var go = new GameObject("Game Screen Transition");
-            go.AddComponent<GameScreenTransitions>();
-            return go;
-        });
-        w.Templates.Register("Transition Prefabs/BattleScreenTransition", () =>
-        {
-            var go = new GameObject("Battle Screen Transition");
-            go.AddComponent<BattleScreenTransition>();
-            return go;
-        });
+        w.Templates.Register(LoadingScreensManager.TemplateFolder + "loading_spinner", LoadingSpinner.Build);
+        w.Templates.Register(ScreenTextMessageManager.TemplatePath, ScreenTextMessageManager.BuildTemplate);
+        w.Templates.Register(PopupBuilder.ExitPopupPath, PopupBuilder.BuildExitPopup);
+        w.Templates.Register(PopupBuilder.SimplePopupPath, PopupBuilder.BuildSimplePopup);
+        w.Templates.Register("Transition Prefabs/GameScreenTransitions", () => Transition<GameScreenTransitions>("Game Screen Transition", "#3a86ff"));
+        w.Templates.Register("Transition Prefabs/BattleScreenTransition", () => Transition<BattleScreenTransition>("Battle Screen Transition", "#ff3b5c"));
+    }
+
+    /// <summary>A stand-in transition: a full-screen colour with the emblem, faded over the screen.</summary>
+    private static GameObject Transition<T>(string name, string colour) where T : Component, new()
+    {
+        var root = UiBuilder.Canvas(name, 700);
+        root.AddComponent<T>();
+        UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Cover"), "core/white", Color.FromHex(colour)).raycastTarget = true;
+        UiBuilder.Picture(UiBuilder.Box(root.transform, "Emblem", Vector2.Zero, new Vector2(480, 480)), "loading/logo_emblem");
+        UiFx.SetGroupAlpha(root, 0f);
+        return root;
     }
 }

@@ -96,8 +96,8 @@ public sealed class GameLoadManager : ServiceManager<GameLoadManager>
     {
         elapsedTime = 0f;
         gamescreenLoading = true;
-        int level = LevelLoadHooks.Current.GetSelectedLevel();
-        bool battle = LevelLoadHooks.Current.HasBattle(level);
+        int level = LevelChoice.Selected();
+        bool battle = LevelChoice.HasBattle(level);
         var path = battle ? battleTransition : normalLevelTransition;
         if (world.Templates.Has(path))
         {
@@ -150,7 +150,7 @@ public sealed class GameLoadManager : ServiceManager<GameLoadManager>
     /// <summary>Retry: the level scene again, at once; the level controller starts the level itself.</summary>
     public void ReloadGameScreen()
     {
-        LevelLoadHooks.Current.SetReloading();
+        LevelChoice.MarkReloading();
         var active = world.Scenes.ActiveScene;
         world.Scenes.LoadScene(active.buildIndex);
     }

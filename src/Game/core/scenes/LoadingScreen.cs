@@ -1,4 +1,6 @@
 using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game;
 
@@ -26,6 +28,10 @@ public sealed class LoadingScreen : BaseBehaviour
     public bool hasHero;
     public bool hasVillain;
 
+    /// <summary>The screen's figure, when its artwork has one.</summary>
+    public FigurePlayer? skeletonGraphic;
+    public TrackEntry? trackEntry;
+
     /// <summary>Time the figure's track 0 starts at, by content; null leaves it unchanged.</summary>
     public static float? StartTimeFor(Content c) => c switch
     {
@@ -38,11 +44,22 @@ public sealed class LoadingScreen : BaseBehaviour
 
     protected override void Start()
     {
+        if (GameParams.TABLET_LAYOUT) UiFx.MatchCanvasHeight(gameObject);
         hasHero = content is >= Content.Hero_Zudi and <= Content.Hero_Zured;
         hasVillain = content >= Content.Villain_Adam_Ite;
+        if (!hasHero && !hasVillain) return;
+        skeletonGraphic = transform.Find("Layout")?.gameObject.GetComponentInChildren<FigurePlayer>(true);
+        trackEntry = skeletonGraphic?.AnimationState?.GetCurrent(0);
+        if (trackEntry is not null && StartTimeFor(content) is { } t) trackEntry.TrackTime = t;
     }
 
-    public void HeroFadeOut() { }
+    /// <summary>Fades the figure to transparent white in 0.2 s.</summary>
+    public void HeroFadeOut()
+    {
+        if (skeletonGraphic is null) return;
+        skeletonGraphic.color = Color.white.WithAlpha(skeletonGraphic.color.a);
+        skeletonGraphic.FadeTo(0f, 0.2f);
+    }
 
     public void HeroFadeIn() { }
 

@@ -63,7 +63,7 @@ public sealed class LoadingScreensManager : ServiceManager<LoadingScreensManager
     /// <summary>A new inactive villain screen for the current episode; the one made by the previous call goes.</summary>
     public GameObject GetVillainLoadingScreen()
     {
-        int episode = LevelLoadHooks.Current.GetCurrentEpisodeID();
+        int episode = LevelChoice.CurrentEpisode();
         if (episode < 1)
         {
             world.Log.Warning($"episode {episode} is out of range; episode 1 used for the villain screen");

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Engine.Tweens;
+using Caprivolt.Engine.UI;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game;
 
@@ -18,6 +22,9 @@ public sealed class StartupManager : MonoBehaviour
     public const float GateReportInterval = 5f;
 
     private const float TimeTolerance = 1e-4f;
+
+    /// <summary>Where the logo's animation starts before it plays backwards.</summary>
+    public const float LogoStartTime = 4.367f;
 
     public GameObject? splashScreen;
     public GameObject? logo;
@@ -53,9 +60,6 @@ public sealed class StartupManager : MonoBehaviour
     private bool sequenceStarted;
     private float nextGateReport;
 
-    /// <summary>The visual side of the sequence (logo, splash label); the scene builder supplies it.</summary>
-    internal IStartupVisuals? visuals;
-
     protected override void Awake()
     {
         if (!GameParams.RELEASE_MODE && logViewer) logViewer!.SetActive(true);
@@ -74,8 +78,11 @@ public sealed class StartupManager : MonoBehaviour
         world.Screen.multiTouchEnabled = false;
         yield return null;
 
-        if (logo) logo!.SetActive(true);
-        visuals?.PlayLogo(logo);
+        if (logo)
+        {
+            logo!.SetActive(true);
+            PlayLogo(logo);
+        }
 
         while (timer + TimeTolerance < 1.75f) yield return null;
 
@@ -83,10 +90,29 @@ public sealed class StartupManager : MonoBehaviour
         timer = 0f;
 
         var language = LocaleManager.instance?.getLanguage() ?? LocaleManager.CurrentLanguage();
-        visuals?.SetSplashLabel(splashScreen, SplashLabelFor(language), NotchShift());
+        var label = splashScreen && splashScreen!.transform.childCount > 1 ? splashScreen.transform.GetChild(1) : null;
+        if (label is not null)
+        {
+            var text = label.gameObject.GetComponent<Text>();
+            if (text is not null) text.text = SplashLabelFor(language);
+            if (label is RectTransform rt) rt.anchoredPosition += new Vector2(0f, NotchShift());
+        }
 
         if (splashScreen) UiFx.FadeGroup(splashScreen!, 1f, 0.3f, OnSplashShown);
         else OnSplashShown();
+    }
+
+    /// <summary>The logo's figure plays backwards from 4.367 s to its start; the picture over it fades out.</summary>
+    private static void PlayLogo(GameObject logo)
+    {
+        if (logo.transform.childCount > 0 && logo.transform.GetChild(0).gameObject.GetComponent<FigurePlayer>() is { } figure)
+        {
+            var entry = figure.AnimationState?.GetCurrent(0);
+            if (entry is not null) entry.TrackTime = LogoStartTime;
+            figure.timeScale = -1f;
+        }
+        if (logo.transform.childCount > 1 && logo.transform.GetChild(1).gameObject.GetComponent<Image>() is { } image)
+            UiFx.Fade(image, 0f, 0.5f);
     }
 
     /// <summary>"CARGANDO ..." when the language is exactly "Spanish", else "LOADING ...".</summary>
@@ -150,7 +176,8 @@ public sealed class StartupManager : MonoBehaviour
                 GameLoadManager.instance?.LoadMainScreen();
             }
         }
-        if (timerText) visuals?.SetTimerText(timerText!, "time elapsed " + timer.ToString("0.0", CultureInfo.InvariantCulture) + "s");
+        if (timerText && timerText!.GetComponentInChildren<Text>() is { } t)
+            t.text = "time elapsed " + timer.ToString("0.0", CultureInfo.InvariantCulture) + "s";
         if (managersLoadingTracking && loadingTimer + TimeTolerance >= trackingTimeout)
         {
             world.Log.Info("time to send event");

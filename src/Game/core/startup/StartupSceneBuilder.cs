@@ -1,4 +1,8 @@
+using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Engine.UI;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game;
 
@@ -8,31 +12,33 @@ namespace Caprivolt.Game;
 /// </summary>
 internal static class StartupSceneBuilder
 {
+    public const int SplashSortingOrder = 900;
+
     public static void Build(Engine.Scenes.Scene s)
     {
+        SceneParts.MainCamera();
+
         // Always on: used before or when the gate opens, or waited for without being switched on.
         new GameObject(nameof(ScreenAreaManager)).AddComponent<ScreenAreaManager>();
         new GameObject(nameof(SuperRouletteManager)).AddComponent<SuperRouletteManager>();
         new GameObject(nameof(LocaleFileDownloader)).AddComponent<LocaleFileDownloader>();
         new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
         new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
+        new GameObject(nameof(ScreenTextMessageManager)).AddComponent<ScreenTextMessageManager>();
+        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
+        new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
+        // The level choice and the star table outlive every scene; the board reads both.
+        LevelLoadParams.Ensure();
+        new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
         var startup = startupObject.AddComponent<StartupManager>();
-
-        startup.logo = new GameObject("Logo");
-        startup.logo.SetActive(false);
-        new GameObject("Logo Figure", startup.logo.transform);
-        new GameObject("Logo Image", startup.logo.transform);
-
-        startup.splashScreen = new GameObject("Splash");
-        new GameObject("Background", startup.splashScreen.transform);
-        new GameObject("Loading Label", startup.splashScreen.transform);
-        UiFx.SetGroupAlpha(startup.splashScreen, 0f);
-
-        startup.logViewer = new GameObject("Log Viewer");
+        startup.logo = BuildLogo();
+        startup.splashScreen = BuildSplash();
+        if (!GameParams.RELEASE_MODE) startup.timerText = BuildTimerLabel();
+        startup.logViewer = LogViewer.Build();
         startup.logViewer.SetActive(false);
 
         startup.firestoreManager = Manager<Firestore>();
@@ -63,5 +69,39 @@ internal static class StartupSceneBuilder
         go.SetActive(false);
         go.AddComponent<T>();
         return go;
+    }
+
+    /// <summary>The logo: child 0 the emblem figure, child 1 a white flash that fades off it, then the name.</summary>
+    private static GameObject BuildLogo()
+    {
+        var logo = new GameObject("Logo");
+        logo.SetActive(false);
+        var figure = new GameObject("Logo Figure", logo.transform).AddComponent<FigurePlayer>();
+        figure.Initialize("logo");
+        figure.AnimationState?.SetAnimation(0, "intro", false);
+        var flash = UiBuilder.Canvas("Logo Flash", 10, logo.transform);
+        UiBuilder.Picture(flash, "core/white", Color.white);
+        var title = UiBuilder.Canvas("Logo Title", 5, logo.transform);
+        SceneParts.Title(title.transform, new Vector2(0, -330));
+        return logo;
+    }
+
+    /// <summary>The splash: an opacity group (alpha 0 at first) with its background (child 0) and loading label (child 1).</summary>
+    private static GameObject BuildSplash()
+    {
+        var splash = UiBuilder.Canvas("Splash", SplashSortingOrder);
+        UiFx.SetGroupAlpha(splash, 0f);
+        var bg = SceneParts.Background(splash.transform, "loading/splash_background", "loading/logo_emblem");
+        SceneParts.Title(bg.transform, new Vector2(0, 60));
+        UiBuilder.Label(UiBuilder.Box(splash.transform, "Loading Label", new Vector2(0, -760), new Vector2(900, 110)),
+            StartupManager.SplashOther, 64, Color.white);
+        return splash;
+    }
+
+    private static GameObject BuildTimerLabel()
+    {
+        var canvas = UiBuilder.Canvas("Timer", 1500);
+        UiBuilder.Label(UiBuilder.Box(canvas.transform, "Timer Text", new Vector2(-300, 900), new Vector2(440, 60)), "", 32, Color.white, TextAnchor.MiddleLeft, bold: false);
+        return canvas;
     }
 }
