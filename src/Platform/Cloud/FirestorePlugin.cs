@@ -120,7 +120,7 @@ public sealed class FirestorePlugin : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        pollTimer?.Dispose();
+        lock (workGate) pollTimer?.Dispose();
         Enqueue(db.Dispose);
         WaitIdle(TimeSpan.FromSeconds(5));
     }
@@ -158,8 +158,24 @@ public sealed class FirestorePlugin : IDisposable
         world = activity.World;
         objectName = activity.ObjectName;
         world.AddSystem(new DeliverySystem(this));
-        var every = Options.PollInterval > TimeSpan.Zero ? Options.PollInterval : TimeSpan.FromMilliseconds(250);
-        pollTimer = new Timer(_ => PollTick(), null, every, every);
+    }
+
+    // The timer runs only while a listener exists, so an idle plug-in costs nothing.
+    private void UpdatePolling()
+    {
+        lock (workGate)
+        {
+            if (listenerCount > 0 && pollTimer is null && !disposed)
+            {
+                var every = Options.PollInterval > TimeSpan.Zero ? Options.PollInterval : TimeSpan.FromMilliseconds(250);
+                pollTimer = new Timer(_ => PollTick(), null, every, every);
+            }
+            else if (listenerCount == 0 && pollTimer is not null)
+            {
+                pollTimer.Dispose();
+                pollTimer = null;
+            }
+        }
     }
 
     /// <summary>Hands every due answer to the main-thread queue, in the order the calls were made.</summary>
@@ -311,9 +327,11 @@ public sealed class FirestorePlugin : IDisposable
                 case "addCollectionListener": AddCollectionWatch(path, d!, quiet: fail || silent); break;
                 case "removeDocumentListener":
                     if (documentWatches.Remove(path)) listenerCount--;
+                    UpdatePolling();
                     break;
                 case "removeCollectionListener":
                     if (collectionWatches.Remove(path)) listenerCount--;
+                    UpdatePolling();
                     break;
             }
         }
@@ -503,6 +521,7 @@ public sealed class FirestorePlugin : IDisposable
         var w = new DocumentWatch { payload = DocumentPayload(path) };
         documentWatches[path] = w;
         listenerCount++;
+        UpdatePolling();
         if (!quiet) d.Answer("registerDocumentListenerCallback", "true|" + path + "|" + w.payload);
     }
 
@@ -521,6 +540,7 @@ public sealed class FirestorePlugin : IDisposable
         }
         collectionWatches[path] = w;
         listenerCount++;
+        UpdatePolling();
         // The first push carries what is there now; none of it is this device's pending write.
         if (!quiet) d.Answer("registerCollectionListenerCallback", "false|" + path + "|" + sb);
     }

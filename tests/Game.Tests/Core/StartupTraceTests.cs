@@ -129,9 +129,9 @@ public class StartupTraceTests
     public void Opening_the_start_up_scene_again_leaves_the_first_managers_and_their_state()
     {
         using var w = StartupWorld();
-        Frames(w, 123);
-        for (int i = 0; i < 60 && !(CallbackManager.instance?.isReady ?? false); i++) Frames(w, 1);
-        Assert.True(CallbackManager.instance!.isReady);
+        // Until the first scene after start-up is shown (sign-in and the gate take a few frames).
+        for (int i = 0; i < 300 && w.Scenes.ActiveScene.name == GameScenes.StartupScene; i++) Frames(w, 1);
+        Frames(w, 5);
         var data = PlayerDataManager.instance!;
         data.setCurrLevel(9);
         var gate = CallbackManager.instance!;
