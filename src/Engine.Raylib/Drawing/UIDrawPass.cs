@@ -95,10 +95,11 @@ internal sealed class UIDrawPass
                 {
                     if (i == 1 && j == 1 && !img.fillCenter) continue;
                     if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-                    QuadDrawer.Textured(tex.Value.Id,
+                    var region = tex.Value;
+                    QuadDrawer.Textured(region.Texture,
                         Map(it, surface, new Vector2(xs[i], ys[j + 1])), Map(it, surface, new Vector2(xs[i], ys[j])),
                         Map(it, surface, new Vector2(xs[i + 1], ys[j])), Map(it, surface, new Vector2(xs[i + 1], ys[j + 1])),
-                        us[i], 1 - vs[j + 1], us[i + 1], 1 - vs[j], color);
+                        region.U(us[i]), region.V(1 - vs[j + 1]), region.U(us[i + 1]), region.V(1 - vs[j]), color);
                 }
             return;
         }
@@ -108,17 +109,15 @@ internal sealed class UIDrawPass
         var t = textures.Get(sprite, scale);
         if (t is null) return;
         img.BuildFillMesh(positions, uvs);
-        uint id = t.Value.Id;
+        var tr = t.Value;
         for (int k = 0; k + 2 < positions.Count; k += 3)
         {
-            QuadDrawer.Triangle(id,
-                Map(it, surface, positions[k]), Flip(uvs[k]),
-                Map(it, surface, positions[k + 1]), Flip(uvs[k + 1]),
-                Map(it, surface, positions[k + 2]), Flip(uvs[k + 2]), color);
+            QuadDrawer.Triangle(tr.Texture,
+                Map(it, surface, positions[k]), SpriteDrawer.Uv(tr, uvs[k]),
+                Map(it, surface, positions[k + 1]), SpriteDrawer.Uv(tr, uvs[k + 1]),
+                Map(it, surface, positions[k + 2]), SpriteDrawer.Uv(tr, uvs[k + 2]), color);
         }
     }
-
-    private static Vector2 Flip(Vector2 uv) => new(uv.X, 1 - uv.Y);
 
     private static QuadFrame Frame(in UIDrawItem it, in DrawSurface surface, Rect r) =>
         new(Map(it, surface, r.min), Map(it, surface, new Vector2(r.xMax, r.yMin)), Map(it, surface, new Vector2(r.xMin, r.yMax)));

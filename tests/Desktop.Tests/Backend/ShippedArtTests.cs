@@ -19,7 +19,9 @@ public class ShippedArtTests
         Assert.Contains("logo/caprivolt", names);
         foreach (var name in names)
         {
-            var img = r.Get(name, null, 64f / MathF.Max(r.ViewSize(name)!.Value.X, r.ViewSize(name)!.Value.Y));
+            var size = r.ViewSize(name);
+            Assert.True(size is not null, $"{name} cannot be read: {string.Join("; ", log.Entries.Select(e => e.Message))}");
+            var img = r.Get(name, null, 64f / MathF.Max(size!.Value.X, size.Value.Y));
             Assert.True(img is not null, $"{name} does not rasterise");
             bool visible = false;
             for (int i = 3; i < img!.Pixels.Length && !visible; i += 4) visible = img.Pixels[i] > 0;

@@ -75,18 +75,31 @@ public class GalleryWindowTests
             Assert.True(shot.Share(listCentre, 190, Screenshot.Hue(from, to)) > 0.04f, $"no list items of hue {from}-{to}");
     }
 
+    /// <summary>
+    /// Script lines that let the popup settle and then save a picture, which tells the test the game is
+    /// drawing frames at its normal pace. Input sent earlier can land in the long first frame that
+    /// rasterises the art, where a press and release arrive together and a click is lost.
+    /// </summary>
+    private const string Ready = "wait 1\nshot {folder}/ready.png\n";
+
+    private string WaitUntilDrawing(GameProcess game)
+    {
+        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
+        Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
+        Assert.True(game.WaitForFile("ready.png", TimeSpan.FromSeconds(60)), $"the game did not start drawing\n{game.Output}\n{game.Error}");
+        Thread.Sleep(200);
+        return window!;
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1000, 1000)]
     public void A_click_through_xdotool_at_the_buttons_mapped_position_presses_it(int width, int height)
     {
         using var game = new GameProcess(x.Display,
-            $"wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Press Label\" pressed 1\nquit\n",
+            $"{Ready}wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Press Label\" pressed 1\nquit\n",
             "--scene", GalleryScene.Name, "--window", $"{width}x{height}");
-        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
-        Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
-        // The window exists before its first frames; give the popup time to settle too.
-        Thread.Sleep(1500);
+        var window = WaitUntilDrawing(game);
 
         var box = Letterbox.Fit(new Vector2(width, height), Logical);
         var at = box.ToWindow(GalleryScene.ButtonCentre);
@@ -103,11 +116,9 @@ public class GalleryWindowTests
     {
         var expected = GalleryKeys.Describe(1, "ok");
         using var game = new GameProcess(x.Display,
-            $"wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Key Label\" {expected}\nwait 0.5\nquit\n",
+            $"{Ready}wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Key Label\" {expected}\nwait 0.5\nquit\n",
             "--scene", GalleryScene.Name);
-        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
-        Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
-        Thread.Sleep(1500);
+        var window = WaitUntilDrawing(game);
         XDoTool.Key(x.Display, window!, "Escape");
         XDoTool.Type(x.Display, window!, "ok");
         Thread.Sleep(300);
