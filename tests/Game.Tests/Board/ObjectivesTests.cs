@@ -41,7 +41,7 @@ public class ObjectivesTests
         var level = new LevelGO { oneStarScore = 1000, twoStarsFactorScore = 2f, threeStarsFactorScore = 3f, objectives = objectives };
         var calls = new Calls();
         var m = new ObjectivesManager();
-        m.Init(BoardEffectTemplates.OBJECTIVE_SOUL, level, () => calls.completed++, c => calls.normalHud.Add(c),
+        m.Init(SpecialPieceEffects.OBJECTIVE_SOUL, level, () => calls.completed++, c => calls.normalHud.Add(c),
             id => calls.specialHud.Add(id), id => calls.stopped.Add(id), NormalCatalogue, SpecialCatalogue);
         return (m, level, calls);
     }
