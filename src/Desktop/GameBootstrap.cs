@@ -36,7 +36,11 @@ public static class GameBootstrap
         world.SetService(new KeyValueStore(dataDir, world.Log));
         world.SetService(new WebRequests(world));
         // The local cloud: the data folder's own database, or one shared by several games when named.
-        world.SetService(Caprivolt.Platform.PlatformServices.ForDataFolder(dataDir, Environment.GetEnvironmentVariable(CloudDatabaseVariable)));
+        var platform = Caprivolt.Platform.PlatformServices.ForDataFolder(dataDir, Environment.GetEnvironmentVariable(CloudDatabaseVariable));
+        // A headless run steps frames as fast as it can: cloud answers then come on their own frame,
+        // so a run repeats exactly instead of depending on how fast the database answers.
+        if (options.Headless) platform.CloudOptions.WaitForWork = true;
+        world.SetService(platform);
         world.SetService<Caprivolt.Game.IAnalyticsSink>(new Caprivolt.Game.AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
         InstallPlatformServices(world, dataDir);
         RegisterScenes(world);

@@ -113,9 +113,12 @@ public class StartupGateTests
         Assert.Equal("NotificationsManager", CallbackManager.instance.waitingFor);
         Assert.Empty(ManagerRig.Calls(w));
 
+        // The player data are ready once their cloud copy has answered, a frame after the sign-in report.
         ReadinessHolds.Release(typeof(NotificationsManager));
         ManagerRig.Frames(w, 1);
         Assert.Equal(new[] { "PlayerDataManager.loginFinished(True, False)" }, ManagerRig.Calls(w));
+        Assert.Equal("PlayerDataManager", CallbackManager.instance.waitingFor);
+        ManagerRig.Frames(w, 1);
         Assert.Equal("IAPManager", CallbackManager.instance.waitingFor);
 
         // Player tasks are off: step 11 passes in the same frame as the store becomes ready.

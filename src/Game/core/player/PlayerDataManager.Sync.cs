@@ -33,12 +33,6 @@ public sealed partial class PlayerDataManager
     private float readRetryTime;
     private bool serverTimeSubscribed;
 
-    /// <summary>Test seam: reads a cloud document instead of the cloud wrapper.</summary>
-    internal Action<string[], Action<bool, IDictionary<string, object?>?>>? cloudReadOverride;
-
-    /// <summary>Test seam: writes a cloud document instead of the cloud wrapper.</summary>
-    internal Action<OrderedDictionary<string, object?>, string[], Action<bool, string?>>? cloudWriteOverride;
-
     /// <summary>True when the record may be written to players/&lt;user id&gt;: its merge read that document.</summary>
     public bool cloudWriteAllowed => cloudReadSucceeded && !string.IsNullOrEmpty(cloudReadUserId) && cloudReadUserId == UserId();
 
@@ -111,7 +105,7 @@ public sealed partial class PlayerDataManager
         MarkReady();
     }
 
-    private static string DeviceId() => "";
+    private static string DeviceId() => LoginManager.instance?.getDeviceId() ?? "";
 
     // ---- the merge --------------------------------------------------------------------------
 
@@ -149,9 +143,10 @@ public sealed partial class PlayerDataManager
         }
         if (!result) world.Log.Warning("player data: the cloud copy could not be read; the record stays off the cloud until a read succeeds");
 
-        PlayerDataGO? local = null;
-        if (anonymous && !facebook && Prefs.HasKey(key_player_data_anonymnous)) local = LoadStored(key_player_data_anonymnous);
-        else if (facebook && Prefs.HasKey(key_player_data_facebook + uid)) local = LoadStored(key_player_data_facebook + uid);
+        // Off Facebook the device's anonymous copy is the local one even when the anonymous sign-in
+        // has lapsed by now: it is stored back under the same key, so passing it over would lose it.
+        var localKey = facebook ? key_player_data_facebook + uid : key_player_data_anonymnous;
+        var local = Prefs.HasKey(localKey) ? LoadStored(localKey) : null;
         var cloud = result && data is { Count: > 0 } ? PlayerDataGO.createFromDictionary(data) : null;
 
         var (record, dirty) = Choose(local, cloud, facebook);
@@ -376,23 +371,32 @@ public sealed partial class PlayerDataManager
 
     private void CloudRead(string[] path, Action<bool, IDictionary<string, object?>?> done)
     {
-        if (cloudReadOverride is not null)
+        var fs = Firestore.instance;
+        if (fs is null)
         {
-            cloudReadOverride(path, done);
+            done(false, null);
             return;
         }
-        done(false, null);
+        fs.getData(path, (ok, map) => done(ok, map));
     }
 
     private void CloudWrite(OrderedDictionary<string, object?> data, string[] path, Action<bool, string?> done)
     {
-        if (cloudWriteOverride is not null)
+        var fs = Firestore.instance;
+        if (fs is null)
         {
-            cloudWriteOverride(data, path, done);
+            done(false, path[^1]);
             return;
         }
-        done(false, path[^1]);
+        fs.setData(data, path, done);
     }
 
-    private static bool SubscribeServerTime(Action<bool> onTime) => false;
+    /// <summary>Subscribes to the server clock's answers; false when there is no clock to subscribe to.</summary>
+    private static bool SubscribeServerTime(Action<bool> onTime)
+    {
+        var fs = Firestore.instance;
+        if (fs is null) return false;
+        fs.registerServerTimeObtainedAction(onTime);
+        return true;
+    }
 }
