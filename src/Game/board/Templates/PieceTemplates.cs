@@ -106,6 +106,7 @@ public static class PieceTemplates
         p.hasGravity = gravity;
         p.isDestroyable = destroyable;
         p.destroyableByAdjacent = adjacent;
+        p.pieceDestroyAnimation = BoardEffectTemplates.SPECIAL_DESTROY;
     }
 
     // ---- normal and power pieces ------------------------------------------------------------------
@@ -122,6 +123,7 @@ public static class PieceTemplates
         p.bombPieceSprite = PieceArt.Hint(color, "bomb");
         p.ballPieceSprite = PieceArt.Hint(color, "ball");
         p.blockMaskSprite = PieceArt.Normal(color);
+        p.pieceDestroyAnimation = BoardEffectTemplates.PieceDestroy(color);
         return go;
     }
 
@@ -129,6 +131,7 @@ public static class PieceTemplates
     {
         Special(p, id, color, 1, gravity: true, destroyable: true, adjacent: false);
         p.isClickable = true;
+        p.pieceCombinationAnimation = BoardEffectTemplates.COMBINATION_GLOW;
     }
 
     private static GameObject Rocket(string id, Sprite sprite)
@@ -157,6 +160,8 @@ public static class PieceTemplates
         Child(go, "core", PieceArt.BallCore(color), order: 1);
         BoardSprites.Add(go, PieceArt.Ball);
         Power(p, Piece.BALL, color);
+        p.pieceRevealAnimation = BoardEffectTemplates.BALL_RAY;
+        p.pieceDestroyAnimation = BoardEffectTemplates.BALL_SHIMMER;
         return go;
     }
 
