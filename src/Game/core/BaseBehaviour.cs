@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Caprivolt.Engine;
@@ -6,10 +5,10 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game;
 
 /// <summary>
-/// Base of most game components. When one is destroyed it empties every list and dictionary it
-/// holds and drops every object reference, so a destroyed screen keeps nothing alive. A container
-/// shared with another object is emptied for that object too: components that must not do that
-/// hold a copy. Derived classes that override <see cref="OnDestroy"/> call the base last.
+/// Base of most game components. When one is destroyed it drops every object reference it holds,
+/// lists and dictionaries included, so a destroyed screen keeps nothing alive. Containers are not
+/// emptied: many are borrowed (the player's level list, the offer list), and emptying them would
+/// empty them for their owner too. Derived classes that override <see cref="OnDestroy"/> call the base last.
 /// </summary>
 public abstract class BaseBehaviour : MonoBehaviour
 {
@@ -17,16 +16,10 @@ public abstract class BaseBehaviour : MonoBehaviour
 
     protected override void OnDestroy() => ClearFields();
 
-    /// <summary>Empties lists and dictionaries, then clears every field that is not a number, character or bool.</summary>
+    /// <summary>Clears every field that is not a number, character or bool.</summary>
     internal void ClearFields()
     {
         var fields = fieldsByType.GetOrAdd(GetType(), FieldsToClear);
-        foreach (var f in fields)
-        {
-            var value = f.GetValue(this);
-            if (value is IList list && value is not Array && !list.IsReadOnly && !list.IsFixedSize) list.Clear();
-            else if (value is IDictionary dict && !dict.IsReadOnly) dict.Clear();
-        }
         foreach (var f in fields)
         {
             if (f.IsInitOnly) continue;

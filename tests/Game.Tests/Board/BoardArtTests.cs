@@ -45,7 +45,8 @@ public class BoardArtTests
     public void A_villain_shows_the_face_of_its_id()
     {
         using var h = BoardHarness.Level(10);
-        var figure = h.generator.villainPiece!.transform.Find("figure")!.gameObject;
-        Assert.Equal("board/villains/adam_ite", figure.GetComponent<SpriteRenderer>()!.sprite!.name);
+        var figure = h.generator.villainPiece!.transform.Find("figure")!.GetComponent<FigurePlayer>()!;
+        Assert.Equal("villains/adam_ite", figure.figure!.name);
+        Assert.Equal("0", figure.Skeleton!.skin!.name);
     }
 }

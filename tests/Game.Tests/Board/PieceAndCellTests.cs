@@ -1,3 +1,4 @@
+using Caprivolt.Engine.World2D;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 
@@ -174,8 +175,8 @@ public class PieceAndCellTests
         Assert.Equal(lives, p.currentLife);
         if (figures > 0)
         {
-            Assert.Equal("ball 0 0", balls[0].gameObject.name);
-            Assert.Equal("board/disco_ball_1", BoardSprites.GetSprite(BoardSprites.Find(balls[1].gameObject))!.name);
+            Assert.Equal("ball 0", balls[0].gameObject.name);
+            Assert.Equal("ball_1", balls[1].GetComponent<FigurePlayer>()!.Skeleton!.skin!.name);
         }
         list.Clear();
         Assert.Equal(colours, p.NormalPieceChildsIds.Count);
@@ -220,7 +221,7 @@ public class PieceAndCellTests
 
     [Theory]
     [InlineData("Tv", "tv/body")]
-    [InlineData("Pizza", "base")]
+    [InlineData("Pizza", "pizza")]
     [InlineData("SingleBlockEven", "middle sprite")]
     [InlineData("Normal_3", "")]
     [InlineData("Crystal", "")]

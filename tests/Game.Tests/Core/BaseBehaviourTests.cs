@@ -29,7 +29,7 @@ public class BaseBehaviourTests
     }
 
     [Fact]
-    public void A_destroyed_component_empties_its_containers_and_drops_references_but_keeps_numbers()
+    public void A_destroyed_component_drops_its_references_without_emptying_what_others_hold_and_keeps_numbers()
     {
         using var w = new World { RethrowErrors = true };
         var other = new GameObject("other");
@@ -43,10 +43,10 @@ public class BaseBehaviourTests
 
         EngineObject.DestroyImmediate(h.gameObject);
 
-        Assert.Empty(list); // the other holder of the list sees it empty
-        Assert.Equal(new[] { "p" }, own); // private to a base class: not the derived class's own field
-        Assert.Empty(counts);
-        Assert.Empty(more);
+        Assert.Equal(new[] { 1, 2, 3 }, list); // the list's other holder keeps its contents
+        Assert.Equal(new[] { "p" }, own);
+        Assert.Equal(1, counts["a"]);
+        Assert.Equal(new[] { 5 }, more);
         Assert.Null(h.shared);
         Assert.Null(h.target);
         Assert.Null(h.label);
@@ -65,9 +65,7 @@ public class BaseBehaviourTests
     {
         using var w = new World { RethrowErrors = true };
         var h = new GameObject("h").AddComponent<Holder>();
-        var own = h.Own;
         EngineObject.DestroyImmediate(h.gameObject);
-        Assert.Empty(own);
         Assert.Null(h.Own);
     }
 

@@ -29,6 +29,8 @@ public class PopupTransitionsTests
     public void The_fade_out_callback_runs_at_0_3_s_though_the_layout_shrinks_for_0_4_s()
     {
         using var w = new World { RethrowErrors = true };
+        var audio = new Caprivolt.Engine.Audio.HeadlessAudio();
+        w.SetService<Caprivolt.Engine.Audio.IAudioBackend>(audio);
         new GameObject("Sounds").AddComponent<CommonSoundsManager>();
         var p = MakePopup(w);
         p.FadeIn();
@@ -42,7 +44,7 @@ public class PopupTransitionsTests
         Assert.Equal(18, calledAt);
         Assert.Equal(0f, p.rectTransform!.localScale.X, 4);
         Assert.Equal(0f, UiFx.GetGroupAlpha(p.gameObject), 4);
-        Assert.Equal(new[] { "CommonSoundsManager.popupCloseButtonPressed()" }, ManagerRig.Calls(w));
+        Assert.Equal(new[] { "ui/popup_close" }, audio.PlayedSounds);
     }
 
     [Fact]

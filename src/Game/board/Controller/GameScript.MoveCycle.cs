@@ -58,6 +58,7 @@ public sealed partial class GameScript
                 int distance = y - landing;
                 p.posY -= distance;
                 if (p.state == Piece.STATE_IDLE) p.state = Piece.STATE_FALLING;
+                if (p.Kind == Piece.MONEY_BAG) GameScreenAudioManager.instance?.moneybagGrabbed();
                 var target = cells[x, landing];
                 piecesMovementManager.Falling(p, target.screenPosY, distance, isNormal || p.sortZ);
                 if (isNormal) target.setNormalPieceGO(p.gameObject);

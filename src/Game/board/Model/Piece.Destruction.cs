@@ -41,16 +41,28 @@ public partial class Piece
         if (combinable) SetCombinable(false);
         switch (Kind)
         {
-            case "bomb":
-                ShowChildren(0, 2, false);
+            case BIRD_CAGE:
+                BreakBirdCage();
                 break;
             case TOXICITY:
+            case DISCO_BALL:
+            case BUBBLE_SOAP:
                 ShowChildren(0, 1, false);
+                break;
+            case "bomb":
+                ShowChildren(0, 2, false);
                 break;
             case PIZZA:
             case SINGLE_BLOCK:
             case WHITE_CRYSTAL:
                 BoardSprites.SetEnabled(_spriteRenderer, false);
+                break;
+            case TV:
+                BoardSprites.SetEnabled(_spriteRenderer, false);
+                if (transform.childCount > 0 && transform.GetChild(0).Find("particles") is { } particles) particles.gameObject.SetActive(false);
+                hasIdleAnimation = true;
+                ShowIdleAnimation();
+                currentLife -= 1;
                 break;
             case DOUBLE_BLOCK:
                 if (transform.childCount > 0)
@@ -59,15 +71,18 @@ public partial class Piece
                     for (int i = 0; i < 3 && i < first.childCount; i++) first.GetChild(i).gameObject.SetActive(false);
                 }
                 break;
-            case DISCO_BALL:
-            case BUBBLE_SOAP:
+            case DISCO_FLOOR:
                 ShowChildren(0, 1, false);
+                if (idleAnimation is not null && idleAnimation) idleAnimation.SetActive(false);
+                break;
+            case SOAP:
+                ShowChildren(0, 1, false);
+                ContainerPieceHitCallback?.Invoke(SOAP, posX, posY, new Vector2(transform.position.X, transform.position.Y));
                 break;
             default:
                 if (Kind.StartsWith("crystal_", StringComparison.Ordinal) && Kind != CRYSTAL_ARMORED) BoardSprites.SetEnabled(_spriteRenderer, false);
                 break;
         }
-        OnDestroySpecialKind();
         var effect = destroyAnimation is not null && destroyAnimation ? destroyAnimation : null;
         if (effect is null)
         {
@@ -86,9 +101,6 @@ public partial class Piece
         if (combinationAnimation is not null) DestroyCombinationAnimation();
         specialPieceDestroyedCallback?.Invoke(specialPieceId ?? "");
     }
-
-    /// <summary>The kinds whose destruction does more than change pictures (bird cage, soap, tv) add it here.</summary>
-    partial void OnDestroySpecialKind();
 
     /// <summary>Removal without effect, reporting the piece like a destruction.</summary>
     public void DestroyBlockWithoutAnimation() => DestroyBlockWithoutAnimation(true);
@@ -140,6 +152,15 @@ public partial class Piece
     /// <summary>The refusal wobble of a tapped piece that makes no move; not restarted while it plays.</summary>
     public void TiltBlock()
     {
+        // Multi-cell kinds wobble a child's figure; the others their own clip, or the whole piece.
+        var anim = Kind is PIZZA or BIRD_CAGE or DISCO_BALL or GIANT_MONEY_BAG
+            ? GetComponentInChildren<PieceAnimation>(includeInactive: false)
+            : GetComponent<PieceAnimation>();
+        if (anim is not null)
+        {
+            anim.PlayUnlessPlaying(PieceAnimation.BLOCK_ROTATE);
+            return;
+        }
         if (tilting) return;
         tilting = true;
         transform.DOShakeRotation(0.35f, 14f, 18).OnComplete(() => tilting = false).OnKill(() => tilting = false);
@@ -188,14 +209,34 @@ public partial class Piece
         if (Kind == CARDS && transform.Find("closed") is { } closed) closed.gameObject.SetActive(true);
     }
 
-    /// <summary>One idle animation of a kind that has one (kinds add theirs in <see cref="OnShowIdleAnimation"/>).</summary>
+    /// <summary>One idle animation, for the kinds that have one and while the piece has its idle effect.</summary>
     public void ShowIdleAnimation()
     {
-        if (!hasIdleAnimation) return;
-        OnShowIdleAnimation();
+        if (!hasIdleAnimation || idleAnimation is null || !idleAnimation) return;
+        var kind = Kind;
+        if (kind == TOXICITY || kind == BUBBLE_SOAP || kind == WHITE_CRYSTAL || kind.StartsWith("crystal_", StringComparison.Ordinal) || kind == TV)
+        {
+            idleAnimation.SetActive(false);
+            idleAnimation.SetActive(true);
+            idleAnimationActive = true;
+            var shown = idleAnimation;
+            DOVirtual.DelayedCall(SHINE_TIME, () =>
+            {
+                if (shown && kind != TOXICITY) shown.SetActive(false);
+                if (ReferenceEquals(shown, idleAnimation)) idleAnimationActive = kind == TOXICITY;
+            }).SetTarget(this);
+        }
+        else if (kind == DISCO_FLOOR)
+        {
+            idleAnimation.transform.localPosition = new Vector3(0f, -0.1f, 0f);
+            idleAnimation.transform.localScale = Vector3.One;
+            var shown = idleAnimation;
+            DOVirtual.DelayedCall(BoardCosmetics.Of(world).Range(0f, 0.5f), () =>
+            {
+                if (shown) shown.SetActive(true);
+            }).SetTarget(this);
+        }
     }
-
-    partial void OnShowIdleAnimation();
 
     public void DestroyIdleAnimation()
     {
@@ -211,11 +252,30 @@ public partial class Piece
     /// <summary>A bubble soap overlay's answer to a piece landing under it.</summary>
     public void PlayReceiveAnimation()
     {
-        if (Kind != BUBBLE_SOAP || !hasReceiveAnimation || DOTween.IsTweening(transform)) return;
-        transform.DOScale(new Vector3(1.12f, 0.9f, 1f), 0.12f).SetLoops(2, LoopType.Yoyo);
+        if (Kind != BUBBLE_SOAP || !hasReceiveAnimation) return;
+        GetComponentInChildren<PieceAnimation>(includeInactive: false)?.PlayUnlessPlaying(PieceAnimation.BUBBLE_RECEIVES);
     }
 
-    public void playPieceDestroySound() => BoardSounds.Play(world, BoardSounds.NormalPieceExplode);
+    public void playPieceDestroySound() => GameScreenAudioManager.instance?.normalPieceExplode();
 
-    public void playSpecialPieceDestroy() => BoardSounds.PlaySpecialDestroy(world, Kind);
+    /// <summary>The destruction sound of a special kind; power pieces and most other kinds have none.</summary>
+    public void playSpecialPieceDestroy()
+    {
+        var audio = GameScreenAudioManager.instance;
+        if (audio is null) return;
+        var kind = Kind;
+        switch (kind)
+        {
+            case BIRD_CAGE: audio.cageDestroy(); break;
+            case TOXICITY: audio.toxicityExplode(); break;
+            case TV: audio.tvExplode(); break;
+            case SINGLE_BLOCK:
+            case DOUBLE_BLOCK: audio.blockExplode(); break;
+            case PIZZA: audio.pizzaExplode(); break;
+            case BUBBLE_SOAP: audio.bubbleExplode(); break;
+            default:
+                if (kind == WHITE_CRYSTAL || (kind.StartsWith("crystal_", StringComparison.Ordinal) && kind != CRYSTAL_ARMORED)) audio.crystalExplode();
+                break;
+        }
+    }
 }

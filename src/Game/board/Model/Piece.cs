@@ -433,7 +433,15 @@ public partial class Piece : BaseBehaviour
     {
         ball.gameObject.name = ball.gameObject.name + " " + color;
         ball.gameObject.SetActive(true);
-        BoardSprites.SetSprite(BoardSprites.Find(ball.gameObject), PieceArt.DiscoBall(color));
+        if (ball.GetComponent<FigurePlayer>() is { } figure)
+        {
+            figure.SetSkin("ball_" + color);
+            figure.SetToSetupPose();
+        }
+        else
+        {
+            BoardSprites.SetSprite(BoardSprites.Find(ball.gameObject), PieceArt.DiscoBall(color));
+        }
     }
 
     /// <summary>The colour state of a "led_floor": shows the figure of the new colour.</summary>

@@ -8,6 +8,7 @@ public static class BoardTemplates
     public static void RegisterAll(Templates t)
     {
         if (t.Has(PieceTemplates.VILLAIN_TEMPLATE)) return;
+        SpecialPieceEffects.Register(t);
         PieceTemplates.Register(t);
         NewBoardBordersGenerator.RegisterTemplates(t);
         BoardEffectTemplates.Register(t);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Game.Board;
 
@@ -106,7 +107,7 @@ public static class PieceTemplates
         p.hasGravity = gravity;
         p.isDestroyable = destroyable;
         p.destroyableByAdjacent = adjacent;
-        p.pieceDestroyAnimation = BoardEffectTemplates.SPECIAL_DESTROY;
+        p.pieceDestroyAnimation = SpecialPieceEffects.DestroyEffectFor(id);
     }
 
     // ---- normal and power pieces ------------------------------------------------------------------
@@ -172,6 +173,8 @@ public static class PieceTemplates
         var (go, p) = Root(id);
         BoardSprites.Add(go, sprite);
         Special(p, id, color, 1);
+        p.pieceIdleAnimation = SpecialPieceEffects.SHINE;
+        p.hasIdleAnimation = true;
         return go;
     }
 
@@ -199,9 +202,11 @@ public static class PieceTemplates
         var (go, p) = Root(Piece.TOXICITY);
         var body = Child(go, "body");
         var anim = Child(body, "animacion_root");
+        anim.AddComponent<PieceAnimation>();
         Child(anim, "animacion", PieceArt.Toxic);
         Special(p, Piece.TOXICITY, ANY_COLOR, 1);
         p.hasIdleAnimation = true;
+        p.pieceIdleAnimation = SpecialPieceEffects.TOXIC_BUBBLES;
         return go;
     }
 
@@ -226,13 +231,17 @@ public static class PieceTemplates
     {
         var (go, p) = Root(Piece.TV);
         var main = Child(go, "tv");
+        main.AddComponent<PieceAnimation>();
         Child(main, "body", PieceArt.Tv);
         var screen = Child(main, "screen");
         Child(screen, "picture", PieceArt.TvScreen(false), order: 1);
-        Child(screen, "broken", PieceArt.TvScreen(true), active: false, order: 1);
+        var broken = Child(screen, "broken", PieceArt.TvScreen(true), active: false, order: 1);
+        var sparks = world().Templates.Instantiate(SpecialPieceEffects.SHINE, broken.transform, active: false);
+        sparks.name = "sparks";
         Child(main, "particles", PieceArt.TvStatic, order: 2);
         Special(p, Piece.TV, ANY_COLOR, 2);
         p.hasIdleAnimation = true;
+        p.pieceIdleAnimation = SpecialPieceEffects.SHINE;
         return go;
     }
 
@@ -240,18 +249,22 @@ public static class PieceTemplates
     {
         var (go, p) = Root(Piece.CARDS);
         BoardSprites.Add(go, PieceArt.Card);
+        Child(go, "closed", BoardSprites.Art("board/card_closed"), active: false, order: 1);
         Special(p, Piece.CARDS, ANY_COLOR, 1);
         p.isContainer = true;
+        p.pieceHitAnimation = SpecialPieceEffects.FLYING_CARD;
         return go;
     }
 
     private static GameObject Pizza()
     {
         var (go, p) = Root(Piece.PIZZA);
-        Child(go, "base", PieceArt.PizzaBase, at: TwoByTwoCentre);
-        var slices = Child(go, "slices", at: TwoByTwoCentre);
-        for (int k = 0; k < 4; k++) Child(slices, "slice " + k, PieceArt.PizzaSlice(k), order: 1);
+        // The plate is the first child and holds the slices, so a hit finds slice k as its child k.
+        var plate = Child(go, "pizza", PieceArt.PizzaBase, at: TwoByTwoCentre);
+        plate.AddComponent<PieceAnimation>();
+        for (int k = 0; k < 4; k++) Child(plate, "slice " + k, PieceArt.PizzaSlice(k), order: 1);
         Special(p, Piece.PIZZA, ANY_COLOR, 4);
+        p.pieceHitAnimation = SpecialPieceEffects.CRUMBS;
         p.width = p.height = 2;
         return go;
     }
@@ -260,19 +273,31 @@ public static class PieceTemplates
     {
         var (go, p) = Root(Piece.BIRD_CAGE);
         var main = Child(go, "main", at: TwoByTwoCentre);
-        Child(main, "cage", PieceArt.BirdCage);
+        main.AddComponent<PieceAnimation>();
+        Child(main, "bg", PieceArt.BirdCage);
         var birds = Child(main, "birds");
-        Child(birds, "bird 1", PieceArt.Bird(0), at: new Vector3(-0.45f, -0.3f, 0f), order: 1);
-        Child(birds, "bird 2", PieceArt.Bird(1), at: new Vector3(0.1f, -0.35f, 0f), order: 1);
-        Child(birds, "bird 3", PieceArt.Bird(2), at: new Vector3(0.5f, 0.05f, 0f), order: 1);
-        var bars = Child(main, "bars");
-        Child(bars, "bars 1", PieceArt.CageBars(1), active: false, order: 2);
-        Child(bars, "bars 2", PieceArt.CageBars(2), active: false, order: 2);
-        Child(bars, "bars 3", PieceArt.CageBars(3), order: 2);
+        // Bird 1 stands in front; birds 2 and 3 are the back birds.
+        Bird(birds, "bird 1", new Vector3(-0.42f, -0.42f, -0.02f), 2);
+        Bird(birds, "bird 2", new Vector3(0.12f, -0.3f, 0f), 1);
+        Bird(birds, "bird 3", new Vector3(0.45f, 0.08f, 0f), 1);
+        // The bars: whole, bent, broken (child i shows while the cage has 3 − i lives).
+        var bars = Child(main, "cage");
+        Child(bars, "bars 3", PieceArt.CageBars(3), order: 3);
+        Child(bars, "bars 2", PieceArt.CageBars(2), active: false, order: 3);
+        Child(bars, "bars 1", PieceArt.CageBars(1), active: false, order: 3);
         Special(p, Piece.BIRD_CAGE, ANY_COLOR, 3);
+        p.pieceHitAnimation = SpecialPieceEffects.FEATHERS;
         p.width = p.height = 2;
         return go;
     }
+
+    private static void Bird(GameObject parent, string name, Vector3 at, int order)
+    {
+        var c = Child(parent, name, at: at);
+        BoardFigures.Add(c, BoardFigures.BIRD, order);
+    }
+
+    private static World world() => World.Current;
 
     private static GameObject Wall()
     {
@@ -306,9 +331,16 @@ public static class PieceTemplates
     {
         var (go, p) = Root(Piece.DISCO_BALL);
         var balls = Child(go, "balls", at: new Vector3(0.5f, -0.65f, 0f));
-        for (int i = 0; i < 5; i++) Child(balls, "ball " + i, PieceArt.DiscoBall(i), at: discoBallPositions[i], order: 1);
+        balls.AddComponent<PieceAnimation>();
+        // The board builder renames each ball after the colour it carries ("ball 3").
+        for (int i = 0; i < 5; i++)
+        {
+            var ball = Child(balls, "ball", at: discoBallPositions[i]);
+            BoardFigures.Add(ball, BoardFigures.DISCO_BALL, 1);
+        }
         Child(go, "stand", PieceArt.DiscoStand, at: TwoByTwoCentre);
         Special(p, Piece.DISCO_BALL, ANY_COLOR, 1);
+        p.pieceHitAnimation = SpecialPieceEffects.BALL_SPARKLE;
         p.multiColorContainer = true;
         p.width = p.height = 2;
         return go;
@@ -321,13 +353,15 @@ public static class PieceTemplates
         for (int c = 0; c < 6; c++) Child(colors, PieceArt.ColorNames[c], PieceArt.LedFloor(c), active: c == 0);
         Special(p, Piece.DISCO_FLOOR, 0, 1);
         p.turnListener = true;
+        p.pieceIdleAnimation = SpecialPieceEffects.FLOOR_GLOW;
+        p.hasIdleAnimation = true;
         return go;
     }
 
     private static GameObject Soap()
     {
         var (go, p) = Root(Piece.SOAP);
-        BoardSprites.Add(go, PieceArt.Soap);
+        Child(go, "soap", PieceArt.Soap);
         Special(p, Piece.SOAP, ANY_COLOR, 1);
         return go;
     }
@@ -347,22 +381,38 @@ public static class PieceTemplates
         var tint = odd ? new Color(0.9f, 0.9f, 0.92f) : Color.white;
         foreach (var part in new[] { "middle", "left", "right" })
         {
-            var c = Child(go, part + " sprite", PieceArt.Block(kind, part), active: part == "middle");
-            BoardSprites.SetColor(BoardSprites.Find(c), tint);
+            if (kind == Piece.DOUBLE_BLOCK)
+            {
+                // Each variant holds its states: whole, then the cracked inner block of an even or an odd column.
+                var c = Child(go, part + " sprite", active: part == "middle");
+                BoardSprites.SetColor(BoardSprites.Find(Child(c, "whole", PieceArt.Block(kind, part))), tint);
+                BoardSprites.SetColor(BoardSprites.Find(Child(c, "cracked even", PieceArt.Block(kind, "inner_" + part), active: false)), tint);
+                var oddState = Child(c, "cracked odd", PieceArt.Block(kind, "inner_" + part), active: false);
+                BoardSprites.SetColor(BoardSprites.Find(oddState), new Color(tint.r * 0.92f, tint.g * 0.9f, tint.b * 0.88f));
+                oddState.transform.localScale = new Vector3(-1f, 1f, 1f);
+            }
+            else
+            {
+                var c = Child(go, part + " sprite", PieceArt.Block(kind, part), active: part == "middle");
+                BoardSprites.SetColor(BoardSprites.Find(c), tint);
+            }
         }
         Special(p, kind, ANY_COLOR, lives);
+        if (kind == Piece.DOUBLE_BLOCK) p.secondStateAnimation = SpecialPieceEffects.BLOCK_DEBRIS;
         return go;
     }
 
     private static GameObject BubbleSoap()
     {
         var (go, p) = Root(Piece.BUBBLE_SOAP);
-        Child(go, "shine", PieceArt.BubbleShine, order: 1);
-        BoardSprites.Add(go, PieceArt.BubbleSoap);
+        var bubble = Child(go, "bubble", PieceArt.BubbleSoap);
+        bubble.AddComponent<PieceAnimation>();
+        Child(bubble, "shine", PieceArt.BubbleShine, order: 1);
         Special(p, Piece.BUBBLE_SOAP, NO_COLOR, 1, adjacent: false);
         p.isOverlay = true;
         p.hasIdleAnimation = true;
         p.hasReceiveAnimation = true;
+        p.pieceIdleAnimation = SpecialPieceEffects.SHINE;
         return go;
     }
 
@@ -377,8 +427,13 @@ public static class PieceTemplates
     private static GameObject Villain()
     {
         var (go, p) = Root("Villain Piece", active: false);
-        Child(go, "figure", null, at: TwoByTwoCentre);
-        BoardSprites.Add(go.transform.Find("figure")!.gameObject, null);
+        // The villain's figure stands on the lower edge of its 2×2 area; VillainPiece.Init picks the villain.
+        var figure = Child(go, "figure", at: new Vector3(0.5f, -0.45f, 0f));
+        figure.transform.localScale = new Vector3(0.62f, 0.62f, 1f);
+        figure.AddComponent<FigurePlayer>().sortingOrder = 1;
+        var hit = world().Templates.Instantiate(SpecialPieceEffects.VILLAIN_HIT, go.transform, active: false);
+        hit.name = "hit effect";
+        hit.transform.localPosition = TwoByTwoCentre;
         go.AddComponent<VillainPiece>();
         Special(p, Piece.VILLAIN, ANY_COLOR, 4, adjacent: false);
         p.isVillain = true;

@@ -25,6 +25,7 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
         new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
         new GameObject(nameof(ScreenTextMessageManager)).AddComponent<ScreenTextMessageManager>();
+        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
         new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
         // The level choice and the star table outlive every scene; the board reads both.

@@ -1,0 +1,7 @@
+namespace Caprivolt.Game;
+
+/// <summary>A panel of a <see cref="TabbedContainer"/>; its container initialises it once when it builds itself.</summary>
+public abstract class TabView : BaseBehaviour
+{
+    public virtual void Init() { }
+}
