@@ -48,7 +48,10 @@ public sealed class FirestorePlugin : IDisposable
 
     public string DatabaseSource => db.Source;
 
-    /// <summary>Every call received, in order (tests check what was sent).</summary>
+    /// <summary>How many recent calls <see cref="Calls"/> keeps, so a long session does not grow without end.</summary>
+    public const int KeptCalls = 512;
+
+    /// <summary>The recent calls received, in order (tests check what was sent).</summary>
     public IReadOnlyList<PluginCall> Calls => calls;
 
     /// <summary>Calls of one method, in order.</summary>
@@ -64,6 +67,7 @@ public sealed class FirestorePlugin : IDisposable
     public void Call(string methodName, params object?[] args)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (calls.Count == KeptCalls) calls.RemoveRange(0, KeptCalls / 2);
         calls.Add(new PluginCall(methodName, args));
         if (methodName == "start")
         {
@@ -80,8 +84,7 @@ public sealed class FirestorePlugin : IDisposable
             world.Log.Warning($"cloud plug-in: unknown method '{methodName}' ignored");
             return;
         }
-        bool isRemoval = methodName is "removeDocumentListener" or "removeCollectionListener";
-        if (Options.NeverAnswer && !isRemoval && answerTo is not null && !IsListener(methodName)) return;
+        if (Options.NeverAnswer && answerTo is not null && !IsListener(methodName)) return;
 
         Delivery? d = null;
         if (answerTo is not null)

@@ -183,8 +183,8 @@ public partial class Piece
         var b2 = Bird(2);
         var b3 = Bird(3);
         string front = BoardFigures.IDLE_BIRD_PREFIX + (world.Random.value >= 0.5f ? "1" : "2");
+        PlayFigure(b1, BoardFigures.HIT_BIRD, false);
         DOTween.Sequence().SetTarget(this)
-            .AppendCallback(() => PlayFigure(b1, BoardFigures.HIT_BIRD, false))
             .AppendInterval(0.1f).AppendCallback(() => PlayFigure(b2, BoardFigures.HIT_BIRD, false))
             .AppendInterval(0.1f).AppendCallback(() => PlayFigure(b3, BoardFigures.HIT_BIRD, false))
             .AppendInterval(1f).AppendCallback(() => PlayFigure(b2, BoardFigures.IDLE_BIRD_BACK, true))

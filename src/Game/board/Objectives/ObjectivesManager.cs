@@ -13,6 +13,7 @@ public sealed partial class ObjectivesManager
     public const string CRYSTAL_FAMILY = "crystal";
     public const string ICECREAM_FAMILY = "icecream";
     public const string POT = "pot";
+    public const string SOUL_TEMPLATE = "Board Effects/Objective Soul";
 
     /// <summary>Resource path of the objective soul template.</summary>
     public string? soulParticles;
@@ -43,15 +44,15 @@ public sealed partial class ObjectivesManager
 
     public void Init(string? soulParticles, LevelGO level, Action? objectivesCompletedCallback,
         Action<int>? normalPieceHudUpdate, Action<string>? specialPieceHudUpdate, Action<string>? stopEmissionCallback,
-        PieceGO[]? normalPiecesInfo, SpecialPieceGO[]? specialPiecesInfo)
+        IEnumerable<PieceGO>? normalPiecesInfo, IEnumerable<SpecialPieceGO>? specialPiecesInfo)
     {
         this.soulParticles = soulParticles;
         this.objectivesCompletedCallback = objectivesCompletedCallback;
         this.normalPieceHudUpdate = normalPieceHudUpdate;
         this.specialPieceHudUpdate = specialPieceHudUpdate;
         this.stopEmissionCallback = stopEmissionCallback;
-        this.normalPiecesInfo = normalPiecesInfo ?? Array.Empty<PieceGO>();
-        this.specialPiecesInfo = specialPiecesInfo ?? Array.Empty<SpecialPieceGO>();
+        this.normalPiecesInfo = normalPiecesInfo?.ToArray() ?? Array.Empty<PieceGO>();
+        this.specialPiecesInfo = specialPiecesInfo?.ToArray() ?? Array.Empty<SpecialPieceGO>();
 
         oneStarScore = level.oneStarScore;
         twoStarScore = level.twoStarsFactorScore * oneStarScore;

@@ -8,7 +8,7 @@ public static class BoardTemplates
     public static void RegisterAll(Templates t)
     {
         if (t.Has(PieceTemplates.VILLAIN_TEMPLATE)) return;
-        BoardEffectTemplates.Register(t);
+        SpecialPieceEffects.Register(t);
         PieceTemplates.Register(t);
         NewBoardBordersGenerator.RegisterTemplates(t);
     }

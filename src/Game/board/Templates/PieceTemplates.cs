@@ -107,7 +107,7 @@ public static class PieceTemplates
         p.hasGravity = gravity;
         p.isDestroyable = destroyable;
         p.destroyableByAdjacent = adjacent;
-        p.pieceDestroyAnimation = BoardEffectTemplates.DestroyEffectFor(id);
+        p.pieceDestroyAnimation = SpecialPieceEffects.DestroyEffectFor(id);
     }
 
     // ---- normal and power pieces ------------------------------------------------------------------
@@ -169,7 +169,7 @@ public static class PieceTemplates
         var (go, p) = Root(id);
         BoardSprites.Add(go, sprite);
         Special(p, id, color, 1);
-        p.pieceIdleAnimation = BoardEffectTemplates.SHINE;
+        p.pieceIdleAnimation = SpecialPieceEffects.SHINE;
         p.hasIdleAnimation = true;
         return go;
     }
@@ -202,7 +202,7 @@ public static class PieceTemplates
         Child(anim, "animacion", PieceArt.Toxic);
         Special(p, Piece.TOXICITY, ANY_COLOR, 1);
         p.hasIdleAnimation = true;
-        p.pieceIdleAnimation = BoardEffectTemplates.TOXIC_BUBBLES;
+        p.pieceIdleAnimation = SpecialPieceEffects.TOXIC_BUBBLES;
         return go;
     }
 
@@ -232,12 +232,12 @@ public static class PieceTemplates
         var screen = Child(main, "screen");
         Child(screen, "picture", PieceArt.TvScreen(false), order: 1);
         var broken = Child(screen, "broken", PieceArt.TvScreen(true), active: false, order: 1);
-        var sparks = world().Templates.Instantiate(BoardEffectTemplates.SHINE, broken.transform, active: false);
+        var sparks = world().Templates.Instantiate(SpecialPieceEffects.SHINE, broken.transform, active: false);
         sparks.name = "sparks";
         Child(main, "particles", PieceArt.TvStatic, order: 2);
         Special(p, Piece.TV, ANY_COLOR, 2);
         p.hasIdleAnimation = true;
-        p.pieceIdleAnimation = BoardEffectTemplates.SHINE;
+        p.pieceIdleAnimation = SpecialPieceEffects.SHINE;
         return go;
     }
 
@@ -248,7 +248,7 @@ public static class PieceTemplates
         Child(go, "closed", BoardSprites.Art("board/card_closed"), active: false, order: 1);
         Special(p, Piece.CARDS, ANY_COLOR, 1);
         p.isContainer = true;
-        p.pieceHitAnimation = BoardEffectTemplates.FLYING_CARD;
+        p.pieceHitAnimation = SpecialPieceEffects.FLYING_CARD;
         return go;
     }
 
@@ -260,7 +260,7 @@ public static class PieceTemplates
         plate.AddComponent<PieceAnimation>();
         for (int k = 0; k < 4; k++) Child(plate, "slice " + k, PieceArt.PizzaSlice(k), order: 1);
         Special(p, Piece.PIZZA, ANY_COLOR, 4);
-        p.pieceHitAnimation = BoardEffectTemplates.CRUMBS;
+        p.pieceHitAnimation = SpecialPieceEffects.CRUMBS;
         p.width = p.height = 2;
         return go;
     }
@@ -282,7 +282,7 @@ public static class PieceTemplates
         Child(bars, "bars 2", PieceArt.CageBars(2), active: false, order: 3);
         Child(bars, "bars 1", PieceArt.CageBars(1), active: false, order: 3);
         Special(p, Piece.BIRD_CAGE, ANY_COLOR, 3);
-        p.pieceHitAnimation = BoardEffectTemplates.FEATHERS;
+        p.pieceHitAnimation = SpecialPieceEffects.FEATHERS;
         p.width = p.height = 2;
         return go;
     }
@@ -336,7 +336,7 @@ public static class PieceTemplates
         }
         Child(go, "stand", PieceArt.DiscoStand, at: TwoByTwoCentre);
         Special(p, Piece.DISCO_BALL, ANY_COLOR, 1);
-        p.pieceHitAnimation = BoardEffectTemplates.BALL_SPARKLE;
+        p.pieceHitAnimation = SpecialPieceEffects.BALL_SPARKLE;
         p.multiColorContainer = true;
         p.width = p.height = 2;
         return go;
@@ -349,7 +349,7 @@ public static class PieceTemplates
         for (int c = 0; c < 6; c++) Child(colors, PieceArt.ColorNames[c], PieceArt.LedFloor(c), active: c == 0);
         Special(p, Piece.DISCO_FLOOR, 0, 1);
         p.turnListener = true;
-        p.pieceIdleAnimation = BoardEffectTemplates.FLOOR_GLOW;
+        p.pieceIdleAnimation = SpecialPieceEffects.FLOOR_GLOW;
         p.hasIdleAnimation = true;
         return go;
     }
@@ -394,7 +394,7 @@ public static class PieceTemplates
             }
         }
         Special(p, kind, ANY_COLOR, lives);
-        if (kind == Piece.DOUBLE_BLOCK) p.secondStateAnimation = BoardEffectTemplates.BLOCK_DEBRIS;
+        if (kind == Piece.DOUBLE_BLOCK) p.secondStateAnimation = SpecialPieceEffects.BLOCK_DEBRIS;
         return go;
     }
 
@@ -408,7 +408,7 @@ public static class PieceTemplates
         p.isOverlay = true;
         p.hasIdleAnimation = true;
         p.hasReceiveAnimation = true;
-        p.pieceIdleAnimation = BoardEffectTemplates.SHINE;
+        p.pieceIdleAnimation = SpecialPieceEffects.SHINE;
         return go;
     }
 
@@ -427,7 +427,7 @@ public static class PieceTemplates
         var figure = Child(go, "figure", at: new Vector3(0.5f, -0.45f, 0f));
         figure.transform.localScale = new Vector3(0.62f, 0.62f, 1f);
         figure.AddComponent<FigurePlayer>().sortingOrder = 1;
-        var hit = world().Templates.Instantiate(BoardEffectTemplates.VILLAIN_HIT, go.transform, active: false);
+        var hit = world().Templates.Instantiate(SpecialPieceEffects.VILLAIN_HIT, go.transform, active: false);
         hit.name = "hit effect";
         hit.transform.localPosition = TwoByTwoCentre;
         go.AddComponent<VillainPiece>();

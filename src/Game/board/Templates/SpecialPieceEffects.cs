@@ -5,14 +5,14 @@ using Caprivolt.Engine.World2D;
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// The effect templates of the board's special pieces: destruction bursts, hit effects, second
+/// The effect templates of the special pieces: destruction bursts, hit effects, second
 /// states, idle shines, the flying card and the objective soul. Effects are particle bursts that
 /// end on their own, which is how a destroyed piece knows when to go back to its pool.
 /// </summary>
-public static class BoardEffectTemplates
+public static class SpecialPieceEffects
 {
-    public const string ROOT = "Board Prefabs/Effects/";
-    public const string OBJECTIVE_SOUL = "Board Prefabs/Objective Soul";
+    public const string ROOT = "Special Piece Effects/";
+    public const string OBJECTIVE_SOUL = ObjectivesManager.SOUL_TEMPLATE;
 
     public const string CRYSTAL_BURST = ROOT + "Crystal Burst";
     public const string BLOCK_BURST = ROOT + "Block Burst";
