@@ -61,7 +61,8 @@ public class ShippedLevelsTests
         var kinds = new List<string> { "crystal", "crystal_armored", "icecream_pot", "toxic", "moneybag", "giant_moneybag", "tv", "card", "pizza",
             "bird_cage", "wall", "disco_balls", "led_floor", "soap", "soap_dispenser", "single_block", "double_block", "bubble_soap" };
         for (int c = 0; c < 6; c++) { kinds.Add("crystal_" + c); kinds.Add("icecream_" + c); }
-        Assert.Empty(kinds.Where(k => !used.Contains(k)));
+        var unused = kinds.Where(k => !used.Contains(k)).ToList();
+        Assert.True(unused.Count == 0, "never played: " + string.Join(", ", unused));
     }
 
     [Fact]
