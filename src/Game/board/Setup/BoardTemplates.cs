@@ -2,7 +2,7 @@ using Caprivolt.Engine;
 
 namespace Caprivolt.Game.Board;
 
-/// <summary>Registers every template the board uses (pieces, pools, the villain and the outline) with a world.</summary>
+/// <summary>Registers every template the board uses (pieces, pools, the villain, the outline and the effects) with a world.</summary>
 public static class BoardTemplates
 {
     public static void RegisterAll(Templates t)
@@ -11,5 +11,6 @@ public static class BoardTemplates
         SpecialPieceEffects.Register(t);
         PieceTemplates.Register(t);
         NewBoardBordersGenerator.RegisterTemplates(t);
+        BoardEffectTemplates.Register(t);
     }
 }
