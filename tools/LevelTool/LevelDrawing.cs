@@ -21,7 +21,7 @@ internal static class LevelDrawing
         if (file.number > 0 && LevelLoadParams.IsBattleLevel(file.number)) sb.Append("  battle level");
         sb.AppendLine();
         int hidden = b.height - b.visibleHeight;
-        sb.AppendLine(inv, $"Board {b.width}×{b.visibleHeight}{(hidden > 0 ? $" + {hidden} hidden rows" : "")}, moves {level.moves}");
+        sb.AppendLine(inv, $"Board {b.width}×{b.visibleHeight}{(hidden > 0 ? $" + {hidden} hidden row{(hidden > 1 ? "s" : "")}" : "")}, moves {level.moves}");
 
         float sum = 0f;
         for (int c = 0; c < 6; c++) sum += Math.Max(0f, level.GetColorWeight(c));
