@@ -17,7 +17,11 @@ internal static class DesktopServices
         var artDir = SpriteLibrary.Of(world).artDirectory;
         var soundDir = Path.Combine(Path.GetDirectoryName(artDir)!, "sounds");
         if (backend is WindowBackend window) window.Attach(world, SoundBank.Load(soundDir, world.Log));
-        else AudioSystem.Install(world, new HeadlessAudio(SoundBank.Load(soundDir, world.Log, synthesize: false), log: world.Log));
+        else
+        {
+            BackendServices.Install(world);
+            AudioSystem.Install(world, new HeadlessAudio(SoundBank.Load(soundDir, world.Log, synthesize: false), log: world.Log));
+        }
         world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 }

@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.Hosting;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Desktop;
 
@@ -35,11 +36,27 @@ public static class GameBootstrap
         world.SetService(new KeyValueStore(dataDir, world.Log));
         world.SetService(new WebRequests(world));
         // The local cloud: the data folder's own database, or one shared by several games when named.
-        world.SetService(Caprivolt.Platform.PlatformServices.ForDataFolder(dataDir, Environment.GetEnvironmentVariable(CloudDatabaseVariable)));
+        var platform = Caprivolt.Platform.PlatformServices.ForDataFolder(dataDir, Environment.GetEnvironmentVariable(CloudDatabaseVariable));
+        // A headless run steps frames as fast as it can: cloud answers then come on their own frame,
+        // so a run repeats exactly instead of depending on how fast the database answers.
+        if (options.Headless) platform.CloudOptions.WaitForWork = true;
+        world.SetService(platform);
         world.SetService<Caprivolt.Game.IAnalyticsSink>(new Caprivolt.Game.AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
+        InstallPlatformServices(world, dataDir);
         RegisterScenes(world);
         addScenes?.Invoke(world);
         return world;
+    }
+
+    /// <summary>The desktop stand-ins of the remote configuration and the notification service, over files in the data folder.</summary>
+    private static void InstallPlatformServices(World world, string dataDir)
+    {
+        world.SetService<IRemoteConfigService>(new LocalRemoteConfig(world, Path.Combine(dataDir, LocalRemoteConfig.DefaultFileName)));
+        var clock = Caprivolt.Game.GameClock.For(world);
+        var notifications = new DesktopNotifications(Path.Combine(dataDir, DesktopNotifications.DefaultFileName),
+            () => clock.DeviceLocalNow, new NotifySend(log: world.Log), world.Log);
+        world.SetService<INotificationService>(notifications);
+        world.AddSystem(notifications);
     }
 
     /// <summary>Loads the asked-for scene or the start scene. False when no such scene is registered.</summary>

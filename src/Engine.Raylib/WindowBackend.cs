@@ -7,6 +7,7 @@ using Caprivolt.Engine.RaylibBackend.Audio;
 using Caprivolt.Engine.RaylibBackend.Drawing;
 using Caprivolt.Engine.RaylibBackend.Text;
 using Caprivolt.Engine.RaylibBackend.Window;
+using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 using Raylib_cs;
 
@@ -28,7 +29,9 @@ public sealed class WindowBackend : IHostBackend
     private Log log = new();
     private SvgRasterizer? rasterizer;
     private RaylibAudio? audio;
+    private DejaVuTextMeasurer? measurer;
     private readonly WorldDrawPass worldPass = new();
+    private readonly UIDrawPass uiPass = new();
     private readonly ClipStack clip = new();
     private RaylibWindow? window;
     private TextureCache? textures;
@@ -60,8 +63,8 @@ public sealed class WindowBackend : IHostBackend
     public void Attach(World world, SoundBank sounds)
     {
         log = world.Log;
-        rasterizer = new SvgRasterizer(SpriteLibrary.Of(world).artDirectory, log);
-        world.SetService<ISpriteAlphaSource>(new ArtAlphaSource(rasterizer));
+        rasterizer = BackendServices.Install(world);
+        measurer = world.GetService<ITextMeasurer>() as DejaVuTextMeasurer;
         audio = new RaylibAudio(sounds, log);
         AudioSystem.Install(world, audio);
     }
@@ -88,7 +91,7 @@ public sealed class WindowBackend : IHostBackend
         }
         textures = new TextureCache(rasterizer);
         drawer = new SpriteDrawer(textures);
-        fonts = new FontSet(log);
+        fonts = new FontSet(log, measurer);
         reportFrames = options.Frames is not null;
         Opened?.Invoke(this);
         return true;
@@ -121,16 +124,48 @@ public sealed class WindowBackend : IHostBackend
 
     private static Engine.Color Background(World world) => Camera.MainOf(world)?.backgroundColor ?? NoCameraBackground;
 
-    /// <summary>Everything the world shows, onto the given surface: the world through the camera, then the canvases.</summary>
+    /// <summary>
+    /// Everything the world shows, onto the given surface: the world's renderers through the camera
+    /// with the screen-space-camera canvases placed among them by sorting order (a canvas goes after
+    /// the renderers below its order, and after those of its order that lie farther than its plane),
+    /// then the overlay canvases.
+    /// </summary>
     private void DrawScene(World world, DrawSurface surface)
     {
         Rlgl.DisableBackfaceCulling();
         var tl = surface.Map(System.Numerics.Vector2.Zero);
         var br = surface.Map(surface.Logical);
         clip.Begin(tl.X, tl.Y, br.X, br.Y);
-        worldPass.Draw(world, drawer!, clip, surface);
+        var d = drawer!;
+        bool hasCamera = worldPass.Prepare(world, surface);
+        var renderers = worldPass.Renderers;
+        var ui = UISystem.Get(world);
+        var batches = ui?.BuildDrawList().batches;
+        var textMeasurer = ui?.textMeasurer ?? ApproximateTextMeasurer.Instance;
+        int next = 0;
+        if (batches is not null)
+        {
+            foreach (var batch in batches)
+            {
+                if (batch.renderMode == RenderMode.ScreenSpaceCamera && hasCamera)
+                    while (next < renderers.Count && DrawsBefore(renderers[next], batch)) worldPass.Draw(renderers[next++], d, clip);
+                else
+                    while (next < renderers.Count) worldPass.Draw(renderers[next++], d, clip);
+                uiPass.DrawBatch(batch, d, fonts!, textMeasurer, clip, surface);
+            }
+        }
+        while (next < renderers.Count) worldPass.Draw(renderers[next++], d, clip);
         clip.End();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private bool DrawsBefore(Renderer r, UICanvasBatch batch)
+    {
+        int layer = r.sortingGroup?.sortingLayer ?? r.sortingLayer;
+        int order = r.sortingGroup?.sortingOrder ?? r.sortingOrder;
+        if (layer != 0) return layer < 0;
+        if (order != batch.sortingOrder) return order < batch.sortingOrder;
+        return r.transform.position.Z - worldPass.CameraZ > batch.planeDistance;
     }
 
     public bool ShouldClose => window?.CloseRequested ?? false;

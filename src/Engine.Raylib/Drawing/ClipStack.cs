@@ -36,6 +36,23 @@ internal sealed class ClipStack
         Apply();
     }
 
+    /// <summary>
+    /// Sets (or with null removes) the clip of the item being drawn, above the pushed ones. Items in a
+    /// row with the same clip keep the scissor (and the batch) as it is.
+    /// </summary>
+    public void SetItemClip(float x0, float y0, float x1, float y1, bool clipped)
+    {
+        if (hasItemClip) { stack.RemoveAt(stack.Count - 1); hasItemClip = false; }
+        if (clipped)
+        {
+            Push(x0, y0, x1, y1);
+            hasItemClip = true;
+        }
+        else Apply();
+    }
+
+    private bool hasItemClip;
+
     /// <summary>True when the current clip leaves nothing visible.</summary>
     public bool Empty => stack.Count > 0 && (stack[^1].W == 0 || stack[^1].H == 0);
 
@@ -43,6 +60,7 @@ internal sealed class ClipStack
     public void Begin(float x0, float y0, float x1, float y1)
     {
         stack.Clear();
+        hasItemClip = false;
         Push(x0, y0, x1, y1);
     }
 
@@ -50,6 +68,7 @@ internal sealed class ClipStack
     public void End()
     {
         stack.Clear();
+        hasItemClip = false;
         Apply();
     }
 

@@ -33,7 +33,7 @@ internal sealed class SpriteDrawer : IDisposable
         if (color.A == 0) return;
         if (sprite is null)
         {
-            Region(softDot.Id, f, color, 0, 0, 1, 1, 0, 0, 1, 1);
+            Region(new TextureRegion(softDot.Id, 0, 0, 1, 1), f, color, 0, 0, 1, 1, 0, 0, 1, 1);
             return;
         }
         if (sprite.name == SpriteLibrary.MissingSpriteName)
@@ -53,7 +53,7 @@ internal sealed class SpriteDrawer : IDisposable
             QuadDrawer.Solid(f.At(0, 1), f.At(0, 0), f.At(1, 0), f.At(1, 1), Magenta);
             return;
         }
-        uint id = tex.Value.Id;
+        var id = tex.Value;
         if (sliced && hasBorder && fill.Kind == FillKind.Full)
         {
             Sliced(id, sprite, f, color, screenPerSpritePixel);
@@ -90,13 +90,14 @@ internal sealed class SpriteDrawer : IDisposable
     /// The part of the quad between fractions (s0, t0) and (s1, t1) (t up) showing the picture between
     /// the same kind of fractions (ps0, pt0)–(ps1, pt1) of the picture (t up).
     /// </summary>
-    private static void Region(uint tex, in QuadFrame f, Raylib_cs.Color c, float s0, float t0, float s1, float t1,
+    private static void Region(in TextureRegion tex, in QuadFrame f, Raylib_cs.Color c, float s0, float t0, float s1, float t1,
         float ps0, float pt0, float ps1, float pt1)
     {
-        QuadDrawer.Textured(tex, f.At(s0, t1), f.At(s0, t0), f.At(s1, t0), f.At(s1, t1), ps0, 1 - pt1, ps1, 1 - pt0, c);
+        QuadDrawer.Textured(tex.Texture, f.At(s0, t1), f.At(s0, t0), f.At(s1, t0), f.At(s1, t1),
+            tex.U(ps0), tex.V(1 - pt1), tex.U(ps1), tex.V(1 - pt0), c);
     }
 
-    private static void Sliced(uint tex, Sprite sprite, in QuadFrame f, Raylib_cs.Color c, float screenPerSpritePixel)
+    private static void Sliced(in TextureRegion tex, Sprite sprite, in QuadFrame f, Raylib_cs.Color c, float screenPerSpritePixel)
     {
         var b = sprite.border; // left, bottom, right, top in sprite pixels
         float w = f.Width, h = f.Height;
@@ -119,7 +120,7 @@ internal sealed class SpriteDrawer : IDisposable
     }
 
     /// <summary>A pie from the centre: fan triangles out to the rectangle's edge, with breaks at its corners.</summary>
-    private static void Radial(uint tex, in QuadFrame f, Raylib_cs.Color c, in FillSpec fill)
+    private static void Radial(in TextureRegion tex, in QuadFrame f, Raylib_cs.Color c, in FillSpec fill)
     {
         float amount = Math.Clamp(fill.Amount, 0, 1);
         if (amount <= 0) return;
@@ -145,11 +146,12 @@ internal sealed class SpriteDrawer : IDisposable
             if (angles[i + 1] - angles[i] < 1e-4f) continue;
             var p0 = EdgePoint(start + dir * angles[i]);
             var p1 = EdgePoint(start + dir * angles[i + 1]);
-            QuadDrawer.Triangle(tex, cScreen, Uv(centre), f.At(p0.X, p0.Y), Uv(p0), f.At(p1.X, p1.Y), Uv(p1), c);
+            QuadDrawer.Triangle(tex.Texture, cScreen, Uv(tex, centre), f.At(p0.X, p0.Y), Uv(tex, p0), f.At(p1.X, p1.Y), Uv(tex, p1), c);
         }
     }
 
-    private static Vector2 Uv(Vector2 st) => new(st.X, 1 - st.Y);
+    /// <summary>Texture coordinates of a point given as fractions of the picture (t up).</summary>
+    internal static Vector2 Uv(in TextureRegion tex, Vector2 st) => new(tex.U(st.X), tex.V(1 - st.Y));
 
     /// <summary>Where a ray from the centre at a compass angle (0 = up, clockwise) leaves the unit square.</summary>
     internal static Vector2 EdgePoint(float degrees)

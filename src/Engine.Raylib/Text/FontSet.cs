@@ -1,29 +1,24 @@
-using System.Numerics;
 using Caprivolt.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Caprivolt.Engine.RaylibBackend.Text;
 
 /// <summary>
-/// DejaVu Sans regular and bold, loaded once at a large size with the Latin letters English,
-/// Spanish, French and German need; smaller text is drawn scaled down from mipmaps. Without the
-/// font files the window library's pixel font stands in (and the log says so).
+/// DejaVu Sans regular and bold as textures, rasterised once at a large size with the Latin letters
+/// English, Spanish, French and German need; smaller text is drawn scaled down from mipmaps. Glyph
+/// places come out in ems so they line up with <see cref="DejaVuTextMeasurer"/>'s layout. Without
+/// the font files the window library's pixel font stands in (and the log says so).
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    /// <summary>Pixel size the glyphs are rasterised at.</summary>
-    public const int BaseSize = 96;
+    /// <summary>Pixel size (ascender to descender) the glyphs are rasterised at.</summary>
+    public const int BaseSize = 112;
 
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    private readonly Dictionary<int, GlyphMetrics>[] metrics = { new(), new() };
-    private readonly bool[] owned = new bool[2];
-
-    public Font Regular { get; }
-    public Font Bold { get; }
-
-    /// <summary>False when the pixel fallback font is in use.</summary>
-    public bool IsDejaVu { get; }
+    private readonly Face regular, bold;
 
     /// <summary>ASCII, Latin-1, Latin Extended-A and the typographic punctuation texts use.</summary>
     public static int[] Codepoints()
@@ -35,88 +30,81 @@ public sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    public FontSet(Log log, string folder = FontFolder)
+    /// <param name="metrics">The fonts' metrics (ascender and descender set the em size); null with the fallback font.</param>
+    public FontSet(Log log, DejaVuTextMeasurer? metrics, string folder = FontFolder)
     {
         var cps = Codepoints();
-        var regularPath = Path.Combine(folder, "DejaVuSans.ttf");
-        var boldPath = Path.Combine(folder, "DejaVuSans-Bold.ttf");
-        Regular = LoadOrFallback(regularPath, cps, log, 0);
-        Bold = File.Exists(boldPath) ? LoadOrFallback(boldPath, cps, log, 1) : Regular;
-        IsDejaVu = owned[0];
-        Index(Regular, metrics[0]);
-        Index(Bold, metrics[1]);
+        regular = Face.Load(Path.Combine(folder, RegularFile), cps, metrics?.Regular, log);
+        bold = Face.Load(Path.Combine(folder, BoldFile), cps, metrics?.Bold, log, fallback: regular);
     }
 
-    private Font LoadOrFallback(string path, int[] cps, Log log, int slot)
-    {
-        if (File.Exists(path))
-        {
-            var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-            if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
-            {
-                owned[slot] = true;
-                var tex = f.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                f.Texture = tex;
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                return f;
-            }
-        }
-        log.Warning($"fonts: cannot load {path}; using the built-in pixel font (install fonts-dejavu-core)");
-        return Raylib.GetFontDefault();
-    }
+    /// <summary>False when the pixel fallback font is in use.</summary>
+    public bool IsDejaVu => regular.Owned;
 
-    private static unsafe void Index(Font f, Dictionary<int, GlyphMetrics> into)
-    {
-        float k = BaseSize / (float)Math.Max(1, f.BaseSize);
-        for (int i = 0; i < f.GlyphCount; i++)
-        {
-            var g = f.Glyphs[i];
-            var r = f.Recs[i];
-            float adv = g.AdvanceX > 0 ? g.AdvanceX : r.Width;
-            into[g.Value] = new GlyphMetrics(i, adv * k);
-        }
-    }
-
-    public Font FontOf(bool bold) => bold ? Bold : Regular;
-
-    /// <summary>Horizontal advance of a character at <paramref name="size"/> pixels.</summary>
-    public float Advance(int codepoint, bool bold, float size)
-    {
-        var table = metrics[bold ? 1 : 0];
-        if (!table.TryGetValue(codepoint, out var m) && !table.TryGetValue('?', out m)) return size * 0.5f;
-        return m.Advance * size / BaseSize;
-    }
-
-    /// <summary>Width of a run of text on one line.</summary>
-    public float Measure(ReadOnlySpan<char> text, bool bold, float size)
-    {
-        float w = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
-            w += Advance(cp, bold, size);
-        }
-        return w;
-    }
-
-    /// <summary>Distance between baselines of consecutive lines.</summary>
-    public static float LineHeight(float size) => size * 1.17f;
-
-    /// <summary>Draws one character with its top-left at <paramref name="topLeft"/> (screen pixels, y down).</summary>
-    public void DrawGlyph(int codepoint, bool bold, Vector2 topLeft, float size, Raylib_cs.Color color)
-    {
-        if (codepoint == ' ' || codepoint == '\t' || color.A == 0) return;
-        Raylib.DrawTextCodepoint(FontOf(bold), codepoint, topLeft, size, color);
-    }
+    /// <summary>The glyph's picture for drawing, or false for a blank (space) or a character the font lacks ('?' is used then).</summary>
+    internal bool TryGlyph(int codepoint, bool isBold, out GlyphQuad quad) => (isBold ? bold : regular).TryGlyph(codepoint, out quad);
 
     public void Dispose()
     {
-        if (owned[0]) Raylib.UnloadFont(Regular);
-        if (owned[1]) Raylib.UnloadFont(Bold);
-        owned[0] = owned[1] = false;
+        if (bold != regular) bold.Dispose();
+        regular.Dispose();
     }
 
-    private readonly record struct GlyphMetrics(int Index, float Advance);
+    private sealed class Face : IDisposable
+    {
+        private readonly Dictionary<int, GlyphQuad> glyphs = new();
+        private Font font;
+
+        public bool Owned { get; private set; }
+
+        public static Face Load(string path, int[] cps, TrueTypeMetrics? metrics, Log log, Face? fallback = null)
+        {
+            if (File.Exists(path))
+            {
+                var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+                if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
+                {
+                    var tex = f.Texture;
+                    Raylib.GenTextureMipmaps(ref tex);
+                    f.Texture = tex;
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    float emPixels = metrics is null ? BaseSize : BaseSize / (metrics.Ascender + metrics.Descender);
+                    return new Face(f, emPixels, owned: true);
+                }
+            }
+            if (fallback is not null) return fallback;
+            log.Warning($"fonts: cannot load {path}; using the built-in pixel font (install fonts-dejavu-core)");
+            var d = Raylib.GetFontDefault();
+            return new Face(d, d.BaseSize, owned: false);
+        }
+
+        private unsafe Face(Font f, float emPixels, bool owned)
+        {
+            font = f;
+            Owned = owned;
+            float tw = f.Texture.Width, th = f.Texture.Height;
+            float pad = f.GlyphPadding;
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                var g = f.Glyphs[i];
+                var r = f.Recs[i];
+                if (r.Width <= 0 || r.Height <= 0) continue;
+                float x = r.X - pad, y = r.Y - pad, w = r.Width + 2 * pad, h = r.Height + 2 * pad;
+                glyphs[g.Value] = new GlyphQuad(f.Texture.Id, x / tw, y / th, (x + w) / tw, (y + h) / th,
+                    (g.OffsetX - pad) / emPixels, (g.OffsetY - pad) / emPixels, w / emPixels, h / emPixels);
+            }
+        }
+
+        public bool TryGlyph(int codepoint, out GlyphQuad quad)
+        {
+            if (codepoint == ' ' || codepoint == '\t' || codepoint == 0xA0) { quad = default; return false; }
+            return glyphs.TryGetValue(codepoint, out quad) || glyphs.TryGetValue('?', out quad);
+        }
+
+        public void Dispose()
+        {
+            if (Owned) Raylib.UnloadFont(font);
+            Owned = false;
+        }
+    }
 }

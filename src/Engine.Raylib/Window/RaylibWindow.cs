@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly RenderTexture2D target;
     private readonly FramePacer pacer;
+    private readonly HashSet<KeyboardKey> pressedNow = new();
     private readonly Log log;
     private bool inFrame;
     private bool disposed;
@@ -70,10 +71,21 @@ public sealed class RaylibWindow : IDisposable
         input.BeginFrame();
         var pos = Letterbox.ToLogical(Raylib.GetMousePosition(), out bool inside);
         input.SetPointer(pos, inside && Raylib.IsCursorOnScreen());
-        input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A press and release between two frames still reaches the game as both edges.
+        bool button = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!button && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointerButton(true);
+        input.SetPointerButton(button);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
-        foreach (var (key, native) in KeyMap.All) input.SetKey(key, Raylib.IsKeyDown(native));
+        // Keys pressed since the last frame, including ones already released again.
+        pressedNow.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedNow.Add((KeyboardKey)k);
+        foreach (var (key, native) in KeyMap.All)
+        {
+            bool down = Raylib.IsKeyDown(native);
+            if (!down && pressedNow.Contains(native)) input.SetKey(key, true);
+            input.SetKey(key, down);
+        }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
     }
@@ -91,12 +103,17 @@ public sealed class RaylibWindow : IDisposable
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        BeginBlending();
+        // Clear to the background and paint only the bars: a full-screen quad costs a frame's fill.
+        Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
         var surface = new DrawSurface(box.Offset, box.Scale, LogicalSize);
         var tl = surface.Map(Vector2.Zero);
         var br = surface.Map(LogicalSize);
-        Raylib.DrawRectangleV(tl, br - tl, DrawColors.ToRaylib(background, 1));
+        var win = WindowSize;
+        if (tl.X > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(MathF.Ceiling(tl.X), win.Y), Bars);
+        if (br.X < win.X) Raylib.DrawRectangleV(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y), Bars);
+        if (tl.Y > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)), Bars);
+        if (br.Y < win.Y) Raylib.DrawRectangleV(new Vector2(0, MathF.Floor(br.Y)), new Vector2(win.X, win.Y - MathF.Floor(br.Y)), Bars);
+        BeginBlending();
         inFrame = true;
         return surface;
     }

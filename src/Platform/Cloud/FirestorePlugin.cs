@@ -48,7 +48,10 @@ public sealed class FirestorePlugin : IDisposable
 
     public string DatabaseSource => db.Source;
 
-    /// <summary>Every call received, in order (tests check what was sent).</summary>
+    /// <summary>How many recent calls <see cref="Calls"/> keeps, so a long session does not grow without end.</summary>
+    public const int KeptCalls = 512;
+
+    /// <summary>The recent calls received, in order (tests check what was sent).</summary>
     public IReadOnlyList<PluginCall> Calls => calls;
 
     /// <summary>Calls of one method, in order.</summary>
@@ -64,6 +67,7 @@ public sealed class FirestorePlugin : IDisposable
     public void Call(string methodName, params object?[] args)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (calls.Count == KeptCalls) calls.RemoveRange(0, KeptCalls / 2);
         calls.Add(new PluginCall(methodName, args));
         if (methodName == "start")
         {
@@ -80,8 +84,7 @@ public sealed class FirestorePlugin : IDisposable
             world.Log.Warning($"cloud plug-in: unknown method '{methodName}' ignored");
             return;
         }
-        bool isRemoval = methodName is "removeDocumentListener" or "removeCollectionListener";
-        if (Options.NeverAnswer && !isRemoval && answerTo is not null && !IsListener(methodName)) return;
+        if (Options.NeverAnswer && answerTo is not null && !IsListener(methodName)) return;
 
         Delivery? d = null;
         if (answerTo is not null)
@@ -120,7 +123,7 @@ public sealed class FirestorePlugin : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        pollTimer?.Dispose();
+        lock (workGate) pollTimer?.Dispose();
         Enqueue(db.Dispose);
         WaitIdle(TimeSpan.FromSeconds(5));
     }
@@ -158,8 +161,24 @@ public sealed class FirestorePlugin : IDisposable
         world = activity.World;
         objectName = activity.ObjectName;
         world.AddSystem(new DeliverySystem(this));
-        var every = Options.PollInterval > TimeSpan.Zero ? Options.PollInterval : TimeSpan.FromMilliseconds(250);
-        pollTimer = new Timer(_ => PollTick(), null, every, every);
+    }
+
+    // The timer runs only while a listener exists, so an idle plug-in costs nothing.
+    private void UpdatePolling()
+    {
+        lock (workGate)
+        {
+            if (listenerCount > 0 && pollTimer is null && !disposed)
+            {
+                var every = Options.PollInterval > TimeSpan.Zero ? Options.PollInterval : TimeSpan.FromMilliseconds(250);
+                pollTimer = new Timer(_ => PollTick(), null, every, every);
+            }
+            else if (listenerCount == 0 && pollTimer is not null)
+            {
+                pollTimer.Dispose();
+                pollTimer = null;
+            }
+        }
     }
 
     /// <summary>Hands every due answer to the main-thread queue, in the order the calls were made.</summary>
@@ -311,9 +330,11 @@ public sealed class FirestorePlugin : IDisposable
                 case "addCollectionListener": AddCollectionWatch(path, d!, quiet: fail || silent); break;
                 case "removeDocumentListener":
                     if (documentWatches.Remove(path)) listenerCount--;
+                    UpdatePolling();
                     break;
                 case "removeCollectionListener":
                     if (collectionWatches.Remove(path)) listenerCount--;
+                    UpdatePolling();
                     break;
             }
         }
@@ -503,6 +524,7 @@ public sealed class FirestorePlugin : IDisposable
         var w = new DocumentWatch { payload = DocumentPayload(path) };
         documentWatches[path] = w;
         listenerCount++;
+        UpdatePolling();
         if (!quiet) d.Answer("registerDocumentListenerCallback", "true|" + path + "|" + w.payload);
     }
 
@@ -521,6 +543,7 @@ public sealed class FirestorePlugin : IDisposable
         }
         collectionWatches[path] = w;
         listenerCount++;
+        UpdatePolling();
         // The first push carries what is there now; none of it is this device's pending write.
         if (!quiet) d.Answer("registerCollectionListenerCallback", "false|" + path + "|" + sb);
     }

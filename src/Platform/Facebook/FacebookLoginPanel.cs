@@ -44,15 +44,15 @@ public sealed class FacebookLoginPanel : MonoBehaviour
         Label("Title", card, new Vector2(0, 560), new Vector2(820, 90), "Log in with Facebook", 54, Color.FromHex("#1877f2"), bold: true);
         Label("Hint", card, new Vector2(0, 480), new Vector2(820, 60), "Pick a profile or type a name", 34, Color.FromHex("#444950"));
 
-        var field = Box("Name Field", card, new Vector2(-110, -330), new Vector2(560, 110), Color.white);
+        var field = Box("Name Field", card, new Vector2(-120, -330), new Vector2(540, 110), Color.white);
         var input = field.gameObject.AddComponent<InputField>();
         input.characterLimit = 24;
-        input.textComponent = Label("Text", field, Vector2.Zero, new Vector2(520, 90), "", 40, Color.black);
-        input.placeholder = Label("Placeholder", field, Vector2.Zero, new Vector2(520, 90), "Profile name", 40, Color.FromHex("#8a8d91"));
+        input.textComponent = Label("Text", field, Vector2.Zero, new Vector2(500, 90), "", 40, Color.black);
+        input.placeholder = Label("Placeholder", field, Vector2.Zero, new Vector2(500, 90), "Profile name", 40, Color.FromHex("#8a8d91"));
         input.onSubmit.AddListener(_ => panel.LogInWithTypedName());
         panel.nameField = input;
 
-        Button(card, "Log In", new Vector2(300, -330), new Vector2(220, 110), "Log in", Color.FromHex("#1877f2"), Color.white, panel.LogInWithTypedName);
+        Button(card, "Log In", new Vector2(280, -330), new Vector2(220, 110), "Log in", Color.FromHex("#1877f2"), Color.white, panel.LogInWithTypedName);
         Button(card, "Cancel", new Vector2(0, -520), new Vector2(400, 110), "Cancel", Color.FromHex("#e4e6eb"), Color.FromHex("#050505"), panel.Cancel);
 
         facebook.LoadProfiles(world, profiles => panel.List(card, profiles));
@@ -66,8 +66,12 @@ public sealed class FacebookLoginPanel : MonoBehaviour
         for (int i = 0; i < listed.Count; i++)
         {
             var p = listed[i];
-            Button(card, "Profile " + i, new Vector2(0, 360 - i * 125), new Vector2(780, 110), p.Name, Color.white, Color.FromHex("#050505"),
+            var row = Button(card, "Profile " + i, new Vector2(0, 360 - i * 125), new Vector2(780, 110), p.Name, Color.white, Color.FromHex("#050505"),
                 () => Finish(p));
+            var picture = Box("Picture", row, new Vector2(-330, 0), new Vector2(90, 90), Color.white);
+            var image = picture.GetComponent<Image>()!;
+            image.sprite = new Sprite(LocalFacebook.PictureName(p.Id), new Vector2(128, 128));
+            image.raycastTarget = false;
         }
         if (listed.Count == 0)
             Label("No Profiles", card, new Vector2(0, 200), new Vector2(780, 80), "No profiles yet: type a name", 36, Color.FromHex("#8a8d91"));
@@ -132,10 +136,11 @@ public sealed class FacebookLoginPanel : MonoBehaviour
         return t;
     }
 
-    private static void Button(Transform parent, string name, Vector2 at, Vector2 size, string label, Color fill, Color ink, Action onClick)
+    private static RectTransform Button(Transform parent, string name, Vector2 at, Vector2 size, string label, Color fill, Color ink, Action onClick)
     {
         var rt = Box(name, parent, at, size, fill);
         rt.gameObject.AddComponent<Button>().onClick.AddListener(() => onClick());
         Label("Label", rt, Vector2.Zero, size - new Vector2(20, 10), label, 40, ink);
+        return rt;
     }
 }

@@ -47,6 +47,12 @@ public sealed class LocalFacebook
     /// <summary>Graph requests are never answered.</summary>
     public bool GraphNeverAnswers { get; set; }
 
+    /// <summary>
+    /// The profile database work is done inside the call instead of on a worker thread; answers
+    /// still come on the next frame. Tests set this so answers arrive on a known frame.
+    /// </summary>
+    public bool WaitForWork { get; set; }
+
     /// <summary>The next login's outcome, chosen ahead; null shows the login panel.</summary>
     public FacebookLoginChoice? NextLogin { get; set; }
 
@@ -240,7 +246,7 @@ public sealed class LocalFacebook
 
     private void RunOnDatabase<T>(World world, Func<CloudDatabase, T> work, Action<T> then, Action failed)
     {
-        Task.Run(() =>
+        void Run()
         {
             try
             {
@@ -257,7 +263,9 @@ public sealed class LocalFacebook
                     failed();
                 });
             }
-        });
+        }
+        if (WaitForWork) Run();
+        else Task.Run(Run);
     }
 
     private static string NewProfileId()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Desktop.Gallery;
+using Caprivolt.Engine.RaylibBackend.Window;
 using Caprivolt.Engine.World2D;
 
 namespace Caprivolt.Desktop.Tests.Window;
@@ -20,15 +21,15 @@ public class GalleryWindowTests
 
     private static string ArtDirectory => SpriteLibrary.FindArtDirectory(AppContext.BaseDirectory);
 
-    private static Vector2 Cell(string name) =>
-        GalleryScene.GridCellOnScreen(ArtDirectory, name, Logical) ?? throw new InvalidOperationException($"{name} is not on the grid");
+    private static (Vector2 Centre, float Size) Cell(string name) =>
+        GalleryScene.GridCellOnScreen(ArtDirectory, name) ?? throw new InvalidOperationException($"{name} is not on the grid");
 
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1000, 1000)]
     public void The_gallery_screenshot_shows_the_art_in_its_colours(int width, int height)
     {
-        using var game = new GameProcess(x.Display, "wait 0.5\nshot {folder}/gallery.png\nquit\n",
+        using var game = new GameProcess(x.Display, "wait 1\nshot {folder}/gallery.png\nquit\n",
             "--scene", GalleryScene.Name, "--window", $"{width}x{height}");
         var (code, output, error) = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
@@ -50,11 +51,10 @@ public class GalleryWindowTests
             ["pieces/red"] = (345, 10),
             ["pieces/purple"] = (270, 302),
         };
-        // The inner third of a cell: the picture's core, whatever the grid's size.
-        int radius = (int)(GalleryScene.CellPixels(ArtDirectory) / 3);
         foreach (var (name, (from, to)) in hues)
         {
-            var at = Cell(name);
+            var (at, size) = Cell(name);
+            float radius = size * 0.35f;
             float own = shot.Share(at, radius, Screenshot.Hue(from, to));
             Assert.True(own > 0.15f, $"{name} at {at}: only {own:P0} of its cell has its colour");
             foreach (var (other, (oFrom, oTo)) in hues)
@@ -66,5 +66,67 @@ public class GalleryWindowTests
         }
         // The logo's warm letters across the top.
         Assert.True(shot.Share(new Vector2(300, 1780), 60, Screenshot.Hue(25, 60)) > 0.1f, "no logo at the top");
+        // The popup has faded and jumped in: its light inner panel, and the green button below.
+        Assert.True(shot.Share(new Vector2(800, 640), 30, c => c.Red > 225 && c.Green > 215 && c.Blue > 225) > 0.8f, "no popup panel");
+        Assert.True(shot.Share(GalleryScene.ButtonCentre + new Vector2(-140, 0), 14, Screenshot.Hue(80, 120)) > 0.8f, "no green button");
+        // The list's items: buttons of four colours inside its panel, whichever part of the list shows.
+        var listCentre = new Vector2(270, 450);
+        foreach (var (from, to) in new[] { (200f, 225f), (80f, 120f), (345f, 10f), (38f, 55f) })
+            Assert.True(shot.Share(listCentre, 190, Screenshot.Hue(from, to)) > 0.04f, $"no list items of hue {from}-{to}");
+    }
+
+    /// <summary>
+    /// Script lines that let the popup settle and then save a picture, which tells the test the game is
+    /// drawing frames at its normal pace. Input sent earlier can land in the long first frame that
+    /// rasterises the art, where a press and release arrive together and a click is lost.
+    /// </summary>
+    private const string Ready = "wait 1\nshot {folder}/ready.png\n";
+
+    private string WaitUntilDrawing(GameProcess game)
+    {
+        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
+        Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
+        Assert.True(game.WaitForFile("ready.png", TimeSpan.FromSeconds(60)), $"the game did not start drawing\n{game.Output}\n{game.Error}");
+        Thread.Sleep(200);
+        return window!;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 1000)]
+    public void A_click_through_xdotool_at_the_buttons_mapped_position_presses_it(int width, int height)
+    {
+        using var game = new GameProcess(x.Display,
+            $"{Ready}wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Press Label\" pressed 1\nquit\n",
+            "--scene", GalleryScene.Name, "--window", $"{width}x{height}");
+        var window = WaitUntilDrawing(game);
+
+        var box = Letterbox.Fit(new Vector2(width, height), Logical);
+        var at = box.ToWindow(GalleryScene.ButtonCentre);
+        Assert.True(at.X > 0 && at.Y > 0 && at.X < width && at.Y < height, $"the button maps to {at}, outside the window");
+        XDoTool.Click(x.Display, window!, (int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+
+        var (code, output, error) = game.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        Assert.Contains("gallery button pressed (1)", output);
+    }
+
+    [Fact]
+    public void Escape_reaches_the_game_as_Back_without_closing_the_window_and_typed_characters_arrive()
+    {
+        var expected = GalleryKeys.Describe(1, "ok");
+        using var game = new GameProcess(x.Display,
+            $"{Ready}wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Key Label\" {expected}\nwait 0.5\nquit\n",
+            "--scene", GalleryScene.Name);
+        var window = WaitUntilDrawing(game);
+        XDoTool.Key(x.Display, window!, "Escape");
+        XDoTool.Type(x.Display, window!, "ok");
+        Thread.Sleep(300);
+        // The click ends the wait; by then the key and the letters have been read.
+        var at = Letterbox.Fit(new Vector2(540, 960), Logical).ToWindow(GalleryScene.ButtonCentre);
+        XDoTool.Click(x.Display, window!, (int)at.X, (int)at.Y);
+
+        var (code, output, error) = game.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
     }
 }

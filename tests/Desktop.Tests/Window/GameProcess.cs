@@ -45,6 +45,22 @@ public sealed class GameProcess : IDisposable
 
     public string PathIn(string name) => Path.Combine(Folder, name);
 
+    /// <summary>
+    /// Waits until the script has written <paramref name="name"/> in the folder (a screenshot taken as
+    /// a sign that the game is drawing frames); false when the game ended or the time ran out first.
+    /// </summary>
+    public bool WaitForFile(string name, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        var path = PathIn(name);
+        while (DateTime.UtcNow < until && !process.HasExited)
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > 0) return true;
+            Thread.Sleep(50);
+        }
+        return File.Exists(path);
+    }
+
     public bool HasExited => process.HasExited;
 
     /// <summary>Waits for the game to end; kills it past the time limit and fails the test.</summary>

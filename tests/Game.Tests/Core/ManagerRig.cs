@@ -18,7 +18,11 @@ internal static class ManagerRig
     {
         // A user signed in on an earlier run: sign-in then ends in its first frame with no notice,
         // so the gate's own timing is what these tests see.
-        Caprivolt.Platform.PlatformServices.Of(World.Current).Auth.RememberUser(new Caprivolt.Platform.Auth.AuthUser("earlier-run", "", IsAnonymous: true));
+        var services = Caprivolt.Platform.PlatformServices.Of(World.Current);
+        services.Auth.RememberUser(new Caprivolt.Platform.Auth.AuthUser("earlier-run", "", IsAnonymous: true));
+        // Cloud answers arrive on exactly their frame, whatever the machine's speed.
+        services.CloudOptions.WaitForWork = true;
+        services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
         ReadinessHolds.Hold(held);
         foreach (var t in new[] { typeof(SuperRouletteManager), typeof(LocaleFileDownloader) })
             new GameObject(t.Name).AddComponent((Component)Activator.CreateInstance(t)!);

@@ -166,6 +166,8 @@ public class SceneSwitchingTests
         using var rig = new SceneRig(30);
         rig.Loader.LoadMainScreen();
         rig.Until(() => rig.Count("MainMenuScreen.InitScreen()") == 1);
+        // A record merged for a signed-in player: a sync listener then hears at once.
+        PlayerDataManager.instance!.getPlayerData().playerId ??= "player-1";
         rig.Loader.SyncStarted();
         rig.Frames(2);
         Assert.True(rig.Loader.SYNC_COMPLETED);

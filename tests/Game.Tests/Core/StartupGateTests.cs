@@ -5,19 +5,23 @@ namespace Caprivolt.Game.Tests.Core;
 public class StartupGateTests
 {
     [Fact]
-    public void With_every_manager_ready_the_gate_opens_once_the_remote_settings_have_answered()
+    public void With_every_manager_ready_the_gate_opens_within_a_few_frames_and_hands_over_in_step_order()
     {
         using var w = new World { RethrowErrors = true };
         GameParams.RELEASE_MODE = false;
         ManagerRig.SwitchOnAll();
         Assert.False(CallbackManager.instance!.isReady);
 
-        // The remote-settings fetch answers on the frame after it is asked, like every platform answer.
-        ManagerRig.Frames(w, 1);
-        Assert.Equal(nameof(RemoteConfigManager), CallbackManager.instance.waitingFor);
-        ManagerRig.Frames(w, 1);
+        // Managers that wait for the player data see it ready a frame after its sign-in report, and
+        // the remote settings answer a frame after they are asked, like every platform answer.
+        int frames = 0;
+        while (!CallbackManager.instance.isReady && frames < 10)
+        {
+            ManagerRig.Frames(w, 1);
+            frames++;
+        }
 
-        Assert.True(CallbackManager.instance.isReady);
+        Assert.InRange(frames, 1, 3);
         Assert.Null(CallbackManager.instance.waitingFor);
         Assert.True(w.Log.Contains("** ALL LOADED"));
         Assert.Equal(new[]
@@ -67,8 +71,10 @@ public class StartupGateTests
             ManagerRig.Frames(w, t == typeof(FirebaseManager) ? 2 : 1);
             trace.AddRange(ManagerRig.Calls(w).Skip(before));
         }
-        // The remote settings are asked for once Firebase is ready and answer a frame later.
-        ManagerRig.Frames(w, 1);
+        // Managers waiting for the player data and the remote settings report a frame or two later.
+        int last = ManagerRig.Calls(w).Count;
+        ManagerRig.Frames(w, 3);
+        trace.AddRange(ManagerRig.Calls(w).Skip(last));
 
         // Nothing moves until the first step's manager is free; then the whole gate runs.
         int firebase = trace.IndexOf("release FirebaseManager");
@@ -107,9 +113,12 @@ public class StartupGateTests
         Assert.Equal("NotificationsManager", CallbackManager.instance.waitingFor);
         Assert.Empty(ManagerRig.Calls(w));
 
+        // The player data are ready once their cloud copy has answered, a frame after the sign-in report.
         ReadinessHolds.Release(typeof(NotificationsManager));
         ManagerRig.Frames(w, 1);
         Assert.Equal(new[] { "PlayerDataManager.loginFinished(True, False)" }, ManagerRig.Calls(w));
+        Assert.Equal("PlayerDataManager", CallbackManager.instance.waitingFor);
+        ManagerRig.Frames(w, 1);
         Assert.Equal("IAPManager", CallbackManager.instance.waitingFor);
 
         // Player tasks are off: step 11 passes in the same frame as the store becomes ready.
@@ -128,7 +137,8 @@ public class StartupGateTests
     {
         using var w = new World { RethrowErrors = true };
         ManagerRig.SwitchOnAll();
-        ManagerRig.Frames(w, 2);
+        ManagerRig.Frames(w, 5);
+        Assert.True(CallbackManager.instance!.isReady);
         int before = ManagerRig.Calls(w).Count;
 
         LoginManager.instance!.notifyLoginChanges(true, true);
@@ -186,6 +196,7 @@ public class StartupGateTests
     {
         using var w = new World { RethrowErrors = true };
         var first = new GameObject("Data").AddComponent<PlayerDataManager>();
+        first.loginFinished(false, false);
         first.setCurrLevel(42);
         w.Step(1 / 60f);
 

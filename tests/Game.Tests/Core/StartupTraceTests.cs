@@ -9,9 +9,19 @@ public class StartupTraceTests
 
     private static World StartupWorld()
     {
-        var w = new World(1) { RethrowErrors = true };
-        GameScenes.RegisterAll(w);
+        var w = NewWorld();
         w.Scenes.LoadScene(GameScenes.StartupScene);
+        return w;
+    }
+
+    /// <summary>A world whose cloud answers arrive on exactly their frame, whatever the machine's speed.</summary>
+    private static World NewWorld()
+    {
+        var w = new World(1) { RethrowErrors = true };
+        var services = Caprivolt.Platform.PlatformServices.Of(w);
+        services.CloudOptions.WaitForWork = true;
+        services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
+        GameScenes.RegisterAll(w);
         return w;
     }
 
@@ -76,8 +86,7 @@ public class StartupTraceTests
     [InlineData(60f, 1)]
     public void Loading_tracking_goes_once_when_the_gate_is_still_shut_twenty_seconds_after_the_managers_start(float openAt, int events)
     {
-        using var w = new World(1) { RethrowErrors = true };
-        GameScenes.RegisterAll(w);
+        using var w = NewWorld();
         ReadinessHolds.Hold(typeof(LocationManager));
         w.Scenes.LoadScene(GameScenes.StartupScene);
         Frames(w, 123);
@@ -104,8 +113,7 @@ public class StartupTraceTests
     [Fact]
     public void A_gate_that_never_opens_says_every_five_seconds_which_manager_holds_it()
     {
-        using var w = new World(1) { RethrowErrors = true };
-        GameScenes.RegisterAll(w);
+        using var w = NewWorld();
         ReadinessHolds.Hold(typeof(PlayerDataManager));
         w.Scenes.LoadScene(GameScenes.StartupScene);
         Frames(w, 123 + 60 * 31);
@@ -121,7 +129,9 @@ public class StartupTraceTests
     public void Opening_the_start_up_scene_again_leaves_the_first_managers_and_their_state()
     {
         using var w = StartupWorld();
-        Frames(w, 130);
+        // Until the first scene after start-up is shown (sign-in and the gate take a few frames).
+        for (int i = 0; i < 300 && w.Scenes.ActiveScene.name == GameScenes.StartupScene; i++) Frames(w, 1);
+        Frames(w, 5);
         var data = PlayerDataManager.instance!;
         data.setCurrLevel(9);
         var gate = CallbackManager.instance!;

@@ -14,7 +14,7 @@ public class RemoteConfigTests
         {
             store = KeyValueStore.InMemory(w.Log);
             w.SetService(store);
-            w.SetService(new GameResources(dataFolder: folder.Path, log: w.Log));
+            w.SetService<Platform.IRemoteConfigService>(new Platform.LocalRemoteConfig(w, folder.File(Platform.LocalRemoteConfig.DefaultFileName)));
         }
 
         public void File(string json) => System.IO.File.WriteAllText(folder.File(Platform.LocalRemoteConfig.DefaultFileName), json);
@@ -88,6 +88,7 @@ public class RemoteConfigTests
         Assert.False(m.isReady);
         Assert.False(r.store.HasKey(RemoteConfigManager.key_smart_iap_offer_delay_minutes));
         ReadinessHolds.Release(typeof(PlayerDataManager));
+        PlayerDataManager.instance!.loginFinished(false, false);
         r.Frames(3);
         Assert.True(m.isReady);
     }

@@ -81,6 +81,12 @@ public sealed partial class Firestore : ReadyServiceManager<Firestore>
         StartClock();
     }
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!isDuplicate) androidFirestorePlugin?.Dispose();
+    }
+
     protected override void Update()
     {
         UpdateClock();

@@ -16,9 +16,6 @@ public sealed class CompletedLevelsManager : ReadyServiceManager<CompletedLevels
 
     private Outbox<CompletedLevelGO>? outbox;
 
-    /// <summary>Test seam: writes a record instead of the cloud wrapper.</summary>
-    internal OutboxSend<CompletedLevelGO>? writeOverride;
-
     /// <summary>The queue. Made with the manager and loaded on first use, so a win reported before the cycle begins is kept.</summary>
     public Outbox<CompletedLevelGO> queue => outbox ??= new Outbox<CompletedLevelGO>(key_unsaved_list, Write, () => LoginManager.instance?.getUserId());
 
@@ -60,14 +57,14 @@ public sealed class CompletedLevelsManager : ReadyServiceManager<CompletedLevels
     public static string[] DocumentPath(string userId, CompletedLevelGO record)
         => [collection, userId, sub_collection, record.level.ToString(CultureInfo.InvariantCulture)];
 
-    private void Write(string userId, CompletedLevelGO record, Action<bool, string?> done)
+    private static void Write(string userId, CompletedLevelGO record, Action<bool, string?> done)
     {
-        if (writeOverride is not null)
+        var fs = Firestore.instance;
+        if (fs is null)
         {
-            writeOverride(userId, record, done);
+            done(false, null);
             return;
         }
-        // No cloud on this build yet: a write fails at once, as the wrapper does off the phone.
-        done(false, DocumentPath(userId, record)[^1]);
+        fs.setData(record.convertToDictionary(), DocumentPath(userId, record), done);
     }
 }

@@ -38,31 +38,14 @@ public sealed class NotificationsManager : ReadyServiceManager<NotificationsMana
     /// <summary>Reminders scheduled in this run, by id.</summary>
     public Dictionary<int, LocalNotification> androidPendingNotifications = new();
 
-    private INotificationService? service;
-    private bool serviceLooked;
-
     private GameClock Clock => GameClock.For(world);
 
     protected override void OnCreated() => MarkReady();
 
     protected override void Start() => StartCoroutine(StartUp());
 
-    /// <summary>The world's notification service, or the desktop one over the data folder; null when there is neither.</summary>
-    private INotificationService? Service()
-    {
-        if (serviceLooked) return service;
-        serviceLooked = true;
-        service = world.GetService<INotificationService>();
-        if (service is null && DataFolderFiles.PathOf(DesktopNotifications.DefaultFileName) is { } path)
-        {
-            var clock = Clock;
-            var desktop = new DesktopNotifications(path, () => clock.DeviceLocalNow, new NotifySend(log: world.Log), world.Log);
-            world.SetService<INotificationService>(desktop);
-            world.AddSystem(desktop);
-            service = desktop;
-        }
-        return service;
-    }
+    /// <summary>The device's notification service (the host registers it); null when there is none.</summary>
+    private INotificationService? Service() => world.GetService<INotificationService>();
 
     private IEnumerator StartUp()
     {

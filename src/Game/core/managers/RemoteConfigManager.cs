@@ -30,10 +30,9 @@ public sealed class RemoteConfigManager : ReadyServiceManager<RemoteConfigManage
 
     protected override void Start() => StartCoroutine(FetchWhenReady());
 
-    /// <summary>The world's configuration service, or the desktop one over the data folder's file.</summary>
+    /// <summary>The configuration service the host registered; without one, the in-app defaults only.</summary>
     private IRemoteConfigService Service()
-        => service ??= world.GetService<IRemoteConfigService>()
-            ?? new LocalRemoteConfig(world, DataFolderFiles.PathOf(LocalRemoteConfig.DefaultFileName));
+        => service ??= world.GetService<IRemoteConfigService>() ?? new LocalRemoteConfig(world, null);
 
     private IEnumerator FetchWhenReady()
     {

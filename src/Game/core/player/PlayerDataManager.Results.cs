@@ -23,6 +23,7 @@ public sealed partial class PlayerDataManager
             return;
         }
         var p = playerData;
+        bool uploads = UploadsWin(level, score, earnedStars, replayingLevel);
         if (!replayingLevel || earnedStars > 0)
         {
             long e;
@@ -55,7 +56,7 @@ public sealed partial class PlayerDataManager
         if (p.lives >= regenerated_lives_cap) p.lastTimeLifeGiven = 0;
         updateTotalPlayTime();
         saveLocalPlayerData();
-        CompletedLevelsManager.instance?.addNewLevelComplete(level, score, stars, freeMoves, Clock.UtcNow, attemtps);
+        if (uploads) CompletedLevelsManager.instance?.addNewLevelComplete(level, score, stars, freeMoves, Clock.UtcNow, attemtps);
         setRequiresCloudSave();
         NotificationsManager.instance?.refreshLivesNotification();
     }

@@ -51,39 +51,7 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
         syncListeners = new List<Action<bool>>();
     }
 
-    // ---- sign-in and loading ----------------------------------------------------------------
-
-    /// <summary>
-    /// The sign-in report. Loads the stored record of this device (the unsigned load); the merge
-    /// with the cloud copy on a sign-in comes with the cloud sync.
-    /// </summary>
-    public void loginFinished(bool anonymousLoggedIn, bool facebookLoggedIn)
-    {
-        ManagerTrace.Call($"PlayerDataManager.loginFinished({anonymousLoggedIn}, {facebookLoggedIn})");
-        initUnlogged();
-    }
-
-    public void facebookStarted() => ManagerTrace.Call("PlayerDataManager.facebookStarted()");
-
-    /// <summary>Keeps the listener for later syncs and, as no merge is running, calls it at once.</summary>
-    public void registerSyncListener(Action<bool> listener)
-    {
-        syncListeners.Add(listener);
-        listener(true);
-    }
-
-    /// <summary>
-    /// Ready from the start with the default record until the cloud sync takes over the sign-in
-    /// report; the record itself is loaded by the first report.
-    /// </summary>
-    protected override void Start() => MarkReady();
-
-    /// <summary>The stored anonymous record, or a new one. Stores nothing and leaves the dirty mark alone.</summary>
-    private void initUnlogged()
-    {
-        playerData = LoadStored(key_player_data_anonymnous) ?? new PlayerDataGO();
-        MarkReady();
-    }
+    // ---- sign-in and loading: see PlayerDataManager.Sync.cs ------------------------------------
 
     /// <summary>
     /// The record stored under <paramref name="key"/>, or null when none is stored. A stored text that
@@ -127,6 +95,7 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
     public void setRequiresCloudSave()
     {
         requiresCloudSave = true;
+        dirtyMarks++;
         Prefs.SetInt(key_requires_cloud_save, 1);
         Prefs.Save();
     }
@@ -138,6 +107,7 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
         long d = now - lastTimeRecorded;
         lastTimeRecorded = now;
         playerData.totalTimePlayed += (float)d / 10_000f / 1_000f;
+        if (IsPlayingFirstDay()) UpdateFirstDayPlayTime(d);
     }
 
     /// <summary>Step S.</summary>
