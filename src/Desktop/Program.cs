@@ -30,15 +30,10 @@ public static class Program
             return UsageError;
         }
 
-        HostScript? script = null;
+        string? scriptText = null;
         if (options.ScriptPath is not null)
         {
-            try { script = HostScript.Load(options.ScriptPath); }
-            catch (ScriptFormatException e)
-            {
-                error.WriteLine($"script failed at {e.Message}");
-                return 1;
-            }
+            try { scriptText = File.ReadAllText(options.ScriptPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"caprivolt: cannot read the script '{options.ScriptPath}': {e.Message}");
@@ -65,6 +60,17 @@ public static class Program
         using (world)
         {
             DesktopServices.Install(world, backend);
+            // The game's own steps are known once its world exists, so the script is checked here.
+            HostScript? script = null;
+            if (scriptText is not null)
+            {
+                try { script = HostScript.Parse(scriptText, world.GetService<IScriptStepHandler>()); }
+                catch (ScriptFormatException e)
+                {
+                    error.WriteLine($"script failed at {e.Message}");
+                    return 1;
+                }
+            }
             if (!GameBootstrap.Start(world, options))
             {
                 error.WriteLine($"caprivolt: no scene named '{options.Scene}'");

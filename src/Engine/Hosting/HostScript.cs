@@ -19,11 +19,14 @@ public sealed class HostScript
 
     private HostScript(List<ScriptStep> steps) => Steps = steps;
 
-    public static HostScript Load(string path) => Parse(File.ReadAllText(path));
+    public static HostScript Load(string path, IScriptStepHandler? extensions = null) => Parse(File.ReadAllText(path), extensions);
 
-    /// <summary>Parses every line up front, so a bad line fails the run before anything runs.</summary>
+    /// <summary>
+    /// Parses every line up front, so a bad line fails the run before anything runs. Names the
+    /// engine does not know go to <paramref name="extensions"/>, which checks their arguments.
+    /// </summary>
     /// <exception cref="ScriptFormatException">A line is not a known step or its arguments are wrong.</exception>
-    public static HostScript Parse(string text)
+    public static HostScript Parse(string text, IScriptStepHandler? extensions = null)
     {
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
@@ -31,12 +34,12 @@ public sealed class HostScript
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            steps.Add(ParseLine(i + 1, line));
+            steps.Add(ParseLine(i + 1, line, extensions));
         }
         return new HostScript(steps);
     }
 
-    private static ScriptStep ParseLine(int number, string line)
+    private static ScriptStep ParseLine(int number, string line, IScriptStepHandler? extensions)
     {
         int space = line.IndexOfAny([' ', '\t']);
         var name = space < 0 ? line : line[..space];
@@ -97,7 +100,15 @@ public sealed class HostScript
                 Arguments(rest, 0, 0, "");
                 return new ScriptStep(number, line, ScriptStepKind.Quit);
             default:
-                throw Bad($"unknown step '{name}'");
+            {
+                if (extensions is null || !extensions.Handles(name)) throw Bad($"unknown step '{name}'");
+                List<string> a;
+                try { a = Tokenize(rest); }
+                catch (FormatException e) { throw Bad(e.Message); }
+                var problem = extensions.Check(name, a);
+                if (problem is not null) throw Bad(problem);
+                return new ScriptStep(number, line, ScriptStepKind.Extension) { Name = name, Arguments = a };
+            }
         }
 
         List<string> Arguments(string s, int min, int max, string usage)

@@ -22,6 +22,8 @@ public sealed class ScriptRunner
     private int stepFrames;
     private double stepElapsed;
     private Vector2 gesturePoint;
+    private IScriptStepRun? extensionRun;
+    private int gestureStart = -1;
 
     public ScriptRunner(HostScript script, World world, IHostBackend backend)
     {
@@ -109,8 +111,52 @@ public sealed class ScriptRunner
             case ScriptStepKind.Tap:
                 gesturePoint = step.Point;
                 return true;
+            case ScriptStepKind.Extension:
+            {
+                var handler = world.GetService<IScriptStepHandler>();
+                if (handler is null || !handler.Handles(step.Name)) return Fail(step, "no handler for this step in this world");
+                extensionRun = handler.Start(world, step);
+                gestureStart = -1;
+                return true;
+            }
             default:
                 return true;
+        }
+    }
+
+    /// <summary>A game step: plays the taps it asks for with the tap step's frames, and waits frames for it.</summary>
+    private bool PollExtension(ScriptStep step)
+    {
+        if (gestureStart >= 0)
+        {
+            int g = stepFrames - gestureStart;
+            if (g <= HoldFrames + 1)
+            {
+                DrivesPointer = true;
+                PointerHeld = g <= HoldFrames;
+                return false;
+            }
+            gestureStart = -1;
+        }
+        var run = extensionRun;
+        if (run is null) return Fail(step, "the step did not start");
+        var next = run.Next();
+        switch (next.Kind)
+        {
+            case ScriptStepRequestKind.Done:
+                extensionRun = null;
+                return true;
+            case ScriptStepRequestKind.Tap:
+                gesturePoint = next.Point;
+                gestureStart = stepFrames;
+                DrivesPointer = true;
+                PointerHeld = true;
+                return false;
+            case ScriptStepRequestKind.Fail:
+                extensionRun = null;
+                return Fail(step, next.Reason ?? "the step failed");
+            default:
+                return false;
         }
     }
 
@@ -175,6 +221,9 @@ public sealed class ScriptRunner
             case ScriptStepKind.Quit:
                 Status = ScriptStatus.Passed;
                 return false;
+
+            case ScriptStepKind.Extension:
+                return PollExtension(step);
 
             default:
                 return Fail(step, "step not supported");

@@ -19,6 +19,12 @@ public sealed record ScriptStep(int Line, string Source, ScriptStepKind Kind)
 
     public Key Key { get; init; }
 
+    /// <summary>Name of an extension step (its first word).</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>Arguments of an extension step, unquoted.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
     /// <summary>How the step is named in messages: its line number and text.</summary>
     public override string ToString() => $"line {Line}: {Source}";
 }

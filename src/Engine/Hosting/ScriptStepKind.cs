@@ -23,4 +23,6 @@ public enum ScriptStepKind
     ExpectScene,
     /// <summary><c>quit</c></summary>
     Quit,
+    /// <summary>A step of the game's <see cref="IScriptStepHandler"/>.</summary>
+    Extension,
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Caprivolt.Engine;
 using Caprivolt.Game;
@@ -6,8 +7,9 @@ using Caprivolt.Game.Board;
 namespace Caprivolt.Game.Tests.Board;
 
 /// <summary>
-/// A level scene stepped headless: builds the board part of "GameScreen" in its own world, sets
-/// a level up with a seed, hero and boosters, steps frames and reads the board as text.
+/// The game's level scene stepped headless in a world of its own. Two ways in: <see cref="Level(int, int, int, bool, bool, bool)"/>
+/// builds only the board (the controller stays off), <see cref="Play(int, int, int)"/> lets the level
+/// controller set the level up and start it. Taps go through the pointer, as a mouse's do.
 /// </summary>
 public sealed class BoardHarness : IDisposable
 {
@@ -16,13 +18,27 @@ public sealed class BoardHarness : IDisposable
 
     public World world { get; }
     public GameScreenBoard scene { get; private set; } = null!;
+    public GameScript script { get; private set; } = null!;
     public LevelLoadParams loadParams { get; private set; } = null!;
-    public LevelBoard board { get; private set; } = null!;
+    private LevelBoard? boardOnly;
 
+    public LevelBoard board => boardOnly ?? script.levelBoard ?? throw new InvalidOperationException("no level is set up");
     public Cell[,] cells => board.cells;
     public PiecesGenerator generator => board.piecesGenerator;
     public PiecesPoolManager pools => board.piecesPoolManager;
     public GameStateManager state => board.gameStateManager;
+    public LevelGO level => board.level;
+
+    /// <summary>Frames stepped so far.</summary>
+    public int frames { get; private set; }
+
+    /// <summary>Checks the board's invariants after every frame (and throws at the first frame they fail).</summary>
+    public bool checkEveryFrame { get; set; }
+
+    /// <summary>Called after every frame (tests watch timings with it).</summary>
+    public Action<BoardHarness>? afterFrame;
+
+    private bool releasePending;
 
     private BoardHarness(int seed)
     {
@@ -34,56 +50,89 @@ public sealed class BoardHarness : IDisposable
     public static BoardHarness Empty(int seed = 1)
     {
         var h = new BoardHarness(seed);
-        h.OpenScene();
+        h.OpenScene(controllerOn: false);
         return h;
     }
 
-    /// <summary>A shipped level through the game's loader.</summary>
+    /// <summary>A shipped level's board only, through the game's loader.</summary>
     public static BoardHarness Level(int level, int seed = 1, int hero = 1, bool rocket = false, bool bomb = false, bool ball = false)
     {
         var h = new BoardHarness(seed);
-        h.OpenScene();
+        h.OpenScene(controllerOn: false);
         h.SetBoosters(level, rocket, bomb, ball);
         var data = LevelDataLoader.LoadDataFromJson(h.loadParams.GetSelectedLevel())
             ?? throw new InvalidOperationException("level " + level + " did not load");
-        h.board = LevelBoard.SetUp(h.scene, data, hero);
+        h.boardOnly = LevelBoard.SetUp(h.scene, data, hero);
         return h;
     }
 
-    /// <summary>A level given as a record (a test fixture), with the shipped catalogues.</summary>
+    /// <summary>A level given as a record (a test fixture): its board only.</summary>
     public static BoardHarness Level(LevelGO level, int seed = 1, int hero = 1, Action<PiecesGenerator, PiecesPoolManager>? beforeBuild = null)
     {
         var h = new BoardHarness(seed);
-        h.OpenScene();
+        h.OpenScene(controllerOn: false);
         h.SetBoosters(1, false, false, false);
+        h.boardOnly = LevelBoard.SetUp(h.scene, Loaded(level, withCatalogues: false), hero, beforeInitialBoard: beforeBuild);
+        return h;
+    }
+
+    /// <summary>A shipped level played by the level controller: set up, started and run until the player may tap.</summary>
+    public static BoardHarness Play(int level, int seed = 1, int hero = 1, bool start = true)
+    {
+        var h = new BoardHarness(seed);
+        h.OpenScene(controllerOn: true);
+        h.SetBoosters(level, false, false, false);
+        h.script.heroOverride = hero;
+        h.Begin(start);
+        return h;
+    }
+
+    /// <summary>A fixture played by the level controller, with the shipped catalogues.</summary>
+    public static BoardHarness Play(LevelGO level, int seed = 1, int hero = 1, bool start = true)
+    {
+        var h = new BoardHarness(seed);
+        h.OpenScene(controllerOn: true);
+        h.SetBoosters(1, false, false, false);
+        h.script.levelOverride = Loaded(level, withCatalogues: true);
+        h.script.heroOverride = hero;
+        h.Begin(start);
+        return h;
+    }
+
+    private void Begin(bool start)
+    {
+        script.SetUpLevel();
+        if (!start) return;
+        // A reload skips the opening; the intro still plays.
+        loadParams.reloading = true;
+        script.StartLevel();
+        RunUntilSettled();
+    }
+
+    public static LoadedLevel Loaded(LevelGO level, bool withCatalogues)
+    {
         var problem = LevelDataLoader.Validate(level);
         if (problem is not null) throw new ArgumentException(problem);
-        var data = new LoadedLevel
+        var shipped = withCatalogues ? LevelDataLoader.LoadDataFromJson(1) : null;
+        return new LoadedLevel
         {
             level = level,
             currBoard = level.boards![0],
             columns = level.boards[0].width,
             rows = level.boards[0].visibleHeight,
-            specialPiecesInfo = new List<SpecialPieceGO>(),
-            normalPiecesInfo = new List<PieceGO>(),
+            specialPiecesInfo = shipped?.specialPiecesInfo ?? new List<SpecialPieceGO>(),
+            normalPiecesInfo = shipped?.normalPiecesInfo ?? new List<PieceGO>(),
         };
-        h.board = LevelBoard.SetUp(h.scene, data, hero, beforeInitialBoard: beforeBuild);
-        return h;
     }
 
-    /// <summary>
-    /// The game's own "GameScreen" with the board's objects added to it: until the level controller
-    /// builds the board itself, the scene is the game's level scene plus <see cref="GameScreenBoard.Build"/>.
-    /// </summary>
-    private void OpenScene()
+    /// <summary>The game's own "GameScreen"; without the controller only the board's part of it is used.</summary>
+    private void OpenScene(bool controllerOn)
     {
         GameScenes.RegisterAll(world);
-        world.Scenes.Register(SceneName, s =>
-        {
-            PlaceholderScenes.BuildLevel(s);
-            scene = GameScreenBoard.Build();
-        });
         world.Scenes.LoadScene(SceneName);
+        scene = GameScreenBoard.Find() ?? throw new InvalidOperationException("the level scene has no board");
+        script = world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
+        if (!controllerOn) script.enabled = false;
     }
 
     private void SetBoosters(int level, bool rocket, bool bomb, bool ball)
@@ -96,9 +145,77 @@ public sealed class BoardHarness : IDisposable
         loadParams.ballBooster = ball;
     }
 
-    public void Step(int frames = 1)
+    // ---- frames and taps ---------------------------------------------------------------------------
+
+    public void Step(int count = 1)
     {
-        for (int i = 0; i < frames; i++) world.Step(FrameTime);
+        for (int i = 0; i < count; i++)
+        {
+            world.Input.BeginFrame();
+            if (releasePending)
+            {
+                world.Input.SetPointerButton(false);
+                releasePending = false;
+            }
+            world.Step(FrameTime);
+            frames++;
+            if (checkEveryFrame)
+            {
+                var problems = CheckInvariants();
+                if (problems.Count > 0) throw new InvalidOperationException($"frame {frames}: " + string.Join("; ", problems) + "\n" + Grid());
+            }
+            afterFrame?.Invoke(this);
+        }
+    }
+
+    /// <summary>
+    /// Presses the pointer on cell (x, y), where the board camera draws it, and steps the press's
+    /// frame; the release comes with the next frame. The press reaches the board through the UI's
+    /// event system exactly as a mouse press does.
+    /// </summary>
+    public void Tap(int x, int y)
+    {
+        var p = GreedyPlayer.ScreenPointOf(script, x, y) ?? throw new ArgumentOutOfRangeException(nameof(x), $"no cell {x},{y}");
+        TapScreen(p);
+    }
+
+    public void TapScreen(Vector2 screenPoint)
+    {
+        if (releasePending) Step();
+        world.Input.BeginFrame();
+        world.Input.SetPointer(screenPoint, true);
+        world.Input.SetPointerButton(true);
+        world.Step(FrameTime);
+        frames++;
+        releasePending = true;
+        if (checkEveryFrame && CheckInvariants() is { Count: > 0 } problems)
+            throw new InvalidOperationException($"frame {frames}: " + string.Join("; ", problems));
+        afterFrame?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Steps until the board has settled and takes taps again (or the level is over). Returns the
+    /// frames it took; throws after <paramref name="maxSeconds"/> of board time.
+    /// </summary>
+    public int RunUntilSettled(float maxSeconds = 60f)
+    {
+        int start = frames;
+        int limit = (int)(maxSeconds / FrameTime);
+        while (!Settled())
+        {
+            if (frames - start > limit) throw new TimeoutException($"the board did not settle in {maxSeconds} s (state {state.GetCurrentState()})\n{Grid()}");
+            Step();
+        }
+        if (releasePending) Step();
+        return frames - start;
+    }
+
+    /// <summary>The intro is over, nothing on the board is pending, and the level takes taps or has ended.</summary>
+    public bool Settled()
+    {
+        if (!script.introFinished || !script.IsBoardSettled()) return false;
+        int s = state.GetCurrentState();
+        return s is GameStateManager.IN_GAME or GameStateManager.LEVEL_COMPLETED or GameStateManager.LEVEL_FAILED or GameStateManager.NO_MOVEMENTS;
     }
 
     public Piece? PieceAt(int x, int y)

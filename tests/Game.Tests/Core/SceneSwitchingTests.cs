@@ -43,9 +43,9 @@ public class SceneSwitchingTests
 
     [Theory]
     [InlineData(10, true, 1f, 1.1, 0.3)]
-    [InlineData(11, false, 1f, 0.5, 0.8)]
+    [InlineData(9, false, 1f, 0.5, 0.8)]
     [InlineData(10, true, 0f, 1.1, 0.3)]
-    [InlineData(11, false, 0f, 0.5, 0.8)]
+    [InlineData(9, false, 0f, 0.5, 0.8)]
     public void Play_waits_for_the_transition_then_reveals_the_level_on_unscaled_time(int level, bool battle, float timeScale, double transition, double minimum)
     {
         using var rig = new SceneRig(level);
@@ -70,7 +70,7 @@ public class SceneSwitchingTests
     [Fact]
     public void Returning_to_the_menu_reveals_it_no_earlier_than_one_point_eight_seconds_after_the_load_starts()
     {
-        using var rig = new SceneRig(20);
+        using var rig = new SceneRig(8);
         rig.Loader.LoadMainScreen();
         rig.Until(() => rig.Count("MainMenuScreen.InitScreen()") == 1);
         rig.Loader.LoadGameScreen();
@@ -124,7 +124,7 @@ public class SceneSwitchingTests
     [Fact]
     public void Two_returns_in_a_row_leave_exactly_one_prepared_game_loading_screen()
     {
-        using var rig = new SceneRig(30);
+        using var rig = new SceneRig(9);
         rig.Loader.LoadMainScreen();
         rig.Until(() => rig.Count("MainMenuScreen.InitScreen()") == 1);
         for (int i = 0; i < 2; i++)
@@ -187,14 +187,16 @@ public class SceneSwitchingTests
         rig.Loader.LoadMainScreen();
         rig.Until(() => rig.Count("GameScript.StartLevel()") == 1);
         var first = GameScript.instance;
-        var levelParams = new GameObject("Level Params").AddComponent<Caprivolt.Game.Board.LevelLoadParams>();
+        var levelParams = Caprivolt.Game.Board.LevelLoadParams.Ensure();
 
         rig.Loader.ReloadGameScreen();
+        Assert.True(levelParams.reloading);
         rig.Frames(1);
 
-        Assert.True(levelParams.reloading);
+        // The new level controller starts the level itself at its set-up and uses the mark up.
         Assert.Equal("GameScreen", rig.ActiveScene);
         Assert.NotSame(first, GameScript.instance);
-        Assert.Equal(1, rig.Count("GameScript.StartLevel()"));
+        Assert.Equal(2, rig.Count("GameScript.StartLevel()"));
+        Assert.False(levelParams.reloading);
     }
 }

@@ -87,7 +87,7 @@ public sealed partial class PiecesGenerator
     {
         if (!c.normalPiece) return;
         var old = c.normalPieceGO?.GetComponent<Piece>();
-        old?.SetDelayedDestroy(() => old.gameObject.SetActive(false), TOXIC_REPLACE_DELAY); // MERGE: DestroyBlockWithoutAnimation
+        old?.SetDelayedDestroy(old.DestroyBlockWithoutAnimation, TOXIC_REPLACE_DELAY);
         c.clearNormalPieceGO();
     }
 
@@ -182,8 +182,5 @@ public sealed partial class PiecesGenerator
         return true;
     }
 
-    private static void BubbleLanded(Piece p)
-    {
-        if (p.hasReceiveAnimation) p.GetComponentInChildren<PieceAnimation>()?.PlayUnlessPlaying(PieceAnimation.BUBBLE_RECEIVES);
-    }
+    private static void BubbleLanded(Piece p) => p.PlayReceiveAnimation();
 }

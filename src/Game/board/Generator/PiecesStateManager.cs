@@ -1,8 +1,9 @@
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// The board analysis. The initial build hands it the board's colour sequence and the colour
-/// floors that step after every used move; groups, hints and shuffles are added by the tap rules.
+/// The board analysis: groups and power hints, the question whether any move is left, the floods
+/// over blockers and power pieces, the colour floors, idle animations and the shuffle. A plain
+/// object the level controller makes once per level; it shares the controller's grid of cells.
 /// </summary>
 public sealed partial class PiecesStateManager
 {
@@ -22,5 +23,10 @@ public sealed partial class PiecesStateManager
         if (!turnListenerPieces.Contains(piece)) turnListenerPieces.Add(piece);
     }
 
-    public void SetIdleAnimationPieces(List<int[]> pieces) => idleAnimationPieces = pieces;
+    /// <summary>Takes the generator's own list (entries it later adds count too) and switches idle animations on.</summary>
+    public void SetIdleAnimationPieces(List<int[]> pieces)
+    {
+        idleAnimationPieces = pieces;
+        HAS_IDLE_ANIMATIONS = true;
+    }
 }

@@ -269,6 +269,7 @@ public partial class Piece : BaseBehaviour
                 }
                 state = STATE_IDLE;
                 apparitionDelay = 0f;
+                AppearAfterDelay();
             }
         }
     }

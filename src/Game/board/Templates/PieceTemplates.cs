@@ -107,7 +107,7 @@ public static class PieceTemplates
         p.hasGravity = gravity;
         p.isDestroyable = destroyable;
         p.destroyableByAdjacent = adjacent;
-        p.pieceDestroyAnimation = SpecialPieceEffects.DestroyEffectFor(id);
+        p.pieceDestroyAnimation = SpecialPieceEffects.DestroyEffectFor(id) ?? BoardEffectTemplates.SPECIAL_DESTROY;
     }
 
     // ---- normal and power pieces ------------------------------------------------------------------
@@ -124,6 +124,7 @@ public static class PieceTemplates
         p.bombPieceSprite = PieceArt.Hint(color, "bomb");
         p.ballPieceSprite = PieceArt.Hint(color, "ball");
         p.blockMaskSprite = PieceArt.Normal(color);
+        p.pieceDestroyAnimation = BoardEffectTemplates.PieceDestroy(color);
         return go;
     }
 
@@ -131,6 +132,7 @@ public static class PieceTemplates
     {
         Special(p, id, color, 1, gravity: true, destroyable: true, adjacent: false);
         p.isClickable = true;
+        p.pieceCombinationAnimation = BoardEffectTemplates.COMBINATION_GLOW;
     }
 
     private static GameObject Rocket(string id, Sprite sprite)
@@ -159,6 +161,8 @@ public static class PieceTemplates
         Child(go, "core", PieceArt.BallCore(color), order: 1);
         BoardSprites.Add(go, PieceArt.Ball);
         Power(p, Piece.BALL, color);
+        p.pieceRevealAnimation = BoardEffectTemplates.BALL_RAY;
+        p.pieceDestroyAnimation = BoardEffectTemplates.BALL_SHIMMER;
         return go;
     }
 

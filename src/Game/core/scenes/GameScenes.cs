@@ -18,9 +18,11 @@ public static class GameScenes
     {
         w.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
         w.Scenes.Register(MenuScreen, PlaceholderScenes.BuildMenu);
-        w.Scenes.Register(GameScreen, PlaceholderScenes.BuildLevel);
+        w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, PlaceholderScenes.BuildChests);
         w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
         CoreTemplates.RegisterAll(w);
+        // The host's scripts reach the board through the game's own steps (cell, autoplay).
+        w.SetService<Engine.Hosting.IScriptStepHandler>(new Board.BoardScriptSteps());
     }
 }

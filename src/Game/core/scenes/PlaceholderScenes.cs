@@ -4,7 +4,7 @@ using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game;
 
-/// <summary>Labelled stand-ins for the menu, level, chests and debug scenes until their subsystems build them.</summary>
+/// <summary>Labelled stand-ins for the menu, chests and debug scenes until their subsystems build them.</summary>
 internal static class PlaceholderScenes
 {
     public static void BuildMenu(Engine.Scenes.Scene s)
@@ -18,18 +18,6 @@ internal static class PlaceholderScenes
             UiBuilder.Text("misc", "placeholder.menu"), 64, Color.white);
         UiBuilder.Button(canvas.transform, "Play Button", "core/button_green", new Vector2(0, -520), new Vector2(600, 180),
             UiBuilder.Text("misc", "placeholder.menu.play", PlayerLevel.Current()), screen.OnPlay);
-    }
-
-    public static void BuildLevel(Engine.Scenes.Scene s)
-    {
-        SceneParts.MainCamera();
-        var canvas = UiBuilder.Canvas("Level Canvas", 0);
-        var script = canvas.AddComponent<GameScript>();
-        SceneParts.Background(canvas.transform, "loading/heroes_loadingscreen");
-        UiBuilder.Label(UiBuilder.Box(canvas.transform, "Level Label", new Vector2(0, 700), new Vector2(900, 140)),
-            UiBuilder.Text("misc", "placeholder.level", LevelChoice.Selected()), 96, UiBuilder.Gold);
-        UiBuilder.Button(canvas.transform, "Back Button", "core/button_blue", new Vector2(0, -520), new Vector2(600, 180),
-            UiBuilder.Text("misc", "placeholder.level.back"), script.OnBack);
     }
 
     public static void BuildChests(Engine.Scenes.Scene s)

@@ -1,0 +1,631 @@
+using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Engine.Tweens;
+using Caprivolt.Engine.UI;
+using Caprivolt.Engine.World2D;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.LevelScreen;
+
+namespace Caprivolt.Game;
+
+/// <summary>
+/// The level controller, one per level scene. It loads the level, builds the board and every
+/// board manager, binds the level's displays to its handlers, runs the opening and the intro,
+/// hands the board to the player and then drives the board managers once a frame. The tap rule,
+/// the destruction handlers, the move cycle and the level end live in the other parts of the class.
+/// </summary>
+public sealed partial class GameScript : BaseBehaviour
+{
+    public static GameScript? instance => Singletons.Get<GameScript>();
+
+    public const string LEVEL_ATTEMPT_KEY = "level_{0}_attempt";
+    public const string LEVEL_FINISHED_ACCOUNT_KEY = "level_{0}_finished_account";
+    public const string GAME_INTRO = "Popup Prefabs/Game Intro/Game Intro";
+    public const string BATTLE_INTRO = "Popup Prefabs/Game Intro/Battle Intro";
+
+    public static readonly string[] HERO_NAMES = { "Max", "Zudi", "Amanda", "Noah", "Mike", "Zured", "Mary" };
+
+    // ---- templates and scene objects ---------------------------------------------------------------
+
+    public string upperHudTemplate = LevelScreenTemplates.UPPER_HUD;
+    public string upperHudVillainTemplate = LevelScreenTemplates.UPPER_HUD_VILLAIN;
+    public GameObject? lowerHudObject;
+    public GameObject? gamePanel;
+    public PiecesPoolManager? piecesPoolManager;
+    public string soulParticles = ObjectivesManager.SOUL_TEMPLATE;
+    public Camera? orthographicCamera;
+    public Text? stateLabel;
+    public GameObject? gameBoard;
+    public GameObject? gameBackground;
+    public GameScreenBoard? boardScene;
+
+    // ---- level and board ----------------------------------------------------------------------------
+
+    public int CURRENT_LEVEL;
+    public int columns;
+    public int rows;
+    public Rect boardBounds;
+    public BoardGeometry geometry;
+    public LevelGO level = null!;
+    public BoardGO currBoard = null!;
+    public List<SpecialPieceGO> specialPiecesInfo = new();
+    public List<PieceGO> normalPiecesInfo = new();
+    public Cell[,] cells = new Cell[0, 0];
+
+    /// <summary>A level to play instead of the packaged one (tests and tools); read once by the set-up.</summary>
+    public LoadedLevel? levelOverride;
+
+    /// <summary>A hero to play instead of the player's (tests and tools); −1 for the player's.</summary>
+    public int heroOverride = -1;
+
+    // ---- managers -------------------------------------------------------------------------------------
+
+    public GameStateManager gameStateManager = null!;
+    public PiecesStateManager piecesStateManager = null!;
+    public PiecesDestroyManager piecesDestroyManager = null!;
+    public PiecesMovementManager piecesMovementManager = null!;
+    public PiecesGenerator piecesGenerator = null!;
+    public ObjectivesManager objectivesManager = null!;
+    public LevelBoard? levelBoard;
+
+    // ---- live objects -------------------------------------------------------------------------------------
+
+    public GameObject? combinationEffect;
+    public GameObject? villainPiece;
+    public GameObject? upperHudObject;
+    public GameObject? upperHudVillainObject;
+    public UpperHUD? upperHUD;
+    public UpperHUDVillain? upperHUDVillain;
+    public LowerHUD? lowerHUD;
+    public GameObject? currentIntroPopup;
+    public GameObject? levelEndBanner;
+
+    // ---- hero and villain -----------------------------------------------------------------------------------
+
+    public int CURRENT_HERO_ID = -1;
+    public string heroName = "";
+    public int CURRENT_VILLAIN_ID = -1;
+    public bool HAS_VILLAIN;
+    public int SUPERPOWER_PIECES_REQUIRED = 100;
+    public string? CURRENT_POWER;
+
+    // ---- statistics of the attempt -----------------------------------------------------------------------------
+
+    public int powerups1Used, powerups2Used, powerups3Used, powerups4Used, heroPowersUsed;
+    public bool booster1Used, booster2Used, booster3Used;
+    public int usedMoves;
+    public int retryAmount;
+    public int attemptAmount;
+    public float playTime;
+    public long lastTime;
+
+    // ---- flow flags ------------------------------------------------------------------------------------------------
+
+    public float combinationEffectDelay = -1f;
+    public bool needsShuffle;
+    public bool levelCompleted;
+    public bool levelFailed;
+    public bool movesPowersCreated;
+    public bool movesPowersSkipped;
+    public bool hasToxicity;
+    public bool toxicityPieceDestroyedOnMove;
+    public bool moveUsed;
+    public bool OBJECTIVES_COMPLETED;
+    public bool tutorialActive;
+    public bool replayingLevel;
+
+    /// <summary>The scene switcher (or the set-up on a reload) has started the level.</summary>
+    public bool levelStarted { get; private set; }
+
+    /// <summary>The set-up has run (it runs once, at the controller's first frame or when asked).</summary>
+    public bool isSetUp { get; private set; }
+
+    /// <summary>The set-up stopped early (no level data, a display failed) and the menu was asked for.</summary>
+    public bool setUpFailed { get; private set; }
+
+    /// <summary>The intro is over and the board has been handed to the player.</summary>
+    public bool introFinished { get; private set; }
+
+    private bool startPending;
+
+    protected override void Awake() => Singletons.Set(this);
+
+    protected override void Start() => SetUpLevel();
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Singletons.Get<GameScript>(), this)) Singletons.Set<GameScript>(null);
+        base.OnDestroy();
+    }
+
+    // ---- set-up ---------------------------------------------------------------------------------------------------
+
+    /// <summary>The level's set-up, in the order the level relies on; runs once.</summary>
+    public void SetUpLevel()
+    {
+        if (isSetUp) return;
+        isSetUp = true;
+        Singletons.Set(this);
+        Analytics.LogEvent("screen_view", ("screen_name", "Game Screen"), ("screen_class", "GameScreen"));
+
+        var pdm = PlayerDataManager.instance;
+        if (pdm is not null && !pdm.hasInfiniteLives() && !GameLoadManager.ROUTING_LEVELS) pdm.consumeLife();
+
+        var loadParams = LevelLoadParams.Ensure();
+        CURRENT_LEVEL = loadParams.GetSelectedLevel();
+        replayingLevel = pdm is not null && pdm.getLevel() != CURRENT_LEVEL;
+
+        CURRENT_HERO_ID = heroOverride >= 0 ? heroOverride : pdm?.getCurrHero() ?? 1;
+        if (!GameParams.RELEASE_MODE && CURRENT_LEVEL == 4)
+        {
+            CURRENT_HERO_ID = 1;
+            pdm?.setCurrHero(1);
+        }
+        if (CURRENT_HERO_ID < 0 || CURRENT_HERO_ID >= HERO_NAMES.Length) CURRENT_HERO_ID = 1;
+        heroName = HERO_NAMES[CURRENT_HERO_ID];
+        lastTime = DateTime.UtcNow.Ticks;
+
+        string attemptKey = string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_ATTEMPT_KEY, CURRENT_LEVEL);
+        attemptAmount = Prefs.GetInt(attemptKey, 0) + 1;
+        Prefs.SetInt(attemptKey, attemptAmount);
+        Prefs.Save();
+        pdm?.RegisterLevelAttempt();
+
+        booster1Used = loadParams.rocketBooster;
+        booster2Used = loadParams.bombBooster;
+        booster3Used = loadParams.ballBooster;
+
+        if (CURRENT_LEVEL >= 1 && CURRENT_LEVEL <= 50)
+        {
+            string finished = string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_FINISHED_ACCOUNT_KEY, CURRENT_LEVEL);
+            Analytics.LogEvent("level_started",
+                ("user_id", LoginManager.instance?.getUserId() ?? ""),
+                ("hero_id", CURRENT_HERO_ID),
+                ("level", CURRENT_LEVEL),
+                ("booster_1_used", booster1Used ? 1 : 0),
+                ("booster_2_used", booster2Used ? 1 : 0),
+                ("booster_3_used", booster3Used ? 1 : 0),
+                ("time_played_in_seconds", pdm?.playerData.totalTimePlayed ?? 0d),
+                ("finished_acount", Prefs.GetInt(finished, 1)));
+        }
+
+        var data = levelOverride ?? LevelDataLoader.LoadDataFromJson(CURRENT_LEVEL, LoginManager.instance?.isFacebookLoggedIn() ?? false,
+            world.GetService<GameResources>()?.DataFolder);
+        if (data is null)
+        {
+            FailSetUp("level " + CURRENT_LEVEL + " could not be loaded");
+            return;
+        }
+        level = data.level;
+        currBoard = data.currBoard;
+        columns = data.columns;
+        rows = data.rows;
+        specialPiecesInfo = data.specialPiecesInfo;
+        normalPiecesInfo = data.normalPiecesInfo;
+
+        var scene = boardScene ?? GameScreenBoard.Find();
+        if (scene is null)
+        {
+            FailSetUp("the level scene has no board");
+            return;
+        }
+        boardScene = scene;
+        piecesPoolManager ??= scene.piecesPoolManager;
+        orthographicCamera ??= scene.orthographicCamera;
+        gameBoard ??= scene.gameBoard;
+        gamePanel ??= scene.gamePanel;
+
+        levelBoard = LevelBoard.SetUp(scene, data, CURRENT_HERO_ID, ConfigureGenerator, OnStateChangedCallback, BeforeInitialBoard);
+        piecesGenerator = levelBoard.piecesGenerator;
+        piecesStateManager = levelBoard.piecesStateManager;
+        gameStateManager = levelBoard.gameStateManager;
+        piecesDestroyManager.gameStateManager = gameStateManager;
+        cells = levelBoard.cells;
+        geometry = levelBoard.geometry;
+        boardBounds = new Rect(geometry.boundsX, geometry.boundsY, geometry.boundsWidth, geometry.boundsHeight);
+
+        HAS_VILLAIN = piecesGenerator.hasVillain;
+        hasToxicity = piecesGenerator.hasToxicity;
+        CURRENT_VILLAIN_ID = piecesGenerator.CURRENT_VILLAIN_ID;
+        villainPiece = piecesGenerator.villainPiece;
+        SUPERPOWER_PIECES_REQUIRED = SuperpowerCost(CURRENT_HERO_ID);
+
+        if (!BindTopDisplay()) return;
+        BindBottomDisplay(pdm);
+
+        LinkAdjacentPowers();
+        if (hasToxicity)
+        {
+            piecesDestroyManager.onToxicityDestroyedCallback = pos =>
+            {
+                int i = piecesGenerator.toxicityPiecesIndex.FindIndex(p => p[0] == pos[0] && p[1] == pos[1]);
+                if (i >= 0) piecesGenerator.toxicityPiecesIndex.RemoveAt(i);
+                toxicityPieceDestroyedOnMove = true;
+            };
+        }
+        if (piecesStateManager.RecalculateAdjacentPieces(1)) piecesStateManager.ShuffleBoard(false);
+        gameStateManager.PreGameState();
+        if (CURRENT_LEVEL >= 1 && CURRENT_LEVEL <= 3) upperHUD?.DeactivateSuperPower();
+        InstantiateIntroPopup();
+
+        if (loadParams.reloading || startPending)
+        {
+            bool wasReloading = loadParams.reloading;
+            startPending = false;
+            StartLevel();
+            if (wasReloading) loadParams.reloading = false;
+        }
+    }
+
+    public static int SuperpowerCost(int heroId) => heroId switch
+    {
+        0 => GameParams.MAX_SUPERPOWER_COST,
+        1 => GameParams.ZUDI_SUPERPOWER_COST,
+        2 => GameParams.AMANDA_SUPERPOWER_COST,
+        3 => GameParams.NOAH_SUPERPOWER_COST,
+        4 => GameParams.MIKE_SUPERPOWER_COST,
+        5 => GameParams.ZURED_SUPERPOWER_COST,
+        6 => GameParams.MARY_SUPERPOWER_COST,
+        _ => 100,
+    };
+
+    private void FailSetUp(string why)
+    {
+        setUpFailed = true;
+        world.Log.Error(why + "; back to the menu");
+        world.Scenes.LoadScene(GameScenes.MenuScreen);
+    }
+
+    /// <summary>The generator's callbacks into this controller, installed before anything is built.</summary>
+    private void ConfigureGenerator(PiecesGenerator g)
+    {
+        g.clickCallback = pieceClicked;
+        g.normalPieceCallback = OnNormalPieceDestroyed;
+        g.specialPieceCallback = OnSpecialPieceDestroyed;
+        g.containerHitCallback = OnContainerPieceHit;
+        g.villainPieceRequestCallback = RequestVillainPiece;
+        g.objectivePieceCallback = PieceToObjectivesPanel;
+        g.objectiveParticlesCallback = ParticlesToObjectivesPanel;
+        piecesGenerator = g;
+    }
+
+    /// <summary>The objectives and the movement, analysis and destroy managers exist before the initial board is built.</summary>
+    private void BeforeInitialBoard(PiecesGenerator g, PiecesPoolManager pool)
+    {
+        var board = levelBoardCells(g);
+        objectivesManager = new ObjectivesManager();
+        objectivesManager.Init(soulParticles, level, ObjectivesCompletedCallback, UpdateHudCounter, UpdateHudCounter, OnStopEmissionRequested,
+            normalPiecesInfo, specialPiecesInfo);
+        piecesMovementManager = new PiecesMovementManager(OnShuffleFinishedCallback, OnSkyFallingFinishedCallback, OnFallingBegin, null);
+        var analysis = g.piecesStateManager!;
+        analysis.Init(board, piecesMovementManager, OnRequestNormalPieceChange);
+        analysis.shuffleSoundCallback = () => BoardSounds.Play(world, BoardSounds.Shuffle);
+        piecesStateManager = analysis;
+        piecesDestroyManager = new PiecesDestroyManager(board, analysis, piecesMovementManager, objectivesManager, OnVillainPieceDestroyed, null);
+        piecesDestroyManager.patternFiredCallback = OnPatternFired;
+        piecesMovementManager.SetStateManager(analysis);
+        cells = board;
+    }
+
+    private static Cell[,] levelBoardCells(PiecesGenerator g) => g.cells ?? throw new InvalidOperationException("the generator has no cells");
+
+    private bool BindTopDisplay()
+    {
+        if (!HAS_VILLAIN)
+        {
+            upperHudObject = InstantiateDisplay(upperHudTemplate);
+            upperHUD = upperHudObject?.GetComponent<UpperHUD>();
+            if (upperHUD is null)
+            {
+                FailSetUp("EXCEPTION: no top display at " + upperHudTemplate);
+                return false;
+            }
+            upperHudObject!.SetActive(true);
+            try
+            {
+                upperHUD.Init(level, SUPERPOWER_PIECES_REQUIRED, CURRENT_HERO_ID, SuperPowerButtonCallback, SuperPowerReadyCallback, objectivesManager);
+            }
+            catch (Exception e) when (!world.RethrowErrors)
+            {
+                world.Log.Error("EXCEPTION: " + e);
+                setUpFailed = true;
+                world.Scenes.LoadScene(GameScenes.MenuScreen);
+                return false;
+            }
+            upperHUD.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
+            upperHUD.InitObjectives();
+            objectivesManager.objectiveHUDs = upperHUD.objectiveHUDs;
+            upperHUD.SetHeroPowerParticle(null, null);
+        }
+        else
+        {
+            upperHudVillainObject = InstantiateDisplay(upperHudVillainTemplate);
+            upperHUDVillain = upperHudVillainObject?.GetComponent<UpperHUDVillain>();
+            if (upperHUDVillain is null)
+            {
+                FailSetUp("EXCEPTION: no top display at " + upperHudVillainTemplate);
+                return false;
+            }
+            upperHudVillainObject!.SetActive(true);
+            upperHUDVillain.Init(level, SUPERPOWER_PIECES_REQUIRED, CURRENT_HERO_ID, CURRENT_VILLAIN_ID, SuperPowerButtonCallback, SuperPowerReadyCallback);
+            upperHUDVillain.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
+            if (level.objectives is { Length: > 0 } objs) objs[0].scoreAmount = objs[0].amount;
+            upperHUDVillain.SetHeroPowerParticle(null, null);
+        }
+        return true;
+    }
+
+    private GameObject? InstantiateDisplay(string path)
+    {
+        if (!world.Templates.Has(path)) return null;
+        var go = world.Templates.Instantiate(path, null, active: false);
+        return go;
+    }
+
+    private void BindBottomDisplay(PlayerDataManager? pdm)
+    {
+        lowerHUD = lowerHudObject?.GetComponent<LowerHUD>();
+        if (lowerHUD is null) return;
+        int Count(int id) => pdm is null ? -1 : pdm.isPowerupUnlocked(id) ? (int)pdm.getPowerUpAmount(id) : -1;
+        int hammer = pdm is null ? 12 : Count(0), shuriken = pdm is null ? 34 : Count(1), battery = pdm is null ? 56 : Count(2), anvil = pdm is null ? 78 : Count(3);
+        lowerHUD.Init(hammer, battery, shuriken, anvil, OnPowerupActivated, OnPowerupDeactivated, OnSettingsActivated, OnSettingsDeactivated,
+            onBuyPowerupCallback, onQuitButtonClicked, onMusicButtonPressed);
+    }
+
+    // ---- camera and board geometry ---------------------------------------------------------------------------
+
+    /// <summary>Fits the camera to the screen and places the board between the displays (one cell is one world unit).</summary>
+    public void RecalculateCameraSize()
+    {
+        var (w, h) = LevelBoard.ScreenSize(world);
+        geometry = BoardGeometry.Compute(w, h, GameParams.TABLET_LAYOUT, columns, rows);
+        if (orthographicCamera is not null) orthographicCamera.orthographicSize = geometry.orthographicSize;
+        boardBounds = new Rect(geometry.boundsX, geometry.boundsY, geometry.boundsWidth, geometry.boundsHeight);
+    }
+
+    /// <summary>Every power piece shows whether it touches another one it would combine with.</summary>
+    public void LinkAdjacentPowers()
+    {
+        int W = cells.GetLength(0), H = cells.GetLength(1);
+        for (int x = 0; x < W; x++)
+        {
+            for (int y = 0; y < H; y++)
+            {
+                var p = PiecesStateManager.SpecialPieceOf(cells[x, y]);
+                if (p is not null && p.isClickable) p.SetCombinable(piecesStateManager.GetAdjacentPowerCounter(p) > 0);
+            }
+        }
+    }
+
+    /// <summary>The generator asks for the villain's object while it builds the villain's cell.</summary>
+    public void RequestVillainPiece()
+    {
+        villainPiece = world.Templates.Instantiate(PieceTemplates.VILLAIN_TEMPLATE, gameBoard?.transform, active: false);
+        if (piecesGenerator is not null) piecesGenerator.villainPiece = villainPiece;
+    }
+
+    public void OnStopEmissionRequested(string specialPieceId)
+    {
+        foreach (var p in piecesGenerator.containerPieces)
+            if (p.specialPieceId == specialPieceId) p.StopEmission();
+    }
+
+    // ---- start of play and the intro ---------------------------------------------------------------------------------
+
+    /// <summary>The level scene shows: the opening, then the intro (at once on a reload or behind a static loading screen).</summary>
+    public void StartLevel()
+    {
+        if (!isSetUp)
+        {
+            // The switcher can reveal the scene before the controller's first frame: start right after the set-up.
+            startPending = true;
+            SetUpLevel();
+            return;
+        }
+        if (levelStarted || setUpFailed) return;
+        levelStarted = true;
+        ManagerTrace.Call("GameScript.StartLevel()");
+        var loadParams = LevelLoadParams.instance;
+        if ((loadParams?.reloading ?? false) || GameLoadManager.USING_STATIC_LOADINGSCREEN)
+        {
+            BeginIntro();
+            return;
+        }
+        if (gameBackground is not null && gameBackground.transform.childCount > 0)
+        {
+            var picture = gameBackground.transform.GetChild(0);
+            picture.localScale = new Vector3(1.3f, 1.3f, 1f);
+            picture.DOScale(Vector3.One, 1f).SetEase(Ease.InOutCubic);
+        }
+        if (gameBoard is not null)
+        {
+            gameBoard.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
+            gameBoard.transform.DOScale(Vector3.One, 1f).SetEase(Ease.InOutCubic);
+        }
+        if (HAS_VILLAIN)
+        {
+            if (lowerHUD is not null) lowerHUD.EnterSlideTransition(BeginIntro);
+            else BeginIntro();
+            upperHUDVillain?.EnterSlideTransition();
+            if (BattleScreenTransition.instance is { } battle) battle.ExitTransition(() => Destroy(battle.gameObject));
+            return;
+        }
+        lowerHUD?.EnterTransition();
+        upperHUD?.EnterTransition();
+        if (GameScreenTransitions.instance is { } transition)
+        {
+            transition.ExitTransition(() =>
+            {
+                lowerHUD?.FinishTransition();
+                upperHUD?.FinishTransition();
+                Destroy(transition.gameObject);
+                BeginIntro();
+            });
+        }
+        else
+        {
+            lowerHUD?.FinishTransition();
+            upperHUD?.FinishTransition();
+            BeginIntro();
+        }
+    }
+
+    /// <summary>The intro popup is made at set-up and kept hidden until the intro begins.</summary>
+    public void InstantiateIntroPopup()
+    {
+        var path = HAS_VILLAIN ? BATTLE_INTRO + (GameParams.TABLET_LAYOUT ? "_tab" : "") : GAME_INTRO;
+        if (HAS_VILLAIN && !world.Templates.Has(path)) path = BATTLE_INTRO;
+        currentIntroPopup = world.Templates.Has(path) ? world.Templates.Instantiate(path, null, active: false) : null;
+    }
+
+    public void BeginIntro()
+    {
+        // Transitions call back by delay: the scene may already be gone.
+        if (IsDestroyed || introStarted || !isSetUp || setUpFailed) return;
+        introStarted = true;
+        if (currentIntroPopup is null || !currentIntroPopup) InstantiateIntroPopup();
+        if (currentIntroPopup is null)
+        {
+            IntroFinished();
+            return;
+        }
+        currentIntroPopup.SetActive(true);
+        if (HAS_VILLAIN && currentIntroPopup.GetComponent<BattleIntro>() is { } battle)
+        {
+            battle.levelNumber = CURRENT_LEVEL;
+            battle.Init(CURRENT_HERO_ID, CURRENT_VILLAIN_ID, IntroFinished);
+        }
+        else if (currentIntroPopup.GetComponent<GameIntro>() is { } intro)
+        {
+            intro.levelNumber = CURRENT_LEVEL;
+            intro.Init(CURRENT_HERO_ID, new List<ObjectiveGO>(level.objectives ?? Array.Empty<ObjectiveGO>()), IntroFinished);
+        }
+        else IntroFinished();
+    }
+
+    private bool introStarted;
+
+    private void IntroFinished()
+    {
+        if (IsDestroyed || introFinished) return;
+        introFinished = true;
+        if (HAS_VILLAIN) upperHUDVillain?.InitHero();
+        else upperHUD?.InitHero();
+        if (currentIntroPopup is not null && currentIntroPopup)
+        {
+            currentIntroPopup.SetActive(false);
+            Destroy(currentIntroPopup);
+        }
+        currentIntroPopup = null;
+        AddBoosters();
+        piecesStateManager.RecalculateAdjacentPieces(1);
+        if (LevelLoadParams.instance is { } p && p.HasTutorial()) BuildTutorial();
+        else gameStateManager.InactiveState();
+    }
+
+    /// <summary>The pre-level boosters land on the board here, once the boosters are built.</summary>
+    private void AddBoosters() { }
+
+    /// <summary>The in-level tutorial starts here once it is built; until then the board simply opens.</summary>
+    private void BuildTutorial() => gameStateManager.InactiveState();
+
+    // ---- the state-changed handler and the per-frame work ------------------------------------------------------------
+
+    public void OnStateChangedCallback(int state)
+    {
+        var label = GameStateManager.DebugLabel(state);
+        if (label is not null && stateLabel is not null) stateLabel.text = label;
+        if (state == GameStateManager.LEVEL_COMPLETED && !levelCompleted)
+        {
+            LevelCompleted();
+            levelCompleted = true;
+        }
+        else if (state == GameStateManager.LEVEL_FAILED && !levelFailed)
+        {
+            LevelFailed();
+            levelFailed = true;
+        }
+        bool open = gameStateManager is not null && !gameStateManager.HudClickLocked();
+        if (HAS_VILLAIN) upperHUDVillain?.SetInteractable(open);
+        else upperHUD?.SetInteractable(open);
+        lowerHUD?.SetInteractable(open);
+    }
+
+    protected override void Update()
+    {
+        if (!isSetUp || setUpFailed || gameStateManager is null) return;
+        float dt = world.Time.deltaTime;
+        if (Input.GetKeyDown(Key.S) && !GameParams.RELEASE_MODE)
+        {
+            world.Log.Info("shuffling");
+            gameStateManager.ShufflingPieces();
+            piecesStateManager.ShuffleBoard(true);
+        }
+        if (Input.GetKey(Key.Escape) && !tutorialActive)
+        {
+            if (lowerHUD is null) return;
+            BackKeyRule();
+        }
+        piecesStateManager?.Update(dt);
+        piecesDestroyManager?.Update(dt);
+        piecesMovementManager?.Update(dt);
+
+        if (combinationEffectDelay > 0f)
+        {
+            combinationEffectDelay -= dt;
+            if (BoardTime.IsUp(combinationEffectDelay))
+            {
+                combinationEffectDelay = 0f;
+                if (combinationEffect is not null && combinationEffect) combinationEffect.SetActive(true);
+            }
+        }
+        else if (combinationEffectDelay == 0f && combinationEffect is not null && combinationEffect && combinationEffect.activeSelf)
+        {
+            var ps = combinationEffect.transform.childCount > 0 ? combinationEffect.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>() : null;
+            if (ps is null || !ps.isPlaying)
+            {
+                combinationEffectDelay = -1f;
+                DestroyImmediate(combinationEffect);
+                combinationEffect = null;
+            }
+        }
+    }
+
+    /// <summary>The Back key while playing: the settings open or close (the in-level menus take it over when built).</summary>
+    private void BackKeyRule()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || lowerHUD is null) return;
+        if (lowerHUD.isSettingsActivated || lowerHUD.isInactive()) lowerHUD.settingsButtonPressed();
+    }
+
+    /// <summary>The level's logic has nothing pending: no hold, fall, drop, shuffle, queued hit, merge or flight of a piece.</summary>
+    public bool IsBoardSettled()
+    {
+        if (!isSetUp || setUpFailed) return false;
+        if (!piecesMovementManager.IsIdle || !piecesDestroyManager.IsIdle || piecesStateManager.ShufflePending) return false;
+        int W = cells.GetLength(0), H = cells.GetLength(1);
+        for (int x = 0; x < W; x++)
+        {
+            for (int y = 0; y < H; y++)
+            {
+                var c = cells[x, y];
+                foreach (var go in (ReadOnlySpan<GameObject?>)[c.normalPieceGO, c.specialPieceGO])
+                {
+                    var p = go?.GetComponent<Piece>();
+                    if (p is null) continue;
+                    if (p.state != Piece.STATE_IDLE || p.DelayedDestroyPending || DOTween.IsTweening(p.transform)) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Focus is back: time spent away does not count as play time.</summary>
+    public void OnApplicationFocus(bool focused)
+    {
+        if (focused) lastTime = DateTime.UtcNow.Ticks;
+    }
+
+    /// <summary>Leaves the level for the menu (the settings' leave button).</summary>
+    public void OnBack() => GameLoadManager.instance?.ReturnToMainScreen();
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Engine.World2D;
+using Caprivolt.Game.LevelScreen;
+
+namespace Caprivolt.Game.Board;
+
+/// <summary>
+/// Builds "GameScreen": the board (camera, pools, outline, board nodes), the background behind it,
+/// the bottom display, the touch input and the level controller, which sets the level up at its
+/// first frame and builds the rest (pieces, top display, intro).
+/// </summary>
+public static class GameScreenScene
+{
+    public const string BACKGROUND = "ui/level_background";
+    public const float BACKGROUND_Z = 900f;
+    public const int BACKGROUND_SORTING_ORDER = -100;
+
+    public static void Build(Engine.Scenes.Scene s)
+    {
+        var w = World.Current;
+        LevelScreenTemplates.RegisterAll(w.Templates);
+        var board = GameScreenBoard.Build();
+        board.gameObject.AddComponent<BoardInput>();
+
+        var background = new GameObject("Game Background");
+        var picture = new GameObject("Picture", background.transform);
+        BoardSprites.Add(picture, BoardSprites.Art(BACKGROUND, 10.8f, 19.2f), BACKGROUND_SORTING_ORDER);
+        background.transform.position = new Vector3(0, 0, BACKGROUND_Z);
+
+        var controllerObject = new GameObject("Game Script");
+        var script = controllerObject.AddComponent<GameScript>();
+        var lower = LevelScreenTemplates.BuildLowerHud(() => script.lowerHUD?.settingsButtonPressed(), () => script.lowerHUD?.QuitPressed());
+        script.lowerHudObject = lower.gameObject;
+        script.boardScene = board;
+        script.piecesPoolManager = board.piecesPoolManager;
+        script.orthographicCamera = board.orthographicCamera;
+        script.gameBoard = board.gameBoard;
+        script.gamePanel = board.gamePanel;
+        script.gameBackground = background;
+    }
+}
