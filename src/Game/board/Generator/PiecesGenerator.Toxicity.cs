@@ -107,7 +107,6 @@ public sealed partial class PiecesGenerator
         go.transform.position = new Vector3(c.screenPosX, c.screenPosY, rows + GameParams.NORMAL_PIECE_STARTING_ZINDEX - y);
         c.setSpecialPieceGO(go);
         toxicityPiecesIndex.Add(new[] { x, y });
-        GameScreenAudioManager.instance?.toxicityExpands();
     }
 
     // ---- bubble soap ------------------------------------------------------------------------------------
