@@ -24,6 +24,7 @@ public class LevelContentCheckTests
         ["v"] = Special("don_aldo"),
         ["v+"] = Special("don_aldo", reserved: true),
         ["m"] = Special("moneybag"),
+        ["t"] = Special("toxic"),
         ["x"] = Special("unknown_thing"),
     };
 
@@ -66,7 +67,8 @@ public class LevelContentCheckTests
         { "a crystal whose colour is not on the board", new[] { "c4 . .", ". . ." }, new[] { SpecialObjective("crystal_4", 1) }, null, null, "'crystal_4' needs colour 4" },
         { "cards without a card container", new[] { ". . .", ". . ." }, new[] { SpecialObjective("card", 4) }, null, null, "without a card container" },
         { "a container as objective", new[] { "n . .", ". . ." }, new[] { SpecialObjective("soap_dispenser", 1) }, null, null, "a container is never destroyed" },
-        { "more bubbles than soap can make", new[] { "s . .", ". . ." }, new[] { SpecialObjective("bubble_soap", 10) }, null, null, "at most 9" },
+        { "more bubbles than the board starts with, a soap's raising the count", new[] { "s . .", ". . ." }, new[] { SpecialObjective("bubble_soap", 1) }, null, null, "the board starts with 0" },
+        { "more toxic than the board starts with", new[] { "t . .", ". . ." }, new[] { SpecialObjective("toxic", 2) }, null, null, "the board starts with 1" },
         { "a pizza without its covered cells", new[] { ". . .", "z . ." }, new[] { SpecialObjective("pizza", 1) }, null, null, "not reserved for the 'pizza'" },
         { "a pizza past the top", new[] { "z . .", ". . ." }, new[] { SpecialObjective("pizza", 1) }, null, null, "reaches past the board" },
         { "a led floor without a colour sequence", new[] { "l . .", ". . ." }, new[] { SpecialObjective("led_floor", 1) }, null, null, "without a colour sequence" },

@@ -16,8 +16,13 @@ public sealed class LevelAutoplay : IDisposable
     /// <summary>Board time without a move the player could make before the game counts as soft-locked.</summary>
     public const float StallSeconds = 30f;
 
-    /// <summary>Board time the ended level is watched for: the win sequence fires its powers within it.</summary>
+    /// <summary>
+    /// Board time the ended level is watched for, plus <see cref="EndWatchSecondsPerSpareMove"/> for
+    /// each move left: the win sequence turns every spare move into a power and fires it.
+    /// </summary>
     public const float EndWatchSeconds = 20f;
+
+    public const float EndWatchSecondsPerSpareMove = 1f;
 
     /// <summary>The ended level counts as finished once its board and score have been still this long.</summary>
     public const float EndQuietSeconds = 4f;
@@ -35,6 +40,9 @@ public sealed class LevelAutoplay : IDisposable
     private bool releasePending;
     private BoardInput? input;
 
+    /// <summary>Moves left when the level ended; the win sequence may spend them afterwards.</summary>
+    private int? movesLeftAtEnd;
+
     private LevelAutoplay(int levelNumber, int seed)
     {
         this.levelNumber = levelNumber;
@@ -44,7 +52,7 @@ public sealed class LevelAutoplay : IDisposable
 
     /// <summary>
     /// Sets level <paramref name="levelNumber"/> up (the packaged one, or <paramref name="level"/> in its
-    /// place) and starts it; the intro is not played through yet.
+    /// place), starts it and steps through the intro until the board has settled, as the board tests' harness does.
     /// </summary>
     public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null)
     {
@@ -63,7 +71,21 @@ public sealed class LevelAutoplay : IDisposable
         // A reload skips the opening transition; the intro still plays.
         p.reloading = true;
         a.script.StartLevel();
+        int limit = (int)(StallSeconds / FrameTime);
+        while (!a.Settled())
+        {
+            if (a.frames > limit) throw new InvalidOperationException($"level {levelNumber}: the intro did not end in {StallSeconds:0} s");
+            a.Step();
+        }
         return a;
+    }
+
+    /// <summary>The intro is over, nothing on the board is pending, and the level takes taps or has ended.</summary>
+    public bool Settled()
+    {
+        if (!script.introFinished || !script.IsBoardSettled()) return false;
+        return script.gameStateManager.GetCurrentState() is GameStateManager.IN_GAME or GameStateManager.LEVEL_COMPLETED
+            or GameStateManager.LEVEL_FAILED or GameStateManager.NO_MOVEMENTS;
     }
 
     /// <summary>Plays a whole game and disposes of it.</summary>
@@ -137,7 +159,9 @@ public sealed class LevelAutoplay : IDisposable
 
     private AutoplayResult WatchEnd()
     {
-        int limit = (int)(EndWatchSeconds / FrameTime), quiet = (int)(EndQuietSeconds / FrameTime);
+        movesLeftAtEnd = Math.Max(0, script.level.moves);
+        float watch = EndWatchSeconds + EndWatchSecondsPerSpareMove * movesLeftAtEnd.Value;
+        int limit = (int)(watch / FrameTime), quiet = (int)(EndQuietSeconds / FrameTime);
         int still = 0, lastScore = script.objectivesManager.score;
         for (int i = 0; i < limit && still < quiet; i++)
         {
@@ -146,7 +170,7 @@ public sealed class LevelAutoplay : IDisposable
             still = script.IsBoardSettled() && score == lastScore ? still + 1 : 0;
             lastScore = score;
         }
-        return Result(still >= quiet ? null : $"the ended level did not settle within {EndWatchSeconds:0} s");
+        return Result(still >= quiet ? null : $"the ended level did not settle within {watch:0} s");
     }
 
     private AutoplayResult Result(string? problem)
@@ -156,14 +180,15 @@ public sealed class LevelAutoplay : IDisposable
             .Select(o => (o.normalPiece ? "colour " + o.normalPieceId : o.specialPieceId) + " " + o.amount));
         // A villain's objective counts only its last hit: its lives tell how far the battle got.
         if (script.villainPiece?.GetComponent<VillainPiece>() is { } villain) left = "villain lives " + villain.currentLifes;
-        return new AutoplayResult(levelNumber, seed, won, movesMade, Math.Max(0, script.level.moves), script.objectivesManager.score,
+        return new AutoplayResult(levelNumber, seed, won, movesMade, movesLeftAtEnd ?? Math.Max(0, script.level.moves), script.objectivesManager.score,
             script.objectivesManager.stars, frames, problem, left, BoardText());
     }
 
     /// <summary>
     /// The visible board, top row first, one character a cell: '#' outside the field, '.' empty,
-    /// G Y B O R P normal pieces, '|' '-' '@' '*' rockets, bomb and ball, '+' covered by a larger piece,
-    /// '&' the villain, other special pieces by the first letter of their id.
+    /// G Y B O R P normal pieces (lower case under bubble soap), '|' '-' '@' '*' rockets, bomb and ball,
+    /// '+' covered by a larger piece, '&' the villain, other special pieces by the first letter of their
+    /// id, '~' bubble soap over an empty cell.
     /// </summary>
     public string BoardText()
     {
@@ -182,8 +207,9 @@ public sealed class LevelAutoplay : IDisposable
     {
         if (!c.active) return '#';
         if (c.referenceCell) return '+';
-        if (c.normalPiece && c.normalPieceGO?.GetComponent<Piece>() is { } n) return n.normalPieceId is >= 0 and <= 5 ? "GYBORP"[n.normalPieceId] : '?';
-        if (!c.specialPiece || c.specialPieceGO?.GetComponent<Piece>() is not { } p) return '.';
+        if (c.normalPiece && c.normalPieceGO?.GetComponent<Piece>() is { } n)
+            return n.normalPieceId is >= 0 and <= 5 ? (c.overlayPiece ? "gyborp" : "GYBORP")[n.normalPieceId] : '?';
+        if (!c.specialPiece || c.specialPieceGO?.GetComponent<Piece>() is not { } p) return c.overlayPiece ? '~' : '.';
         return p.specialPieceId switch
         {
             Piece.VERTICAL_ROCKET => '|',

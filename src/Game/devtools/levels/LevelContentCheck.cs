@@ -180,9 +180,13 @@ public static class LevelContentCheck
             case Piece.SOAP_DISPENSER:
                 return "objective 'soap_dispenser': a container is never destroyed";
             case Piece.BUBBLE_SOAP:
+                // A broken soap raises the objective by the bubbles it spreads, so only the bubbles the
+                // board starts with (or a dispenser's, which raise nothing) can bring it down.
                 if (counts.GetValueOrDefault(Piece.SOAP_DISPENSER) > 0) return null;
-                int most = overlays + 9 * counts.GetValueOrDefault(Piece.SOAP);
-                return most >= amount ? null : $"objective asks for {amount} bubble soap, the board can hold at most {most}";
+                return overlays >= amount ? null : $"objective asks for {amount} bubble soap, the board starts with {overlays} and a soap's bubbles raise the count";
+            case Piece.TOXICITY:
+                // Each spread raises the objective by one, so the toxic pieces the board starts with must cover it.
+                return have >= amount ? null : $"objective asks for {amount} 'toxic', the board starts with {have} and each spread raises the count";
         }
         if (VillainPiece.VillainNumber(id) >= 0)
             return villains.Contains(id) ? null : $"objective villain '{id}' is not on the board";

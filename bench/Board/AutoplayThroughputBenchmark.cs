@@ -1,0 +1,36 @@
+using BenchmarkDotNet.Attributes;
+using Caprivolt.Game.DevTools;
+
+namespace Caprivolt.Bench.Board;
+
+/// <summary>
+/// Autoplay throughput: greedy moves, each played until the board has settled and takes the next
+/// tap (frames of 1/60 s, headless), on one core. The time per operation is the time per move; a
+/// settled move should cost well under 1 ms of CPU.
+/// </summary>
+[MemoryDiagnoser]
+public class AutoplayThroughputBenchmark
+{
+    private const int MovesPerInvoke = 20;
+
+    [Params(10, 50, 100)]
+    public int Level;
+
+    private LevelAutoplay game = null!;
+    private int seed;
+
+    [IterationSetup]
+    public void OpenGame() => game = EndlessGame.Open(Level, ++seed);
+
+    [IterationCleanup]
+    public void CloseGame() => game.Dispose();
+
+    [Benchmark(OperationsPerInvoke = MovesPerInvoke)]
+    public int SettledMove()
+    {
+        int made = 0;
+        for (int i = 0; i < MovesPerInvoke && EndlessGame.Move(game); i++) made++;
+        if (made < MovesPerInvoke) throw new InvalidOperationException($"level {Level} seed {seed}: only {made} moves could be made");
+        return made;
+    }
+}
