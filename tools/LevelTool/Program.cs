@@ -14,7 +14,11 @@ internal static class Program
     private const string Usage = """
         usage: leveltool draw FILE...
                leveltool check FILE...
+               leveltool autoplay FILE... [--seeds N] [--first-seed S] [--hero H] [--games | --boards]
         FILE is a level file (data/Data/levels/31.json); its number comes from its name.
+        autoplay plays each level N times (10 by default) with the greedy player, seeds S … S + N − 1
+        (1 by default), and prints its win rate, mean moves left and mean score; --games lists every
+        game, --boards also draws the final board of every game not won.
         """;
 
     private static int Main(string[] args)
@@ -25,6 +29,7 @@ internal static class Program
         {
             "draw" => Draw(files),
             "check" => Check(files),
+            "autoplay" => Autoplay(files),
             _ => Fail(Usage),
         };
     }
@@ -82,6 +87,37 @@ internal static class Program
                 failed++;
                 foreach (var p in problems) Console.WriteLine($"{path}: {p}");
             }
+        }
+        return failed > 0 ? 1 : 0;
+    }
+
+    private static int Autoplay(List<string> args)
+    {
+        var options = AutoplayOptions.Parse(args, out var error);
+        if (options is null) return Fail(error + "\n" + Usage);
+        int failed = 0;
+        Console.WriteLine("level  games  won   win%  moves left  score (won)  score (all)  stars  problems");
+        foreach (var path in options.files)
+        {
+            LevelFile file;
+            using (var w = NewWorld()) file = LevelFile.Load(w, path);
+            if (file.loaded is null)
+            {
+                Console.Error.WriteLine($"{path}: does not load");
+                failed++;
+                continue;
+            }
+            var results = AutoplaySummary.Run(file, options);
+            var summary = new AutoplaySummary(results);
+            Console.WriteLine(summary.Line(file.number > 0 ? file.number.ToString(System.Globalization.CultureInfo.InvariantCulture) : Path.GetFileName(path)));
+            if (options.listGames)
+                foreach (var r in results)
+                {
+                    Console.WriteLine("    " + AutoplaySummary.GameLine(r));
+                    if (options.showBoards && !r.won) Console.WriteLine("        " + r.board.Replace("\n", "\n        ", StringComparison.Ordinal));
+                }
+            foreach (var r in results.Where(r => r.problem is not null)) Console.WriteLine($"    seed {r.seed}: {r.problem}");
+            if (summary.problems > 0) failed++;
         }
         return failed > 0 ? 1 : 0;
     }
