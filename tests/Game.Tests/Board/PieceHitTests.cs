@@ -31,7 +31,7 @@ public class PieceHitTests
     private static void Hit(Piece p, int colour = -1)
     {
         if (!p.isContainer) p.currentLife -= 1;
-        p.HitReaction(colour);
+        p.Hit(colour);
     }
 
     private static void Run(World w, float seconds)
@@ -107,7 +107,9 @@ public class PieceHitTests
         p.SetDiscoBallSprites(new List<int> { 2, 4, 0, 5 });
         p.currentLife = 2;
         p.normalPieceChildsIdsList.RemoveAll(c => c is 0 or 5);
-        // MERGE: ValidHit asserts
+        Assert.False(p.ValidHit(3));
+        Assert.False(p.ValidHit(-1));
+        Assert.True(p.ValidHit(-2));
 
         Hit(p, 3);
         Assert.Equal(new[] { 2, 4 }, p.NormalPieceChildsIds);
@@ -213,7 +215,8 @@ public class PieceHitTests
         Run(w, 0.2f);
         Assert.Equal(new[] { "card" }, reported);
 
-        p.SetEmission(false); // MERGE: StopEmission + closed
+        p.StopEmission();
+        Assert.True(p.transform.Find("closed")!.gameObject.activeSelf);
         Hit(p);
         Run(w, 5.5f);
         Assert.Single(sent);

@@ -32,9 +32,6 @@ public sealed partial class GameScript
         else upperHUD?.addScore(points);
     }
 
-    /// <summary>A container was hit: the soap kinds spread bubble soap once toxicity and soap are built.</summary>
-    public void OnContainerPieceHit(string specialPieceID, int posX, int posY, Vector2 origin) { }
-
     public void UpdateHudCounter(int id)
     {
         if (HAS_VILLAIN) upperHUDVillain?.normalPieceDestroyed(id);

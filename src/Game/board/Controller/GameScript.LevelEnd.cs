@@ -13,6 +13,13 @@ public sealed partial class GameScript
     /// <summary>Once, when the level enters the won state.</summary>
     public void LevelCompleted()
     {
+        // Spare moves first turn into powers; the report follows once they have gone off.
+        if (StartMovesToPowers()) return;
+        ReportLevelCompleted();
+    }
+
+    private void ReportLevelCompleted()
+    {
         upperHUD?.levelComplete();
         upperHUDVillain?.levelComplete();
         int stars = Math.Max(objectivesManager.stars, 1);
@@ -52,9 +59,6 @@ public sealed partial class GameScript
         PlayerDataManager.instance?.levelFailed(CURRENT_LEVEL);
         ShowLevelEnd(UiBuilder.Text("misc", "levelscreen.unsolvable"), Retry);
     }
-
-    /// <summary>The spare moves' banner of a won level, once the spare moves turn into powers.</summary>
-    public void ShowLevelCompletedAnimation() { }
 
     private void Retry()
     {

@@ -31,9 +31,6 @@ public sealed partial class GameScript
         LinkAdjacentPowers();
     }
 
-    /// <summary>Toxicity spreads after a used move that hit no toxic piece, once toxicity is built.</summary>
-    private void SpreadToxicity() { }
-
     /// <summary>Gravity: every piece that can fall is moved down in the grid now; its movement starts with the phase.</summary>
     public void BeginFallingState()
     {
@@ -298,8 +295,6 @@ public sealed partial class GameScript
     }
 
     private void TutorialNextAction() { }
-
-    private void PendingToxicity() { }
 
     /// <summary>Money bags that reached the bottom (or have nothing under them) leave for the objectives panel.</summary>
     public bool CheckForGravityObjectivePieces(bool withDelay)

@@ -192,12 +192,6 @@ public sealed partial class GameScript
         LinkAdjacentPowers();
     }
 
-    /// <summary>
-    /// Touching power pieces fire a combination here once combinations are built; until then the
-    /// tapped piece fires alone (false).
-    /// </summary>
-    private bool FireCombination(List<Piece> linked, Piece clickedPiece, int posX, int posY) => false;
-
     // ---- the powerup, tutorial and analytics hooks of a tap -------------------------------------------------------
 
     /// <summary>A tap while a powerup is selected fires the powerup (uses no move) once powerups are built.</summary>

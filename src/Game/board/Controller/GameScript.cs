@@ -529,9 +529,6 @@ public sealed partial class GameScript : BaseBehaviour
         else gameStateManager.InactiveState();
     }
 
-    /// <summary>The pre-level boosters land on the board here, once the boosters are built.</summary>
-    private void AddBoosters() { }
-
     /// <summary>The in-level tutorial starts here once it is built; until then the board simply opens.</summary>
     private void BuildTutorial() => gameStateManager.InactiveState();
 

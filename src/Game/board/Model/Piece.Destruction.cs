@@ -41,28 +41,16 @@ public partial class Piece
         if (combinable) SetCombinable(false);
         switch (Kind)
         {
-            case BIRD_CAGE:
-                BreakBirdCage();
-                break;
-            case TOXICITY:
-            case DISCO_BALL:
-            case BUBBLE_SOAP:
-                ShowChildren(0, 1, false);
-                break;
             case "bomb":
                 ShowChildren(0, 2, false);
+                break;
+            case TOXICITY:
+                ShowChildren(0, 1, false);
                 break;
             case PIZZA:
             case SINGLE_BLOCK:
             case WHITE_CRYSTAL:
                 BoardSprites.SetEnabled(_spriteRenderer, false);
-                break;
-            case TV:
-                BoardSprites.SetEnabled(_spriteRenderer, false);
-                if (transform.childCount > 0 && transform.GetChild(0).Find("particles") is { } particles) particles.gameObject.SetActive(false);
-                hasIdleAnimation = true;
-                ShowIdleAnimation();
-                currentLife -= 1;
                 break;
             case DOUBLE_BLOCK:
                 if (transform.childCount > 0)
@@ -71,18 +59,15 @@ public partial class Piece
                     for (int i = 0; i < 3 && i < first.childCount; i++) first.GetChild(i).gameObject.SetActive(false);
                 }
                 break;
-            case DISCO_FLOOR:
+            case DISCO_BALL:
+            case BUBBLE_SOAP:
                 ShowChildren(0, 1, false);
-                if (idleAnimation is not null && idleAnimation) idleAnimation.SetActive(false);
-                break;
-            case SOAP:
-                ShowChildren(0, 1, false);
-                ContainerPieceHitCallback?.Invoke(SOAP, posX, posY, new Vector2(transform.position.X, transform.position.Y));
                 break;
             default:
                 if (Kind.StartsWith("crystal_", StringComparison.Ordinal) && Kind != CRYSTAL_ARMORED) BoardSprites.SetEnabled(_spriteRenderer, false);
                 break;
         }
+        OnDestroySpecialKind();
         var effect = destroyAnimation is not null && destroyAnimation ? destroyAnimation : null;
         if (effect is null)
         {
@@ -101,6 +86,9 @@ public partial class Piece
         if (combinationAnimation is not null) DestroyCombinationAnimation();
         specialPieceDestroyedCallback?.Invoke(specialPieceId ?? "");
     }
+
+    /// <summary>The kinds whose destruction does more than change pictures (bird cage, soap, tv) add it here.</summary>
+    partial void OnDestroySpecialKind();
 
     /// <summary>Removal without effect, reporting the piece like a destruction.</summary>
     public void DestroyBlockWithoutAnimation() => DestroyBlockWithoutAnimation(true);
@@ -209,34 +197,14 @@ public partial class Piece
         if (Kind == CARDS && transform.Find("closed") is { } closed) closed.gameObject.SetActive(true);
     }
 
-    /// <summary>One idle animation, for the kinds that have one and while the piece has its idle effect.</summary>
+    /// <summary>One idle animation of a kind that has one (kinds add theirs in <see cref="OnShowIdleAnimation"/>).</summary>
     public void ShowIdleAnimation()
     {
-        if (!hasIdleAnimation || idleAnimation is null || !idleAnimation) return;
-        var kind = Kind;
-        if (kind == TOXICITY || kind == BUBBLE_SOAP || kind == WHITE_CRYSTAL || kind.StartsWith("crystal_", StringComparison.Ordinal) || kind == TV)
-        {
-            idleAnimation.SetActive(false);
-            idleAnimation.SetActive(true);
-            idleAnimationActive = true;
-            var shown = idleAnimation;
-            DOVirtual.DelayedCall(SHINE_TIME, () =>
-            {
-                if (shown && kind != TOXICITY) shown.SetActive(false);
-                if (ReferenceEquals(shown, idleAnimation)) idleAnimationActive = kind == TOXICITY;
-            }).SetTarget(this);
-        }
-        else if (kind == DISCO_FLOOR)
-        {
-            idleAnimation.transform.localPosition = new Vector3(0f, -0.1f, 0f);
-            idleAnimation.transform.localScale = Vector3.One;
-            var shown = idleAnimation;
-            DOVirtual.DelayedCall(BoardCosmetics.Of(world).Range(0f, 0.5f), () =>
-            {
-                if (shown) shown.SetActive(true);
-            }).SetTarget(this);
-        }
+        if (!hasIdleAnimation) return;
+        OnShowIdleAnimation();
     }
+
+    partial void OnShowIdleAnimation();
 
     public void DestroyIdleAnimation()
     {
@@ -253,7 +221,7 @@ public partial class Piece
     public void PlayReceiveAnimation()
     {
         if (Kind != BUBBLE_SOAP || !hasReceiveAnimation) return;
-        GetComponentInChildren<PieceAnimation>(includeInactive: false)?.PlayUnlessPlaying(PieceAnimation.BUBBLE_RECEIVES);
+        FirstAnimation()?.PlayUnlessPlaying(PieceAnimation.BUBBLE_RECEIVES);
     }
 
     public void playPieceDestroySound() => GameScreenAudioManager.instance?.normalPieceExplode();

@@ -312,6 +312,86 @@ public partial class Piece
         return world.Templates.Instantiate(template, parent, active: false);
     }
 
+    // ---- on the way out ------------------------------------------------------------------------------
+
+    partial void OnDestroySpecialKind()
+    {
+        switch (Kind)
+        {
+            case BIRD_CAGE:
+                BreakBirdCage();
+                break;
+            case TV:
+                BoardSprites.SetEnabled(_spriteRenderer, false);
+                if (transform.childCount > 0) transform.GetChild(0).Find("particles")?.gameObject.SetActive(false);
+                hasIdleAnimation = true;
+                ShowIdleAnimation();
+                currentLife -= 1;
+                break;
+            case PIZZA:
+                // The last slice goes with the plate.
+                if (transform.childCount > 0)
+                    foreach (var slice in transform.GetChild(0)) slice.gameObject.SetActive(false);
+                break;
+            case DISCO_FLOOR:
+                if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
+                if (idleAnimation is not null && idleAnimation) idleAnimation.SetActive(false);
+                break;
+            case SOAP:
+                if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
+                ContainerPieceHitCallback?.Invoke(SOAP, posX, posY, new Vector2(transform.position.X, transform.position.Y));
+                break;
+        }
+    }
+
+    // ---- idle looks ----------------------------------------------------------------------------------
+
+    partial void OnShowIdleAnimation()
+    {
+        if (idleAnimation is null || !idleAnimation) return;
+        var fx = idleAnimation;
+        switch (Kind)
+        {
+            case TOXICITY:
+                if (toxicityAnimator is Transform t && t.GetComponent<PieceAnimation>() is { } anim) anim.PlayUnlessPlaying(PieceAnimation.TOXIC_IDDLE);
+                break;
+            case TV:
+            {
+                var sparks = transform.childCount > 0 ? transform.GetChild(0) : null;
+                sparks = sparks is { childCount: > 1 } ? sparks.GetChild(1) : null;
+                sparks = sparks is { childCount: > 1 } ? sparks.GetChild(1) : null;
+                sparks = sparks is { childCount: > 0 } ? sparks.GetChild(0) : null;
+                if (sparks is null) break;
+                var go = sparks.gameObject;
+                go.SetActive(false);
+                go.SetActive(true);
+                DOVirtual.DelayedCall(SHINE_TIME, () => { if (go) go.SetActive(false); }).SetTarget(this);
+                break;
+            }
+            case DISCO_FLOOR:
+                fx.transform.localPosition = new Vector3(0f, -0.1f, 0f);
+                fx.transform.localScale = Vector3.One;
+                DOVirtual.DelayedCall(world.Random.Range(0f, 0.5f), () =>
+                {
+                    if (!fx) return;
+                    fx.SetActive(false);
+                    fx.SetActive(true);
+                }).SetTarget(this);
+                break;
+            default:
+                if (Kind != BUBBLE_SOAP && !(Kind.StartsWith("crystal", StringComparison.Ordinal) && Kind != CRYSTAL_ARMORED)) break;
+                fx.SetActive(false);
+                fx.SetActive(true);
+                idleAnimationActive = true;
+                DOVirtual.DelayedCall(SHINE_TIME, () =>
+                {
+                    if (fx) fx.SetActive(false);
+                    idleAnimationActive = false;
+                }).SetTarget(this);
+                break;
+        }
+    }
+
     // ---- idle figures when the piece first runs -----------------------------------------------------
 
     partial void OnFirstRunKind()

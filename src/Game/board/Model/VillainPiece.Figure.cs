@@ -46,6 +46,8 @@ public partial class VillainPiece
     partial void OnInit()
     {
         figure = GetComponentInChildren<FigurePlayer>(includeInactive: true);
+        // The template keeps the count on the board piece as well; one number for both.
+        if (GetComponent<Piece>() is { lifes: > 0 } piece) lifes = piece.lifes;
         currentLifes = lifes;
         if (figure is not null)
         {

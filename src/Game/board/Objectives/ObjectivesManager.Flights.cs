@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.LevelScreen;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.World2D;
 
@@ -174,7 +175,8 @@ public sealed partial class ObjectivesManager
         float m = pieceID == Piece.CARDS ? 0.5f : 1f;
         float duration = MathF.Max(m, MathF.Max(dx, dy) / 10f + 0.2f);
 
-        if (DOTween.IsTweening(t)) DOTween.Kill(t, complete: true);
+        if (pieceObject.GetComponent<Piece>() is { } flying) flying.StopTweensWithCompletion();
+        else if (DOTween.IsTweening(t)) DOTween.Kill(t, complete: true);
         var renderer = pieceObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (renderer is not null) renderer.sortingOrder = FLIGHT_SORTING_ORDER;
 
@@ -194,12 +196,10 @@ public sealed partial class ObjectivesManager
                     if (piece is not null)
                     {
                         piece.state = Piece.STATE_IDLE;
-                        if (piece.idleAnimation is not null && piece.idleAnimation) EngineObject.Destroy(piece.idleAnimation);
-                        piece.idleAnimation = null;
-                        piece.idleAnimationActive = false;
+                        piece.DestroyIdleAnimation();
                     }
                     if (playSound) GameScreenAudioManager.instance?.objectiveSoulEnd();
-                    else FlightDone(pieceObject);
+                    FlightDone(pieceObject);
                 }
                 else
                 {
@@ -213,7 +213,8 @@ public sealed partial class ObjectivesManager
 
     /// <summary>
     /// The end of a flying piece. A pooled piece goes back to its pool (hidden) rather than being
-    /// destroyed, since board objects are never freed during play.
+    /// destroyed or left in place invisible, since board objects are never freed during play and a
+    /// visible pooled object would never be handed out again.
     /// </summary>
     private static void FlightDone(GameObject go)
     {

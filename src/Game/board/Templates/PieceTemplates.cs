@@ -107,7 +107,7 @@ public static class PieceTemplates
         p.hasGravity = gravity;
         p.isDestroyable = destroyable;
         p.destroyableByAdjacent = adjacent;
-        p.pieceDestroyAnimation = SpecialPieceEffects.DestroyEffectFor(id);
+        p.pieceDestroyAnimation = SpecialPieceEffects.DestroyEffectFor(id) ?? BoardEffectTemplates.SPECIAL_DESTROY;
     }
 
     // ---- normal and power pieces ------------------------------------------------------------------

@@ -36,6 +36,11 @@ public static class SpecialPieceEffects
     public const string TOXIC_BUBBLES = ROOT + "Toxic Bubbles";
     public const string FLOOR_GLOW = ROOT + "Floor Glow";
     public const string VILLAIN_HIT = ROOT + "Villain Hit";
+    public const string ROCKET_ROCKET_EFFECT = ROOT + "Rocket Rocket";
+    public const string BOMB_BOMB_EFFECT = ROOT + "Bomb Bomb";
+    public const string BALL_BALL_EFFECT = ROOT + "Ball Ball";
+    public const string ROCKET_BOMB_EFFECT = ROOT + "Rocket Bomb";
+    public const string COMET = ROOT + "Comet";
 
     public static readonly Color[] PieceColors =
     {
@@ -68,6 +73,11 @@ public static class SpecialPieceEffects
         t.Register(TOXIC_BUBBLES, () => Loop("Toxic Bubbles", "board/fx/bubble", new Color(0.7f, 1f, 0.3f, 0.9f), 3f, 0.9f, 0.6f, 0.18f));
         t.Register(FLOOR_GLOW, () => Shine("Floor Glow", "board/fx/dust", new Color(1f, 1f, 1f, 0.6f), 1.4f));
         t.Register(OBJECTIVE_SOUL, Soul);
+        t.Register(ROCKET_ROCKET_EFFECT, () => Combination("Rocket Rocket", new Color(1f, 0.75f, 0.3f), 40, 0.6f, 9f));
+        t.Register(BOMB_BOMB_EFFECT, () => Combination("Bomb Bomb", new Color(1f, 0.5f, 0.2f), 60, 0.8f, 7f));
+        t.Register(BALL_BALL_EFFECT, () => Combination("Ball Ball", new Color(0.75f, 0.9f, 1f), 80, 1f, 10f));
+        t.Register(COMET, Comet);
+        t.Register(ROCKET_BOMB_EFFECT, () => Combination("Rocket Bomb", new Color(1f, 0.65f, 0.25f), 50, 0.7f, 8f));
     }
 
     /// <summary>The destroy effect of each special kind (null: the kind has none and is hidden at once).</summary>
@@ -152,6 +162,33 @@ public static class SpecialPieceEffects
         ps.sizeOverLifetime.enabled = true;
         ps.sizeOverLifetime.from = 1f;
         ps.sizeOverLifetime.to = 0.4f;
+    }
+
+    /// <summary>A spare move's comet: a glowing head and a trail left in the world.</summary>
+    private static GameObject Comet()
+    {
+        var go = new GameObject("Comet");
+        var head = new GameObject("head", go.transform);
+        BoardSprites.Add(head, BoardSprites.Art("board/fx/soul", 0.7f, 0.7f), 7);
+        var trail = Loop("trail", "board/fx/spark", new Color(1f, 0.85f, 0.4f, 0.9f), 40f, 0.4f, 0.3f, 0.3f);
+        trail.transform.SetParent(go.transform, false);
+        var ps = trail.GetComponent<ParticleSystem>()!;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.main.gravityModifier = 0f;
+        ps.sortingOrder = 6;
+        return go;
+    }
+
+    /// <summary>A combination's effect: its first child is the burst whose end removes it.</summary>
+    private static GameObject Combination(string name, Color color, int count, float lifetime, float speed)
+    {
+        var go = new GameObject(name);
+        var burst = Burst("burst", "board/fx/spark", color, count, lifetime, speed, 0.5f);
+        burst.transform.SetParent(go.transform, false);
+        burst.GetComponent<ParticleSystem>()!.sortingOrder = 6;
+        var flash = new GameObject("flash", go.transform);
+        BoardSprites.Add(flash, BoardSprites.Art("board/fx/dust", 3f, 3f), 5);
+        return go;
     }
 
     /// <summary>Six colour bursts, one per ball colour; the hit shows the child of its colour.</summary>

@@ -16,6 +16,7 @@ public sealed class PieceAnimation : MonoBehaviour
     public const string TV_HIT = "tv_hit";
     public const string BUBBLE_RECEIVES = "bubble_receives";
     public const string BLOCK_ROTATE = "block_rotate";
+    public const string TOXIC_IDDLE = "toxic_iddle";
 
     private Sequence? playing;
 
@@ -23,7 +24,7 @@ public sealed class PieceAnimation : MonoBehaviour
 
     public bool isPlaying => playing is { } s && s.IsActive();
 
-    public static bool HasClip(string clip) => clip is PIZZA_RECEIVES_HIT or PIZZA_RECEIVES_HIT_2 or TV_HIT or BUBBLE_RECEIVES or BLOCK_ROTATE;
+    public static bool HasClip(string clip) => clip is PIZZA_RECEIVES_HIT or PIZZA_RECEIVES_HIT_2 or TV_HIT or BUBBLE_RECEIVES or BLOCK_ROTATE or TOXIC_IDDLE;
 
     /// <summary>Plays <paramref name="clip"/> from its start (an unknown clip is logged and ignored).</summary>
     public void Play(string clip)
@@ -55,6 +56,11 @@ public sealed class PieceAnimation : MonoBehaviour
                 s.Append(t.DOScale(new Vector3(1.15f, 0.88f, 1f), 0.1f).SetEase(Ease.OutSine))
                  .Append(t.DOScale(new Vector3(0.94f, 1.06f, 1f), 0.1f))
                  .Append(t.DOScale(Vector3.One, 0.15f).SetEase(Ease.OutBack));
+                break;
+            case TOXIC_IDDLE:
+                s.Append(t.DOScale(new Vector3(1.06f, 0.95f, 1f), 0.3f).SetEase(Ease.InOutSine))
+                 .Append(t.DOScale(new Vector3(0.97f, 1.04f, 1f), 0.3f).SetEase(Ease.InOutSine))
+                 .Append(t.DOScale(Vector3.One, 0.25f).SetEase(Ease.InOutSine));
                 break;
             case BLOCK_ROTATE:
                 s.Append(t.DOLocalRotate(new Vector3(0f, 0f, 10f), 0.07f))
