@@ -1,4 +1,5 @@
 using Caprivolt.Engine;
+using Caprivolt.Platform.Ads;
 using Caprivolt.Platform.Auth;
 using Caprivolt.Platform.Cloud;
 using Caprivolt.Platform.Facebook;
@@ -89,6 +90,9 @@ public sealed class PlatformServices : IDisposable
     public LocalAuth Auth { get; }
 
     public LocalFacebook Facebook { get; }
+
+    /// <summary>The rewarded-video ad network (videos play as a short overlay).</summary>
+    public LocalRewardedVideoNetwork RewardedVideos { get; } = new();
 
     /// <summary>A new plug-in on the cloud database, or null when the cloud is switched off.</summary>
     public FirestorePlugin? CreateFirestorePlugin()

@@ -38,7 +38,7 @@ public sealed class UpperHUD : TopDisplay
             var slot = UiBuilder.Box(objectivesPanel, name, new Vector2(left + i * spacing, 18), new Vector2(120, 120));
             var icon = UiBuilder.Picture(UiBuilder.Stretch(slot.transform, "Icon"), LevelScreenArt.ObjectiveIcon(o));
             var count = UiBuilder.Label(UiBuilder.Box(slot.transform, "Count", new Vector2(0, -92), new Vector2(150, 64)), "", 52, Color.white);
-            var hud = slot.AddComponent<ObjectiveHUD>();
+            var hud = slot.AddComponent<ObjectiveIcon>();
             hud.icon = icon;
             hud.countLabel = count;
             hud.Init(o);
@@ -50,7 +50,7 @@ public sealed class UpperHUD : TopDisplay
     {
         destroyedThisMove++;
         foreach (var h in objectiveHUDs)
-            if (h.normalPieceObjective && h.normalPieceId == colour) h.Count();
+            if (h is ObjectiveIcon i && h.normalPieceObjective && h.normalPieceId == colour) i.Count();
     }
 
     public void specialPieceDestroyed(string id)
@@ -64,7 +64,7 @@ public sealed class UpperHUD : TopDisplay
                 && !id.Contains("pot", StringComparison.OrdinalIgnoreCase);
             if (crystal || icecream || string.Equals(h.specialPieceId, id, StringComparison.OrdinalIgnoreCase))
             {
-                h.Count();
+                (h as ObjectiveIcon)?.Count();
                 return;
             }
         }
@@ -75,7 +75,7 @@ public sealed class UpperHUD : TopDisplay
         foreach (var h in objectiveHUDs)
         {
             if (!h.specialPieceObjective || !string.Equals(h.specialPieceId, id, StringComparison.OrdinalIgnoreCase)) continue;
-            h.Raise(amount);
+            (h as ObjectiveIcon)?.Raise(amount);
             objectivesManager?.AddObjective(id, amount);
             return;
         }

@@ -106,6 +106,7 @@ public sealed class BoardHarness : IDisposable
         // A reload skips the opening; the intro still plays.
         loadParams.reloading = true;
         script.StartLevel();
+        loadParams.reloading = false;
         RunUntilSettled();
     }
 

@@ -79,7 +79,13 @@ public sealed partial class GameScript
     /// <summary>A pattern fired: the board's looks of it (rocket trails, bomb flash) and its sound.</summary>
     private void OnPatternFired(Piece piece, string pattern)
     {
-        BoardSounds.Play(world, BoardSounds.Explosion);
+        var audio = GameScreenAudioManager.instance;
+        switch (pattern)
+        {
+            case nameof(PiecesDestroyManager.BombDestroy): audio?.bombExplode(); break;
+            case nameof(PiecesDestroyManager.BallDestroy): audio?.ballExplode(); break;
+            default: audio?.rocketExplode(); break;
+        }
         BoardFx.PatternFired(this, piece, pattern);
     }
 }

@@ -55,6 +55,7 @@ public sealed partial class GameScript
                 int distance = y - landing;
                 p.posY -= distance;
                 if (p.state == Piece.STATE_IDLE) p.state = Piece.STATE_FALLING;
+                if (p.Kind == Piece.MONEY_BAG) GameScreenAudioManager.instance?.moneybagGrabbed();
                 var target = cells[x, landing];
                 piecesMovementManager.Falling(p, target.screenPosY, distance, isNormal || p.sortZ);
                 if (isNormal) target.setNormalPieceGO(p.gameObject);
@@ -274,7 +275,12 @@ public sealed partial class GameScript
             gameStateManager.InactiveState();
         }
         if (gameStateManager.isInTutorial()) TutorialNextAction();
-        if (CheckForGravityObjectivePieces(false)) BeginFallingState();
+        if (CheckForGravityObjectivePieces(false))
+        {
+            BeginFallingState();
+            // The next falling phase, with its refill, follows on the next frame.
+            piecesMovementManager.Wait(0f);
+        }
         PendingToxicity();
         if (OBJECTIVES_COMPLETED) gameStateManager.LevelCompletedState();
         else if (level.moves <= 0 && !levelCompleted && !levelFailed) gameStateManager.LevelFailedState(true);

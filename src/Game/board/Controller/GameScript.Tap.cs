@@ -50,7 +50,7 @@ public sealed partial class GameScript
             var group = piecesStateManager.getLinkedPieces(posX, posY);
             if (group.Count == 1)
             {
-                BoardSounds.Play(world, BoardSounds.WrongMove);
+                GameScreenAudioManager.instance?.wrongMove();
                 normal.TiltBlock();
                 return;
             }
@@ -80,7 +80,7 @@ public sealed partial class GameScript
         if (!gameStateManager.IsIdle() && !gameStateManager.pieceTutorial) return;
         if (!special.isClickable)
         {
-            BoardSounds.Play(world, BoardSounds.WrongMove);
+            GameScreenAudioManager.instance?.wrongMove();
             special.TiltBlock();
             return;
         }
@@ -104,7 +104,8 @@ public sealed partial class GameScript
     /// <summary>A group whose tapped piece shows a power hint: the power piece appears in the tapped cell, the group flies into it.</summary>
     private void Merge(List<Piece> group, Piece tapped, int x, int y)
     {
-        BoardSounds.Play(world, BoardSounds.PowerCreated);
+        GameScreenAudioManager.instance?.powerCreated();
+        GameScreenAudioManager.instance?.powerCreatedAppeared(0.5f);
         var cell = cells[x, y];
         int hint = tapped.getPower();
         int id = hint == Piece.POWER_BALL ? tapped.normalPieceId + 10 : hint;

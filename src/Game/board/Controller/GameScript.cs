@@ -299,7 +299,7 @@ public sealed partial class GameScript : BaseBehaviour
         piecesMovementManager = new PiecesMovementManager(OnShuffleFinishedCallback, OnSkyFallingFinishedCallback, OnFallingBegin, null);
         var analysis = g.piecesStateManager!;
         analysis.Init(board, piecesMovementManager, OnRequestNormalPieceChange);
-        analysis.shuffleSoundCallback = () => BoardSounds.Play(world, BoardSounds.Shuffle);
+        analysis.shuffleSoundCallback = () => GameScreenAudioManager.instance?.shuffle();
         piecesStateManager = analysis;
         piecesDestroyManager = new PiecesDestroyManager(board, analysis, piecesMovementManager, objectivesManager, OnVillainPieceDestroyed, null);
         piecesDestroyManager.patternFiredCallback = OnPatternFired;
@@ -490,15 +490,19 @@ public sealed partial class GameScript : BaseBehaviour
             return;
         }
         currentIntroPopup.SetActive(true);
+        var audio = GameScreenAudioManager.instance;
         if (HAS_VILLAIN && currentIntroPopup.GetComponent<BattleIntro>() is { } battle)
         {
             battle.levelNumber = CURRENT_LEVEL;
             battle.Init(CURRENT_HERO_ID, CURRENT_VILLAIN_ID, IntroFinished);
+            audio?.bossLevelStart();
         }
         else if (currentIntroPopup.GetComponent<GameIntro>() is { } intro)
         {
             intro.levelNumber = CURRENT_LEVEL;
             intro.Init(CURRENT_HERO_ID, new List<ObjectiveGO>(level.objectives ?? Array.Empty<ObjectiveGO>()), IntroFinished);
+            audio?.levelIntro();
+            if (audio is not null) world.Scheduler.Delay(0.2f, () => GameScreenAudioManager.instance?.levelStart(), this);
         }
         else IntroFinished();
     }

@@ -140,6 +140,15 @@ public partial class Piece
     /// <summary>The refusal wobble of a tapped piece that makes no move; not restarted while it plays.</summary>
     public void TiltBlock()
     {
+        // Multi-cell kinds wobble a child's figure; the others their own clip, or the whole piece.
+        var anim = Kind is PIZZA or BIRD_CAGE or DISCO_BALL or GIANT_MONEY_BAG
+            ? GetComponentInChildren<PieceAnimation>(includeInactive: false)
+            : GetComponent<PieceAnimation>();
+        if (anim is not null)
+        {
+            anim.PlayUnlessPlaying(PieceAnimation.BLOCK_ROTATE);
+            return;
+        }
         if (tilting) return;
         tilting = true;
         transform.DOShakeRotation(0.35f, 14f, 18).OnComplete(() => tilting = false).OnKill(() => tilting = false);
@@ -215,7 +224,26 @@ public partial class Piece
         FirstAnimation()?.PlayUnlessPlaying(PieceAnimation.BUBBLE_RECEIVES);
     }
 
-    public void playPieceDestroySound() => BoardSounds.Play(world, BoardSounds.NormalPieceExplode);
+    public void playPieceDestroySound() => GameScreenAudioManager.instance?.normalPieceExplode();
 
-    public void playSpecialPieceDestroy() => BoardSounds.PlaySpecialDestroy(world, Kind);
+    /// <summary>The destruction sound of a special kind; power pieces and most other kinds have none.</summary>
+    public void playSpecialPieceDestroy()
+    {
+        var audio = GameScreenAudioManager.instance;
+        if (audio is null) return;
+        var kind = Kind;
+        switch (kind)
+        {
+            case BIRD_CAGE: audio.cageDestroy(); break;
+            case TOXICITY: audio.toxicityExplode(); break;
+            case TV: audio.tvExplode(); break;
+            case SINGLE_BLOCK:
+            case DOUBLE_BLOCK: audio.blockExplode(); break;
+            case PIZZA: audio.pizzaExplode(); break;
+            case BUBBLE_SOAP: audio.bubbleExplode(); break;
+            default:
+                if (kind == WHITE_CRYSTAL || (kind.StartsWith("crystal_", StringComparison.Ordinal) && kind != CRYSTAL_ARMORED)) audio.crystalExplode();
+                break;
+        }
+    }
 }

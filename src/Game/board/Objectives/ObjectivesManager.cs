@@ -1,5 +1,4 @@
 using Caprivolt.Engine;
-using Caprivolt.Game.LevelScreen;
 
 namespace Caprivolt.Game.Board;
 

@@ -28,6 +28,8 @@ public static class GameScreenScene
         BoardSprites.Add(picture, BoardSprites.Art(BACKGROUND, 10.8f, 19.2f), BACKGROUND_SORTING_ORDER);
         background.transform.position = new Vector3(0, 0, BACKGROUND_Z);
 
+        new GameObject(nameof(GameScreenAudioManager)).AddComponent<GameScreenAudioManager>();
+
         var controllerObject = new GameObject("Game Script");
         var script = controllerObject.AddComponent<GameScript>();
         var lower = LevelScreenTemplates.BuildLowerHud(() => script.lowerHUD?.settingsButtonPressed(), () => script.lowerHUD?.QuitPressed());

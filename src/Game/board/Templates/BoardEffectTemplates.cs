@@ -6,8 +6,8 @@ namespace Caprivolt.Game.Board;
 
 /// <summary>
 /// The board's effect templates: the pop of a cleared piece, the puff of a destroyed blocker, the
-/// glow of a power piece that can combine, the ball's ray and shimmer, the objective soul, the
-/// rocket halves and the bomb's flash. Effects seed their particles themselves, so they never draw
+/// glow of a power piece that can combine, the ball's ray and shimmer, the rocket halves and the
+/// bomb's flash. Effects seed their particles themselves, so they never draw
 /// from the rules' generator.
 /// </summary>
 public static class BoardEffectTemplates
@@ -38,7 +38,6 @@ public static class BoardEffectTemplates
         t.Register(COMBINATION_GLOW, Glow);
         t.Register(BALL_RAY, Ray);
         t.Register(BALL_SHIMMER, () => Burst("Ball Shimmer", Color.FromHex("#bfe9ff"), 24, 0.9f, 2.4f, 0.22f, 43, stream: 3f));
-        t.Register(ObjectivesManager.SOUL_TEMPLATE, Soul);
         t.Register(BoardFx.ROCKET_HALF, () =>
         {
             var go = new GameObject("Rocket Half");
@@ -128,31 +127,6 @@ public static class BoardEffectTemplates
         var go = new GameObject("Ball Ray");
         BoardSprites.Add(go, BoardSprites.Art("ui/ray"), 4);
         go.AddComponent<BallRay>();
-        return go;
-    }
-
-    /// <summary>The objective soul: its first child is what shows (a bright spark with a short trail).</summary>
-    private static GameObject Soul()
-    {
-        var go = new GameObject("Objective Soul");
-        var visible = new GameObject("spark", go.transform);
-        BoardSprites.Add(visible, BoardSprites.Art("ui/soul", 0.6f, 0.6f), 6);
-        var trail = new GameObject("trail", visible.transform);
-        var ps = trail.AddComponent<ParticleSystem>();
-        ps.useAutoRandomSeed = false;
-        ps.randomSeed = 61;
-        ps.sortingOrder = 5;
-        var m = ps.main;
-        m.loop = true;
-        m.duration = 1f;
-        m.startLifetime = 0.3f;
-        m.startSpeed = 0.2f;
-        m.startSize = 0.25f;
-        m.startColor = Color.FromHex("#ffe27a");
-        m.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 40f;
-        ps.shape.shapeType = ParticleSystemShapeType.Point;
-        ps.colorOverLifetime.enabled = true;
         return go;
     }
 }

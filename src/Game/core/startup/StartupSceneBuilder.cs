@@ -28,6 +28,7 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
         new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
+        new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
         // The level choice and the star table outlive every scene; the board reads both.
         LevelLoadParams.Ensure();
         new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();

@@ -1,18 +1,13 @@
 using Caprivolt.Engine;
-using Caprivolt.Game.Board;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Board;
 
 namespace Caprivolt.Game.LevelScreen;
 
-/// <summary>One objective's icon on the top display with the pieces still to clear.</summary>
-public sealed class ObjectiveHUD : MonoBehaviour
+/// <summary>An objective's icon on the least top display: the piece asked for and how many are still to clear.</summary>
+public sealed class ObjectiveIcon : ObjectiveHUD
 {
-    public bool normalPieceObjective;
-    public int normalPieceId;
-    public bool specialPieceObjective;
-    public string? specialPieceId;
-
     public Text? countLabel;
     public Image? icon;
 
@@ -42,9 +37,10 @@ public sealed class ObjectiveHUD : MonoBehaviour
         countLabel.color = amount == 0 ? Color.FromHex("#7dff7a") : Color.white;
     }
 
-    /// <summary>The arrival effect: the icon swells once.</summary>
-    public void ShowParticles()
+    /// <summary>The arrival effect: the sound and the icon swelling once.</summary>
+    public override void ShowParticles()
     {
+        base.ShowParticles();
         var t = icon?.transform ?? transform;
         if (DOTween.IsTweening(t)) return;
         t.DOScale(1.25f, 0.12f).SetLoops(2, LoopType.Yoyo);

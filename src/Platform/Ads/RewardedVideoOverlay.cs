@@ -1,0 +1,117 @@
+using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
+using Caprivolt.Engine.World2D;
+
+namespace Caprivolt.Platform.Ads;
+
+/// <summary>
+/// The stand-in video: a dark full-screen overlay above everything, a progress bar that fills over
+/// the video's length and a close button. It reports once: earned when the bar is full, not earned
+/// when closed early. It runs on scaled frame time, so a headless run plays it in frames.
+/// </summary>
+public sealed class RewardedVideoOverlay : MonoBehaviour
+{
+    public const string ObjectName = "Rewarded Video";
+    public const string CloseButtonName = "Close Button";
+    public const int SortingOrder = 30000;
+
+    public float duration;
+    public float elapsed;
+    public Image? bar;
+    private Action<bool>? finished;
+    private bool done;
+
+    public static RewardedVideoOverlay Open(World w, float duration, Action<bool> finished)
+    {
+        var root = GameObject.CreateUI(ObjectName);
+        DontDestroyOnLoad(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = SortingOrder;
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<GraphicRaycaster>();
+        var sprites = SpriteLibrary.Of(w);
+        var white = sprites.Get("core/white");
+
+        var bg = Child(root.transform, "Background", Vector2.Zero, Vector2.Zero, stretch: true);
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.sprite = white;
+        bgImage.color = new Color(0.01f, 0.01f, 0.03f, 0.96f);
+        bgImage.raycastTarget = true;
+
+        var title = Child(root.transform, "Title", new Vector2(0, 200), new Vector2(900, 120));
+        var t = title.AddComponent<Text>();
+        t.text = "Rewarded video";
+        t.fontSize = 64;
+        t.color = Color.white;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.raycastTarget = false;
+
+        var track = Child(root.transform, "Bar Track", Vector2.Zero, new Vector2(800, 40));
+        var trackImage = track.AddComponent<Image>();
+        trackImage.sprite = white;
+        trackImage.color = new Color(1f, 1f, 1f, 0.2f);
+        trackImage.raycastTarget = false;
+        var fill = Child(track.transform, "Bar", Vector2.Zero, Vector2.Zero, stretch: true);
+        var barImage = fill.AddComponent<Image>();
+        barImage.sprite = white;
+        barImage.color = new Color(1f, 0.82f, 0.25f, 1f);
+        barImage.type = Image.Type.Filled;
+        barImage.fillMethod = Image.FillMethod.Horizontal;
+        barImage.fillAmount = 0f;
+        barImage.raycastTarget = false;
+
+        var overlay = root.AddComponent<RewardedVideoOverlay>();
+        overlay.duration = Math.Max(0f, duration);
+        overlay.bar = barImage;
+        overlay.finished = finished;
+
+        var close = Child(root.transform, CloseButtonName, new Vector2(400, 820), new Vector2(160, 160));
+        var closeImage = close.AddComponent<Image>();
+        closeImage.sprite = sprites.Exists("core/close_button") ? sprites.Get("core/close_button") : white;
+        closeImage.raycastTarget = true;
+        var button = close.AddComponent<Button>();
+        button.targetGraphic = closeImage;
+        button.onClick.AddListener(overlay.Close);
+        return overlay;
+    }
+
+    private static GameObject Child(Transform parent, string name, Vector2 position, Vector2 size, bool stretch = false)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = (RectTransform)go.transform;
+        if (stretch)
+        {
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+        }
+        else
+        {
+            rt.sizeDelta = size;
+            rt.anchoredPosition = position;
+        }
+        return go;
+    }
+
+    protected override void Update()
+    {
+        if (done) return;
+        elapsed += world.Time.deltaTime;
+        if (bar is not null) bar.fillAmount = duration <= 0f ? 1f : elapsed / duration;
+        if (elapsed >= duration) Finish(true);
+    }
+
+    /// <summary>The viewer closes the video before its end: no reward.</summary>
+    public void Close()
+    {
+        if (!done) Finish(elapsed >= duration);
+    }
+
+    private void Finish(bool earned)
+    {
+        done = true;
+        Destroy(gameObject);
+        finished?.Invoke(earned);
+    }
+}
