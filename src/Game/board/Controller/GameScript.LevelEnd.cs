@@ -73,7 +73,7 @@ public sealed partial class GameScript
             world.Scheduler.Delay(LEVEL_END_BANNER_TIME, then, this);
             return;
         }
-        levelEndBanner = world.Templates.Instantiate(path, null);
+        levelEndBanner = world.Templates.Instantiate(path, levelScreen);
         levelEndBanner.GetComponent<LevelEndBanner>()?.Show(text, LEVEL_END_BANNER_TIME, () =>
         {
             if (!IsDestroyed) then();
