@@ -1,3 +1,5 @@
+using Caprivolt.Game.DevTools;
+
 namespace Caprivolt.Game.Tests.Board;
 
 /// <summary>The greedy player over the shipped levels: the board stays sound, and every later level can be won.</summary>
@@ -22,14 +24,14 @@ public class AutoplayLevelsTests
     public void A_seeded_autoplay_keeps_the_board_sound_every_frame_until_the_level_ends(int level)
     {
         var r = AutoplayRunner.Play(level, seed: 7, checkEveryFrame: true);
-        Assert.True(r.won || r.lost, $"level {level} neither won nor lost after {r.moves} moves\n{r.grid}");
+        Assert.True(r.problem is null, $"level {level}: {r.problem}\n{r.board}");
     }
 
     [Theory]
     [MemberData(nameof(LaterLevels))]
     public void The_autoplay_wins_every_later_level_in_one_of_ten_seeds(int level)
     {
-        var results = new List<AutoplayRunner.Result>();
+        var results = new List<AutoplayResult>();
         for (int seed = 1; seed <= 10; seed++)
         {
             var r = AutoplayRunner.Play(level, seed, checkEveryFrame: false);
@@ -40,6 +42,6 @@ public class AutoplayLevelsTests
             }
             results.Add(r);
         }
-        Assert.Fail($"level {level} was never won: " + string.Join("; ", results.Select(r => $"seed {r.seed} left {r.left}")));
+        Assert.Fail($"level {level} was never won: " + string.Join("; ", results.Select(r => $"seed {r.seed} left {r.objectivesLeft}")));
     }
 }

@@ -1,42 +1,22 @@
-using Caprivolt.Game.Board;
+using Caprivolt.Game.DevTools;
 
 namespace Caprivolt.Game.Tests.Board;
 
-/// <summary>Plays a level with the greedy player until it ends, checking the board's invariants every frame.</summary>
+/// <summary>A shipped level played to its end by the greedy player, optionally with the board's invariants checked every frame.</summary>
 internal static class AutoplayRunner
 {
-    public sealed record Result(int level, int seed, bool won, bool lost, int moves, int score, int stars, int frames, string grid, string left);
-
-    public static Result Play(int level, int seed, int maxMoves = 200, bool checkEveryFrame = true)
+    public static AutoplayResult Play(int level, int seed, bool checkEveryFrame)
     {
-        using var h = BoardHarness.Play(level, seed);
-        h.checkEveryFrame = checkEveryFrame;
-        int moves = 0;
-        while (!GreedyPlayer.LevelOver(h.script) && moves < maxMoves)
+        Action<LevelAutoplay>? check = null;
+        if (checkEveryFrame)
         {
-            if (!GreedyPlayer.CanMove(h.script))
+            check = a =>
             {
-                h.Step();
-                if (h.frames > 60 * 60 * 20) break;
-                continue;
-            }
-            var move = GreedyPlayer.ChooseMove(h.script);
-            if (move is null)
-            {
-                h.Step();
-                continue;
-            }
-            h.Tap(move.Value.x, move.Value.y);
-            moves++;
-            h.RunUntilSettled(120f);
+                var problems = BoardHarness.CheckInvariants(a.script.cells);
+                if (problems.Count > 0)
+                    throw new InvalidOperationException($"level {level} seed {seed} frame {a.frames}: " + string.Join("; ", problems) + "\n" + a.BoardText());
+            };
         }
-        // Let a win's spare moves go off and the board settle before reading the result.
-        for (int i = 0; i < 60 * 30 && !h.script.IsBoardSettled(); i++) h.Step();
-        h.Step(30);
-        var problems = h.CheckInvariants();
-        if (problems.Count > 0) throw new InvalidOperationException($"level {level} seed {seed}: " + string.Join("; ", problems));
-        return new Result(level, seed, h.script.levelCompleted, h.script.levelFailed, moves, h.script.objectivesManager.score,
-            h.script.objectivesManager.stars, h.frames, h.Grid(),
-            string.Join(",", h.script.objectivesManager.objectives.Select(o => (o.normalPiece ? "c" + o.normalPieceId : o.specialPieceId) + "=" + o.amount)));
+        return LevelAutoplay.Play(level, seed, afterFrame: check);
     }
 }
