@@ -140,7 +140,8 @@ public class DestructionTests
             ["z"] = LevelFixtures.Special(Piece.PIZZA),
             ["+"] = LevelFixtures.Special(Piece.PIZZA, reserved: true),
         };
-        var level = LevelFixtures.Level(new[] { "Y B Y B", "+ + - Y", "z + @ B", "G Y B G" }, legend);
+        // The rocket stands diagonally to the bomb: touching it, the two would fire one combination instead.
+        var level = LevelFixtures.Level(new[] { "Y B Y B", "+ + Y -", "z + @ B", "G Y B G" }, legend);
         using var h = BoardHarness.Play(level);
         var pizza = h.PieceAt(0, 1)!;
         pizza.destroyableByAdjacent = false;
