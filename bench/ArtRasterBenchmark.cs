@@ -5,13 +5,17 @@ using Caprivolt.Engine.World2D;
 namespace Caprivolt.Bench;
 
 /// <summary>
-/// Rasterising the whole art set as the game does at start (parse every SVG, draw each at its
-/// native size), and the same request again once the bitmaps are cached.
+/// Rasterising the whole art set (parse every SVG, draw each at a scale of its native size: 0.5 is
+/// what the default 540×960 window draws, 1 the full logical screen), and the same request again
+/// once the bitmaps are cached.
 /// </summary>
 [MemoryDiagnoser]
 public class ArtRasterBenchmark
 {
     private string artDirectory = "";
+
+    [Params(0.5f, 1f)]
+    public float Scale { get; set; }
     private SvgRasterizer warm = null!;
 
     [GlobalSetup]
@@ -19,7 +23,7 @@ public class ArtRasterBenchmark
     {
         artDirectory = SpriteLibrary.FindArtDirectory(AppContext.BaseDirectory);
         warm = new SvgRasterizer(artDirectory);
-        if (warm.PreloadAll() == 0) throw new InvalidOperationException($"no art under {artDirectory}");
+        if (warm.PreloadAll(Scale) == 0) throw new InvalidOperationException($"no art under {artDirectory}");
     }
 
     [GlobalCleanup]
@@ -29,9 +33,9 @@ public class ArtRasterBenchmark
     public int WholeSetFromFiles()
     {
         using var r = new SvgRasterizer(artDirectory);
-        return r.PreloadAll();
+        return r.PreloadAll(Scale);
     }
 
     [Benchmark]
-    public int WholeSetCached() => warm.PreloadAll();
+    public int WholeSetCached() => warm.PreloadAll(Scale);
 }

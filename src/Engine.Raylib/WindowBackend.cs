@@ -24,7 +24,6 @@ public sealed class WindowBackend : IHostBackend
 
     private static readonly Engine.Color NoCameraBackground = new(0.08f, 0.06f, 0.18f, 1f);
 
-    private readonly TextWriter output;
     private readonly TextWriter error;
     private Log log = new();
     private SvgRasterizer? rasterizer;
@@ -50,11 +49,8 @@ public sealed class WindowBackend : IHostBackend
     private readonly Stopwatch wall = new();
     private TimeSpan cpuAtStart;
 
-    public WindowBackend(TextWriter? output = null, TextWriter? error = null)
-    {
-        this.output = output ?? Console.Out;
-        this.error = error ?? Console.Error;
-    }
+    /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
+    public WindowBackend(TextWriter? error = null) => this.error = error ?? Console.Error;
 
     /// <summary>
     /// Binds the backend to the world it will show, before <see cref="Init"/>: registers the art's
@@ -69,12 +65,6 @@ public sealed class WindowBackend : IHostBackend
         AudioSystem.Install(world, audio);
     }
 
-    /// <summary>The fonts, once the window is open.</summary>
-    public FontSet? Fonts => fonts;
-
-    /// <summary>Called when the window is open and its fonts loaded (to register text measuring).</summary>
-    public event Action<WindowBackend>? Opened;
-
     public bool Init(HostOptions options)
     {
         var settings = new WindowSettings
@@ -87,13 +77,14 @@ public sealed class WindowBackend : IHostBackend
         if (window is null)
         {
             error.WriteLine($"caprivolt: {problem}");
+            // The host does not shut a backend down that did not start.
+            Release();
             return false;
         }
         textures = new TextureCache(rasterizer);
         drawer = new SpriteDrawer(textures);
         fonts = new FontSet(log, measurer);
         reportFrames = options.Frames is not null;
-        Opened?.Invoke(this);
         return true;
     }
 
@@ -183,29 +174,29 @@ public sealed class WindowBackend : IHostBackend
 
     public void Shutdown()
     {
-        if (window is null)
-        {
-            audio?.Dispose();
-            audio = null;
-            return;
-        }
-        if (reportFrames && framesSeen > WarmUpFrames && frames > 0)
+        if (window is not null && reportFrames && framesSeen > WarmUpFrames && frames > 0)
         {
             double secs = wall.Elapsed.TotalSeconds;
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
-            output.WriteLine(FormattableString.Invariant(
+            log.Info(FormattableString.Invariant(
                 $"frames {frames}: average frame {1000 * secs / frames:0.00} ms ({frames / secs:0.0} fps), draw {1000 * drawSeconds / frames:0.00} ms, present {1000 * presentSeconds / frames:0.00} ms, CPU {100 * cpu / secs:0}% of one core"));
         }
+        Release();
+    }
+
+    private void Release()
+    {
         fonts?.Dispose();
         drawer?.Dispose();
         textures?.Dispose();
-        window.Dispose();
+        window?.Dispose();
         audio?.Dispose();
         rasterizer?.Dispose();
-        audio = null;
         fonts = null;
         drawer = null;
         textures = null;
         window = null;
+        audio = null;
+        rasterizer = null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine.Diagnostics;
 using SkiaSharp;
+using Svg;
 using Svg.Skia;
 
 namespace Caprivolt.Engine.RaylibBackend.Art;
@@ -140,12 +141,19 @@ public sealed class SvgRasterizer : IDisposable
         return img.Pixels[(y * img.Width + x) * 4 + 3] / 255f;
     }
 
-    /// <summary>Loads and rasterises every picture at its view-box size; returns how many loaded.</summary>
+    /// <summary>
+    /// Loads and rasterises every picture at <paramref name="scale"/> (1: its view-box size), on all
+    /// cores; returns how many loaded.
+    /// </summary>
     public int PreloadAll(float scale = 1f)
     {
         int n = 0;
-        foreach (var name in AllNames())
-            if (Get(name, null, scale) is not null) n++;
+        // Largest files first, handed out one at a time, so no core is left with a run of heavy pictures.
+        var names = AllNames().OrderByDescending(name => new FileInfo(PathOf(name)!).Length).ToList();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(names, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), name =>
+        {
+            if (Get(name, null, scale) is not null) Interlocked.Increment(ref n);
+        });
         return n;
     }
 
@@ -184,7 +192,9 @@ public sealed class SvgRasterizer : IDisposable
         var svg = new SKSvg();
         try
         {
-            if (svg.Load(path) is { } pic && pic.CullRect.Width > 0 && pic.CullRect.Height > 0) return svg;
+            var doc = SvgDocument.Open<SvgDocument>(path);
+            FoldOpacity(doc);
+            if (svg.FromSvgDocument(doc) is { } pic && pic.CullRect.Width > 0 && pic.CullRect.Height > 0) return svg;
             log?.Warning($"art '{name}': the SVG has no drawable size");
         }
         catch (Exception e)
@@ -193,6 +203,22 @@ public sealed class SvgRasterizer : IDisposable
         }
         svg.Dispose();
         return null;
+    }
+
+    /// <summary>
+    /// Moves the opacity of plain filled shapes into their fill opacity. The two look the same for a
+    /// shape with one fill and no stroke, but element opacity is drawn through an offscreen layer,
+    /// which on a full-screen picture with many translucent shapes costs a hundred times more.
+    /// </summary>
+    internal static void FoldOpacity(SvgElement root)
+    {
+        foreach (var e in root.Descendants())
+        {
+            if (e is not SvgPathBasedElement shape || shape.Children.Count > 0 || !(shape.Opacity < 1f)) continue;
+            if (shape.Filter is not null || shape.Stroke is { } st && st != SvgPaintServer.None && st != SvgPaintServer.NotSet) continue;
+            shape.FillOpacity *= shape.Opacity;
+            shape.Opacity = 1f;
+        }
     }
 
     /// <summary>The file of a sprite name; null when the name would leave the art folder.</summary>

@@ -47,8 +47,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
     }
 
-    /// <summary>False when there is no sound device and nothing is played.</summary>
-    public bool IsReady => ready;
+    /// <summary>False when there is no sound device (or it was closed) and nothing is played.</summary>
+    public bool IsReady => ready && !disposed;
 
     public string? CurrentMusic { get; private set; }
 
@@ -58,7 +58,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         set
         {
             musicVolume = Math.Clamp(value, 0, 1);
-            if (ready && CurrentMusic is not null) Raylib.SetMusicVolume(music, musicVolume);
+            if (IsReady && CurrentMusic is not null) Raylib.SetMusicVolume(music, musicVolume);
         }
     }
 
@@ -68,7 +68,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         set
         {
             masterVolume = Math.Clamp(value, 0, 1);
-            if (ready) Raylib.SetMasterVolume(masterVolume);
+            if (IsReady) Raylib.SetMasterVolume(masterVolume);
         }
     }
 
@@ -91,7 +91,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public int PlaySound(string name, float volume = 1, float pitch = 1, bool loop = false)
     {
-        if (!ready) return 0;
+        if (!IsReady) return 0;
         if (!sounds.TryGetValue(name, out var s))
         {
             if (warned.Add(name)) log.Warning($"audio: no sound '{name}'");
@@ -127,7 +127,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void PlayMusic(string name, float volume = 1)
     {
-        if (!ready || CurrentMusic == name) return;
+        if (!IsReady || CurrentMusic == name) return;
         if (!musicClips.TryGetValue(name, out var clip))
         {
             if (warned.Add(name)) log.Warning($"audio: no music '{name}'");
@@ -176,7 +176,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void Update()
     {
-        if (!ready) return;
+        if (!IsReady) return;
         if (CurrentMusic is not null) Raylib.UpdateMusicStream(music);
         List<int>? done = null;
         foreach (var (id, v) in voices)
@@ -192,9 +192,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void Dispose()
     {
         if (disposed) return;
+        if (ready) StopAll();
         disposed = true;
         if (!ready) return;
-        StopAll();
         foreach (var s in sounds.Values) s.Unload();
         sounds.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();

@@ -70,9 +70,16 @@ public abstract class TopDisplay : MonoBehaviour
         if (movesLabel is not null) movesLabel.text = movesShown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private int scoreLabelValue = -1;
+
     private void ShowScore()
     {
-        if (scoreLabel is not null) scoreLabel.text = ((int)scoreShown).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int shown = (int)scoreShown;
+        if (scoreLabel is not null && shown != scoreLabelValue)
+        {
+            scoreLabelValue = shown;
+            scoreLabel.text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         for (int i = 0; i < starMarks.Count && i < 3; i++)
             starMarks[i].color = scoreShown >= starScores[i] && starScores[i] > 0 ? Color.white : new Color(0.3f, 0.33f, 0.5f, 0.9f);
     }

@@ -89,4 +89,24 @@ public class SvgRasterizerTests : IDisposable
         }
         finally { File.Delete(Path.Combine(Path.GetDirectoryName(folder)!, "outside.svg")); }
     }
+
+    [Fact]
+    public void Opacity_of_a_plain_filled_shape_looks_the_same_as_its_fill_opacity_and_strokes_keep_theirs()
+    {
+        const string Head = """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 40 40" width="40" height="40">""";
+        using var r = Make(
+            ("opacity", Head + """<rect width="40" height="40" fill="#0000ff"/><circle cx="20" cy="20" r="15" fill="#ff0000" opacity="0.5"/></svg>"""),
+            ("fill", Head + """<rect width="40" height="40" fill="#0000ff"/><circle cx="20" cy="20" r="15" fill="#ff0000" fill-opacity="0.5"/></svg>"""),
+            ("stroked", Head + """<circle cx="20" cy="20" r="15" fill="#ff0000" stroke="#00ff00" stroke-width="6" opacity="0.5"/></svg>"""));
+        var a = r.Rasterize("opacity", null, 1)!;
+        var b = r.Rasterize("fill", null, 1)!;
+        for (int i = 0; i < a.Pixels.Length; i++) Assert.InRange(a.Pixels[i] - b.Pixels[i], -2, 2);
+        // Where fill and stroke overlap, a layer blends the pair once; folding would show the fill through.
+        var doc = Svg.SvgDocument.FromSvg<Svg.SvgDocument>(Head + """<circle cx="20" cy="20" r="15" fill="#ff0000" stroke="#00ff00" stroke-width="6" opacity="0.5"/></svg>""");
+        SvgRasterizer.FoldOpacity(doc);
+        var circle = doc.Descendants().OfType<Svg.SvgCircle>().Single();
+        Assert.Equal(0.5f, circle.Opacity);
+        Assert.Equal(1f, circle.FillOpacity);
+        Assert.NotNull(r.Rasterize("stroked", null, 1));
+    }
 }

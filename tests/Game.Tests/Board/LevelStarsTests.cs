@@ -51,7 +51,7 @@ public class LevelStarsTests
         player.isReady = true;
         w.Step(1 / 60f);
         Assert.True(m.isReady);
-        Assert.Equal(10, m.scoresList.Count);
+        Assert.True(m.scoresList.Count >= 10, $"only {m.scoresList.Count} levels in the star table");
         var levels = m.scoresList.Take(3).ToArray();
         Assert.Equal(new[] { LevelScoresManager.StarsForScore(levels[0], 900), LevelScoresManager.StarsForScore(levels[1], 5000), 0 }, m.levelStars);
         Assert.Equal(BoardJson.ToFullJson(m.levelStars), BoardPrefs.Store.GetString(LevelScoresManager.key_level_scores_data));

@@ -275,7 +275,12 @@ public sealed partial class GameScript
             gameStateManager.InactiveState();
         }
         if (gameStateManager.isInTutorial()) TutorialNextAction();
-        if (CheckForGravityObjectivePieces(false)) BeginFallingState();
+        if (CheckForGravityObjectivePieces(false))
+        {
+            BeginFallingState();
+            // The next falling phase, with its refill, follows on the next frame.
+            piecesMovementManager.Wait(0f);
+        }
         PendingToxicity();
         if (OBJECTIVES_COMPLETED) gameStateManager.LevelCompletedState();
         else if (level.moves <= 0 && !levelCompleted && !levelFailed) gameStateManager.LevelFailedState(true);

@@ -39,6 +39,9 @@ public sealed partial class GameScript : BaseBehaviour
     public GameObject? gameBackground;
     public GameScreenBoard? boardScene;
 
+    /// <summary>The level screen's root canvas the displays and popups are made under (loose when null).</summary>
+    public Transform? levelScreen;
+
     // ---- level and board ----------------------------------------------------------------------------
 
     public int CURRENT_LEVEL;
@@ -362,8 +365,7 @@ public sealed partial class GameScript : BaseBehaviour
     private GameObject? InstantiateDisplay(string path)
     {
         if (!world.Templates.Has(path)) return null;
-        var go = world.Templates.Instantiate(path, null, active: false);
-        return go;
+        return world.Templates.Instantiate(path, levelScreen, active: false);
     }
 
     private void BindBottomDisplay(PlayerDataManager? pdm)
@@ -480,7 +482,7 @@ public sealed partial class GameScript : BaseBehaviour
     {
         var path = HAS_VILLAIN ? BATTLE_INTRO + (GameParams.TABLET_LAYOUT ? "_tab" : "") : GAME_INTRO;
         if (HAS_VILLAIN && !world.Templates.Has(path)) path = BATTLE_INTRO;
-        currentIntroPopup = world.Templates.Has(path) ? world.Templates.Instantiate(path, null, active: false) : null;
+        currentIntroPopup = world.Templates.Has(path) ? world.Templates.Instantiate(path, levelScreen, active: false) : null;
     }
 
     public void BeginIntro()

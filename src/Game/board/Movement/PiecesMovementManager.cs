@@ -37,6 +37,8 @@ public sealed class PiecesMovementManager
 
     // Movements are records reused across falls so a steady board allocates nothing.
     private readonly Stack<Movement> freeMovements = new();
+    private bool phaseRunning;
+    private bool heldDuringPhase;
     private readonly Action<Piece> fallingFinished;
     private readonly Action<Piece> skyFallingFinished;
     private readonly Action<Piece> shuffleFinished;
@@ -61,6 +63,7 @@ public sealed class PiecesMovementManager
     public void Lock(float t)
     {
         falling = true;
+        if (phaseRunning) heldDuringPhase = true;
         lockTimer = Math.Max(lockTimer, t);
     }
 
@@ -68,6 +71,7 @@ public sealed class PiecesMovementManager
     public void Wait(float d)
     {
         falling = true;
+        if (phaseRunning) heldDuringPhase = true;
         fallingPiecesDelay += d;
     }
 
@@ -148,11 +152,15 @@ public sealed class PiecesMovementManager
             {
                 fallingPiecesDelay = 0f;
                 lockTimer = 0f;
-                // Cleared first: a hold or fall asked for during the phase (a money bag leaving when
-                // nothing dropped in) then starts another phase, with its refill, next frame.
-                falling = false;
+                phaseRunning = true;
                 fallingBeginCallback?.Invoke();
                 TriggerMovements();
+                phaseRunning = false;
+                falling = false;
+                // A hold asked for during the phase (a money bag leaving when nothing dropped in)
+                // starts another phase, with its refill, next frame.
+                if (heldDuringPhase) falling = true;
+                heldDuringPhase = false;
             }
         }
         if (skyfalling && skyFallingPieces.Count == 0)

@@ -1,0 +1,3 @@
+namespace Caprivolt.Engine.Audio;
+
+public enum AudioCueKind { Sound, StopSound, Music, StopMusic }

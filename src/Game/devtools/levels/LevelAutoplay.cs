@@ -1,0 +1,200 @@
+using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+
+namespace Caprivolt.Game.DevTools;
+
+/// <summary>
+/// A level played headless by the greedy player in a world of its own: the game's level scene and
+/// controller, frames of 1/60 s, taps through the pointer as a mouse's. For the level tool, the
+/// autoplay tests and the benchmarks.
+/// </summary>
+public sealed class LevelAutoplay : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Board time without a move the player could make before the game counts as soft-locked.</summary>
+    public const float StallSeconds = 30f;
+
+    /// <summary>Board time the ended level is watched for: the win sequence fires its powers within it.</summary>
+    public const float EndWatchSeconds = 20f;
+
+    /// <summary>The ended level counts as finished once its board and score have been still this long.</summary>
+    public const float EndQuietSeconds = 4f;
+
+    public World world { get; }
+    public GameScript script { get; private set; } = null!;
+    public int levelNumber { get; }
+    public int seed { get; }
+    public int frames { get; private set; }
+    public int movesMade { get; private set; }
+
+    /// <summary>Called after every frame; tests check the board's invariants here.</summary>
+    public Action<LevelAutoplay>? afterFrame;
+
+    private bool releasePending;
+    private BoardInput? input;
+
+    private LevelAutoplay(int levelNumber, int seed)
+    {
+        this.levelNumber = levelNumber;
+        this.seed = seed;
+        world = new World(seed) { RethrowErrors = true };
+    }
+
+    /// <summary>
+    /// Sets level <paramref name="levelNumber"/> up (the packaged one, or <paramref name="level"/> in its
+    /// place) and starts it; the intro is not played through yet.
+    /// </summary>
+    public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null)
+    {
+        var a = new LevelAutoplay(levelNumber, seed);
+        a.world.MakeCurrent();
+        GameScenes.RegisterAll(a.world);
+        a.world.Scenes.LoadScene(GameScenes.GameScreen);
+        a.script = a.world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
+        var go = new GameObject("Level Load Params");
+        var p = go.AddComponent<LevelLoadParams>();
+        p.selectedLevel = levelNumber;
+        a.script.levelOverride = level;
+        a.script.heroOverride = hero;
+        a.script.SetUpLevel();
+        if (a.script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
+        // A reload skips the opening transition; the intro still plays.
+        p.reloading = true;
+        a.script.StartLevel();
+        return a;
+    }
+
+    /// <summary>Plays a whole game and disposes of it.</summary>
+    public static AutoplayResult Play(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, Action<LevelAutoplay>? afterFrame = null, int maxMoves = 500)
+    {
+        using var a = Open(levelNumber, seed, hero, level);
+        a.afterFrame = afterFrame;
+        return a.PlayToEnd(maxMoves);
+    }
+
+    /// <summary>Makes greedy moves until the level ends, then watches the ended level until it is still.</summary>
+    public AutoplayResult PlayToEnd(int maxMoves = 500)
+    {
+        world.MakeCurrent();
+        int stall = 0, stallLimit = (int)(StallSeconds / FrameTime);
+        while (!GreedyPlayer.LevelOver(script))
+        {
+            if (movesMade >= maxMoves) return Result($"still playing after {maxMoves} moves");
+            if (GreedyPlayer.CanMove(script))
+            {
+                if (GreedyPlayer.ChooseMove(script) is not { } move)
+                    return Result($"soft-lock: no group and no power piece to tap, {script.level.moves} moves left");
+                if (!Tap(move.x, move.y)) return Result($"the tap on {move.x},{move.y} reached no piece");
+                movesMade++;
+                stall = 0;
+                continue;
+            }
+            if (++stall > stallLimit) return Result($"soft-lock: no move possible for {StallSeconds:0} s in state {script.gameStateManager.GetCurrentState()}");
+            Step();
+        }
+        return WatchEnd();
+    }
+
+    /// <summary>Presses the pointer where the board draws cell (x, y) for one frame; the release follows with the next frame.</summary>
+    public bool Tap(int x, int y)
+    {
+        world.MakeCurrent();
+        if (GreedyPlayer.ScreenPointOf(script, x, y) is not { } point) return false;
+        input ??= world.FindObjectOfType<BoardInput>(includeInactive: false);
+        int before = input?.touches ?? 0;
+        if (releasePending) Step();
+        world.Input.BeginFrame();
+        world.Input.SetPointer(point, true);
+        world.Input.SetPointerButton(true);
+        FrameDone();
+        releasePending = true;
+        return input is null || input.touches > before;
+    }
+
+    public void Step(int count = 1)
+    {
+        world.MakeCurrent();
+        for (int i = 0; i < count; i++)
+        {
+            world.Input.BeginFrame();
+            if (releasePending)
+            {
+                world.Input.SetPointerButton(false);
+                releasePending = false;
+            }
+            FrameDone();
+        }
+    }
+
+    private void FrameDone()
+    {
+        world.Step(FrameTime);
+        frames++;
+        afterFrame?.Invoke(this);
+    }
+
+    private AutoplayResult WatchEnd()
+    {
+        int limit = (int)(EndWatchSeconds / FrameTime), quiet = (int)(EndQuietSeconds / FrameTime);
+        int still = 0, lastScore = script.objectivesManager.score;
+        for (int i = 0; i < limit && still < quiet; i++)
+        {
+            Step();
+            int score = script.objectivesManager.score;
+            still = script.IsBoardSettled() && score == lastScore ? still + 1 : 0;
+            lastScore = score;
+        }
+        return Result(still >= quiet ? null : $"the ended level did not settle within {EndWatchSeconds:0} s");
+    }
+
+    private AutoplayResult Result(string? problem)
+    {
+        bool won = script.levelCompleted || script.gameStateManager.GetCurrentState() == GameStateManager.LEVEL_COMPLETED;
+        var left = string.Join("; ", script.objectivesManager.objectives.Where(o => o.amount > 0)
+            .Select(o => (o.normalPiece ? "colour " + o.normalPieceId : o.specialPieceId) + " " + o.amount));
+        // A villain's objective counts only its last hit: its lives tell how far the battle got.
+        if (script.villainPiece?.GetComponent<VillainPiece>() is { } villain) left = "villain lives " + villain.currentLifes;
+        return new AutoplayResult(levelNumber, seed, won, movesMade, Math.Max(0, script.level.moves), script.objectivesManager.score,
+            script.objectivesManager.stars, frames, problem, left, BoardText());
+    }
+
+    /// <summary>
+    /// The visible board, top row first, one character a cell: '#' outside the field, '.' empty,
+    /// G Y B O R P normal pieces, '|' '-' '@' '*' rockets, bomb and ball, '+' covered by a larger piece,
+    /// '&' the villain, other special pieces by the first letter of their id.
+    /// </summary>
+    public string BoardText()
+    {
+        var cells = script.cells;
+        int W = cells.GetLength(0), H = cells.GetLength(1);
+        var sb = new System.Text.StringBuilder();
+        for (int y = H - 1; y >= 0; y--)
+        {
+            for (int x = 0; x < W; x++) sb.Append(CellChar(cells[x, y]));
+            if (y > 0) sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static char CellChar(Cell c)
+    {
+        if (!c.active) return '#';
+        if (c.referenceCell) return '+';
+        if (c.normalPiece && c.normalPieceGO?.GetComponent<Piece>() is { } n) return n.normalPieceId is >= 0 and <= 5 ? "GYBORP"[n.normalPieceId] : '?';
+        if (!c.specialPiece || c.specialPieceGO?.GetComponent<Piece>() is not { } p) return '.';
+        return p.specialPieceId switch
+        {
+            Piece.VERTICAL_ROCKET => '|',
+            Piece.HORIZONTAL_ROCKET => '-',
+            Piece.BOMB => '@',
+            Piece.BALL => '*',
+            _ when p.isVillain => '&',
+            { Length: > 0 } id => id[0],
+            _ => '?',
+        };
+    }
+
+    public void Dispose() => world.Dispose();
+}

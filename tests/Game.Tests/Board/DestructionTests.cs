@@ -1,0 +1,155 @@
+using Caprivolt.Game.Board;
+
+namespace Caprivolt.Game.Tests.Board;
+
+/// <summary>When the power pieces hit which cells, and how long they hold the fall back.</summary>
+public class DestructionTests
+{
+    private const float Dt = BoardHarness.FrameTime;
+
+    /// <summary>The frame (counted from the tap's frame as 0) on which a delay set at the tap has run out.</summary>
+    private static int FrameFor(float delay) => Math.Max(0, (int)Math.Ceiling((delay - 1e-5f) / Dt) - 1);
+
+    /// <summary>Records, frame by frame, when each watched piece starts to disappear and when the fall begins.</summary>
+    private sealed class Watch
+    {
+        public readonly Dictionary<Piece, int> vanished = new();
+        public int fallBegan = -1;
+        public int start;
+
+        public Watch(BoardHarness h, IEnumerable<Piece> pieces)
+        {
+            start = h.frames;
+            var watched = pieces.ToList();
+            h.afterFrame = x =>
+            {
+                // The first frame after the mark is frame 0.
+                int f = x.frames - start - 1;
+                foreach (var p in watched)
+                    if (!vanished.ContainsKey(p) && (p.state == Piece.STATE_DISAPPEARING || !p.gameObject.activeSelf)) vanished[p] = f;
+                if (fallBegan < 0 && !x.script.piecesMovementManager.falling) fallBegan = f;
+            };
+        }
+    }
+
+    private static List<Piece> NormalPieces(BoardHarness h)
+    {
+        var list = new List<Piece>();
+        foreach (var c in h.cells)
+            if (PiecesStateManager.NormalPieceOf(c) is { } p) list.Add(p);
+        return list;
+    }
+
+    [Fact]
+    public void A_rocket_at_column_0_of_a_9_wide_board_hits_its_row_outwards_and_holds_the_fall_0_64_s()
+    {
+        using var h = BoardHarness.Play(TapRuleTests.Board("YBYBYBYBY", "-GGBYBYBY"));
+        var row = Enumerable.Range(1, 8).Select(x => h.PieceAt(x, 0)!).ToList();
+        var w = new Watch(h, row);
+        h.Tap(0, 0);
+        h.RunUntilSettled();
+        for (int k = 1; k <= 8; k++)
+            Assert.True(w.vanished[row[k - 1]] == FrameFor(PiecesDestroyManager.ROCKET_STEP * (k - 1)),
+                $"column {k} hit on frame {w.vanished[row[k - 1]]}, expected {FrameFor(0.08f * (k - 1))}");
+        Assert.Equal(FrameFor(0.56f), w.vanished[row[7]]);
+        Assert.Equal(FrameFor(0.64f), w.fallBegan);
+        // The row above is untouched.
+        Assert.Equal(9, Enumerable.Range(0, 9).Count(x => h.PieceAt(x, 1) is { normalPiece: true }));
+    }
+
+    [Fact]
+    public void A_bomb_in_a_corner_hits_only_the_four_cells_inside_the_board()
+    {
+        using var h = BoardHarness.Play(TapRuleTests.Board("YBYB", "BYBY", "GBYB", "@GYY"));
+        var near = new[] { h.PieceAt(1, 0)!, h.PieceAt(0, 1)!, h.PieceAt(1, 1)! };
+        var far = NormalPieces(h).Except(near).ToList();
+        var w = new Watch(h, near.Concat(far));
+        h.Tap(0, 0);
+        h.RunUntilSettled();
+        Assert.All(near, p => Assert.Equal(FrameFor(PiecesDestroyManager.BOMB_RING_DELAY), w.vanished[p]));
+        Assert.All(far, p => Assert.False(w.vanished.ContainsKey(p)));
+        Assert.Equal(FrameFor(PiecesDestroyManager.BOMB_HOLD), w.fallBegan);
+    }
+
+    [Fact]
+    public void A_ball_of_colour_2_with_12_targets_hits_them_all_at_1_9_s_and_holds_the_fall_2_s()
+    {
+        var legend = new Dictionary<string, CellGO> { ["*"] = new() { active = true, normalPiece = true, normalPieceId = 12 } };
+        var level = LevelFixtures.Level(new[]
+        {
+            "B G B G B",
+            "G B G B G",
+            "B G * G B",
+            "G B G B G",
+            "B G B G B",
+        }, legend, weights: new float[] { 1, 0, 1, 0, 0, 0 });
+        using var h = BoardHarness.Play(level);
+        var targets = NormalPieces(h).Where(p => p.normalPieceId == 2).ToList();
+        Assert.Equal(12, targets.Count);
+        var others = NormalPieces(h).Except(targets).ToList();
+        var w = new Watch(h, targets.Concat(others));
+        h.Tap(2, 2);
+        h.RunUntilSettled();
+        Assert.All(targets, p => Assert.Equal(FrameFor(0.075f * 12 + 1f), w.vanished[p]));
+        Assert.All(others, p => Assert.False(w.vanished.ContainsKey(p)));
+        Assert.Equal(FrameFor(2.0f), w.fallBegan);
+    }
+
+    [Fact]
+    public void The_fall_waits_for_the_last_hit_any_pattern_has_scheduled()
+    {
+        using var h = BoardHarness.Play(TapRuleTests.Board("YBYB", "BYBY", "GGYB"));
+        var hit = h.PieceAt(3, 0)!;
+        var w = new Watch(h, new[] { hit });
+        // A pattern that holds the fall for less time than the hits it scheduled.
+        h.script.piecesDestroyManager.DestroyCell(h.cells[3, 0], 1.0f, PiecesDestroyManager.SPECIAL_PIECE_ADJACENT_DESTROY);
+        h.script.piecesMovementManager.Lock(0.2f);
+        h.RunUntilSettled();
+        Assert.True(w.vanished[hit] <= w.fallBegan, $"hit on frame {w.vanished[hit]}, fall began on {w.fallBegan}");
+        Assert.True(w.fallBegan * Dt >= 1.0f - Dt);
+    }
+
+    [Fact]
+    public void A_blocker_with_two_lives_touched_by_two_members_goes_in_one_move_and_by_one_loses_a_life()
+    {
+        var legend = new Dictionary<string, CellGO> { ["a"] = LevelFixtures.Special(Piece.CRYSTAL_ARMORED) };
+        var two = LevelFixtures.Level(new[] { "G a Y", "G G B", "B Y B" }, legend);
+        using (var h = BoardHarness.Play(two))
+        {
+            var armoured = h.PieceAt(1, 2)!;
+            h.Tap(0, 1);
+            h.RunUntilSettled();
+            Assert.False(armoured.gameObject.activeSelf);
+        }
+        var one = LevelFixtures.Level(new[] { "Y a Y", "G G B", "B Y B" }, legend);
+        using (var h = BoardHarness.Play(one))
+        {
+            var armoured = h.PieceAt(1, 2)!;
+            h.Tap(0, 1);
+            h.RunUntilSettled();
+            Assert.True(armoured.gameObject.activeSelf);
+            Assert.Equal(1, armoured.currentLife);
+        }
+    }
+
+    [Fact]
+    public void A_2x2_blocker_groups_cannot_hit_loses_one_life_to_a_bomb_and_one_more_to_a_rocket_of_the_same_move()
+    {
+        var legend = new Dictionary<string, CellGO>
+        {
+            ["z"] = LevelFixtures.Special(Piece.PIZZA),
+            ["+"] = LevelFixtures.Special(Piece.PIZZA, reserved: true),
+        };
+        // The rocket stands diagonally to the bomb: touching it, the two would fire one combination instead.
+        var level = LevelFixtures.Level(new[] { "Y B Y B", "+ + Y -", "z + @ B", "G Y B G" }, legend);
+        using var h = BoardHarness.Play(level);
+        var pizza = h.PieceAt(0, 1)!;
+        pizza.destroyableByAdjacent = false;
+        pizza.currentLife = 3;
+        // The bomb's square covers all four cells of the blocker and reaches the rocket, which fires its own row.
+        h.Tap(2, 1);
+        h.RunUntilSettled();
+        Assert.True(pizza.gameObject.activeSelf);
+        Assert.Equal(1, pizza.currentLife);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Caprivolt.Engine.World2D;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.LevelScreen;
+
+namespace Caprivolt.Game.Tests.Board;
+
+/// <summary>The level controller's set-up, camera, displays and per-frame flow.</summary>
+public class LevelControllerTests
+{
+    private static LevelGO NineByTen()
+    {
+        var rows = Enumerable.Range(0, 10).Select(_ => string.Join(' ', Enumerable.Repeat(".", 9))).ToArray();
+        return LevelFixtures.Level(rows);
+    }
+
+    [Fact]
+    public void A_phone_screen_fits_a_9_by_10_board_between_the_displays()
+    {
+        using var h = BoardHarness.Play(NineByTen(), start: false);
+        var cam = Camera.MainOf(h.world)!;
+        Assert.Equal(8.444f, cam.orthographicSize, 3);
+        Assert.Equal(-4.5f, h.script.boardBounds.x, 3);
+        Assert.Equal(-5.792f, h.script.boardBounds.y, 3);
+        Assert.Equal(-4.0f, h.cells[0, 0].screenPosX, 3);
+        Assert.Equal(-5.192f, h.cells[0, 0].screenPosY, 3);
+        // The cell's screen point leads back to the piece drawn in it.
+        var p = GreedyPlayer.ScreenPointOf(h.script, 0, 0)!.Value;
+        var w = cam.ScreenToWorldPoint(new Vector3(p, 0));
+        Assert.Same(h.PieceAt(0, 0), BoardInput.PieceAt(h.cells, new Vector2(w.X, w.Y)));
+    }
+
+    [Fact]
+    public void A_tablet_screen_of_ratio_1_3_widens_the_view()
+    {
+        using var h = BoardHarness.Play(NineByTen(), start: false);
+        GameParams.TABLET_LAYOUT = true;
+        h.world.Screen.width = 1000;
+        h.world.Screen.height = 1300;
+        h.script.RecalculateCameraSize();
+        Assert.Equal(8.069f, Camera.MainOf(h.world)!.orthographicSize, 3);
+        Assert.Equal(7.0776f, h.script.geometry.boardCentreHeight, 3);
+    }
+
+    [Fact]
+    public void The_set_up_locks_the_board_until_the_intro_has_ended()
+    {
+        using var h = BoardHarness.Play(TapRuleTests.Board("BYB", "GGY"), start: false);
+        Assert.Equal(GameStateManager.PRE_GAME, h.state.GetCurrentState());
+        Assert.Equal(1, Caprivolt.Engine.PlayerPrefs.GetInt("level_1_attempt"));
+        h.loadParams.reloading = true;
+        h.script.StartLevel();
+        Assert.NotNull(h.script.currentIntroPopup);
+        int frames = h.RunUntilSettled();
+        Assert.Null(h.script.currentIntroPopup);
+        Assert.Equal(GameStateManager.IN_GAME, h.state.GetCurrentState());
+        float introTime = GameIntro.POP_TIME + GameIntro.HOLD_TIME + GameIntro.FADE_TIME;
+        Assert.InRange(frames * BoardHarness.FrameTime, introTime, introTime + 0.1f);
+    }
+
+    [Fact]
+    public void The_displays_count_moves_score_and_each_objective_as_its_souls_arrive()
+    {
+        var level = LevelFixtures.Level(new[] { "B Y B", "G G Y" }, objectives: new[] { LevelFixtures.Colour(Piece.GREEN_BLOCK, 5) });
+        using var h = BoardHarness.Play(level);
+        var top = h.script.upperHUD!;
+        var icon = (ObjectiveIcon)top.objectiveHUDs.Single();
+        Assert.Equal(5, icon.shownAmount);
+        Assert.Equal(20, top.movesLabelValue);
+        Assert.NotNull(h.level.objectives![0].iconPosition);
+        h.Tap(0, 0);
+        Assert.Equal(19, top.movesLabelValue);
+        Assert.Equal(3, h.level.objectives[0].amount);
+        // The icon counts when the souls land, a little later.
+        Assert.Equal(5, icon.shownAmount);
+        h.RunUntilSettled();
+        h.Step(120);
+        Assert.Equal(3, icon.shownAmount);
+        Assert.Equal(h.script.objectivesManager.score, top.levelScore);
+        Assert.True(top.levelScore > 0);
+    }
+
+    [Fact]
+    public void A_missing_level_sends_the_player_back_to_the_menu()
+    {
+        using var h = BoardHarness.Play(9999, start: false);
+        Assert.True(h.script.setUpFailed);
+        Assert.True(h.world.Log.Contains("could not be loaded"));
+    }
+
+    [Fact]
+    public void The_settings_open_and_close_and_lock_the_board_while_open()
+    {
+        using var h = BoardHarness.Play(TapRuleTests.Board("BYB", "GGY"));
+        var lower = h.script.lowerHUD!;
+        lower.settingsButtonPressed();
+        Assert.Equal(GameStateManager.SETTINGS_POPUP, h.state.GetCurrentState());
+        h.Tap(0, 0);
+        Assert.Equal(20, h.level.moves);
+        h.Step(30);
+        lower.settingsButtonPressed();
+        Assert.Equal(GameStateManager.IN_GAME, h.state.GetCurrentState());
+        h.Step(30);
+        h.Tap(0, 0);
+        Assert.Equal(19, h.level.moves);
+    }
+}
