@@ -9,7 +9,8 @@ namespace Caprivolt.Game.LevelScreen;
 /// <summary>
 /// The top display's superpower button: the hero's portrait in a ring that fills with the charge,
 /// pulsing once the superpower is ready; a press fires it. It tells the display where it is on the
-/// board's plane (the battery's charges fly there).
+/// board's plane (the battery's charges fly there). It sits in the bar's top-left corner, clear of
+/// the board whatever its size.
 /// </summary>
 public sealed class SuperpowerButton : MonoBehaviour
 {
@@ -28,17 +29,17 @@ public sealed class SuperpowerButton : MonoBehaviour
         var existing = display.GetComponentInChildren<SuperpowerButton>(true);
         if (existing is not null) return existing;
         var bar = display.transform.Find("Bar") ?? display.transform;
-        var b = UiBuilder.Button(bar, NAME, "powerups/button", new Vector2(-390, -250), new Vector2(170, 170), null, () => { });
+        var b = UiBuilder.Button(bar, NAME, "powerups/button", new Vector2(-440, 160), new Vector2(124, 124), null, () => { });
         var sb = b.gameObject.AddComponent<SuperpowerButton>();
         sb.display = display;
         sb.button = b;
-        var ring = UiBuilder.Picture(UiBuilder.Box(b.transform, "Charge", Vector2.Zero, new Vector2(176, 176)), "ui/glow", new Color(1f, 0.85f, 0.2f, 1f));
+        var ring = UiBuilder.Picture(UiBuilder.Box(b.transform, "Charge", Vector2.Zero, new Vector2(132, 132)), "ui/glow", new Color(1f, 0.85f, 0.2f, 1f));
         ring.type = Image.Type.Filled;
         ring.fillMethod = Image.FillMethod.Radial360;
         ring.fillAmount = 0f;
         sb.fill = ring;
         var folder = heroId >= 0 && heroId < LevelCompletedAnimation.HeroFolders.Length ? LevelCompletedAnimation.HeroFolders[heroId] : "zudi";
-        sb.portrait = UiBuilder.Picture(UiBuilder.Box(b.transform, "Portrait", Vector2.Zero, new Vector2(132, 132)), "heroes/" + folder + "/portrait");
+        sb.portrait = UiBuilder.Picture(UiBuilder.Box(b.transform, "Portrait", Vector2.Zero, new Vector2(96, 96)), "heroes/" + folder + "/portrait");
         b.onClick.AddListener(display.SuperpowerButtonPressed);
         display.superpowerButton = b.gameObject;
         return sb;
