@@ -166,7 +166,11 @@ public sealed partial class GameScript
         go.GetComponent<BuyItemPopup>()?.Init(boosterId, () =>
         {
             if (boosterId is >= 0 and <= 2) levelFailedPopupGO?.GetComponent<LevelFailedPopup>()?.AddBooster(boosterId, BuyItemPopup.PACK_AMOUNT);
-        }, () => OpenStorePopup(null), () => Hide(go), SCREEN_ID);
+        }, () => OpenStorePopup(null), () =>
+        {
+            Hide(go);
+            if (ReferenceEquals(buyItemPopupGO, go)) buyItemPopupGO = null;
+        }, SCREEN_ID);
     }
 
     /// <summary>The retry found no life: refill with coins, watch a video for lives, or wait.</summary>

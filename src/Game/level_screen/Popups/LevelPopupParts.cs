@@ -19,6 +19,10 @@ internal static class LevelPopupParts
     public const string Table = "game_screen";
 
     public static readonly Color DimColor = new(0.01f, 0.02f, 0.08f, 0.72f);
+
+    /// <summary>Text on the light panel: deep violet titles, ink lines.</summary>
+    public static readonly Color TitleColor = Color.FromHex("#4a27b8");
+    public static readonly Color InkColor = UiBuilder.Ink;
     public static readonly Color StarOff = new(0.25f, 0.27f, 0.42f, 1f);
 
     /// <summary>Root canvas, the dimming background (child 0) and the panel layout (child 1).</summary>
@@ -40,10 +44,10 @@ internal static class LevelPopupParts
     }
 
     public static Text Title(Transform parent, float y, float width = 820, float size = 64)
-        => UiBuilder.Label(UiBuilder.Box(parent, "Title", new Vector2(0, y), new Vector2(width, 120)), "", size, UiBuilder.Gold);
+        => UiBuilder.Label(UiBuilder.Box(parent, "Title", new Vector2(0, y), new Vector2(width, 120)), "", size, TitleColor);
 
     public static Text Line(Transform parent, string name, float y, float size = 44, float height = 100, float width = 820)
-        => UiBuilder.Label(UiBuilder.Box(parent, name, new Vector2(0, y), new Vector2(width, height)), "", size, Color.white, bold: false);
+        => UiBuilder.Label(UiBuilder.Box(parent, name, new Vector2(0, y), new Vector2(width, height)), "", size, InkColor, bold: false);
 
     /// <summary>A button on a sliced face with its label.</summary>
     public static Button Button(Transform parent, string name, string face, Vector2 position, Vector2 size, string label, Action onClick)

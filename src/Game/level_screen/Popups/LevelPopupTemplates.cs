@@ -90,8 +90,8 @@ public static class LevelPopupTemplates
             var toggle = slot.AddComponent<Button>();
             toggle.onClick.AddListener(() => p.OnBoosterToggle(id));
             UiBuilder.Picture(UiBuilder.Box(slot.transform, "Icon", new Vector2(0, 30), new Vector2(140, 140)), art[i]);
-            UiBuilder.Label(UiBuilder.Box(slot.transform, "Name", new Vector2(0, -68), new Vector2(210, 50)), LevelPopupParts.Text("levelfailedpopup.booster" + i), 34, Color.white);
-            p.boosterCounts[i] = UiBuilder.Label(UiBuilder.Box(slot.transform, "Count", new Vector2(70, 100), new Vector2(120, 60)), "0", 40, UiBuilder.Gold);
+            UiBuilder.Label(UiBuilder.Box(slot.transform, "Name", new Vector2(0, -68), new Vector2(210, 50)), LevelPopupParts.Text("levelfailedpopup.booster" + i), 34, LevelPopupParts.InkColor);
+            p.boosterCounts[i] = UiBuilder.Label(UiBuilder.Box(slot.transform, "Count", new Vector2(70, 100), new Vector2(120, 60)), "0", 40, LevelPopupParts.TitleColor);
             var mark = UiBuilder.Picture(UiBuilder.Box(slot.transform, "Selected", new Vector2(-75, 100), new Vector2(60, 60)), LevelPopupParts.Star);
             mark.enabled = false;
             p.boosterMarks[i] = mark;
@@ -198,7 +198,7 @@ public static class LevelPopupTemplates
         LevelPopupParts.Sliced(panel, LevelPopupParts.Panel);
         anim.panel = panel.transform;
         anim.hero = UiBuilder.Picture(UiBuilder.Box(panel.transform, "Hero", new Vector2(-340, 0), new Vector2(240, 240)), null);
-        anim.title = UiBuilder.Label(UiBuilder.Box(panel.transform, "Title", new Vector2(120, 0), new Vector2(680, 200)), "", 62, UiBuilder.Gold);
+        anim.title = UiBuilder.Label(UiBuilder.Box(panel.transform, "Title", new Vector2(120, 0), new Vector2(680, 200)), "", 62, LevelPopupParts.TitleColor);
         return root;
     }
 
@@ -208,9 +208,9 @@ public static class LevelPopupTemplates
         var anim = root.AddComponent<LevelFailedAnimation>();
         UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Background"), "core/white", new Color(0.1f, 0.0f, 0.02f, 0.5f)).raycastTarget = true;
         var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 100), new Vector2(900, 240));
-        LevelPopupParts.Sliced(panel, LevelPopupParts.Panel, new Color(1f, 0.7f, 0.7f, 1f));
+        LevelPopupParts.Sliced(panel, LevelPopupParts.Panel);
         anim.panel = panel.transform;
-        anim.title = UiBuilder.Label(UiBuilder.Stretch(panel.transform, "Title"), "", 72, Color.white);
+        anim.title = UiBuilder.Label(UiBuilder.Stretch(panel.transform, "Title"), "", 72, Color.FromHex("#b3122a"));
         return root;
     }
 
