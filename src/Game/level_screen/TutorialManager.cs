@@ -22,6 +22,9 @@ public sealed class TutorialManager : MonoBehaviour
     public const string POWERUP = "powerup";
     public const string VILLAIN = "villain";
 
+    /// <summary>A step that waits for the armed powerup to be used on its highlighted pieces; it raises no hook.</summary>
+    public const string POWERUP_TARGET = "powerup_target";
+
     public int level;
     public Cell[,]? cells;
     public readonly List<Step> steps = new();

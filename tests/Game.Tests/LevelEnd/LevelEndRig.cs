@@ -41,7 +41,16 @@ internal sealed class LevelEndRig : IDisposable
         return rig;
     }
 
-    public static LevelEndRig Play(int shippedLevel, int hero = 1, int seed = 1) => new(BoardHarness.Play(shippedLevel, seed, hero));
+    public static LevelEndRig Play(int shippedLevel, int hero = 1, int seed = 1, bool start = true) => new(BoardHarness.Play(shippedLevel, seed, hero, start));
+
+    /// <summary>Starts a level set up with <c>start: false</c> (a reload's start: the intro, then the board).</summary>
+    public void Start()
+    {
+        h.loadParams.reloading = true;
+        s.StartLevel();
+        h.loadParams.reloading = false;
+        Until(() => s.introFinished, 10f);
+    }
 
     /// <summary>A won-in-one-tap fixture: two greens at the top left make the one objective; tap (0, 2).</summary>
     public static LevelGO OneTapWin(int moves = 5)
