@@ -13,6 +13,8 @@ public class GrowthInPlayTests
         ["w"] = Special(Piece.WALL),
         ["V"] = Special("adam_ite"),
         ["+"] = Special("adam_ite", reserved: true),
+        ["q"] = Special(Piece.BIRD_CAGE),
+        ["="] = Special(Piece.BIRD_CAGE, reserved: true),
     };
 
     private static int ToxicOnBoard(BoardHarness h)
@@ -102,6 +104,28 @@ public class GrowthInPlayTests
         Assert.Equal(GameStateManager.LEVEL_COMPLETED, h.state.GetCurrentState());
         // The villain's own score, and the spare moves' points of the won level.
         Assert.Equal(5000 + GameScript.FREE_MOVEMENT_POINTS * h.level.moves, h.script.objectivesManager.score - score);
+    }
+
+    [Fact]
+    public void The_birds_of_a_broken_cage_fly_to_its_icon_after_the_cage_has_gone_and_then_return_to_it()
+    {
+        var level = Level(new[] { "Y B Y B", "B = = Y", "Y q = B", "B Y B Y" }, Legend, objectives: new[] { SpecialObjective(Piece.BIRD_CAGE, 1), Colour(0, 9) });
+        using var h = BoardHarness.Play(level);
+        var cage = h.PieceAt(1, 1)!;
+        var birds = Enumerable.Range(1, 3).Select(k => cage.transform.Find("main/birds/bird " + k)!.gameObject).ToArray();
+        var holder = birds[0].transform.parent;
+        h.script.objectivesManager.objectives[0].iconPosition = new Vector3GO(0f, 9f, 0f);
+        cage.currentLife = 1;
+        h.script.piecesDestroyManager.Begin();
+        h.script.piecesDestroyManager.DestroyCell(h.cells[1, 1], 0f, PiecesDestroyManager.SPECIAL_PIECE_ADJACENT_DESTROY);
+        h.Step(70);
+        Assert.False(cage.gameObject.activeSelf);
+        Assert.All(birds, b => Assert.True(b.activeInHierarchy));
+        Assert.All(birds, b => Assert.True(b.transform.position.Y > h.cells[1, 1].screenPosY));
+        h.Step(120);
+        Assert.All(birds, b => Assert.False(b.activeSelf));
+        Assert.All(birds, b => Assert.Same(holder, b.transform.parent));
+        Assert.Empty(h.CheckInvariants());
     }
 
     [Fact]
