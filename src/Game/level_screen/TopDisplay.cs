@@ -55,6 +55,7 @@ public abstract class TopDisplay : MonoBehaviour
         starScores[1] = level.twoStarsFactorScore * level.oneStarScore;
         starScores[2] = level.threeStarsFactorScore * level.oneStarScore;
         superpowerCountdown = piecesNeeded;
+        superpowerFullCost = piecesNeeded;
         superpowerButtonCallback = superpowerButton;
         superpowerReadyCallback = superpowerReady;
         initDone = true;
@@ -156,7 +157,31 @@ public abstract class TopDisplay : MonoBehaviour
 
     public void batteryUsed() { }
 
-    public void superPowerBegin() { }
+    // ---- the superpower button (the superpowers' part of the display) ------------------------------------
+
+    protected int superpowerFullCost;
+
+    /// <summary>The countdown has reached zero and the superpower is not switched off.</summary>
+    public bool isSuperpowerReady => !superpowerOff && superpowerCountdown <= 0;
+
+    public bool isSuperpowerOff => superpowerOff;
+
+    public int SuperpowerFullCost => superpowerFullCost;
+
+    /// <summary>The button: it fires only while ready and while the display takes input.</summary>
+    public void SuperpowerButtonPressed()
+    {
+        if (!isSuperpowerReady || (group is not null && !group.interactable)) return;
+        superpowerButtonCallback?.Invoke();
+    }
+
+    /// <summary>The superpower fires: the countdown goes back to the full cost at once.</summary>
+    public void superPowerBegin() => superpowerCountdown = superpowerFullCost;
+
+    /// <summary>The moves label's world position, the moves panel raised over the board (Zured).</summary>
+    public Vector3 MovementsSuperpower() => movesLabelPosition;
+
+    public void MovementsSuperpowerFinished() { }
 
     public void superpowerEnded() { }
 

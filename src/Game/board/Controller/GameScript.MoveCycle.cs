@@ -294,8 +294,6 @@ public sealed partial class GameScript
         return false;
     }
 
-    private void TutorialNextAction() { }
-
     /// <summary>Money bags that reached the bottom (or have nothing under them) leave for the objectives panel.</summary>
     public bool CheckForGravityObjectivePieces(bool withDelay)
     {
