@@ -159,13 +159,13 @@ public class GrowthInPlayTests
         Assert.True(h.script.levelCompleted);
         Assert.Equal(3, h.level.moves);
         Assert.True(h.script.objectivesManager.score - before >= 3 * GameScript.FREE_MOVEMENT_POINTS);
-        Assert.Null(h.script.levelEndBanner);
+        Assert.Null(h.script.levelCompletedAnimationGO);
 
         for (int i = 0; i < 60 * 10 && !h.script.movesPowersCreated; i++) h.Step();
         Assert.True(h.script.movesPowersCreated);
         Assert.NotEmpty(h.script.piecesDestroyManager.lastMapFired);
-        for (int i = 0; i < 60 * 10 && h.script.levelEndBanner is null; i++) h.Step();
-        Assert.NotNull(h.script.levelEndBanner);
+        for (int i = 0; i < 60 * 10 && h.script.levelCompletedAnimationGO is null; i++) h.Step();
+        Assert.NotNull(h.script.levelCompletedAnimationGO);
         Assert.Equal(GameStateManager.LEVEL_COMPLETED, h.state.GetCurrentState());
         Assert.Empty(h.CheckInvariants());
     }
