@@ -287,6 +287,18 @@ public sealed partial class GameScript
         exitPopupGO = world.Templates.Instantiate(exitPopup, null);
         gameStateManager.Popup();
         exitPopupGO.GetComponent<ExitPopup>()?.Init(true, CURRENT_LEVEL, ExitAnswered);
+        StartCoroutine(ExitPopupOverTheDisplays(exitPopupGO));
+    }
+
+    /// <summary>
+    /// The quit popup renders through the camera once it starts, and camera canvases draw under the
+    /// level screen's overlay displays; in the level it is kept an overlay so it covers them.
+    /// </summary>
+    private static System.Collections.IEnumerator ExitPopupOverTheDisplays(GameObject popup)
+    {
+        yield return null;
+        yield return null;
+        if (popup && popup.GetComponent<Engine.UI.Canvas>() is { } canvas) canvas.renderMode = Engine.UI.RenderMode.ScreenSpaceOverlay;
     }
 
     private void ExitAnswered(bool exit)

@@ -12,6 +12,7 @@ public sealed class LevelFailedPopup : PopupTransitions
     public Text? title;
     public readonly Text?[] boosterCounts = new Text?[3];
     public readonly Image?[] boosterMarks = new Image?[3];
+    public readonly Image?[] boosterLocks = new Image?[3];
     public readonly bool[] selected = new bool[3];
     public int level;
     private Action<int>? buyBoosterCallback;
@@ -61,8 +62,8 @@ public sealed class LevelFailedPopup : PopupTransitions
     {
         for (int i = 0; i < 3; i++)
         {
-            if (boosterCounts[i] is { } t)
-                t.text = Unlocked(i) ? LevelPopupParts.Number(Count(i)) : LevelPopupParts.Text("levelfailedpopup.locked");
+            if (boosterCounts[i] is { } t) t.text = Unlocked(i) ? LevelPopupParts.Number(Count(i)) : "";
+            if (boosterLocks[i] is { } l) l.enabled = !Unlocked(i);
             if (boosterMarks[i] is { } m) m.enabled = selected[i];
         }
     }

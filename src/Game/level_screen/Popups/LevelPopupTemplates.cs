@@ -92,6 +92,7 @@ public static class LevelPopupTemplates
             UiBuilder.Picture(UiBuilder.Box(slot.transform, "Icon", new Vector2(0, 30), new Vector2(140, 140)), art[i]);
             UiBuilder.Label(UiBuilder.Box(slot.transform, "Name", new Vector2(0, -68), new Vector2(210, 50)), LevelPopupParts.Text("levelfailedpopup.booster" + i), 34, LevelPopupParts.InkColor);
             p.boosterCounts[i] = UiBuilder.Label(UiBuilder.Box(slot.transform, "Count", new Vector2(70, 100), new Vector2(120, 60)), "0", 40, LevelPopupParts.TitleColor);
+            p.boosterLocks[i] = UiBuilder.Picture(UiBuilder.Box(slot.transform, "Lock", new Vector2(0, 30), new Vector2(110, 110)), "powerups/lock");
             var mark = UiBuilder.Picture(UiBuilder.Box(slot.transform, "Selected", new Vector2(-75, 100), new Vector2(60, 60)), LevelPopupParts.Star);
             mark.enabled = false;
             p.boosterMarks[i] = mark;
