@@ -261,7 +261,7 @@ public sealed partial class GameScript
             return;
         }
         bool noMove = piecesStateManager.RecalculateAdjacentPieces(1);
-        // While the tap's power is still marked as exploding the spec'd rule skips the shuffle and
+        // While the tap's power is still marked as exploding the rule as written skips the shuffle and
         // waits for the next cycle; with no power piece left there is no next cycle, so shuffle now.
         if (noMove && (!gameStateManager.exploding || !HasPowerPiece())) needsShuffle = true;
         if (needsShuffle)
