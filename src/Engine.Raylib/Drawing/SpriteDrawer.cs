@@ -28,7 +28,7 @@ internal sealed class SpriteDrawer : IDisposable
     public TextureCache Textures => textures;
 
     /// <param name="screenPerSpritePixel">Screen pixels per sprite pixel: the scale nine-slice borders keep.</param>
-    public void Draw(Sprite? sprite, in QuadFrame f, Raylib_cs.Color color, bool sliced, float screenPerSpritePixel, in FillSpec fill)
+    public void Draw(Sprite? sprite, in QuadFrame f, Raylib_cs.Color color, bool sliced, float screenPerSpritePixel, in FillShape fill)
     {
         if (color.A == 0) return;
         if (sprite is null)
@@ -120,7 +120,7 @@ internal sealed class SpriteDrawer : IDisposable
     }
 
     /// <summary>A pie from the centre: fan triangles out to the rectangle's edge, with breaks at its corners.</summary>
-    private static void Radial(in TextureRegion tex, in QuadFrame f, Raylib_cs.Color c, in FillSpec fill)
+    private static void Radial(in TextureRegion tex, in QuadFrame f, Raylib_cs.Color c, in FillShape fill)
     {
         float amount = Math.Clamp(fill.Amount, 0, 1);
         if (amount <= 0) return;

@@ -73,7 +73,7 @@ internal sealed class UIDrawPass
         if (sprite.name == World2D.SpriteLibrary.MissingSpriteName)
         {
             var f = Frame(it, surface, it.rect);
-            drawer.Draw(sprite, f, color, false, 1, FillSpec.Full);
+            drawer.Draw(sprite, f, color, false, 1, FillShape.Full);
             return;
         }
 

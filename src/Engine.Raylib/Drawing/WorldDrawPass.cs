@@ -69,7 +69,7 @@ internal sealed class WorldDrawPass
         {
             renderer.GetQuad(i, out var q);
             var frame = new QuadFrame(ToScreen(q.bottomLeft), ToScreen(q.bottomRight), ToScreen(q.topLeft));
-            drawer.Draw(q.sprite, frame, DrawColors.ToRaylib(q.color, 1), q.drawMode == SpriteDrawMode.Sliced, q.pixelsToWorld.X * borderScale, FillSpec.Full);
+            drawer.Draw(q.sprite, frame, DrawColors.ToRaylib(q.color, 1), q.drawMode == SpriteDrawMode.Sliced, q.pixelsToWorld.X * borderScale, FillShape.Full);
         }
         if (clipped) clip.Pop();
     }

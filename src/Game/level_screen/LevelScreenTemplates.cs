@@ -16,6 +16,25 @@ public static class LevelScreenTemplates
 
     public const int INTRO_SORTING_ORDER = 20;
     public const int BANNER_SORTING_ORDER = 30;
+    public const string ROOT_NAME = "Level Screen";
+
+    /// <summary>
+    /// The one root canvas the level's displays hang under, each a nested canvas drawn in its own
+    /// sorting order: a single root keeps the per-frame ordering of canvases free of allocations.
+    /// </summary>
+    public static GameObject BuildRoot() => UiBuilder.Canvas(ROOT_NAME, 0);
+
+    /// <summary>A display's canvas: as a child of the level screen's root it fills it and sorts by its own order.</summary>
+    private static GameObject DisplayCanvas(string name, int sortingOrder, Transform? parent = null)
+    {
+        var go = UiBuilder.Canvas(name, sortingOrder, parent);
+        go.GetComponent<Canvas>()!.overrideSorting = true;
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        return go;
+    }
 
     public static void RegisterAll(Templates t)
     {
@@ -44,7 +63,7 @@ public static class LevelScreenTemplates
 
     private static GameObject TopBar(bool villain)
     {
-        var root = UiBuilder.Canvas(villain ? "Upper HUD Villain" : "Upper HUD", 2);
+        var root = DisplayCanvas(villain ? "Upper HUD Villain" : "Upper HUD", 2);
         root.SetActive(false);
         TopDisplay display = villain ? root.AddComponent<UpperHUDVillain>() : root.AddComponent<UpperHUD>();
         display.canvas = root.GetComponent<Canvas>();
@@ -89,9 +108,9 @@ public static class LevelScreenTemplates
     }
 
     /// <summary>The bottom display of the level scene: the bar, the settings button and its fan-out.</summary>
-    public static LowerHUD BuildLowerHud(Action onResume, Action onQuit)
+    public static LowerHUD BuildLowerHud(Transform parent, Action onResume, Action onQuit)
     {
-        var root = UiBuilder.Canvas("Lower HUD", GameParams.LOWERHUD_SORTING_ORDER_IDLE);
+        var root = DisplayCanvas("Lower HUD", GameParams.LOWERHUD_SORTING_ORDER_IDLE, parent);
         var hud = root.AddComponent<LowerHUD>();
         hud.canvas = root.GetComponent<Canvas>();
         hud.group = root.GetComponent<CanvasGroup>();
@@ -112,7 +131,7 @@ public static class LevelScreenTemplates
 
     private static GameObject Banner()
     {
-        var root = UiBuilder.Canvas("Level End Banner", BANNER_SORTING_ORDER);
+        var root = DisplayCanvas("Level End Banner", BANNER_SORTING_ORDER);
         var dim = UiBuilder.Stretch(root.transform, "Dim");
         UiBuilder.Picture(dim, LevelScreenArt.Dim, Dim).raycastTarget = true;
         var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 80), new Vector2(900, 180));
@@ -125,7 +144,7 @@ public static class LevelScreenTemplates
 
     private static GameObject Intro()
     {
-        var root = UiBuilder.Canvas("Game Intro", INTRO_SORTING_ORDER);
+        var root = DisplayCanvas("Game Intro", INTRO_SORTING_ORDER);
         UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Dim"), LevelScreenArt.Dim, Dim).raycastTarget = true;
         var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 60), new Vector2(860, 640));
         UiBuilder.Picture(panel, LevelScreenArt.Panel);
@@ -139,7 +158,7 @@ public static class LevelScreenTemplates
 
     private static GameObject BattleIntroPopup()
     {
-        var root = UiBuilder.Canvas("Battle Intro", INTRO_SORTING_ORDER);
+        var root = DisplayCanvas("Battle Intro", INTRO_SORTING_ORDER);
         UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Dim"), LevelScreenArt.Dim, Dim).raycastTarget = true;
         var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 60), new Vector2(860, 700));
         UiBuilder.Picture(panel, LevelScreenArt.Panel);

@@ -59,6 +59,9 @@ public sealed class LowerHUD : MonoBehaviour
 
     public bool isInactive() => !isPowerupActivated && !isSettingsActivated && !animating;
 
+    /// <summary>The settings fan-out is moving (the Back key waits for it).</summary>
+    public bool isAnimating => animating;
+
     /// <summary>Opens or closes the settings fan-out; ignored while a powerup is chosen or the fan-out moves.</summary>
     public void settingsButtonPressed()
     {
@@ -91,24 +94,110 @@ public sealed class LowerHUD : MonoBehaviour
         quit?.Invoke();
     }
 
-    public void PowerUpUsed(string name, bool inTutorial) => isPowerupActivated = false;
+    // ---- powerup buttons (the powerups' part of the display) ----------------------------------------
+
+    /// <summary>The name of the selected powerup ("hammer", …), or null.</summary>
+    public string? selectedPowerup;
+
+    /// <summary>Counts or selection changed: the buttons redraw.</summary>
+    public event Action? powerupsChanged;
+
+    public int CountOf(int powerupId) => powerupId switch
+    {
+        0 => hammerCount,
+        1 => shurikenCount,
+        2 => batteryCount,
+        3 => anvilCount,
+        _ => -1,
+    };
+
+    private void SetCount(int powerupId, int value)
+    {
+        switch (powerupId)
+        {
+            case 0: hammerCount = value; break;
+            case 1: shurikenCount = value; break;
+            case 2: batteryCount = value; break;
+            case 3: anvilCount = value; break;
+        }
+    }
+
+    private static int IdOf(string? name) => name switch
+    {
+        "hammer" => 0,
+        "shuriken" => 1,
+        "battery" => 2,
+        "anvil" => 3,
+        _ => -1,
+    };
+
+    private static readonly string[] Names = { "hammer", "shuriken", "battery", "anvil" };
+
+    /// <summary>
+    /// A powerup button: a locked one does nothing, one with no stock asks to buy, the selected one
+    /// is dropped, another one is selected (not while the settings are open or moving).
+    /// </summary>
+    public void PowerupButtonPressed(int powerupId)
+    {
+        if (powerupId is < 0 or > 3 || animating || isSettingsActivated) return;
+        if (tutorialPowerup >= 0)
+        {
+            // An armed tutorial button: only it answers, once, whatever the stock.
+            if (powerupId != tutorialPowerup || isPowerupActivated) return;
+            isPowerupActivated = true;
+            selectedPowerup = Names[powerupId];
+            powerupChosen?.Invoke(selectedPowerup);
+            powerupsChanged?.Invoke();
+            var cb = tutorialCallback;
+            tutorialCallback = null;
+            cb?.Invoke();
+            return;
+        }
+        int count = CountOf(powerupId);
+        if (count < 0) return;
+        if (isPowerupActivated)
+        {
+            bool same = selectedPowerup == Names[powerupId];
+            deactivatePopup();
+            if (same) return;
+        }
+        if (count == 0)
+        {
+            buyPowerup?.Invoke(powerupId);
+            return;
+        }
+        isPowerupActivated = true;
+        selectedPowerup = Names[powerupId];
+        powerupChosen?.Invoke(selectedPowerup);
+        powerupsChanged?.Invoke();
+    }
+
+    public void PowerUpUsed(string name, bool inTutorial)
+    {
+        isPowerupActivated = false;
+        selectedPowerup = null;
+        int id = IdOf(name);
+        if (!inTutorial && id >= 0 && CountOf(id) > 0) SetCount(id, CountOf(id) - 1);
+        powerupsChanged?.Invoke();
+    }
 
     public void deactivatePopup()
     {
         if (!isPowerupActivated) return;
         isPowerupActivated = false;
+        selectedPowerup = null;
         powerupDropped?.Invoke();
+        powerupsChanged?.Invoke();
     }
 
+    /// <summary>Bought powerups: into the player record and onto the button, which is then selected.</summary>
     public void AddPowerup(int powerupId, int amount)
     {
-        switch (powerupId)
-        {
-            case 0: hammerCount += amount; break;
-            case 1: shurikenCount += amount; break;
-            case 2: batteryCount += amount; break;
-            case 3: anvilCount += amount; break;
-        }
+        if (powerupId is < 0 or > 3) return;
+        PlayerDataManager.instance?.addPowerUps(powerupId, amount);
+        SetCount(powerupId, Math.Max(0, CountOf(powerupId)) + amount);
+        powerupsChanged?.Invoke();
+        if (!isPowerupActivated) PowerupButtonPressed(powerupId);
     }
 
     public void RefreshPowerups(int hammer, int anvil, int battery, int shuriken)
@@ -117,6 +206,7 @@ public sealed class LowerHUD : MonoBehaviour
         anvilCount = anvil;
         batteryCount = battery;
         shurikenCount = shuriken;
+        powerupsChanged?.Invoke();
     }
 
     public void activateSuperpowerOverlay() { }
@@ -147,7 +237,34 @@ public sealed class LowerHUD : MonoBehaviour
         rt?.DOAnchorPos(rt.anchoredPosition - new Vector2(0, 256), 1f);
     }
 
-    public void SuperpowerTutorial() { }
+    private int tutorialPowerup = -1;
+    private Action? tutorialCallback;
 
-    public void FinishTutorial() { }
+    /// <summary>Arms one powerup button for a tutorial step: the others and the settings stop answering.</summary>
+    public void PowerupTutorial(int powerupId, Action? callback)
+    {
+        tutorialPowerup = powerupId;
+        tutorialCallback = callback;
+        powerupsChanged?.Invoke();
+    }
+
+    public void HammerTutorial(Action? callback) => PowerupTutorial(0, callback);
+
+    public void ShurikenTutorial(Action? callback) => PowerupTutorial(1, callback);
+
+    public void BatteryTutorial(Action? callback) => PowerupTutorial(2, callback);
+
+    public void AnvilTutorial(Action? callback) => PowerupTutorial(3, callback);
+
+    public bool inSuperpowerTutorial { get; private set; }
+
+    public void SuperpowerTutorial() => inSuperpowerTutorial = true;
+
+    public void FinishTutorial()
+    {
+        tutorialPowerup = -1;
+        tutorialCallback = null;
+        inSuperpowerTutorial = false;
+        powerupsChanged?.Invoke();
+    }
 }

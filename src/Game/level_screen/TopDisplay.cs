@@ -55,6 +55,7 @@ public abstract class TopDisplay : MonoBehaviour
         starScores[1] = level.twoStarsFactorScore * level.oneStarScore;
         starScores[2] = level.threeStarsFactorScore * level.oneStarScore;
         superpowerCountdown = piecesNeeded;
+        superpowerFullCost = piecesNeeded;
         superpowerButtonCallback = superpowerButton;
         superpowerReadyCallback = superpowerReady;
         initDone = true;
@@ -69,9 +70,16 @@ public abstract class TopDisplay : MonoBehaviour
         if (movesLabel is not null) movesLabel.text = movesShown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private int scoreLabelValue = -1;
+
     private void ShowScore()
     {
-        if (scoreLabel is not null) scoreLabel.text = ((int)scoreShown).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int shown = (int)scoreShown;
+        if (scoreLabel is not null && shown != scoreLabelValue)
+        {
+            scoreLabelValue = shown;
+            scoreLabel.text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         for (int i = 0; i < starMarks.Count && i < 3; i++)
             starMarks[i].color = scoreShown >= starScores[i] && starScores[i] > 0 ? Color.white : new Color(0.3f, 0.33f, 0.5f, 0.9f);
     }
@@ -149,7 +157,31 @@ public abstract class TopDisplay : MonoBehaviour
 
     public void batteryUsed() { }
 
-    public void superPowerBegin() { }
+    // ---- the superpower button (the superpowers' part of the display) ------------------------------------
+
+    protected int superpowerFullCost;
+
+    /// <summary>The countdown has reached zero and the superpower is not switched off.</summary>
+    public bool isSuperpowerReady => !superpowerOff && superpowerCountdown <= 0;
+
+    public bool isSuperpowerOff => superpowerOff;
+
+    public int SuperpowerFullCost => superpowerFullCost;
+
+    /// <summary>The button: it fires only while ready and while the display takes input.</summary>
+    public void SuperpowerButtonPressed()
+    {
+        if (!isSuperpowerReady || (group is not null && !group.interactable)) return;
+        superpowerButtonCallback?.Invoke();
+    }
+
+    /// <summary>The superpower fires: the countdown goes back to the full cost at once.</summary>
+    public void superPowerBegin() => superpowerCountdown = superpowerFullCost;
+
+    /// <summary>The moves label's world position, the moves panel raised over the board (Zured).</summary>
+    public Vector3 MovementsSuperpower() => movesLabelPosition;
+
+    public void MovementsSuperpowerFinished() { }
 
     public void superpowerEnded() { }
 

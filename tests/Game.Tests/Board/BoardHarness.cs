@@ -303,7 +303,10 @@ public sealed class BoardHarness : IDisposable
     /// piece, special piece and reference per cell; every reference names an existing anchor whose
     /// piece covers the cell; each piece's position is its cell's; no object stands in two cells.
     /// </summary>
-    public List<string> CheckInvariants()
+    public List<string> CheckInvariants() => CheckInvariants(cells);
+
+    /// <summary>The board's invariants over any grid of cells (the autoplay runs its own level scene).</summary>
+    public static List<string> CheckInvariants(Cell[,] cells)
     {
         var problems = new List<string>();
         var seen = new Dictionary<GameObject, (int, int)>();

@@ -140,12 +140,13 @@ public class DestructionTests
             ["z"] = LevelFixtures.Special(Piece.PIZZA),
             ["+"] = LevelFixtures.Special(Piece.PIZZA, reserved: true),
         };
-        var level = LevelFixtures.Level(new[] { "Y B Y B", "+ + - Y", "z + @ B", "G Y B G" }, legend);
+        // The rocket stands on the bomb's diagonal: inside its square, but not touching it, so they do not combine.
+        var level = LevelFixtures.Level(new[] { "Y B Y B", "+ + G -", "z + @ B", "G Y B G" }, legend);
         using var h = BoardHarness.Play(level);
         var pizza = h.PieceAt(0, 1)!;
         pizza.destroyableByAdjacent = false;
         pizza.currentLife = 3;
-        // The bomb's square covers all four cells of the blocker and reaches the rocket, which fires its own row.
+        // The bomb's square covers the blocker and reaches the rocket, which fires its own row through the blocker.
         h.Tap(2, 1);
         h.RunUntilSettled();
         Assert.True(pizza.gameObject.activeSelf);

@@ -83,7 +83,7 @@ public class LevelControllerTests
     [Fact]
     public void A_missing_level_sends_the_player_back_to_the_menu()
     {
-        using var h = BoardHarness.Play(99, start: false);
+        using var h = BoardHarness.Play(9999, start: false);
         Assert.True(h.script.setUpFailed);
         Assert.True(h.world.Log.Contains("could not be loaded"));
     }

@@ -238,6 +238,17 @@ public class PieceHitTests
     }
 
     [Fact]
+    public void A_kind_without_a_hit_reaction_logs_it_and_stays_as_it_is()
+    {
+        using var w = NewWorld();
+        var p = Make(w, "Crystal_3");
+        p.Hit(-2);
+        Assert.True(w.Log.Contains("hit not identified"));
+        Assert.Equal(3, p.normalPieceId);
+        Assert.True(p.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_villain_plays_the_idle_of_its_lives_left()
     {
         using var w = NewWorld();

@@ -5,7 +5,7 @@ namespace Caprivolt.Game.Tests.Board;
 
 public class ShippedDataTests
 {
-    public const int ShippedLevels = 10;
+    public const int ShippedLevels = 30;
 
     public static TheoryData<int> Levels()
     {

@@ -25,6 +25,19 @@ public class TapRuleTests
     }
 
     [Theory]
+    [InlineData("G-G", null)]
+    [InlineData("GxG", "x")]
+    [InlineData("G#G", null)]
+    public void Two_pieces_of_one_colour_apart_by_a_power_piece_a_blocker_or_a_hole_are_two_groups(string row, string? blocker)
+    {
+        var legend = new Dictionary<string, CellGO> { ["x"] = LevelFixtures.Special(Piece.SINGLE_BLOCK) };
+        var level = LevelFixtures.Level(new[] { "B Y B", string.Join(' ', row.ToCharArray()), "Y Y B" }, blocker is null ? null : legend);
+        using var h = BoardHarness.Play(level);
+        Assert.Single(h.script.piecesStateManager.getLinkedPieces(0, 1));
+        Assert.Single(h.script.piecesStateManager.getLinkedPieces(2, 1));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]

@@ -261,7 +261,7 @@ public sealed partial class GameScript
             return;
         }
         bool noMove = piecesStateManager.RecalculateAdjacentPieces(1);
-        // While the tap's power is still marked as exploding the spec'd rule skips the shuffle and
+        // While the tap's power is still marked as exploding the rule as written skips the shuffle and
         // waits for the next cycle; with no power piece left there is no next cycle, so shuffle now.
         if (noMove && (!gameStateManager.exploding || !HasPowerPiece())) needsShuffle = true;
         if (needsShuffle)
@@ -293,8 +293,6 @@ public sealed partial class GameScript
                 if (PiecesStateManager.SpecialPieceOf(cells[x, y]) is { isClickable: true }) return true;
         return false;
     }
-
-    private void TutorialNextAction() { }
 
     /// <summary>Money bags that reached the bottom (or have nothing under them) leave for the objectives panel.</summary>
     public bool CheckForGravityObjectivePieces(bool withDelay)

@@ -22,6 +22,8 @@ public sealed partial class GameScript
     {
         if (!isSetUp || setUpFailed) return;
         if (gameStateManager.IsClickLocked()) return;
+        // Hook (superpowers): no tap is taken until the hero's timeline has ended.
+        if (superPowerActive) return;
         int state = gameStateManager.GetCurrentState();
         bool powerupState = state == GameStateManager.POWERUP_POPUP || state == GameStateManager.POWERUP_TUTORIAL;
         // Spent moves are spent: nothing that would use a move is taken before the cycle ends the level.
@@ -99,6 +101,7 @@ public sealed partial class GameScript
         else upperHUD?.moveUsed();
         level.moves -= 1;
         usedMoves += 1;
+        DynamicDifficultyManager.instance?.NotifyMoveUsed();
     }
 
     /// <summary>A group whose tapped piece shows a power hint: the power piece appears in the tapped cell, the group flies into it.</summary>
@@ -192,14 +195,7 @@ public sealed partial class GameScript
         LinkAdjacentPowers();
     }
 
-    // ---- the powerup, tutorial and analytics hooks of a tap -------------------------------------------------------
-
-    /// <summary>A tap while a powerup is selected fires the powerup (uses no move) once powerups are built.</summary>
-    private void FirePowerup(int posX, int posY) { }
-
-    private void TutorialAction() { }
-
-    private void SetGeneratedPiece(Piece piece, int posX, int posY) { }
+    // ---- the analytics of a powerup tap (the powerups, tutorial hooks: GameScript.Powerups.cs, GameScript.Tutorial.cs) ----
 
     public void registerPowerUpUsed(string powerupId)
     {

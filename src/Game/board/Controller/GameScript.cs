@@ -39,6 +39,9 @@ public sealed partial class GameScript : BaseBehaviour
     public GameObject? gameBackground;
     public GameScreenBoard? boardScene;
 
+    /// <summary>The level screen's root canvas the displays and popups are made under (loose when null).</summary>
+    public Transform? levelScreen;
+
     // ---- level and board ----------------------------------------------------------------------------
 
     public int CURRENT_LEVEL;
@@ -170,6 +173,7 @@ public sealed partial class GameScript : BaseBehaviour
         Prefs.SetInt(attemptKey, attemptAmount);
         Prefs.Save();
         pdm?.RegisterLevelAttempt();
+        StartDifficulty(); // hook: dynamic difficulty (GameScript.Difficulty.cs)
 
         booster1Used = loadParams.rocketBooster;
         booster2Used = loadParams.bombBooster;
@@ -215,7 +219,7 @@ public sealed partial class GameScript : BaseBehaviour
         gameBoard ??= scene.gameBoard;
         gamePanel ??= scene.gamePanel;
 
-        levelBoard = LevelBoard.SetUp(scene, data, CURRENT_HERO_ID, ConfigureGenerator, OnStateChangedCallback, BeforeInitialBoard);
+        levelBoard = LevelBoard.SetUp(scene, data, CURRENT_HERO_ID, ConfigureGenerator, OnStateChangedCallback, BeforeInitialBoard, AfterInitialBoardDifficulty);
         piecesGenerator = levelBoard.piecesGenerator;
         piecesStateManager = levelBoard.piecesStateManager;
         gameStateManager = levelBoard.gameStateManager;
@@ -231,6 +235,7 @@ public sealed partial class GameScript : BaseBehaviour
         SUPERPOWER_PIECES_REQUIRED = SuperpowerCost(CURRENT_HERO_ID);
 
         if (!BindTopDisplay()) return;
+        AttachSuperpowerButton(); // hook: the superpower button (GameScript.Superpowers.cs)
         BindBottomDisplay(pdm);
 
         LinkAdjacentPowers();
@@ -243,6 +248,7 @@ public sealed partial class GameScript : BaseBehaviour
                 toxicityPieceDestroyedOnMove = true;
             };
         }
+        ApplyDifficulty(); // hook: dynamic difficulty (GameScript.Difficulty.cs)
         if (piecesStateManager.RecalculateAdjacentPieces(1)) piecesStateManager.ShuffleBoard(false);
         gameStateManager.PreGameState();
         if (CURRENT_LEVEL >= 1 && CURRENT_LEVEL <= 3) upperHUD?.DeactivateSuperPower();
@@ -305,6 +311,7 @@ public sealed partial class GameScript : BaseBehaviour
         piecesDestroyManager.patternFiredCallback = OnPatternFired;
         piecesMovementManager.SetStateManager(analysis);
         cells = board;
+        BeforeInitialBoardDifficulty(g, pool, analysis); // hook: dynamic difficulty (GameScript.Difficulty.cs)
     }
 
     private static Cell[,] levelBoardCells(PiecesGenerator g) => g.cells ?? throw new InvalidOperationException("the generator has no cells");
@@ -358,8 +365,7 @@ public sealed partial class GameScript : BaseBehaviour
     private GameObject? InstantiateDisplay(string path)
     {
         if (!world.Templates.Has(path)) return null;
-        var go = world.Templates.Instantiate(path, null, active: false);
-        return go;
+        return world.Templates.Instantiate(path, levelScreen, active: false);
     }
 
     private void BindBottomDisplay(PlayerDataManager? pdm)
@@ -370,6 +376,7 @@ public sealed partial class GameScript : BaseBehaviour
         int hammer = pdm is null ? 12 : Count(0), shuriken = pdm is null ? 34 : Count(1), battery = pdm is null ? 56 : Count(2), anvil = pdm is null ? 78 : Count(3);
         lowerHUD.Init(hammer, battery, shuriken, anvil, OnPowerupActivated, OnPowerupDeactivated, OnSettingsActivated, OnSettingsDeactivated,
             onBuyPowerupCallback, onQuitButtonClicked, onMusicButtonPressed);
+        AttachPowerupButtons(); // hook: powerup buttons (GameScript.Powerups.cs)
     }
 
     // ---- camera and board geometry ---------------------------------------------------------------------------
@@ -475,7 +482,7 @@ public sealed partial class GameScript : BaseBehaviour
     {
         var path = HAS_VILLAIN ? BATTLE_INTRO + (GameParams.TABLET_LAYOUT ? "_tab" : "") : GAME_INTRO;
         if (HAS_VILLAIN && !world.Templates.Has(path)) path = BATTLE_INTRO;
-        currentIntroPopup = world.Templates.Has(path) ? world.Templates.Instantiate(path, null, active: false) : null;
+        currentIntroPopup = world.Templates.Has(path) ? world.Templates.Instantiate(path, levelScreen, active: false) : null;
     }
 
     public void BeginIntro()
@@ -521,19 +528,18 @@ public sealed partial class GameScript : BaseBehaviour
             Destroy(currentIntroPopup);
         }
         currentIntroPopup = null;
+        startGameMusic(); // hook: level music (GameScript.Menus.cs)
         AddBoosters();
         piecesStateManager.RecalculateAdjacentPieces(1);
         if (LevelLoadParams.instance is { } p && p.HasTutorial()) BuildTutorial();
         else gameStateManager.InactiveState();
     }
 
-    /// <summary>The in-level tutorial starts here once it is built; until then the board simply opens.</summary>
-    private void BuildTutorial() => gameStateManager.InactiveState();
-
     // ---- the state-changed handler and the per-frame work ------------------------------------------------------------
 
     public void OnStateChangedCallback(int state)
     {
+        if (HoldSuperPowerState(state)) return; // hook: superpowers hold the state (GameScript.Superpowers.cs)
         var label = GameStateManager.DebugLabel(state);
         if (label is not null && stateLabel is not null) stateLabel.text = label;
         if (state == GameStateManager.LEVEL_COMPLETED && !levelCompleted)
@@ -562,11 +568,7 @@ public sealed partial class GameScript : BaseBehaviour
             gameStateManager.ShufflingPieces();
             piecesStateManager.ShuffleBoard(true);
         }
-        if (Input.GetKey(Key.Escape) && !tutorialActive)
-        {
-            if (lowerHUD is null) return;
-            BackKeyRule();
-        }
+        UpdateBackKey(); // hook: the Back key, once per press (GameScript.Menus.cs)
         piecesStateManager?.Update(dt);
         piecesDestroyManager?.Update(dt);
         piecesMovementManager?.Update(dt);
@@ -590,13 +592,6 @@ public sealed partial class GameScript : BaseBehaviour
                 combinationEffect = null;
             }
         }
-    }
-
-    /// <summary>The Back key while playing: the settings open or close (the in-level menus take it over when built).</summary>
-    private void BackKeyRule()
-    {
-        if (!Input.GetKeyDown(Key.Escape) || lowerHUD is null) return;
-        if (lowerHUD.isSettingsActivated || lowerHUD.isInactive()) lowerHUD.settingsButtonPressed();
     }
 
     /// <summary>The level's logic has nothing pending: no hold, fall, drop, shuffle, queued hit, merge or flight of a piece.</summary>

@@ -140,6 +140,11 @@ public partial class Piece
     /// <summary>The refusal wobble of a tapped piece that makes no move; not restarted while it plays.</summary>
     public void TiltBlock()
     {
+        if (isVillain)
+        {
+            VillainTilt();
+            return;
+        }
         // Multi-cell kinds wobble a child's figure; the others their own clip, or the whole piece.
         var anim = Kind is PIZZA or BIRD_CAGE or DISCO_BALL or GIANT_MONEY_BAG
             ? GetComponentInChildren<PieceAnimation>(includeInactive: false)

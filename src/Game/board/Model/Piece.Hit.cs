@@ -10,6 +10,7 @@ public partial class Piece
     /// </summary>
     public void Hit(int colorID)
     {
-        if (!HitReaction(colorID)) World.CurrentOrNull?.Log.Info("hit not identified");
+        if (HitReaction(colorID)) return;
+        World.CurrentOrNull?.Log.Info("hit not identified");
     }
 }

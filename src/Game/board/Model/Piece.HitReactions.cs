@@ -301,6 +301,19 @@ public partial class Piece
         normalPieceChildsIds.RemoveAll(c => c == color);
     }
 
+    // ---- the villain's refusal ------------------------------------------------------------------------
+
+    public const string VILLAIN_TILT = "villain_tilt";
+
+    /// <summary>A tapped villain shakes its head; its idle comes back when the clip ends.</summary>
+    private void VillainTilt()
+    {
+        var f = GetComponentInChildren<FigurePlayer>(includeInactive: false);
+        if (f?.AnimationState is not { } s || !f.HasAnimation(VILLAIN_TILT)) return;
+        if (s.GetCurrent(0) is { } e && e.AnimationName == VILLAIN_TILT && !e.IsComplete) return;
+        s.SetAnimation(0, VILLAIN_TILT, false);
+    }
+
     // ---- shared helpers -----------------------------------------------------------------------------
 
     private PieceAnimation? FirstAnimation() => GetComponentInChildren<PieceAnimation>(includeInactive: true);

@@ -256,6 +256,9 @@ public sealed partial class ObjectivesManager
             var item = items[i];
             if (item is null || !item) continue;
             var t = item.transform;
+            // The birds leave their cage, which goes back to its pool before they arrive; they return to it when they land.
+            var home = t.parent;
+            t.SetParent(null, true);
             var p = t.position;
             t.position = new Vector3(p.X, p.Y, FLIGHT_Z + i);
             var r = item.GetComponentInChildren<Renderer>(includeInactive: true);
@@ -271,7 +274,12 @@ public sealed partial class ObjectivesManager
             DOTween.Sequence().SetTarget(t)
                 .Append(t.DOMoveY(yMid, d * 2f / 3f).SetEase(Ease.InBack, 2f))
                 .Append(t.DOMoveY(yEnd, d / 3f).SetEase(Ease.Linear))
-                .OnComplete(() => item.SetActive(false));
+                .OnComplete(() =>
+                {
+                    if (!item) return;
+                    item.SetActive(false);
+                    if (home is not null && home) item.transform.SetParent(home, false);
+                });
             t.DOScale(new Vector3(0.55f, 0.55f, 1f), d);
         }
     }

@@ -32,7 +32,9 @@ public static class GameScreenScene
 
         var controllerObject = new GameObject("Game Script");
         var script = controllerObject.AddComponent<GameScript>();
-        var lower = LevelScreenTemplates.BuildLowerHud(() => script.lowerHUD?.settingsButtonPressed(), () => script.lowerHUD?.QuitPressed());
+        var screen = LevelScreenTemplates.BuildRoot();
+        script.levelScreen = screen.transform;
+        var lower = LevelScreenTemplates.BuildLowerHud(screen.transform, () => script.lowerHUD?.settingsButtonPressed(), () => script.lowerHUD?.QuitPressed());
         script.lowerHudObject = lower.gameObject;
         script.boardScene = board;
         script.piecesPoolManager = board.piecesPoolManager;

@@ -221,7 +221,7 @@ public static class PieceTemplates
     private static GameObject GiantMoneyBag()
     {
         var (go, p) = Root(Piece.GIANT_MONEY_BAG);
-        Child(go, "figure", PieceArt.GiantMoneyBag, at: TwoByTwoCentre);
+        Child(go, "figure", PieceArt.GiantMoneyBag, at: TwoByTwoCentre).AddComponent<PieceAnimation>();
         Special(p, Piece.GIANT_MONEY_BAG, NO_COLOR, 1, gravity: true, destroyable: false, adjacent: false);
         p.width = p.height = 2;
         return go;

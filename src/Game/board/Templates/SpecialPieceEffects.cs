@@ -208,10 +208,12 @@ public static class SpecialPieceEffects
     private static GameObject FlyingCard()
     {
         var go = new GameObject("Flying Card");
-        foreach (var suit in new[] { "hearts", "diamonds", "clubs", "spades" })
+        var suits = new[] { "hearts", "diamonds", "clubs", "spades" };
+        for (int i = 0; i < suits.Length; i++)
         {
-            var face = new GameObject("card " + suit, go.transform);
-            BoardSprites.Add(face, BoardSprites.Art("board/fx/card_" + suit, 0.55f, 0.73f), 6);
+            var face = new GameObject("card " + suits[i], go.transform);
+            // The flight shows the first face as well; the face the hit chose is drawn over it.
+            BoardSprites.Add(face, BoardSprites.Art("board/fx/card_" + suits[i], 0.55f, 0.73f), 6 + i);
             face.SetActive(false);
         }
         return go;

@@ -18,7 +18,13 @@ public sealed class MainMenuScreen : MonoBehaviour
 
     protected override void Start()
     {
-        if (CallbackManager.instance is null) world.Scenes.LoadScene(GameScenes.StartupScene);
+        if (CallbackManager.instance is null)
+        {
+            world.Scenes.LoadScene(GameScenes.StartupScene);
+            return;
+        }
+        // The unlocks of the player's level; the newest hero becomes the one played (the hero screen comes later).
+        MenuUnlocks.UnlockItemsByLevel();
     }
 
     protected override void OnDestroy()

@@ -5,7 +5,7 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 /// <see cref="FromEnd"/>); a radial fill grows from <see cref="StartAngle"/> (degrees, 0 = up,
 /// measured clockwise) clockwise or counter-clockwise.
 /// </summary>
-internal readonly record struct FillSpec(FillKind Kind, float Amount, bool FromEnd = false, float StartAngle = 180, bool Clockwise = true)
+internal readonly record struct FillShape(FillKind Kind, float Amount, bool FromEnd = false, float StartAngle = 180, bool Clockwise = true)
 {
-    public static readonly FillSpec Full = new(FillKind.Full, 1);
+    public static readonly FillShape Full = new(FillKind.Full, 1);
 }

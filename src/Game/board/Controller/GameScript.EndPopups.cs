@@ -1,0 +1,378 @@
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.LevelScreen;
+
+namespace Caprivolt.Game;
+
+// The popups that end or interrupt a level: the out-of-moves offer (coins or a video), the
+// level-failed popup with its booster purchase, the no-lives flow, the level-complete or
+// replay-failed popup, the quit confirmation and buying a powerup with coins.
+public sealed partial class GameScript
+{
+    public const float NO_MOVES_POPUP_DELAY = 1f;
+    public const float STORE_AFTER_BUY_DELAY = 0.7f;
+    public const int MOVES_FOR_COINS = 5;
+    public const string SCREEN_ID = "game_screen";
+
+    public string noMovementsPopup = LevelPopupTemplates.NO_MOVEMENTS_POPUP;
+    public string levelFailedPopup = LevelPopupTemplates.LEVEL_FAILED_POPUP;
+    public string levelFailedAnimation = LevelPopupTemplates.LEVEL_FAILED_ANIMATION;
+    public string levelCompletePopup = LevelPopupTemplates.LEVEL_COMPLETE_POPUP;
+    public string levelReplayFailedPopup = LevelPopupTemplates.LEVEL_REPLAY_FAILED_POPUP;
+    public string noLivesPopup = LevelPopupTemplates.NO_LIVES_POPUP;
+    public string exitPopup = PopupBuilder.ExitPopupPath;
+    public string buyItemPopup = LevelPopupTemplates.BUY_ITEM_POPUP;
+    public string storePopup = LevelPopupTemplates.STORE_POPUP;
+
+    public GameObject? exitPopupGO;
+    public GameObject? noMovementsPopupGO;
+    public GameObject? levelFailedPopupGO;
+    public GameObject? levelCompletePopupGO;
+    public GameObject? noLivesPopupGO;
+    public GameObject? buyItemPopupGO;
+    public GameObject? storePopupGO;
+
+    private bool levelCompletedPopupBuilt;
+    private bool levelFailedPopupBuilt;
+
+    /// <summary>Coin-shop item of each powerup id (0 hammer, 1 shuriken, 2 battery, 3 anvil).</summary>
+    public static int ShopItemOfPowerup(int powerupId) => powerupId switch
+    {
+        0 => 3,
+        1 => 5,
+        2 => 4,
+        _ => 6,
+    };
+
+    private static void Hide(GameObject? go)
+    {
+        if (go is null || !go) return;
+        go.SetActive(false);
+        Destroy(go);
+    }
+
+    // ---- out of moves ---------------------------------------------------------------------------------------
+
+    /// <summary>Out of moves; run once by the state-changed handler (again after each continue).</summary>
+    public void LevelFailed()
+    {
+        EnsureLevelTemplates();
+        PlayerTasksManager.instance?.saveTasks();
+        sendFirebaseLevelEvent(false);
+        sendFacebookLevelEvent(false);
+        TopDisplayInUse?.levelFailed();
+        SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
+        world.Scheduler.Delay(NO_MOVES_POPUP_DELAY, ShowNoMovementsPopup, this);
+    }
+
+    private void ShowNoMovementsPopup()
+    {
+        noMovementsPopupGO = world.Templates.Instantiate(noMovementsPopup, null, active: false);
+        var popup = noMovementsPopupGO.GetComponent<NoMovementsPopup>()!;
+        popup.onCancelCallback = GiveUp;
+        popup.onVideoAdCallback = ContinueWithVideo;
+        popup.onContinueCallback = ContinueWithCoins;
+        GameScreenAudioManager.instance?.exitPopup();
+        popup.init(CURRENT_LEVEL);
+        noMovementsPopupGO.SetActive(true);
+    }
+
+    private void GiveUp()
+    {
+        Hide(noMovementsPopupGO);
+        noMovementsPopupGO = null;
+        GameScreenAudioManager.instance?.exitPopup();
+        PlayerDataManager.instance?.levelFailed(CURRENT_LEVEL);
+        PlayerTasksManager.instance?.levelFailed();
+        if (replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
+        stopGameMusic();
+        GameScreenAudioManager.instance?.levelFailed();
+        BuildLevelFailedPopup();
+    }
+
+    private void ContinueWithVideo(bool earned)
+    {
+        world.Log.Info("callback received!");
+        if (!earned) return;
+        CloseNoMovementsPopup();
+        Continue(GameParams.no_more_movements_ad_unit_reward);
+        PlayerDataManager.instance?.adRewardObtained(RewardedAdsManager.VideoAdSource.NoMoreMovementsPopup);
+    }
+
+    private void ContinueWithCoins()
+    {
+        var pdm = PlayerDataManager.instance;
+        if (pdm is not null && pdm.getCoins() < GameParams.MOVEMENTS_PACK_COST)
+        {
+            // The offer stays up behind the store; after a purchase the player presses continue again.
+            OpenStorePopup(() => world.Log.Info("purchase ok"));
+            return;
+        }
+        CloseNoMovementsPopup();
+        pdm?.coinsConsumed(GameParams.MOVEMENTS_PACK_COST, SCREEN_ID, "continue_playing");
+        Continue(MOVES_FOR_COINS);
+    }
+
+    private void CloseNoMovementsPopup()
+    {
+        var go = noMovementsPopupGO;
+        noMovementsPopupGO = null;
+        var popup = go?.GetComponent<NoMovementsPopup>();
+        if (popup is null)
+        {
+            Hide(go);
+            return;
+        }
+        popup.fadeOutCallback = () => Hide(go);
+        popup.FadeOut();
+    }
+
+    /// <summary>A continue: the moves are set (not added), the board opens again and a later failure offers again.</summary>
+    private void Continue(int moves)
+    {
+        TopDisplayInUse?.MovesAdded(moves);
+        gameStateManager.LevelContinuedState();
+        levelFailed = false;
+        level.moves = moves;
+        retryAmount++;
+        StartRestoreHuds();
+    }
+
+    // ---- the level-failed popup and the no-lives flow ------------------------------------------------------------
+
+    public void BuildLevelFailedPopup()
+    {
+        if (levelFailedPopupBuilt) return;
+        levelFailedPopupBuilt = true;
+        EnsureLevelTemplates();
+        // Reached also when the board can make no move at all: the level is then over too.
+        if (!gameStateManager.levelFailed) gameStateManager.LevelFailedState(false);
+        levelFailed = true;
+        levelFailedPopupGO = world.Templates.Instantiate(levelFailedPopup, null, active: false);
+        var popup = levelFailedPopupGO.GetComponent<LevelFailedPopup>()!;
+        popup.Init(CURRENT_LEVEL, BuyBooster, NoLivesFlow);
+        var animation = world.Templates.Instantiate(levelFailedAnimation, null);
+        animation.GetComponent<LevelFailedAnimation>()?.Init(() =>
+        {
+            Hide(animation);
+            if (levelFailedPopupGO is not null && levelFailedPopupGO) levelFailedPopupGO.SetActive(true);
+        });
+    }
+
+    private void BuyBooster(int boosterId)
+    {
+        buyItemPopupGO = world.Templates.Instantiate(buyItemPopup, null);
+        var go = buyItemPopupGO;
+        go.GetComponent<BuyItemPopup>()?.Init(boosterId, () =>
+        {
+            if (boosterId is >= 0 and <= 2) levelFailedPopupGO?.GetComponent<LevelFailedPopup>()?.AddBooster(boosterId, BuyItemPopup.PACK_AMOUNT);
+        }, () => OpenStorePopup(null), () =>
+        {
+            Hide(go);
+            if (ReferenceEquals(buyItemPopupGO, go)) buyItemPopupGO = null;
+        }, SCREEN_ID);
+    }
+
+    /// <summary>The retry found no life: refill with coins, watch a video for lives, or wait.</summary>
+    public void NoLivesFlow()
+    {
+        if (noLivesPopupGO is not null && noLivesPopupGO) return;
+        EnsureLevelTemplates();
+        noLivesPopupGO = world.Templates.Instantiate(noLivesPopup, null, active: false);
+        var go = noLivesPopupGO;
+        var popup = go.GetComponent<NoLivesPopup>()!;
+        popup.backgroundFadeIn = true;
+        popup.Init(true, CURRENT_HERO_ID);
+        popup.fadeOutCallback = () =>
+        {
+            Hide(go);
+            if (ReferenceEquals(noLivesPopupGO, go)) noLivesPopupGO = null;
+        };
+        popup.onContinueCallback = () =>
+        {
+            var pdm = PlayerDataManager.instance;
+            if (pdm is not null && pdm.getLives() > 0)
+            {
+                Hide(go);
+                noLivesPopupGO = null;
+                GameLoadManager.instance?.ReloadGameScreen();
+                return;
+            }
+            if (pdm is null || pdm.getCoins() >= GameParams.LIVES_PACK_COST)
+            {
+                pdm?.coinsConsumed(GameParams.LIVES_PACK_COST, SCREEN_ID, "play_without_lives");
+                pdm?.refillLives();
+                popup.fadeOutCallback = () =>
+                {
+                    Hide(go);
+                    noLivesPopupGO = null;
+                    GameLoadManager.instance?.ReloadGameScreen();
+                };
+                popup.FadeOut();
+                return;
+            }
+            world.Log.Info("no lifes");
+            OpenStorePopup(() =>
+            {
+                popup.FadeOut();
+                world.Log.Info("purchase ok");
+            });
+        };
+        popup.rewardedVideoCallback = () => GameLoadManager.instance?.ReloadGameScreen();
+        go.SetActive(true);
+    }
+
+    // ---- the store --------------------------------------------------------------------------------------------------
+
+    /// <summary>The store in a popup; a purchase runs <paramref name="afterPurchase"/> and fades the store out.</summary>
+    private StorePopup? OpenStorePopup(Action? afterPurchase, Action? faded = null)
+    {
+        EnsureLevelTemplates();
+        if (storePopupGO is not null && storePopupGO) return storePopupGO.GetComponent<StorePopup>();
+        storePopupGO = world.Templates.Instantiate(storePopup, null);
+        var go = storePopupGO;
+        var popup = go.GetComponent<StorePopup>()!;
+        popup.fadeOutCallback = () =>
+        {
+            faded?.Invoke();
+            Hide(go);
+            if (ReferenceEquals(storePopupGO, go)) storePopupGO = null;
+        };
+        var screen = go.transform.Find(StoreScreen.PATH)?.gameObject.GetComponent<StoreScreen>();
+        if (screen is not null)
+        {
+            screen.purchaseCompletedCallback = () =>
+            {
+                afterPurchase?.Invoke();
+                popup.FadeOut();
+            };
+        }
+        return popup;
+    }
+
+    // ---- the level-complete popup ---------------------------------------------------------------------------------
+
+    /// <summary>After the win report: the level-complete popup, or on a replay that gained nothing (and holds fewer than three stars) the replay-failed one.</summary>
+    public void BuildLevelCompletedPopup()
+    {
+        if (levelCompletedPopupBuilt) return;
+        levelCompletedPopupBuilt = true;
+        EnsureLevelTemplates();
+        int stars = objectivesManager.stars;
+        int earned = stars - starsHeldBefore;
+        int held = LevelScoresManager.instance?.GetStarsForLevel(CURRENT_LEVEL) ?? stars;
+        if (replayingLevel && earned <= 0 && held < 3)
+        {
+            levelCompletePopupGO = world.Templates.Instantiate(levelReplayFailedPopup, null);
+            levelCompletePopupGO.GetComponent<LevelReplayFailedPopup>()?.Init(CURRENT_LEVEL, stars, objectivesManager.score, NoLivesFlow);
+            return;
+        }
+        levelCompletePopupGO = world.Templates.Instantiate(levelCompletePopup, null);
+        var popup = levelCompletePopupGO.GetComponent<LevelCompletePopup>()!;
+        popup.Init(CURRENT_LEVEL, stars, objectivesManager.score, level.objectives);
+        popup.buttonCallback = () => GameLoadManager.instance?.ReturnToMainScreen();
+    }
+
+    // ---- quit -----------------------------------------------------------------------------------------------------------
+
+    /// <summary>The settings' quit button: the exit confirmation.</summary>
+    public void onQuitButtonClicked()
+    {
+        if (exitPopupGO is not null && exitPopupGO) return;
+        if (!world.Templates.Has(exitPopup))
+        {
+            world.Log.Error("no exit popup template at " + exitPopup);
+            return;
+        }
+        exitPopupGO = world.Templates.Instantiate(exitPopup, null);
+        gameStateManager.Popup();
+        exitPopupGO.GetComponent<ExitPopup>()?.Init(true, CURRENT_LEVEL, ExitAnswered);
+        StartCoroutine(ExitPopupOverTheDisplays(exitPopupGO));
+    }
+
+    /// <summary>
+    /// The quit popup renders through the camera once it starts, and camera canvases draw under the
+    /// level screen's overlay displays; in the level it is kept an overlay so it covers them.
+    /// </summary>
+    private static System.Collections.IEnumerator ExitPopupOverTheDisplays(GameObject popup)
+    {
+        yield return null;
+        yield return null;
+        if (popup && popup.GetComponent<Engine.UI.Canvas>() is { } canvas) canvas.renderMode = Engine.UI.RenderMode.ScreenSpaceOverlay;
+    }
+
+    private void ExitAnswered(bool exit)
+    {
+        if (exit)
+        {
+            sendFirebaseLevelEvent(false);
+            sendFacebookLevelEvent(false);
+            registerExitEvent();
+            CloseExitPopup();
+            GameScreenAudioManager.instance?.exitPopup();
+            PlayerDataManager.instance?.levelFailed(CURRENT_LEVEL);
+            PlayerTasksManager.instance?.levelFailed();
+            if (replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
+            stopGameMusic();
+            // The settings fan-out that led here closes with the level.
+            if (lowerHUD is { isSettingsActivated: true } hud && !hud.isAnimating) hud.settingsButtonPressed();
+            SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
+            BuildLevelFailedPopup();
+            return;
+        }
+        GameScreenAudioManager.instance?.exitPopup();
+        gameStateManager.InactiveState();
+        CloseExitPopup();
+    }
+
+    private void CloseExitPopup()
+    {
+        Hide(exitPopupGO);
+        exitPopupGO = null;
+    }
+
+    public void registerExitEvent()
+    {
+        Analytics.LogEvent("level_quit",
+            ("user_id", LoginManager.instance?.getUserId() ?? ""),
+            ("moves_left", level.moves),
+            ("level", CURRENT_LEVEL),
+            ("power_ups_used", powerups1Used + powerups2Used + powerups3Used + powerups4Used),
+            ("super_powers_used", heroPowersUsed),
+            ("time_played_in_seconds", PlayerDataManager.instance?.playerData.totalTimePlayed ?? 0d));
+    }
+
+    // ---- buying a powerup in the level --------------------------------------------------------------------------------
+
+    /// <summary>The bottom display's buy badge of a powerup with no stock.</summary>
+    public void onBuyPowerupCallback(int powerupId)
+    {
+        EnsureLevelTemplates();
+        if (buyItemPopupGO is not null && buyItemPopupGO) return;
+        gameStateManager.Popup();
+        buyItemPopupGO = world.Templates.Instantiate(buyItemPopup, null);
+        var go = buyItemPopupGO;
+        go.GetComponent<BuyItemPopup>()?.Init(ShopItemOfPowerup(powerupId), () =>
+        {
+            gameStateManager.InactiveState();
+            lowerHUD?.AddPowerup(powerupId, BuyItemPopup.PACK_AMOUNT);
+        }, () =>
+        {
+            world.Scheduler.Delay(STORE_AFTER_BUY_DELAY, () =>
+            {
+                gameStateManager.Popup();
+                OpenStorePopup(() =>
+                {
+                    var pdm = PlayerDataManager.instance;
+                    if (pdm is not null)
+                        lowerHUD?.RefreshPowerups((int)pdm.getPowerUpAmount(0), (int)pdm.getPowerUpAmount(3), (int)pdm.getPowerUpAmount(2), (int)pdm.getPowerUpAmount(1));
+                }, () => gameStateManager.InactiveState());
+            }, this);
+        }, () =>
+        {
+            gameStateManager.InactiveState();
+            Hide(go);
+            if (ReferenceEquals(buyItemPopupGO, go)) buyItemPopupGO = null;
+        }, SCREEN_ID);
+    }
+}

@@ -1,0 +1,116 @@
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Tests.Board;
+
+namespace Caprivolt.Game.Tests.LevelEnd;
+
+public class MenusTests
+{
+    private static LevelGO Plain() => LevelFixtures.Level(new[] { "G Y B G", "B G Y B", "Y B G Y", "G Y B G" });
+
+    private static (int top, int bottom) Orders(LevelEndRig r) => (r.top.canvas!.sortingOrder, r.lower.canvas!.sortingOrder);
+
+    /// <summary>Holds the Back key down for <paramref name="frames"/> frames.</summary>
+    private static void HoldBack(LevelEndRig r, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            r.w.Input.BeginFrame();
+            r.w.Input.SetKey(Key.Escape, true);
+            r.w.Step(1 / 60f);
+        }
+        r.w.Input.BeginFrame();
+        r.w.Input.SetKey(Key.Escape, false);
+        r.w.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void The_back_key_held_for_a_second_acts_once()
+    {
+        using var r = LevelEndRig.Play(Plain());
+        HoldBack(r, 60);
+        Assert.Equal(1, r.s.backPresses);
+        Assert.True(r.lower.isSettingsActivated);
+        Assert.Equal(GameStateManager.SETTINGS_POPUP, r.state.GetCurrentState());
+        r.Seconds(0.5f);
+        HoldBack(r, 30);
+        Assert.False(r.lower.isSettingsActivated);
+        Assert.Equal(2, r.s.backPresses);
+    }
+
+    [Fact]
+    public void One_press_drops_the_powerup_and_closes_the_settings_in_the_same_frame()
+    {
+        using var r = LevelEndRig.Play(Plain());
+        r.lower.settingsButtonPressed();
+        r.Seconds(0.5f);
+        r.s.OnPowerupActivated("hammer");
+        r.lower.isPowerupActivated = true;
+        r.lower.selectedPowerup = "hammer";
+        HoldBack(r, 1);
+        Assert.False(r.lower.isPowerupActivated);
+        Assert.False(r.lower.isSettingsActivated);
+        Assert.Equal(1, r.s.backPresses);
+    }
+
+    [Fact]
+    public void With_the_exit_popup_up_back_closes_it_once_it_has_stopped_moving()
+    {
+        using var r = LevelEndRig.Play(Plain());
+        r.s.onQuitButtonClicked();
+        r.h.Step();
+        HoldBack(r, 1);
+        Assert.NotNull(r.s.exitPopupGO);
+        r.Seconds(1f);
+        HoldBack(r, 1);
+        r.Seconds(0.5f);
+        Assert.Null(r.s.exitPopupGO);
+        Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
+    }
+
+    [Fact]
+    public void A_powerup_then_the_settings_sink_the_displays_and_closing_lifts_them_two_tenths_later()
+    {
+        using var r = LevelEndRig.Play(Plain());
+        Assert.Equal((2, 1), Orders(r));
+        r.s.OnPowerupActivated("hammer");
+        Assert.Equal((-3, -1), Orders(r));
+        r.s.OnSettingsActivated();
+        Assert.Equal((-2, -1), Orders(r));
+        r.s.OnSettingsDeactivated();
+        r.Seconds(0.15f);
+        Assert.Equal((-2, -1), Orders(r));
+        r.Seconds(0.1f);
+        Assert.Equal((2, 1), Orders(r));
+    }
+
+    [Fact]
+    public void Opening_the_settings_within_the_restores_wait_cancels_it()
+    {
+        using var r = LevelEndRig.Play(Plain());
+        r.s.OnPowerupActivated("shuriken");
+        r.s.OnPowerupDeactivated();
+        r.Seconds(0.1f);
+        r.s.OnSettingsActivated();
+        r.Seconds(0.5f);
+        Assert.Equal((-2, -1), Orders(r));
+    }
+
+    [Theory]
+    [InlineData(7, "Game Music 2")]
+    [InlineData(8, "Game Music 1")]
+    public void Odd_levels_play_the_second_game_music_and_even_levels_the_first(int level, string music)
+    {
+        using var r = LevelEndRig.Play(Plain(), levelNumber: level);
+        Assert.Equal(music, r.s.GameMusicForLevel()!.name);
+    }
+
+    [Fact]
+    public void A_battle_level_plays_the_boss_music()
+    {
+        using var r = LevelEndRig.Play(25);
+        Assert.True(r.s.HAS_VILLAIN);
+        Assert.Equal("Boss Music", r.s.GameMusicForLevel()!.name);
+    }
+}
