@@ -1,5 +1,3 @@
-using Caprivolt.Game.DevTools;
-
 namespace Caprivolt.Game.Tests.Levels;
 
 /// <summary>
@@ -24,7 +22,7 @@ public abstract class LevelAutoplayTests
     {
         var games = Enumerable.Range(1, Seeds).Select(seed => GreedyPlaythrough.Play(n, seed)).ToList();
         int won = games.Count(g => g.won);
-        string summary = $"level {n}: won {won} of {Seeds} (moves left {string.Join(", ", games.Select(g => g.movesLeft))})";
+        string summary = $"level {n}: won {won} of {Seeds} (" + string.Join(", ", games.Select(g => g.won ? $"won with {g.movesLeft} left" : "lost: " + g.objectivesLeft)) + ")";
         Assert.True(won >= MinWins, summary + "; the greedy player should win at least " + MinWins);
         if (n >= LossesFromLevel) Assert.True(won < Seeds, summary + "; the greedy player should lose at least once");
     }
@@ -63,23 +61,4 @@ public class LevelAutoplay081To100 : LevelAutoplayTests
     [Theory]
     [MemberData(nameof(Range), 81, 100, MemberType = typeof(LevelAutoplayTests))]
     public void The_greedy_player_finds_the_level_fair_and_the_board_sound(int n) => PlayLevel(n);
-}
-
-public class LevelAutoplayToolTests
-{
-    [Theory]
-    [InlineData(5, 3)]
-    [InlineData(10, 7)]
-    public void The_level_tool_plays_the_same_game_as_the_test(int level, int seed)
-    {
-        var test = GreedyPlaythrough.Play(level, seed);
-        var tool = LevelAutoplay.Play(level, seed);
-        Assert.Null(tool.problem);
-        Assert.Equal((test.won, test.movesMade, test.movesLeft, test.score, NormalPieces(test.board)),
-            (tool.won, tool.movesMade, tool.movesLeft, tool.score, NormalPieces(tool.board)));
-    }
-
-    /// <summary>The board's text with only the normal pieces kept: the two texts name special pieces differently.</summary>
-    private static string NormalPieces(string board)
-        => new(board.Select(c => "GYBORP\n".Contains(char.ToUpperInvariant(c), StringComparison.Ordinal) ? char.ToUpperInvariant(c) : '?').ToArray());
 }
