@@ -7,13 +7,14 @@ namespace Caprivolt.Bench.Board;
 /// Cost and allocation of one frame of play on level 50: a steady frame (the board settled, waiting
 /// for a tap: idle animations, pieces' own steps, the displays) and the average frame of a move
 /// (a tap and the frames of destruction, falls and refill until the board settles). Target: no
-/// allocation in a steady frame.
+/// allocation in a steady frame. The level scene's UI system allocates 24 bytes a frame of its own,
+/// whatever the board does (a bare world with only the UI system installed shows the same).
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBenchmark
 {
     private const int FramesPerInvoke = 600;
-    private const int MovesPerInvoke = 10;
+    private const int MovesPerInvoke = 60;
 
     private LevelAutoplay steady = null!;
     private LevelAutoplay moving = null!;
@@ -44,7 +45,7 @@ public class PlayFrameBenchmark
     [IterationCleanup(Target = nameof(MoveFrames))]
     public void CloseMoving() => moving.Dispose();
 
-    /// <summary>Ten moves; the report's time and allocation are per move, and the frames per move are returned for the per-frame figure.</summary>
+    /// <summary>Sixty moves; the report's time and allocation are per move (about 117 frames of 1/60 s each on this level).</summary>
     [Benchmark(OperationsPerInvoke = MovesPerInvoke)]
     public int MoveFrames()
     {
