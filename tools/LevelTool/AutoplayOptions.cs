@@ -11,6 +11,7 @@ internal sealed class AutoplayOptions
     public int hero = 1;
     public bool listGames;
     public bool showBoards;
+    public bool suggestStars;
 
     public static AutoplayOptions? Parse(List<string> args, out string error)
     {
@@ -21,6 +22,7 @@ internal sealed class AutoplayOptions
             string a = args[i];
             if (a == "--games") { o.listGames = true; continue; }
             if (a == "--boards") { o.listGames = o.showBoards = true; continue; }
+            if (a == "--stars") { o.suggestStars = true; continue; }
             if (a is "--seeds" or "--first-seed" or "--hero")
             {
                 if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))

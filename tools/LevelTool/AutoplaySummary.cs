@@ -45,6 +45,29 @@ internal sealed class AutoplaySummary
         return results.ToList();
     }
 
+    /// <summary>
+    /// A star-table entry for the level from its won games: one star well below the lowest winning
+    /// score, so that a win always earns a star; two at the median win, three at the 85th percentile.
+    /// Nothing when no game was won.
+    /// </summary>
+    public static string? SuggestStars(int level, IReadOnlyList<AutoplayResult> results)
+    {
+        var scores = results.Where(r => r.won).Select(r => (double)r.score).Order().ToList();
+        if (scores.Count == 0) return null;
+        int one = Math.Max(100, (int)(scores[0] * 0.8 / 100) * 100);
+        double two = Math.Max(1.1, Math.Round(Percentile(scores, 0.5) / one, 2));
+        double three = Math.Max(two + 0.1, Math.Round(Percentile(scores, 0.85) / one, 2));
+        var inv = CultureInfo.InvariantCulture;
+        return string.Format(inv, "{{\"level\": {0}, \"oneStar\": {1}, \"twoStars\": {2:0.0#}, \"threeStars\": {3:0.0#}}}", level, one, two, three);
+    }
+
+    private static double Percentile(List<double> sorted, double p)
+    {
+        double at = p * (sorted.Count - 1);
+        int lo = (int)Math.Floor(at), hi = (int)Math.Ceiling(at);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo);
+    }
+
     public string Line(string level)
     {
         var inv = CultureInfo.InvariantCulture;

@@ -14,11 +14,12 @@ internal static class Program
     private const string Usage = """
         usage: leveltool draw FILE...
                leveltool check FILE...
-               leveltool autoplay FILE... [--seeds N] [--first-seed S] [--hero H] [--games | --boards]
+               leveltool autoplay FILE... [--seeds N] [--first-seed S] [--hero H] [--games | --boards] [--stars]
         FILE is a level file (data/Data/levels/31.json); its number comes from its name.
         autoplay plays each level N times (10 by default) with the greedy player, seeds S … S + N − 1
         (1 by default), and prints its win rate, mean moves left and mean score; --games lists every
-        game, --boards also draws the final board of every game not won.
+        game, --boards also draws the final board of every game not won, --stars prints a star-table
+        entry made from the winning scores.
         """;
 
     private static int Main(string[] args)
@@ -116,6 +117,8 @@ internal static class Program
                     Console.WriteLine("    " + AutoplaySummary.GameLine(r));
                     if (options.showBoards && !r.won) Console.WriteLine("        " + r.board.Replace("\n", "\n        ", StringComparison.Ordinal));
                 }
+            if (options.suggestStars)
+                Console.WriteLine("    " + (AutoplaySummary.SuggestStars(file.number, results) ?? "no game won: no star entry"));
             foreach (var r in results.Where(r => r.problem is not null)) Console.WriteLine($"    seed {r.seed}: {r.problem}");
             if (summary.problems > 0) failed++;
         }

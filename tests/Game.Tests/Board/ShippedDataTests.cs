@@ -5,7 +5,7 @@ namespace Caprivolt.Game.Tests.Board;
 
 public class ShippedDataTests
 {
-    public const int ShippedLevels = 30;
+    public const int ShippedLevels = Caprivolt.Game.Tests.Levels.ShippedLevelsTests.ShippedLevels;
 
     public static TheoryData<int> Levels()
     {

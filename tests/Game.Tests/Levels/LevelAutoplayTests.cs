@@ -3,7 +3,7 @@ namespace Caprivolt.Game.Tests.Levels;
 /// <summary>
 /// Every shipped level played by the greedy player on ten seeds: no exception, no soft-lock, no piece
 /// left moving, the board's invariants after every frame; won at least twice, and from level 20 on
-/// lost at least once. The levels are split over several classes so that they run in parallel.
+/// lost at least once; every win earns at least one star. The levels are split over several classes so that they run in parallel.
 /// </summary>
 public abstract class LevelAutoplayTests
 {
@@ -24,6 +24,8 @@ public abstract class LevelAutoplayTests
         int won = games.Count(g => g.won);
         string summary = $"level {n}: won {won} of {Seeds} (" + string.Join(", ", games.Select(g => g.won ? $"won with {g.movesLeft} left" : "lost: " + g.objectivesLeft)) + ")";
         Assert.True(won >= MinWins, summary + "; the greedy player should win at least " + MinWins);
+        Assert.True(games.Where(g => g.won).All(g => g.stars >= 1), summary + "; a won game without a star: " +
+            string.Join(", ", games.Where(g => g.won && g.stars < 1).Select(g => $"seed {g.seed} scored {g.score}")));
         if (n >= LossesFromLevel) Assert.True(won < Seeds, summary + "; the greedy player should lose at least once");
     }
 }

@@ -61,6 +61,8 @@ public sealed class LevelAutoplay : IDisposable
         GameScenes.RegisterAll(a.world);
         a.world.Scenes.LoadScene(GameScenes.GameScreen);
         a.script = a.world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
+        // The packaged star table overrides the level file's star scores in the game; so here too.
+        if (level is null) new GameObject("Level Scores").AddComponent<LevelScoresManager>().LoadDataFromJSON();
         var go = new GameObject("Level Load Params");
         var p = go.AddComponent<LevelLoadParams>();
         p.selectedLevel = levelNumber;
