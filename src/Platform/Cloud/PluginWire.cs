@@ -30,7 +30,9 @@ public static class PluginWire
         if (string.IsNullOrEmpty(data)) return doc;
         foreach (var piece in data.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
-            var parts = piece.Split(FieldSeparator, StringSplitOptions.RemoveEmptyEntries);
+            // Kept empty: an emptied list or string is written with an empty value and must
+            // replace what the document held, not be dropped.
+            var parts = piece.Split(FieldSeparator);
             if (parts.Length != 3)
             {
                 problems?.Add($"field piece '{piece}' has {parts.Length} parts");

@@ -55,6 +55,11 @@ public class FirestorePluginTests
         Assert.Equal("true|teams;t1", rig.Ask("updateDataCallback", "updateData", "teams;t1", "name\\,System.String\\,blue;type\\,System.String\\,open;"));
         Assert.Equal("true|teams;t1|name\\,java.lang.String\\,blue;helps\\,java.lang.Long\\,2;type\\,java.lang.String\\,open;", Read("teams;t1"));
 
+        // An emptied list replaces the stored one (an empty value is left out of the answer).
+        rig.Ask("setDataCallback", "setData", "players;p1", "skipped\\,System.Collections.Generic.List`1[System.Object]\\,System.Int32%5%;level\\,System.Int32\\,3;");
+        Assert.Equal("true|players;p1", rig.Ask("updateDataCallback", "updateData", "players;p1", "skipped\\,System.Collections.Generic.List`1[System.Object]\\,;"));
+        Assert.Equal("true|players;p1|level\\,java.lang.Long\\,3;", Read("players;p1"));
+
         // Increments: whole numbers stay whole, a double makes a double, a missing field starts at the amount.
         Assert.Equal("true|teams;t1", rig.Ask("incrementValueCallback", "incrementValue", "teams;t1", "helps", 3L));
         Assert.Equal("true|teams;t1", rig.Ask("incrementValueCallback", "incrementValue", "teams;t1", "weekly", 1L));

@@ -23,6 +23,18 @@ public class PluginWireTests
     }
 
     [Fact]
+    public void An_emptied_list_and_an_empty_text_are_read_as_empty_values_not_dropped()
+    {
+        var problems = new List<string>();
+        var doc = PluginWire.ReadFieldMap(
+            "skipped\\,System.Collections.Generic.List`1[System.Object]\\,;name\\,System.String\\,;level\\,System.Int32\\,3;", problems);
+        Assert.Empty(problems);
+        Assert.Empty(doc.Get("skipped")!.Items);
+        Assert.Equal("", doc.Get("name")!.TextValue);
+        Assert.Equal(CloudValue.Integer(3), doc.Get("level"));
+    }
+
+    [Fact]
     public void Pieces_that_cannot_be_read_are_left_out_and_reported()
     {
         var problems = new List<string>();
