@@ -128,14 +128,13 @@ public class MergeTests
         Assert.Equal("{ not a record", Prefs.GetString(Anonymous + PlayerDataManager.unreadable_suffix));
     }
 
-    [Fact(Skip = "Passes alone but not beside the whole suite: the sign-in steps frames on wall-clock time; to be made frame-exact")]
+    [Fact]
     public void An_answer_for_a_user_no_longer_signed_in_is_dropped_and_the_new_user_is_merged()
     {
         using var r = new SyncRig().StartManagers();
         r.PutCloudRecord(SyncRig.DeviceId, SyncRig.Record(999, 50));
-        // The first answer must come after the Facebook sign-in, which steps frames while the
-        // profile is looked up on the database's worker: give it far more frames than that takes,
-        // yet less than the request time-out (15 s = 900 frames).
+        // The first answer must come after the Facebook sign-in (a few frames), yet before the
+        // request time-out (15 s = 900 frames).
         r.Services.CloudOptions.AnswerAfterFrames = 600;
         r.Pdm.loginFinished(true, false);
         Assert.True(r.Pdm.syncing);

@@ -25,6 +25,7 @@ internal sealed class SyncRig : IDisposable
         World = new World(1) { RethrowErrors = true };
         Services = dataFolder is null ? PlatformServices.InMemory(DeviceId) : PlatformServices.ForDataFolder(dataFolder);
         Services.CloudOptions.WaitForWork = true;
+        Services.Facebook.WaitForWork = true;
         Services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
         Services.CloudOptions.ServerUtcNow = () => ServerNow;
         World.SetService(Services);
@@ -79,13 +80,8 @@ internal sealed class SyncRig : IDisposable
     {
         Services.Facebook.NextLogin = FacebookLoginChoice.As(profile);
         Login.facebookLogin();
-        // The profile is looked up on the database's worker; the wall-clock bound only stops a hung test.
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Login.isFacebookLoggedIn() && Prefs.HasKey(LoginManager.key_facebook_login_id)) && sw.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Step();
-            Thread.Sleep(1);
-        }
+        // The profile lookup runs inside the call, so the sign-in takes a fixed number of frames.
+        StepUntil(() => Login.isFacebookLoggedIn() && Prefs.HasKey(LoginManager.key_facebook_login_id), 120);
         Assert.True(Login.isFacebookLoggedIn());
     }
 
