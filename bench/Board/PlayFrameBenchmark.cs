@@ -7,8 +7,7 @@ namespace Caprivolt.Bench.Board;
 /// Cost and allocation of one frame of play on level 50: a steady frame (the board settled, waiting
 /// for a tap: idle animations, pieces' own steps, the displays) and the average frame of a move
 /// (a tap and the frames of destruction, falls and refill until the board settles). Target: no
-/// allocation in a steady frame. The level scene's UI system allocates 24 bytes a frame of its own,
-/// whatever the board does (a bare world with only the UI system installed shows the same).
+/// allocation in a steady frame.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBenchmark

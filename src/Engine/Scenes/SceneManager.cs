@@ -201,6 +201,18 @@ public sealed class SceneManager
         Persistent.roots.Add(root);
     }
 
+    /// <summary>Numbers the roots in the order of <see cref="AllRoots"/>, without copying anything (the UI does it every frame).</summary>
+    internal void NumberRoots(Dictionary<GameObject, int> into)
+    {
+        int n = 0;
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            var roots = loaded[i].roots;
+            for (int j = 0; j < roots.Count; j++) into[roots[j]] = n++;
+        }
+        for (int j = 0; j < Persistent.roots.Count; j++) into[Persistent.roots[j]] = n++;
+    }
+
     /// <summary>Root objects of every loaded scene, kept objects last.</summary>
     public IEnumerable<GameObject> AllRoots()
     {

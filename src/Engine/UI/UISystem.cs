@@ -97,17 +97,29 @@ public sealed class UISystem
         foreach (var c in canvases)
             if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) into.Add(c);
         if (into.Count < 2) return;
+        SortInTreeOrder(into);
+    }
+
+    // Reused every frame, so ordering several root canvases allocates nothing once warmed up.
+    private readonly Dictionary<Canvas, List<int>> treePaths = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<int>> freePaths = new();
+    private Comparison<Canvas>? byTreePath;
+
+    private void SortInTreeOrder(List<Canvas> into)
+    {
         rootIndex.Clear();
-        int n = 0;
-        foreach (var r in world.Scenes.AllRoots()) rootIndex[r] = n++;
-        var paths = new Dictionary<Canvas, List<int>>(into.Count);
-        foreach (var c in into) paths[c] = TreePath(c.transform);
-        StableSort.Sort(into, (a, b) => ComparePaths(paths[a], paths[b]));
+        world.Scenes.NumberRoots(rootIndex);
+        foreach (var c in into) treePaths[c] = TreePath(c.transform);
+        byTreePath ??= (a, b) => ComparePaths(treePaths[a], treePaths[b]);
+        StableSort.Sort(into, byTreePath);
+        foreach (var path in treePaths.Values) freePaths.Push(path);
+        treePaths.Clear();
     }
 
     private List<int> TreePath(Transform t)
     {
-        var path = new List<int>(8);
+        var path = freePaths.Count > 0 ? freePaths.Pop() : new List<int>(8);
+        path.Clear();
         for (var x = t; x is not null; x = x.parent)
             path.Add(x.parent is null ? rootIndex.GetValueOrDefault(x.gameObject, int.MaxValue) : x.parent.children.IndexOf(x));
         path.Reverse();

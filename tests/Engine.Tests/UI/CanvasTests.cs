@@ -91,4 +91,27 @@ public class CanvasTests
         panel.gameObject.GetComponent<CanvasGroup>()!.alpha = 0;
         Assert.All(s.Ui.BuildDrawList().batches.Single().items, i => Assert.False(i.visible));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_warm_frame_with_the_pointer_over_the_ui_allocates_nothing(int rootCanvases)
+    {
+        using var s = new UiScene();
+        for (int i = 1; i < rootCanvases; i++) s.Fill("panel " + i, s.AddCanvas("Canvas " + i, i).transform);
+        s.Button("button", s.Root, Vector2.Zero, new Vector2(200, 100));
+        s.World.Input.SetPointer(s.Centre());
+        long Frames(int n)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++)
+            {
+                s.Step();
+                s.Ui.BuildDrawList();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Frames(100);
+        Assert.Equal(0, Frames(300));
+    }
 }
