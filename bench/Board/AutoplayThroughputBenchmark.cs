@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game;
 
 namespace Caprivolt.Bench.Board;
 
 /// <summary>
 /// Autoplay throughput: greedy moves, each played until the board has settled and takes the next
 /// tap (frames of 1/60 s, headless), on one core. The time per operation is the time per move; a
-/// settled move should cost well under 1 ms of CPU.
+/// settled move should cost well under 1 ms of CPU. <see cref="ChooseMove"/> is the greedy player's own
+/// share of a move: looking over the settled board for its tap.
 /// </summary>
 [MemoryDiagnoser]
 public class AutoplayThroughputBenchmark
@@ -33,4 +35,7 @@ public class AutoplayThroughputBenchmark
         if (made < MovesPerInvoke) throw new InvalidOperationException($"level {Level} seed {seed}: only {made} moves could be made");
         return made;
     }
+
+    [Benchmark]
+    public object? ChooseMove() => GreedyPlayer.ChooseMove(game.script);
 }
