@@ -46,15 +46,17 @@ internal sealed class AutoplaySummary
     }
 
     /// <summary>
-    /// A star-table entry for the level from its won games: one star well below the lowest winning
-    /// score, so that a win always earns a star; two at the median win, three at the 85th percentile.
+    /// A star-table entry for the level: one star at 80 % of the lowest score of any game, lost ones
+    /// included (a win on the last move scores about what a loss does, without the spare-move
+    /// bonus), so that every win earns a star; two at the median win, three at the 85th percentile.
     /// Nothing when no game was won.
     /// </summary>
     public static string? SuggestStars(int level, IReadOnlyList<AutoplayResult> results)
     {
         var scores = results.Where(r => r.won).Select(r => (double)r.score).Order().ToList();
         if (scores.Count == 0) return null;
-        int one = Math.Max(100, (int)(scores[0] * 0.8 / 100) * 100);
+        double lowest = Math.Min(scores[0], results.Where(r => r.problem is null).Min(r => (double)r.score));
+        int one = Math.Max(100, (int)(lowest * 0.8 / 100) * 100);
         double two = Math.Max(1.1, Math.Round(Percentile(scores, 0.5) / one, 2));
         double three = Math.Max(two + 0.1, Math.Round(Percentile(scores, 0.85) / one, 2));
         var inv = CultureInfo.InvariantCulture;
