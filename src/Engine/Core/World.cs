@@ -304,7 +304,7 @@ public sealed class World : IDisposable
     private void EnableNow(Behaviour b)
     {
         b.isEnabledNow = true;
-        if (b.updateSlot < 0)
+        if (b.updateSlot < 0 && TicksEveryFrame(b.GetType()))
         {
             b.updateSlot = updateList.Count;
             updateList.Add(b);
@@ -315,6 +315,24 @@ public sealed class World : IDisposable
             b.startQueued = true;
             startQueue.Add(b);
         }
+    }
+
+    // Most components (renderers, images, sound sources) have no per-frame code; leaving them out
+    // of the frame loops saves two empty calls each per frame. Worlds run on parallel threads in tests.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ticksEveryFrame = new();
+
+    private static bool TicksEveryFrame(Type t) => ticksEveryFrame.GetOrAdd(t, static type =>
+        Overrides(type, nameof(Behaviour.Update)) || Overrides(type, nameof(Behaviour.LateUpdate)));
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags | System.Reflection.BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     private void DisableNow(Behaviour b)

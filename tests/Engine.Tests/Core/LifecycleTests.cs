@@ -342,4 +342,36 @@ public class LifecycleTests
         Assert.Equal(["E.Awake@0"], EventLog.Of(w).Of("E"));
         Assert.Throws<InvalidOperationException>(() => new GameObject("F").AddComponent(r));
     }
+
+    private class Ticks : MonoBehaviour
+    {
+        public int updates;
+        protected internal override void Update() => updates++;
+    }
+
+    private sealed class InheritsTicks : Ticks { }
+
+    private sealed class LateOnly : MonoBehaviour
+    {
+        public int lateUpdates;
+        protected internal override void LateUpdate() => lateUpdates++;
+    }
+
+    private sealed class Still : MonoBehaviour { }
+
+    [Fact]
+    public void Only_components_with_per_frame_code_join_the_frame_loops_and_each_gets_its_calls()
+    {
+        using var w = Frames.NewWorld();
+        var go = new GameObject("G");
+        var own = go.AddComponent<Ticks>();
+        var inherited = go.AddComponent<InheritsTicks>();
+        var late = go.AddComponent<LateOnly>();
+        for (int i = 0; i < 50; i++) go.AddComponent<Still>();
+        Frames.Run(w, 3);
+        Assert.Equal(3, own.updates);
+        Assert.Equal(3, inherited.updates);
+        Assert.Equal(3, late.lateUpdates);
+        Assert.Equal(3, w.ActiveBehaviourCount);
+    }
 }
