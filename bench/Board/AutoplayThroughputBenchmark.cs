@@ -19,12 +19,18 @@ public class AutoplayThroughputBenchmark
     public int Level;
 
     private LevelAutoplay game = null!;
-    private int seed;
 
-    [IterationSetup]
-    public void OpenGame() => game = EndlessGame.Open(Level, ++seed);
+    // One endless game for the whole run, past its first moves (pool growth, first idle
+    // animations), so every measured move is a warm one.
+    [GlobalSetup]
+    public void OpenGame()
+    {
+        game = EndlessGame.Open(Level, 7);
+        for (int i = 0; i < 50; i++)
+            if (!EndlessGame.Move(game)) throw new InvalidOperationException($"level {Level}: no move during warm-up");
+    }
 
-    [IterationCleanup]
+    [GlobalCleanup]
     public void CloseGame() => game.Dispose();
 
     [Benchmark(OperationsPerInvoke = MovesPerInvoke)]
@@ -32,7 +38,7 @@ public class AutoplayThroughputBenchmark
     {
         int made = 0;
         for (int i = 0; i < MovesPerInvoke && EndlessGame.Move(game); i++) made++;
-        if (made < MovesPerInvoke) throw new InvalidOperationException($"level {Level} seed {seed}: only {made} moves could be made");
+        if (made < MovesPerInvoke) throw new InvalidOperationException($"level {Level}: only {made} moves could be made");
         return made;
     }
 
