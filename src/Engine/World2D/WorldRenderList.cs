@@ -42,45 +42,21 @@ public sealed class WorldRenderList
 
     // ---- registry ---------------------------------------------------------------------------
 
-    internal void Add(Renderer r)
-    {
-        if (r.registrySlot >= 0) return;
-        r.registrySlot = registered.Count;
-        registered.Add(r);
-    }
+    internal void Add(Renderer r) => SlotLists.Add(registered, r, static ref int (Renderer x) => ref x.registrySlot);
 
     internal void Remove(Renderer r)
     {
-        int i = r.registrySlot;
-        if (i < 0) return;
-        int last = registered.Count - 1;
-        var moved = registered[last];
-        registered[i] = moved;
-        moved.registrySlot = i;
-        registered.RemoveAt(last);
-        r.registrySlot = -1;
+        if (!SlotLists.Remove(registered, r, static ref int (Renderer x) => ref x.registrySlot)) return;
         r.groupNow = null;
         int s = sorted.IndexOf(r);
         if (s >= 0) sorted.RemoveAt(s);
     }
 
-    internal void Add(SortingGroup g)
-    {
-        if (g.registrySlot >= 0) return;
-        g.registrySlot = groups.Count;
-        groups.Add(g);
-    }
+    internal void Add(SortingGroup g) => SlotLists.Add(groups, g, static ref int (SortingGroup x) => ref x.registrySlot);
 
     internal void Remove(SortingGroup g)
     {
-        int i = g.registrySlot;
-        if (i < 0) return;
-        int last = groups.Count - 1;
-        var moved = groups[last];
-        groups[i] = moved;
-        moved.registrySlot = i;
-        groups.RemoveAt(last);
-        g.registrySlot = -1;
+        if (!SlotLists.Remove(groups, g, static ref int (SortingGroup x) => ref x.registrySlot)) return;
         g.members.Clear();
     }
 

@@ -22,24 +22,9 @@ public sealed class FigureAnimationSystem : IFrameSystem
         return s;
     }
 
-    internal void Add(FigurePlayer p)
-    {
-        if (p.systemSlot >= 0) return;
-        p.systemSlot = players.Count;
-        players.Add(p);
-    }
+    internal void Add(FigurePlayer p) => SlotLists.Add(players, p, static ref int (FigurePlayer x) => ref x.systemSlot);
 
-    internal void Remove(FigurePlayer p)
-    {
-        int i = p.systemSlot;
-        if (i < 0) return;
-        int last = players.Count - 1;
-        var moved = players[last];
-        players[i] = moved;
-        moved.systemSlot = i;
-        players.RemoveAt(last);
-        p.systemSlot = -1;
-    }
+    internal void Remove(FigurePlayer p) => SlotLists.Remove(players, p, static ref int (FigurePlayer x) => ref x.systemSlot);
 
     public void Tick(World world)
     {

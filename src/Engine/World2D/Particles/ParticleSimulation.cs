@@ -23,24 +23,9 @@ public sealed class ParticleSimulation : IFrameSystem
 
     public int count => systems.Count;
 
-    internal void Add(ParticleSystem ps)
-    {
-        if (ps.simulationSlot >= 0) return;
-        ps.simulationSlot = systems.Count;
-        systems.Add(ps);
-    }
+    internal void Add(ParticleSystem ps) => SlotLists.Add(systems, ps, static ref int (ParticleSystem x) => ref x.simulationSlot);
 
-    internal void Remove(ParticleSystem ps)
-    {
-        int i = ps.simulationSlot;
-        if (i < 0) return;
-        int last = systems.Count - 1;
-        var moved = systems[last];
-        systems[i] = moved;
-        moved.simulationSlot = i;
-        systems.RemoveAt(last);
-        ps.simulationSlot = -1;
-    }
+    internal void Remove(ParticleSystem ps) => SlotLists.Remove(systems, ps, static ref int (ParticleSystem x) => ref x.simulationSlot);
 
     public void Tick(World world)
     {
