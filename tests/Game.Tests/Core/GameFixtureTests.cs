@@ -16,6 +16,16 @@ public class GameFixtureTests
     }
 
     [Theory]
+    [InlineData(3, GameScenes.GameScreen)]
+    [InlineData(20, GameScenes.MenuScreen)]
+    public void A_stored_player_opens_where_their_level_leads(int level, string scene)
+    {
+        using var game = new TestGame(new TestGame.Setup { Player = p => p.currLevel = level });
+        game.Until(() => game.ActiveScene == scene, 30f, scene);
+        Assert.Equal(level, PlayerDataManager.instance!.getPlayerData().currLevel);
+    }
+
+    [Theory]
     [InlineData(typeof(Platform.Auth.IAuthService))]
     [InlineData(typeof(IRemoteConfigService))]
     [InlineData(typeof(Platform.Cloud.ICloudPluginSource))]

@@ -52,6 +52,9 @@ public sealed class TestGame : IDisposable
         /// <summary>An existing data folder to play on (kept at disposal); null for a new temporary one.</summary>
         public string? DataFolder { get; init; }
 
+        /// <summary>Edits the player's stored record before the game reads it (level, coins, lives, heroes).</summary>
+        public Action<PlayerDataGO>? Player { get; init; }
+
         /// <summary>Runs before the first scene: switches, a pinned clock, stored data.</summary>
         public Action<TestGame>? Before { get; init; }
 
@@ -122,8 +125,20 @@ public sealed class TestGame : IDisposable
     public void Start(string? scene = null)
     {
         World.MakeCurrent();
+        if (setup.Player is { } edit) EditStoredPlayer(edit);
         setup.Before?.Invoke(this);
         if (!game.Start(scene)) throw new InvalidOperationException($"no scene named '{scene}'");
+    }
+
+    /// <summary>Changes the player's record as stored on the device (read by the game when it starts).</summary>
+    public void EditStoredPlayer(Action<PlayerDataGO> edit)
+    {
+        var key = PlayerDataManager.key_player_data_anonymnous;
+        var stored = Store.HasKey(key) ? PlayerDataGO.FromJson(Store.GetString(key, "")) : null;
+        var p = stored ?? new PlayerDataGO();
+        edit(p);
+        Store.SetString(key, p.ToJson());
+        Store.Save();
     }
 
     /// <summary>The device and server clocks stand still at <paramref name="utc"/> until moved again.</summary>
