@@ -53,6 +53,7 @@ public static class Program
         GameInstance game;
         try
         {
+#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
             game = GameInstance.Create(new GameOptions
             {
                 DataFolder = GameInstance.ResolveDataDirectory(options.DataDirectory),
@@ -67,6 +68,7 @@ public static class Program
                     addScenes?.Invoke(w);
                 },
             });
+#pragma warning restore CA2000
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -578,22 +578,3 @@ public sealed class World : IDisposable
     public int ActiveBehaviourCount => updateList.Count - updateHoles;
 }
 
-public enum FramePhase
-{
-    /// <summary>Before messages, starts and updates: input and pointer events.</summary>
-    BeforeUpdate,
-    /// <summary>After updates and step-wise tasks: tweens, particles, figures.</summary>
-    AfterUpdate,
-    /// <summary>After late updates: layout.</summary>
-    Late,
-    /// <summary>After the frame's destructions and scene loads: drawing.</summary>
-    AfterFrame,
-}
-
-/// <summary>An engine service that runs once per frame in one phase.</summary>
-public interface IFrameSystem
-{
-    FramePhase Phase { get; }
-    int Order => 0;
-    void Tick(World world);
-}

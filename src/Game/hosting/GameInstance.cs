@@ -53,7 +53,9 @@ public sealed class GameInstance : IDisposable
 
             world.SetService(new GameResources(root: options.PackagedData, dataFolder: dataDir, log: world.Log));
             world.SetService(new KeyValueStore(dataDir, world.Log));
+#pragma warning disable CA2000 // the world owns its services and disposes them with itself
             world.SetService(new WebRequests(world));
+#pragma warning restore CA2000
 
             var platform = options.InMemoryPlatform
                 ? PlatformServices.InMemory()
@@ -89,7 +91,9 @@ public sealed class GameInstance : IDisposable
     {
         var artDir = SpriteLibrary.Of(world).artDirectory;
         var soundDir = Path.Combine(Path.GetDirectoryName(artDir)!, "sounds");
+#pragma warning disable CA2000 // the world owns its audio service
         AudioSystem.Install(world, new HeadlessAudio(SoundBank.Load(soundDir, world.Log, synthesize: false), log: world.Log));
+#pragma warning restore CA2000
     }
 
     /// <summary>Checks the services and loads the asked-for scene or the start scene. False when no such scene is registered.</summary>
