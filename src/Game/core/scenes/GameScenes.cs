@@ -17,7 +17,7 @@ public static class GameScenes
     public static void RegisterAll(World w)
     {
         w.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
-        w.Scenes.Register(MenuScreen, PlaceholderScenes.BuildMenu);
+        w.Scenes.Register(MenuScreen, Menu.MenuScreenScene.Build);
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, PlaceholderScenes.BuildChests);
         w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
