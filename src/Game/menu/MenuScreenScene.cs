@@ -169,7 +169,10 @@ public static class MenuScreenScene
         screen.coinsLabel = LevelPopupParts.Line(panel.transform, "Coins", -40, 60, 110, 760);
         LevelPopupParts.Line(panel.transform, "Message", -220, 42, 220, 760).text = MenuUi.Text("game_screen", "storepopup.message");
 
-        Placeholder(view.Find("Characters Panel")!, "menu/heroes_group");
+        var heroes = Placeholder(view.Find("Characters Panel")!, null);
+        string[] folders = { "zudi", "mike", "noah", "zured", "amanda", "max" };
+        for (int i = 0; i < folders.Length; i++)
+            MenuUi.Picture(heroes.transform, "Hero " + (i + 1), "heroes/" + folders[i] + "/portrait", new Vector2(-250 + 250 * (i % 3), 250 - 230 * (i / 3)), new Vector2(210, 210));
         UiBuilder.Stretch(view.Find("Characters Panel")!, "Characters Tab").SetActive(false);
 
         var team = view.Find("Team Panel")!;
@@ -197,14 +200,15 @@ public static class MenuScreenScene
     }
 
     /// <summary>Child 0 of a page: what shows while the page is not open, its text written by the menu.</summary>
-    private static void Placeholder(Transform page, string art)
+    private static GameObject Placeholder(Transform page, string? art)
     {
         var holder = UiBuilder.Stretch(page, "Placeholder");
         holder.transform.SetSiblingIndex(0);
-        var panel = UiBuilder.Box(holder.transform, "Panel", new Vector2(0, 10), new Vector2(920, 900));
+        var panel = UiBuilder.Box(holder.transform, "Panel", new Vector2(0, 10), new Vector2(920, 1000));
         LevelPopupParts.Sliced(panel, LevelPopupParts.Panel);
-        MenuUi.Picture(panel.transform, "Art", art, new Vector2(0, 150), new Vector2(700, 380));
-        LevelPopupParts.Title(panel.transform, -200, 800, 72);
+        if (art is not null) MenuUi.Picture(panel.transform, "Art", art, new Vector2(0, 150), new Vector2(700, 380));
+        LevelPopupParts.Title(panel.transform, -260, 800, 72);
+        return panel;
     }
 
     // ---- bottom bar ---------------------------------------------------------------------------------

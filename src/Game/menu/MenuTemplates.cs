@@ -36,7 +36,7 @@ public static class MenuTemplates
         UiBuilder.Rect(root).sizeDelta = ItemSize;
         var item = root.AddComponent<LevelSelectorItem>();
 
-        var stars = UiBuilder.Box(root.transform, "Stars", new Vector2(0, 150), new Vector2(220, 90));
+        var stars = UiBuilder.Box(root.transform, "Stars", new Vector2(0, 112), new Vector2(220, 90));
         stars.SetActive(false);
         item.starsContainer = stars;
         foreach (var (name, x, y, lit) in new[]

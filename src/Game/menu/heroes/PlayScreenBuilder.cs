@@ -15,7 +15,7 @@ internal static class PlayScreenBuilder
     public const string TABLE = "level_begin_screen";
 
     /// <summary>Canvas units per figure unit for the middle hero (a figure is about three units tall).</summary>
-    public const float FIGURE_UNITS = 200f;
+    public const float FIGURE_UNITS = 190f;
 
     private static readonly string[] figureFolders = { "zudi", "mike", "noah", "zured", "amanda", "max" };
     private static readonly Color LockedTint = new(0.07f, 0.09f, 0.25f, 0.92f);
@@ -44,14 +44,14 @@ internal static class PlayScreenBuilder
         left.GetComponent<ButtonAnimations>()!.disableButtonSound = true;
         right.GetComponent<ButtonAnimations>()!.disableButtonSound = true;
 
-        var nameBack = UiBuilder.Box(main.transform, "Hero Name Back", new Vector2(0, -215), new Vector2(520, 96));
+        var nameBack = UiBuilder.Box(main.transform, "Hero Name Back", new Vector2(0, -190), new Vector2(520, 96));
         MenuUi.Sliced(nameBack, "menu/counter_pill");
         hud.heroScroll.heroNameText = MenuUi.Label(nameBack.transform, "Hero Name", "", new Vector2(0, 2), new Vector2(480, 84), 62, MenuUi.Gold);
 
         BuildSuperpower(main.transform, hud.heroScroll);
         BuildBoosters(main.transform, hud);
 
-        var play = MenuUi.Button(main.transform, "Play Button", "ui/button_green", new Vector2(0, -850), new Vector2(560, 190),
+        var play = MenuUi.Button(main.transform, "Play Button", "ui/button_green", new Vector2(0, -862), new Vector2(560, 170),
             MenuUi.Text(TABLE, "play.button"), hud.PlayButtonPressed, sliced: true, fontSize: 78);
         play.spriteState = new SpriteState { disabledSprite = UiBuilder.Art(root.world, "menu/button_grey") };
 
@@ -61,7 +61,7 @@ internal static class PlayScreenBuilder
 
     private static HeroScroll BuildCarousel(Transform main)
     {
-        var scrollBox = UiBuilder.Box(main, "Scroll", new Vector2(0, 250), new Vector2(1080, 900));
+        var scrollBox = UiBuilder.Box(main, "Scroll", new Vector2(0, 230), new Vector2(1080, 900));
         var heroes = UiBuilder.Stretch(scrollBox.transform, "Heroes");
         MenuUi.HitArea(heroes);
         var particles = UiBuilder.Picture(UiBuilder.Box(heroes.transform, "Particles", new Vector2(0, -20), new Vector2(820, 820)), "menu/hero_halo");
@@ -115,9 +115,9 @@ internal static class PlayScreenBuilder
 
     private static void BuildSuperpower(Transform main, HeroScroll carousel)
     {
-        var panel = UiBuilder.Box(main, "Superpower", new Vector2(0, -390), new Vector2(940, 230));
+        var panel = UiBuilder.Box(main, "Superpower", new Vector2(0, -365), new Vector2(940, 220));
         MenuUi.Sliced(UiBuilder.Stretch(panel.transform, "Frame"), "menu/superpower_panel");
-        MenuUi.Label(panel.transform, "Caption", MenuUi.Text(TABLE, "superpower.title").ToUpperInvariant(), new Vector2(0, 92), new Vector2(420, 44), 30, MenuUi.Sky);
+        MenuUi.Label(panel.transform, "Caption", MenuUi.Text(TABLE, "superpower.title").ToUpperInvariant(), new Vector2(0, 80), new Vector2(420, 44), 30, MenuUi.Sky);
         var description = UiBuilder.Stretch(panel.transform, "Description");
         MenuUi.Picture(description.transform, "Icon", "heroes/zudi/emblem", new Vector2(-360, -6), new Vector2(150, 150));
         var name = MenuUi.Label(description.transform, "Name", "", new Vector2(90, 40), new Vector2(660, 64), 46, Color.white);
@@ -140,16 +140,16 @@ internal static class PlayScreenBuilder
 
     private static void BuildBoosters(Transform main, PlayScreenHUD hud)
     {
-        var panel = UiBuilder.Box(main, "Boosters", new Vector2(0, -645), new Vector2(1000, 300));
+        var panel = UiBuilder.Box(main, "Boosters", new Vector2(0, -620), new Vector2(1000, 270));
         panel.AddComponent<Canvas>();
         panel.AddComponent<GraphicRaycaster>();
         panel.AddComponent<CanvasGroup>();
         MenuUi.Sliced(UiBuilder.Stretch(panel.transform, "Panel"), "ui/panel");
-        var hint = MenuUi.Label(panel.transform, "Add Boosters Text", MenuUi.Text(TABLE, "boosters.title"), new Vector2(0, 108), new Vector2(900, 56), 36, Color.FromHex("#4D457F"));
+        var hint = MenuUi.Label(panel.transform, "Add Boosters Text", MenuUi.Text(TABLE, "boosters.title"), new Vector2(0, 96), new Vector2(900, 56), 36, Color.FromHex("#4D457F"));
         for (int i = 0; i < boosters.Length; i++)
         {
             int id = i;
-            var slot = UiBuilder.Box(panel.transform, boosters[i].path, new Vector2(-290 + 290 * i, -30), new Vector2(200, 200));
+            var slot = UiBuilder.Box(panel.transform, boosters[i].path, new Vector2(-290 + 290 * i, -28), new Vector2(184, 184));
             var bg = UiBuilder.Picture(slot, "menu/booster_slot");
             bg.raycastTarget = true;
             var toggle = slot.AddComponent<Toggle>();
