@@ -78,6 +78,7 @@ public static class Program
             }
             var host = new GameHost(world, backend, options, script, error);
             int code = host.Run();
+            if (host.Stats is { } stats) output.WriteLine(stats.Line());
             world.GetService<Caprivolt.Platform.PlatformServices>()?.Dispose();
             if (script is not null && code == 0) output.WriteLine($"script passed ({script.Steps.Count} steps, {host.FramesRun} frames)");
             return code;

@@ -109,6 +109,7 @@ public sealed class RaylibWindow : IDisposable
         var tl = surface.Map(Vector2.Zero);
         var br = surface.Map(LogicalSize);
         var win = WindowSize;
+        if (tl.X > 0 || tl.Y > 0 || br.X < win.X || br.Y < win.Y) DrawCallCounter.Quad(Rlgl.GetTextureIdDefault());
         if (tl.X > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(MathF.Ceiling(tl.X), win.Y), Bars);
         if (br.X < win.X) Raylib.DrawRectangleV(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y), Bars);
         if (tl.Y > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)), Bars);
@@ -121,15 +122,26 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Presents the frame and waits for its slot at the frame rate cap.</summary>
     public void EndFrame()
     {
+        Present();
+        WaitForSlot();
+    }
+
+    /// <summary>Sends the frame's batch and swaps the buffers.</summary>
+    public void Present()
+    {
         if (!inFrame) return;
+        DrawCallCounter.Flush();
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
         inFrame = false;
-        pacer.WaitForSlot();
     }
+
+    /// <summary>Waits for the frame's slot at the frame rate cap.</summary>
+    public void WaitForSlot() => pacer.WaitForSlot();
 
     private static void BeginBlending()
     {
+        DrawCallCounter.Flush();
         // Alpha accumulates like coverage, so a render texture stays opaque where its background is.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Caprivolt.Engine.Hosting;
 
 /// <summary>
@@ -19,9 +21,13 @@ public sealed class GameHost
         this.options = options;
         this.error = error ?? TextWriter.Null;
         if (script is not null) Script = new ScriptRunner(script, world, backend);
+        if (options.Stats) Stats = new FrameStats();
     }
 
     public ScriptRunner? Script { get; }
+
+    /// <summary>The run's figures when <see cref="HostOptions.Stats"/> is set, else null.</summary>
+    public FrameStats? Stats { get; }
 
     /// <summary>Frames stepped by <see cref="Run"/> so far.</summary>
     public int FramesRun { get; private set; }
@@ -33,10 +39,17 @@ public sealed class GameHost
     public int Run()
     {
         if (!backend.Init(options)) return 1;
+        long frameStart = 0;
         try
         {
             while (true)
             {
+                if (Stats is not null)
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    if (frameStart != 0) Stats.Interval(Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
+                    frameStart = now;
+                }
                 Script?.Advance();
                 if (Script is { Status: not ScriptStatus.Running }) break;
                 if (backend.ShouldClose)
@@ -54,9 +67,12 @@ public sealed class GameHost
                 backend.BeginFrame(input.Device);
                 input.Merge(Script, world.Input);
                 float dt = backend.FrameDelta;
+                long stepStart = Stopwatch.GetTimestamp();
                 world.Step(dt);
+                var stepped = Stopwatch.GetElapsedTime(stepStart);
                 FramesRun++;
                 backend.EndFrame(world);
+                Stats?.Frame(stepped.TotalSeconds, (backend as IFrameCostSource)?.LastFrameCost);
                 Script?.FrameStepped(dt);
             }
         }
