@@ -42,6 +42,9 @@ public sealed class World : IDisposable
     private readonly List<Behaviour> pendingAwake = new();
     private readonly Dictionary<Type, object> services = new();
 
+    /// <summary>The UI once installed, reached directly by the scene graph's change notes.</summary>
+    internal UI.UISystem? ui;
+
     public bool InFrame { get; private set; }
 
     public World(int seed = 0, Log? log = null)
@@ -304,6 +307,7 @@ public sealed class World : IDisposable
     private void EnableNow(Behaviour b)
     {
         b.isEnabledNow = true;
+        b.gameObject.transform.NoteUIChange();
         if (b.updateSlot < 0 && TicksEveryFrame(b.GetType()))
         {
             b.updateSlot = updateList.Count;
@@ -339,6 +343,7 @@ public sealed class World : IDisposable
     {
         if (!b.isEnabledNow) return;
         b.isEnabledNow = false;
+        b.gameObject.transform.NoteUIChange();
         if (b.updateSlot >= 0)
         {
             updateList[b.updateSlot] = null;
@@ -428,6 +433,7 @@ public sealed class World : IDisposable
             DestroyGameObject(child.gameObject);
         foreach (var c in go.components.ToArray())
             DestroyComponent(c);
+        go.transform.NoteUIChange();
         go.destroyed = true;
         var p = go.transform.parent;
         if (p is not null) p.children.Remove(go.transform);
