@@ -47,6 +47,8 @@ public static class Program
             error.WriteLine("caprivolt: this build has no window backend; run with --headless");
             return UsageError;
         }
+        // The window backend owns native resources (window, sound device, textures) past the host's shutdown.
+        using var ownedBackend = backend as IDisposable;
 
         var log = new Log { Sink = ConsoleSink(TextWriter.Synchronized(output), TextWriter.Synchronized(error)) };
         World world;

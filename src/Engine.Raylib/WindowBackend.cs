@@ -15,9 +15,11 @@ namespace Caprivolt.Engine.RaylibBackend;
 
 /// <summary>
 /// The host backend of the desktop: a window with the logical screen letterboxed, real frame time,
-/// mouse and keyboard, and the draw pass (world through the camera, then the canvases).
+/// mouse and keyboard, and the draw pass (world through the camera, then the canvases). It owns the
+/// window, the sound output, the fonts and the textures; <see cref="Shutdown"/> or <see cref="Dispose"/>
+/// releases them all (either may come first, and twice is harmless).
 /// </summary>
-public sealed class WindowBackend : IHostBackend, IFrameCostSource
+public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
 {
     /// <summary>Longest frame the world is stepped by (a stall does not make time jump).</summary>
     public const float MaxFrameDelta = 0.1f;
@@ -48,7 +50,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource
     public void Attach(World world, SoundBank sounds)
     {
         log = world.Log;
-        rasterizer = BackendServices.Install(world);
+        rasterizer = BackendServices.Install(world, diskCache: new RasterDiskCache(RasterDiskCache.DefaultFolder(), log));
         measurer = world.GetService<ITextMeasurer>() as DejaVuTextMeasurer;
         audio = new RaylibAudio(sounds, log);
         AudioSystem.Install(world, audio);
@@ -159,6 +161,8 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource
     }
 
     public void Shutdown() => Release();
+
+    public void Dispose() => Release();
 
     private void Release()
     {

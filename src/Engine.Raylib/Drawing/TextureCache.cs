@@ -7,7 +7,8 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 /// <summary>
 /// Textures of the art, made on first use at the scale a sprite is drawn (quantised by the
 /// rasteriser) and kept until the window closes. Small pictures share atlas pages; large ones get a
-/// texture each. Lookups go by the sprite object, so a frame of many sprites costs no string hashing.
+/// texture each. Once a picture is on the graphics card its pixels and its parsed SVG are let go.
+/// Lookups go by the sprite object, so a frame of many sprites costs no string hashing.
 /// Needs the window's graphics context.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -40,7 +41,8 @@ public sealed class TextureCache : IDisposable
         int slot = Math.Clamp(level + LevelOffset, 0, Levels - 1);
         if (e.Tried[slot]) return e.Regions[slot];
         e.Tried[slot] = true;
-        var img = rasterizer.Get(sprite.name, sprite.region, SvgRasterizer.ScaleOfLevel(level));
+        var img = rasterizer.Load(sprite.name, sprite.region, level);
+        rasterizer.ReleaseDocument(sprite.name);
         if (img is null) return null;
         return e.Regions[slot] = Place(img);
     }

@@ -13,7 +13,8 @@ public sealed class RaylibWindow : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
 
-    private readonly RenderTexture2D target;
+    // Made for the first screenshot only: a logical-size target is a frame's worth of memory.
+    private RenderTexture2D? shotTarget;
     private readonly FramePacer pacer;
     private readonly HashSet<KeyboardKey> pressedNow = new();
     private readonly Log log;
@@ -35,7 +36,6 @@ public sealed class RaylibWindow : IDisposable
         // The pacer keeps the rate; the library's own wait overshoots on a loaded machine.
         Raylib.SetTargetFPS(0);
         pacer = new FramePacer(settings.TargetFps);
-        target = Raylib.LoadRenderTexture(settings.LogicalWidth, settings.LogicalHeight);
     }
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
@@ -166,6 +166,7 @@ public sealed class RaylibWindow : IDisposable
             log.Error($"screenshot: cannot make the folder of {path}: {e.Message}");
             return false;
         }
+        var target = shotTarget ??= Raylib.LoadRenderTexture(Settings.LogicalWidth, Settings.LogicalHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
         BeginBlending();
@@ -191,7 +192,7 @@ public sealed class RaylibWindow : IDisposable
             Raylib.EndBlendMode();
             Raylib.EndDrawing();
         }
-        Raylib.UnloadRenderTexture(target);
+        if (shotTarget is { } t) Raylib.UnloadRenderTexture(t);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
