@@ -38,6 +38,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     private TextureCache? textures;
     private SpriteDrawer? drawer;
     private FontSet? fonts;
+    private (Task<FontSet.PreparedFace?> Regular, Task<FontSet.PreparedFace?> Bold)? preparedFonts;
     private World? lastWorld;
 
     /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
@@ -45,13 +46,16 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
 
     /// <summary>
     /// Binds the backend to the world it will show, before <see cref="Init"/>: registers the art's
-    /// alpha source and the sound output (silent when there is no sound device).
+    /// alpha source and the sound output (silent when there is no sound device). The sounds are made
+    /// by <paramref name="sounds"/> on a worker thread while the game starts, and only if there is a device.
     /// </summary>
-    public void Attach(World world, SoundBank sounds)
+    public void Attach(World world, Func<SoundBank> sounds)
     {
         log = world.Log;
         rasterizer = BackendServices.Install(world, diskCache: new RasterDiskCache(RasterDiskCache.DefaultFolder(), log));
         measurer = world.GetService<ITextMeasurer>() as DejaVuTextMeasurer;
+        // The glyphs are rasterised while the game starts and the window opens.
+        preparedFonts = FontSet.Prepare();
         audio = new RaylibAudio(sounds, log);
         AudioSystem.Install(world, audio);
     }
@@ -74,7 +78,8 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         }
         textures = new TextureCache(rasterizer);
         drawer = new SpriteDrawer(textures);
-        fonts = new FontSet(log, measurer);
+        fonts = new FontSet(log, measurer, prepared: preparedFonts);
+        preparedFonts = null;
         return true;
     }
 
@@ -166,6 +171,12 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
 
     private void Release()
     {
+        if (preparedFonts is { } p)
+        {
+            p.Regular.GetAwaiter().GetResult()?.Dispose();
+            p.Bold.GetAwaiter().GetResult()?.Dispose();
+            preparedFonts = null;
+        }
         fonts?.Dispose();
         drawer?.Dispose();
         textures?.Dispose();

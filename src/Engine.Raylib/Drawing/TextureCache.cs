@@ -20,6 +20,8 @@ public sealed class TextureCache : IDisposable
 
     private readonly SvgRasterizer rasterizer;
     private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Sprite objects made on the fly (flip-book frames) share the pictures of equal ones.
+    private readonly Dictionary<(string Name, Rect? Region, int Level), TextureRegion?> placed = new();
     private readonly List<AtlasPage> pages = new();
     private readonly List<Texture2D> own = new();
 
@@ -41,10 +43,13 @@ public sealed class TextureCache : IDisposable
         int slot = Math.Clamp(level + LevelOffset, 0, Levels - 1);
         if (e.Tried[slot]) return e.Regions[slot];
         e.Tried[slot] = true;
+        var key = (sprite.name, sprite.region, level);
+        if (placed.TryGetValue(key, out var known)) return e.Regions[slot] = known;
         var img = rasterizer.Load(sprite.name, sprite.region, level);
         rasterizer.ReleaseDocument(sprite.name);
-        if (img is null) return null;
-        return e.Regions[slot] = Place(img);
+        var region = img is null ? (TextureRegion?)null : Place(img);
+        placed[key] = region;
+        return e.Regions[slot] = region;
     }
 
     /// <summary>Size of the sprite's picture (or region) in SVG units; falls back to its native size.</summary>
@@ -100,6 +105,7 @@ public sealed class TextureCache : IDisposable
         pages.Clear();
         own.Clear();
         entries.Clear();
+        placed.Clear();
     }
 
     private sealed class Entry
