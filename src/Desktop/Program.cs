@@ -59,6 +59,7 @@ public static class Program
 
         using (world)
         {
+            using var crashes = CrashReporting.Install(world);
             DesktopServices.Install(world, backend);
             // The game's own steps are known once its world exists, so the script is checked here.
             HostScript? script = null;

@@ -29,6 +29,9 @@ public sealed class World : IDisposable
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The focus and pause the host reports (the window's focus, its minimised state).</summary>
+    public ApplicationState Application { get; }
+
     /// <summary>Per-frame hooks of engine services (tweens, input, UI), run in the frame phases below.</summary>
     private readonly List<IFrameSystem> systems = new();
 
@@ -52,6 +55,7 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         Messages = new MessageBus(this);
+        Application = new ApplicationState(this);
         previous = current;
         MakeCurrent();
         // Registered up front: a lazy registration from inside a frame system would change the
@@ -109,6 +113,7 @@ public sealed class World : IDisposable
             Time.Advance(deltaTime);
 
             RunSystems(FramePhase.BeforeUpdate);
+            Application.Deliver();
             Messages.Drain();
             RunStarts();
 
@@ -151,7 +156,7 @@ public sealed class World : IDisposable
             try { s.Tick(this); }
             catch (Exception e)
             {
-                Log.Error($"{phase} system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}", e);
+                LogUnhandled($"{phase} system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}", e);
                 if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
             }
         }
@@ -233,8 +238,29 @@ public sealed class World : IDisposable
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         var who = c is null ? "engine" : $"{c.GetType().Name} on '{Describe(c)}'";
-        Log.Error($"{what} of {who} failed: {e.GetType().Name}: {e.Message}", e);
+        LogUnhandled($"{what} of {who} failed: {e.GetType().Name}: {e.Message}", e);
         if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    /// <summary>
+    /// Raised on the main thread for every exception that the game's code let escape into the engine
+    /// (a component, a task, a tween, a posted call): the message logged with it, then the exception.
+    /// The engine goes on after it; a crash reporter listens here.
+    /// </summary>
+    public event Action<string, Exception>? UnhandledException;
+
+    /// <summary>Logs an exception that escaped the game's code and raises <see cref="UnhandledException"/>.</summary>
+    public void LogUnhandled(string message, Exception e)
+    {
+        Log.Error(message, e);
+        var handlers = UnhandledException;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            // A failing reporter must neither take the frame down nor report itself in a loop.
+            try { ((Action<string, Exception>)d)(message, e); }
+            catch (Exception inner) { Log.Warning($"unhandled-exception listener failed: {inner.GetType().Name}: {inner.Message}"); }
+        }
     }
 
     /// <summary>The object's path from its root ("Canvas/Popup/Close"), for log lines.</summary>

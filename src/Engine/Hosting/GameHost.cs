@@ -3,6 +3,8 @@ namespace Caprivolt.Engine.Hosting;
 /// <summary>
 /// The host's frame loop: asks the backend for input and frame time, steps the world, lets the
 /// backend draw, and plays a script between frames. The same loop serves the window and headless runs.
+/// The window's focus and minimised state (and a script's <c>focus out</c>) reach the world's
+/// <see cref="World.Application"/> before each frame.
 /// </summary>
 public sealed class GameHost
 {
@@ -53,6 +55,8 @@ public sealed class GameHost
                 input.Device.BeginFrame();
                 backend.BeginFrame(input.Device);
                 input.Merge(Script, world.Input);
+                world.Application.SetFocus(backend.HasFocus && Script is not { HoldsFocusOut: true });
+                world.Application.SetPaused(backend.IsMinimized);
                 float dt = backend.FrameDelta;
                 world.Step(dt);
                 FramesRun++;

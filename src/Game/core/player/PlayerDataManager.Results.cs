@@ -14,6 +14,7 @@ public sealed partial class PlayerDataManager
     /// <summary>
     /// A won level. A new level's score always lands at index level − 1 (passed-over levels are
     /// marked −1 before it) and the current level never moves back, whatever the list held before.
+    /// A replay keeps the better of its score and the one recorded.
     /// </summary>
     public void levelComplete(int level, long score, int stars, int earnedStars, int freeMoves, int attemtps, bool replayingLevel)
     {
@@ -24,12 +25,15 @@ public sealed partial class PlayerDataManager
         }
         var p = playerData;
         bool uploads = UploadsWin(level, score, earnedStars, replayingLevel);
+        // The won-levels upload replaces the level's cloud result, so the best score is kept here and
+        // compared with: a later, lower replay then never goes up over a better one.
+        if (replayingLevel && p.levels.Count >= level && score > PlayerDataLists.ToLong(p.levels[level - 1]))
+            p.levels[level - 1] = score;
         if (!replayingLevel || earnedStars > 0)
         {
             long e;
             if (replayingLevel)
             {
-                if (p.levels.Count >= level) p.levels[level - 1] = score;
                 p.totalStars += earnedStars;
                 e = earnedStars;
             }
