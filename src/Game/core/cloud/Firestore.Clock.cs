@@ -138,5 +138,5 @@ public sealed partial class Firestore : IApplicationFocusHandler
         return 0;
     }
 
-    private string DeviceId() => LoginManager.instance?.getDeviceId() ?? PlatformServices.Of(world).DeviceId;
+    private string DeviceId() => LoginManager.instance?.getDeviceId() ?? world.Service<IDeviceIdentity>().DeviceId;
 }
