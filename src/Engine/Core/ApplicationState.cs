@@ -31,20 +31,26 @@ public sealed class ApplicationState
     /// <summary>Reports the pause; safe to call every frame with the same value.</summary>
     public void SetPaused(bool paused) => reportedPause = paused;
 
+    // Called every frame: the common case returns before anything that allocates.
     internal void Deliver()
     {
-        bool focus = reportedFocus, pause = reportedPause;
-        if (focus == isFocused && pause == isPaused) return;
+        if (reportedFocus != isFocused || reportedPause != isPaused) DeliverChanges(reportedFocus, reportedPause);
+    }
+
+    private void DeliverChanges(bool focus, bool pause)
+    {
         if (!focus && isFocused) ChangeFocus(false);
-        if (pause != isPaused)
-        {
-            isPaused = pause;
-            world.Log.Info(pause ? "application paused" : "application resumed");
-            foreach (var h in world.FindObjectsOfType<IApplicationPauseHandler>(false))
-                if (h is Behaviour { isActiveAndEnabled: true } b) world.Guard(b, "OnApplicationPause", () => h.OnApplicationPause(pause));
-            Raise(pauseChanged, pause);
-        }
+        if (pause != isPaused) ChangePause(pause);
         if (focus && !isFocused) ChangeFocus(true);
+    }
+
+    private void ChangePause(bool pause)
+    {
+        isPaused = pause;
+        world.Log.Info(pause ? "application paused" : "application resumed");
+        foreach (var h in world.FindObjectsOfType<IApplicationPauseHandler>(false))
+            if (h is Behaviour { isActiveAndEnabled: true } b) world.Guard(b, "OnApplicationPause", () => h.OnApplicationPause(pause));
+        Raise(pauseChanged, pause);
     }
 
     private void ChangeFocus(bool focus)
