@@ -10,8 +10,8 @@ public sealed partial class PiecesDestroyManager
     public const float BALL_RAY_STEP = 0.075f;
     public const float BALL_DELAY = 1.0f;
 
-    /// <summary>Told when a pattern fires: the piece and its pattern's name, for the board's looks and sounds.</summary>
-    public Action<Piece, string>? patternFiredCallback;
+    /// <summary>Told when a pattern fires, with the firing piece: the board's looks and its one sound follow from it.</summary>
+    public Action<Piece, PatternKind>? patternFiredCallback;
 
     /// <summary>Queues the pattern of a power piece for <paramref name="delay"/> seconds from now; other kinds do nothing.</summary>
     public void TriggerSpecialPiece(Piece piece, float delay)
@@ -46,7 +46,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int x = piece.posX, y = piece.posY;
         RemoveFiringPiece(piece);
-        patternFiredCallback?.Invoke(piece, nameof(HorizontalRocketDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.HorizontalRocket);
         HorizontalRocketDestroyAt(x, y, 0f);
         piecesMovementManager.Lock(ROCKET_STEP * Reach(x, W));
     }
@@ -56,7 +56,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int x = piece.posX, y = piece.posY;
         RemoveFiringPiece(piece);
-        patternFiredCallback?.Invoke(piece, nameof(VerticalRocketDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.VerticalRocket);
         VerticalRocketDestroyAt(x, y, 0f);
         piecesMovementManager.Lock(ROCKET_STEP * Reach(y, H));
     }
@@ -85,7 +85,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int cx = piece.posX, cy = piece.posY;
         RemoveFiringPiece(piece);
-        patternFiredCallback?.Invoke(piece, nameof(BombDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.Bomb);
         int half = BOMB_SIZE / 2;
         for (int x = cx - half; x <= cx + half; x++)
         {
@@ -128,7 +128,7 @@ public sealed partial class PiecesDestroyManager
         foreach (var t in targets) DestroyCell(cells[t.posX, t.posY], T, SPECIAL_PIECE_ADJACENT_DESTROY);
         DestroyAdjacentSpecialPieces(targets, c, T);
         ball.ShowBallActivationAnimation();
-        patternFiredCallback?.Invoke(ball, nameof(BallDestroy));
+        patternFiredCallback?.Invoke(ball, PatternKind.Ball);
         piecesMovementManager.Lock(T + 0.1f);
     }
 }

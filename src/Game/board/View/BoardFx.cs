@@ -15,21 +15,21 @@ public static class BoardFx
     public const string BOMB_FLASH = "Board Effects/Bomb Flash";
     public const float FX_Z = 100f;
 
-    public static void PatternFired(GameScript level, Piece piece, string pattern)
+    public static void PatternFired(GameScript level, Piece piece, PatternKind pattern)
     {
         var w = level.world;
         var at = piece.transform.position;
         switch (pattern)
         {
-            case nameof(PiecesDestroyManager.HorizontalRocketDestroy):
+            case PatternKind.HorizontalRocket:
                 Fly(w, level, at, new Vector2(-1, 0), piece.posX, Piece.HORIZONTAL_ROCKET);
                 Fly(w, level, at, new Vector2(1, 0), level.columns - 1 - piece.posX, Piece.HORIZONTAL_ROCKET);
                 break;
-            case nameof(PiecesDestroyManager.VerticalRocketDestroy):
+            case PatternKind.VerticalRocket:
                 Fly(w, level, at, new Vector2(0, -1), piece.posY, Piece.VERTICAL_ROCKET);
                 Fly(w, level, at, new Vector2(0, 1), level.rows - 1 - piece.posY, Piece.VERTICAL_ROCKET);
                 break;
-            case nameof(PiecesDestroyManager.BombDestroy):
+            case PatternKind.Bomb:
                 Flash(w, level, at);
                 break;
         }
