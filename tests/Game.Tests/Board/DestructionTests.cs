@@ -57,6 +57,53 @@ public class DestructionTests
         Assert.Equal(9, Enumerable.Range(0, 9).Count(x => h.PieceAt(x, 1) is { normalPiece: true }));
     }
 
+    [Theory]
+    [InlineData("-", 3, 0)]
+    [InlineData("|", 1, 2)]
+    public void Each_flying_rocket_half_is_over_a_cell_when_that_cell_is_hit(string rocket, int rx, int ry)
+    {
+        var rows = new[] { "YBYBYBYBY", "BYBYBYBYB", "YBYBYBYBY", "BYBYBYBYB", "YBYBYBYBY" };
+        int H = rows.Length;
+        char[] line = rows[H - 1 - ry].ToCharArray();
+        line[rx] = rocket[0];
+        rows[H - 1 - ry] = new string(line);
+        using var h = BoardHarness.Play(TapRuleTests.Board(rows));
+        bool horizontal = rocket == "-";
+        var struck = horizontal
+            ? Enumerable.Range(0, 9).Where(x => x != rx).Select(x => h.PieceAt(x, ry)!).ToList()
+            : Enumerable.Range(0, H).Where(y => y != ry).Select(y => h.PieceAt(rx, y)!).ToList();
+        var hitAt = struck.ToDictionary(p => p, p => (float)(horizontal ? h.cells[p.posX, p.posY].screenPosX : h.cells[p.posX, p.posY].screenPosY));
+        var board = h.script.gameBoard!.transform;
+        var halvesWhenHit = new Dictionary<Piece, List<float>>();
+        h.afterFrame = x =>
+        {
+            foreach (var p in struck)
+            {
+                if (halvesWhenHit.ContainsKey(p) || (p.state != Piece.STATE_DISAPPEARING && p.gameObject.activeSelf)) continue;
+                var halves = new List<float>();
+                for (int i = 0; i < board.childCount; i++)
+                {
+                    var c = board.GetChild(i);
+                    if (c.gameObject.name == "Rocket Half" && c.gameObject.activeInHierarchy)
+                        halves.Add(horizontal ? c.position.X : c.position.Y);
+                }
+                halvesWhenHit[p] = halves;
+            }
+        };
+        h.Tap(rx, ry);
+        h.RunUntilSettled();
+
+        // Within one frame's flight of the cell (a cell every 0.08 s).
+        float slack = Dt / PiecesDestroyManager.ROCKET_STEP + 0.01f;
+        Assert.Equal(struck.Count, halvesWhenHit.Count);
+        foreach (var p in struck)
+        {
+            float at = hitAt[p];
+            Assert.True(halvesWhenHit[p].Any(v => Math.Abs(v - at) <= slack),
+                $"cell {p.posX},{p.posY} at {at} hit with the halves at {string.Join(", ", halvesWhenHit[p])}");
+        }
+    }
+
     [Fact]
     public void A_bomb_in_a_corner_hits_only_the_four_cells_inside_the_board()
     {

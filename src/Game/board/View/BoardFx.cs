@@ -6,8 +6,8 @@ using Caprivolt.Engine.World2D;
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// The board's looks of a firing power piece: two rocket halves flying out along the line at the
-/// speed the cells are hit, and a flash under an exploding bomb. Pure looks; the rules never wait for them.
+/// The board's looks of a firing power piece: two rocket halves flying out along the line, each over
+/// a cell when that cell is hit, and a flash under an exploding bomb. Pure looks; the rules never wait for them.
 /// </summary>
 public static class BoardFx
 {
@@ -41,10 +41,13 @@ public static class BoardFx
         var go = w.Templates.Instantiate(ROCKET_HALF, level.gameBoard?.transform);
         var r = BoardSprites.Find(go);
         BoardSprites.SetSprite(r, kind == Piece.HORIZONTAL_ROCKET ? PieceArt.HorizontalRocket : PieceArt.VerticalRocket);
-        go.transform.position = new Vector3(at.X, at.Y, FX_Z);
-        // One cell past the edge, at the line's pace (the k-th cell out is hit 0.08 × k after its neighbour).
+        // The cell d out is hit 0.08 × (d − 1) s after the firing, both neighbours at once: the half
+        // starts over the neighbour and flies a cell every 0.08 s, so it is over each cell as it is
+        // hit, on to one cell past the edge.
+        const float start = 1f;
         float distance = cells + 1.5f;
-        float time = Math.Max(0.1f, PiecesDestroyManager.ROCKET_STEP * distance);
+        float time = PiecesDestroyManager.ROCKET_STEP * (distance - start);
+        go.transform.position = new Vector3(at.X + dir.X * start, at.Y + dir.Y * start, FX_Z);
         var end = new Vector3(at.X + dir.X * distance, at.Y + dir.Y * distance, FX_Z);
         go.transform.DOMove(end, time).SetEase(Ease.Linear).OnComplete(() => Engine.EngineObject.Destroy(go));
     }
