@@ -156,6 +156,86 @@ public class DestructionTests
         Assert.True(w.fallBegan * Dt >= 1.0f - Dt);
     }
 
+    private static readonly Dictionary<string, CellGO> BallLegend = new()
+    {
+        ["*"] = new CellGO { active = true, normalPiece = true, normalPieceId = 10 + 2 },
+    };
+
+    /// <summary>
+    /// A checkerboard of greens and yellows with tokens placed at cells (x, y), and one group in the
+    /// top left corner, so the board has a move and is not shuffled at the start.
+    /// </summary>
+    private static LevelGO Checkerboard(int w, int h, params (int x, int y, string token)[] placed)
+    {
+        var grid = new string[h][];
+        for (int y = 0; y < h; y++)
+            grid[y] = Enumerable.Range(0, w).Select(x => (x + y) % 2 == 0 ? "G" : "Y").ToArray();
+        grid[h - 1][0] = grid[h - 1][1] = "Y";
+        foreach (var (x, y, token) in placed) grid[y][x] = token;
+        var rows = Enumerable.Range(0, h).Reverse().Select(y => string.Join(' ', grid[y])).ToArray();
+        return LevelFixtures.Level(rows, BallLegend, objectives: new[] { LevelFixtures.Colour(5, 99) });
+    }
+
+    public static TheoryData<string, LevelGO, PatternKind> RealPatterns() => new()
+    {
+        // From column 4, row 0 of 9 × 10: the columns are hit up to 1.8 + 0.08 × 8 = 2.44 s, after the pattern's own 2.37 s hold.
+        { "rocket+bomb", Checkerboard(9, 10, (4, 0, "|"), (5, 0, "@")), PatternKind.RocketBomb },
+        { "double rocket", Checkerboard(9, 10, (4, 0, "-"), (5, 0, "|")), PatternKind.DoubleRocket },
+        { "double ball", Checkerboard(9, 10, (4, 0, "*"), (5, 0, "*")), PatternKind.DoubleBall },
+        // Two blue pieces become rockets that reach 3 cells at most on 6 × 6 and fire 0.3 s apart:
+        // the first one's own hold ends before the second fires.
+        { "rocket+ball", Checkerboard(6, 6, (4, 0, "*"), (5, 0, "|"), (2, 3, "B"), (3, 2, "B")), PatternKind.RocketBall },
+    };
+
+    [Theory]
+    [MemberData(nameof(RealPatterns))]
+    public void The_fall_never_starts_while_a_hit_or_a_firing_of_a_real_pattern_is_pending(string name, LevelGO level, PatternKind kind)
+    {
+        using var h = BoardHarness.Play(level);
+        var dm = h.script.piecesDestroyManager;
+        float t = 0f, lastHit = 0f, firstFall = -1f;
+        var fired = new List<(PatternKind kind, int x, int y)>();
+        var listener = dm.patternFiredCallback;
+        dm.patternFiredCallback = (p, k) =>
+        {
+            fired.Add((k, p.posX, p.posY));
+            listener?.Invoke(p, k);
+        };
+        var problems = new List<string>();
+        var pending = new HashSet<Piece>();
+        var mm = h.script.piecesMovementManager;
+        var begin = mm.fallingBeginCallback;
+        bool fallBegan = false;
+        mm.fallingBeginCallback = () =>
+        {
+            fallBegan = true;
+            begin?.Invoke();
+        };
+        h.afterFrame = x =>
+        {
+            t += Dt;
+            var now = x.world.FindObjectsOfType<Piece>(includeInactive: false).Where(p => p.DelayedDestroyPending).ToHashSet();
+            if (pending.Except(now).Any()) lastHit = t;
+            pending = now;
+            // A hit due on the frame the fall begins lands on that frame: nothing may be left after it.
+            if (!fallBegan) return;
+            fallBegan = false;
+            if (firstFall < 0f) firstFall = t;
+            if (now.Count > 0 || !dm.IsIdle)
+                problems.Add($"{name}: the fall began on the frame ending {t:0.000} s with {now.Count} hits and {dm.delayedActions.Count} firings pending");
+        };
+
+        h.Tap(4, 0);
+        h.RunUntilSettled();
+
+        Assert.Equal((kind, 4, 0), fired[0]);
+        Assert.Empty(problems);
+        Assert.True(firstFall >= lastHit, $"{name}: the fall began at {firstFall:0.000} s, the last hit came at {lastHit:0.000} s");
+        Assert.Empty(h.CheckInvariants());
+        if (kind == PatternKind.RocketBomb) Assert.InRange(lastHit, 2.44f, 2.44f + Dt);
+        if (kind == PatternKind.RocketBall) Assert.True(fired.Count(f => f.kind is PatternKind.HorizontalRocket or PatternKind.VerticalRocket) >= 2);
+    }
+
     [Fact]
     public void A_blocker_with_two_lives_touched_by_two_members_goes_in_one_move_and_by_one_loses_a_life()
     {

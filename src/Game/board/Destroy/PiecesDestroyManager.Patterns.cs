@@ -13,16 +13,24 @@ public sealed partial class PiecesDestroyManager
     /// <summary>Told when a pattern fires, with the firing piece: the board's looks and its one sound follow from it.</summary>
     public Action<Piece, PatternKind>? patternFiredCallback;
 
-    /// <summary>Queues the pattern of a power piece for <paramref name="delay"/> seconds from now; other kinds do nothing.</summary>
+    /// <summary>
+    /// Queues the pattern of a power piece for <paramref name="delay"/> seconds from now; other kinds
+    /// do nothing. The fall waits for the firing, whose hits then hold it further: a walk of powers
+    /// fired 0.3 s apart would otherwise let the board fall between two short rockets.
+    /// </summary>
     public void TriggerSpecialPiece(Piece piece, float delay)
     {
-        switch (piece.specialPieceId)
+        Action<Piece>? pattern = piece.specialPieceId switch
         {
-            case Piece.BOMB: Queue(BombDestroy, piece, delay); break;
-            case Piece.BALL: Queue(BallDestroy, piece, delay); break;
-            case Piece.HORIZONTAL_ROCKET: Queue(HorizontalRocketDestroy, piece, delay); break;
-            case Piece.VERTICAL_ROCKET: Queue(VerticalRocketDestroy, piece, delay); break;
-        }
+            Piece.BOMB => BombDestroy,
+            Piece.BALL => BallDestroy,
+            Piece.HORIZONTAL_ROCKET => HorizontalRocketDestroy,
+            Piece.VERTICAL_ROCKET => VerticalRocketDestroy,
+            _ => null,
+        };
+        if (pattern is null) return;
+        piecesMovementManager.Lock(delay);
+        Queue(pattern, piece, delay);
     }
 
     /// <summary>The firing piece leaves its cell now: overlay, destruction, special counter.</summary>
