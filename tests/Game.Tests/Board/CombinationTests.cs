@@ -9,7 +9,6 @@ public class CombinationTests
 {
     private static readonly Dictionary<string, CellGO> Legend = new()
     {
-        ["*"] = new CellGO { active = true, normalPiece = true, normalPieceId = 10 + 2 },
         ["w"] = Special(Piece.WALL),
     };
 

@@ -121,7 +121,6 @@ public class DestructionTests
     [Fact]
     public void A_ball_of_colour_2_with_12_targets_hits_them_all_at_1_9_s_and_holds_the_fall_2_s()
     {
-        var legend = new Dictionary<string, CellGO> { ["*"] = new() { active = true, normalPiece = true, normalPieceId = 12 } };
         var level = LevelFixtures.Level(new[]
         {
             "B G B G B",
@@ -129,7 +128,7 @@ public class DestructionTests
             "B G * G B",
             "G B G B G",
             "B G B G B",
-        }, legend, weights: new float[] { 1, 0, 1, 0, 0, 0 });
+        }, weights: new float[] { 1, 0, 1, 0, 0, 0 });
         using var h = BoardHarness.Play(level);
         var targets = NormalPieces(h).Where(p => p.normalPieceId == 2).ToList();
         Assert.Equal(12, targets.Count);
@@ -156,11 +155,6 @@ public class DestructionTests
         Assert.True(w.fallBegan * Dt >= 1.0f - Dt);
     }
 
-    private static readonly Dictionary<string, CellGO> BallLegend = new()
-    {
-        ["*"] = new CellGO { active = true, normalPiece = true, normalPieceId = 10 + 2 },
-    };
-
     /// <summary>
     /// A checkerboard of greens and yellows with tokens placed at cells (x, y), and one group in the
     /// top left corner, so the board has a move and is not shuffled at the start.
@@ -173,7 +167,7 @@ public class DestructionTests
         grid[h - 1][0] = grid[h - 1][1] = "Y";
         foreach (var (x, y, token) in placed) grid[y][x] = token;
         var rows = Enumerable.Range(0, h).Reverse().Select(y => string.Join(' ', grid[y])).ToArray();
-        return LevelFixtures.Level(rows, BallLegend, objectives: new[] { LevelFixtures.Colour(5, 99) });
+        return LevelFixtures.Level(rows, objectives: new[] { LevelFixtures.Colour(5, 99) });
     }
 
     public static TheoryData<string, LevelGO, PatternKind> RealPatterns() => new()

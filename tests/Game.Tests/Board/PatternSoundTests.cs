@@ -7,11 +7,6 @@ namespace Caprivolt.Game.Tests.Board;
 /// <summary>Each pattern a tap fires is heard by its own cue, once, and by no other pattern's.</summary>
 public class PatternSoundTests
 {
-    private static readonly Dictionary<string, CellGO> Legend = new()
-    {
-        ["*"] = new CellGO { active = true, normalPiece = true, normalPieceId = 10 + 2 },
-    };
-
     private static readonly string[] PatternCues =
     {
         "game/rocket_explode", "game/bomb_explode", "game/ball_explode",
@@ -39,7 +34,7 @@ public class PatternSoundTests
             "G B Y B G",
             "Y G B G Y",
             "G " + pair + " Y G",
-        }, Legend, objectives: new[] { Colour(5, 99) }));
+        }, objectives: new[] { Colour(5, 99) }));
         var audio = new HeadlessAudio();
         AudioSystem.Install(h.world, audio);
 
