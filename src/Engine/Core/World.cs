@@ -41,6 +41,7 @@ public sealed class World : IDisposable
     private int buildDepth;
     private readonly List<Behaviour> pendingAwake = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly List<object> serviceOrder = new();
 
     public bool InFrame { get; private set; }
 
@@ -61,10 +62,15 @@ public sealed class World : IDisposable
 
     public void MakeCurrent() => current = this;
 
-    /// <summary>Stops being the thread's world; a world made before this one on the thread becomes current again.</summary>
+    /// <summary>
+    /// Disposes the services the world holds (last registered first, each once) and stops being the
+    /// thread's world; a world made before this one on the thread becomes current again.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed) return;
         disposed = true;
+        DisposeServices();
         if (!ReferenceEquals(current, this)) return;
         var p = previous;
         while (p is not null && p.disposed) p = p.previous;
@@ -87,8 +93,37 @@ public sealed class World : IDisposable
         return null;
     }
 
-    /// <summary>Registers a service object (store, resources, tweens, …) reachable by type.</summary>
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    /// <summary>
+    /// Registers a service object (store, resources, tweens, …) reachable by type. The world owns it
+    /// from here: a disposable service is disposed with the world, unless it was replaced before.
+    /// </summary>
+    public void SetService<T>(T service) where T : class
+    {
+        services[typeof(T)] = service;
+        serviceOrder.Remove(service);
+        serviceOrder.Add(service);
+    }
+
+    /// <summary>Takes a service out of the world; the caller owns it again. False when none was registered.</summary>
+    public bool RemoveService(Type type)
+    {
+        if (!services.Remove(type, out var s)) return false;
+        if (!services.Values.Any(v => ReferenceEquals(v, s))) serviceOrder.Remove(s);
+        return true;
+    }
+
+    private void DisposeServices()
+    {
+        var held = new HashSet<object>(services.Values, ReferenceEqualityComparer.Instance);
+        for (int i = serviceOrder.Count - 1; i >= 0; i--)
+        {
+            var s = serviceOrder[i];
+            if (!held.Remove(s) || s is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"disposing {s.GetType().Name}: {e.Message}"); }
+        }
+        serviceOrder.Clear();
+    }
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -543,22 +578,3 @@ public sealed class World : IDisposable
     public int ActiveBehaviourCount => updateList.Count - updateHoles;
 }
 
-public enum FramePhase
-{
-    /// <summary>Before messages, starts and updates: input and pointer events.</summary>
-    BeforeUpdate,
-    /// <summary>After updates and step-wise tasks: tweens, particles, figures.</summary>
-    AfterUpdate,
-    /// <summary>After late updates: layout.</summary>
-    Late,
-    /// <summary>After the frame's destructions and scene loads: drawing.</summary>
-    AfterFrame,
-}
-
-/// <summary>An engine service that runs once per frame in one phase.</summary>
-public interface IFrameSystem
-{
-    FramePhase Phase { get; }
-    int Order => 0;
-    void Tick(World world);
-}

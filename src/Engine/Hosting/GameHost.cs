@@ -21,7 +21,30 @@ public sealed class GameHost
         if (script is not null) Script = new ScriptRunner(script, world, backend);
     }
 
-    public ScriptRunner? Script { get; }
+    public ScriptRunner? Script { get; private set; }
+
+    /// <summary>Plays <paramref name="script"/> from the next <see cref="Advance"/> on, in place of any earlier one.</summary>
+    public ScriptRunner Play(HostScript script) => Script = new ScriptRunner(script, world, backend);
+
+    /// <summary>Runs the script's steps up to the next one that needs frames; false once the script is over.</summary>
+    public bool Advance()
+    {
+        Script?.Advance();
+        return Script is not { Status: not ScriptStatus.Running };
+    }
+
+    /// <summary>One frame: the device's and the script's input, the world's step, the backend's draw.</summary>
+    public void StepFrame()
+    {
+        input.Device.BeginFrame();
+        backend.BeginFrame(input.Device);
+        input.Merge(Script, world.Input);
+        float dt = backend.FrameDelta;
+        world.Step(dt);
+        FramesRun++;
+        backend.EndFrame(world);
+        Script?.FrameStepped(dt);
+    }
 
     /// <summary>Frames stepped by <see cref="Run"/> so far.</summary>
     public int FramesRun { get; private set; }
@@ -37,8 +60,7 @@ public sealed class GameHost
         {
             while (true)
             {
-                Script?.Advance();
-                if (Script is { Status: not ScriptStatus.Running }) break;
+                if (!Advance()) break;
                 if (backend.ShouldClose)
                 {
                     Script?.Abort("the window was closed before the step completed");
@@ -50,14 +72,7 @@ public sealed class GameHost
                     break;
                 }
 
-                input.Device.BeginFrame();
-                backend.BeginFrame(input.Device);
-                input.Merge(Script, world.Input);
-                float dt = backend.FrameDelta;
-                world.Step(dt);
-                FramesRun++;
-                backend.EndFrame(world);
-                Script?.FrameStepped(dt);
+                StepFrame();
             }
         }
         finally

@@ -137,5 +137,5 @@ public sealed partial class Firestore
         return 0;
     }
 
-    private string DeviceId() => LoginManager.instance?.getDeviceId() ?? PlatformServices.Of(world).DeviceId;
+    private string DeviceId() => LoginManager.instance?.getDeviceId() ?? world.Service<IDeviceIdentity>().DeviceId;
 }
