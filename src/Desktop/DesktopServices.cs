@@ -7,7 +7,7 @@ using Caprivolt.Engine.World2D;
 namespace Caprivolt.Desktop;
 
 /// <summary>Connects the chosen backend to a world: sound output and the art services.</summary>
-internal static class DesktopServices
+public static class DesktopServices
 {
     public static IHostBackend CreateWindowBackend(HostOptions options) => new WindowBackend();
 

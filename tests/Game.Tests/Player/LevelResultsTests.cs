@@ -88,7 +88,7 @@ public class LevelResultsTests
         Win(rig, 2, stars: 2);
         Assert.Equal((22L, 5L), (rig.P.starChestStars, rig.P.starChestCummulativeStars));
 
-        rig.pdm.starChestUnlocked(new StarChestReward());
+        rig.pdm.starChestUnlocked(new ChestReward());
         Assert.Equal((2L, 2L), (rig.pdm.getStarChestStars(), rig.pdm.getStarChestCummulativeStars()));
     }
 
