@@ -12,8 +12,8 @@ public class HostAndFixtureTests
     private const string Steps = """
         wait 1
         autoplay
-        wait-until "Level Complete Popup/Layout/Continue Button" 60
-        click "Level Complete Popup/Layout/Continue Button"
+        wait-name "Continue Button" 60
+        click-name "Continue Button"
         wait 8
         """;
 
