@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.Hosting;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Desktop;
 
@@ -51,17 +52,36 @@ public static class Program
         using var ownedBackend = backend as IDisposable;
 
         var log = new Log { Sink = ConsoleSink(TextWriter.Synchronized(output), TextWriter.Synchronized(error)) };
-        World world;
-        try { world = GameBootstrap.CreateWorld(options, log, addScenes); }
+        GameInstance game;
+        try
+        {
+#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
+            game = GameInstance.Create(new GameOptions
+            {
+                DataFolder = GameInstance.ResolveDataDirectory(options.DataDirectory),
+                Seed = options.Seed,
+                Headless = options.Headless,
+                CloudFile = Environment.GetEnvironmentVariable(GameInstance.CloudDatabaseVariable),
+                Log = log,
+                ReportProcessFailures = true,
+                InstallBackend = DesktopServices.Installer(backend),
+                AddScenes = w =>
+                {
+                    DesktopServices.RegisterDevelopmentScenes(w);
+                    addScenes?.Invoke(w);
+                },
+            });
+#pragma warning restore CA2000
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"caprivolt: cannot use the data folder: {e.Message}");
             return UsageError;
         }
 
-        using (world)
+        using (game)
         {
-            DesktopServices.Install(world, backend);
+            var world = game.World;
             // The game's own steps are known once its world exists, so the script is checked here.
             HostScript? script = null;
             if (scriptText is not null)
@@ -73,15 +93,22 @@ public static class Program
                     return 1;
                 }
             }
-            if (!GameBootstrap.Start(world, options))
+            try
             {
-                error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
+                if (!game.Start(options.Scene))
+                {
+                    error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
+                    return UsageError;
+                }
+            }
+            catch (MissingServiceException e)
+            {
+                error.WriteLine($"caprivolt: {e.Message}");
                 return UsageError;
             }
             var host = new GameHost(world, backend, options, script, error);
             int code = host.Run();
             if (host.Stats is { } stats) output.WriteLine(stats.Line());
-            world.GetService<Caprivolt.Platform.PlatformServices>()?.Dispose();
             if (script is not null && code == 0) output.WriteLine($"script passed ({script.Steps.Count} steps, {host.FramesRun} frames)");
             return code;
         }
