@@ -22,6 +22,8 @@ public sealed partial class PlayerDataManager
             world.Log.Error($"player data: won level {level} is not a level; result ignored");
             return;
         }
+        // The record, its dirty mark and the won level's queue entry reach the disk in one save.
+        using var atomic = Prefs.Atomic();
         var p = playerData;
         bool uploads = UploadsWin(level, score, earnedStars, replayingLevel);
         if (!replayingLevel || earnedStars > 0)
@@ -71,8 +73,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.currLevel = level;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public long GetTotalStars() => playerData.totalStars;
@@ -127,8 +128,7 @@ public sealed partial class PlayerDataManager
             case SuperRouletteManager.REWARD_10_BALL: p.booster3 += 10; break;
         }
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public void LevelChestUnlocked(LevelChestReward reward)
@@ -139,8 +139,7 @@ public sealed partial class PlayerDataManager
         Stamp();
         AddChestPrize(reward.powerup1, reward.powerup2, reward.powerup3, reward.powerup4,
             reward.booster1, reward.booster2, reward.booster3, reward.coins);
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public void starChestUnlocked(StarChestReward reward)
@@ -152,8 +151,7 @@ public sealed partial class PlayerDataManager
         updateTotalPlayTime();
         AddChestPrize(reward.powerup1, reward.powerup2, reward.powerup3, reward.powerup4,
             reward.booster1, reward.booster2, reward.booster3, reward.coins);
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     /// <summary>Chest prizes add only amounts above 0.</summary>
@@ -213,8 +211,7 @@ public sealed partial class PlayerDataManager
         p.booster3 += rewards.balls;
         updateTotalPlayTime();
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     /// <summary>A rewarded video watched to its end. Each placement's prize takes all four steps.</summary>
