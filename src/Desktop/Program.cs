@@ -41,6 +41,14 @@ public static class Program
             }
         }
 
+        // One clear refusal at the start instead of a run that saves nothing.
+        var dataProblem = DataFolderProbe.Problem(GameBootstrap.ResolveDataDirectory(options.DataDirectory));
+        if (dataProblem is not null)
+        {
+            error.WriteLine($"caprivolt: {dataProblem}");
+            return UsageError;
+        }
+
         IHostBackend? backend = options.Headless ? new HeadlessBackend() : CreateWindowBackend(options);
         if (backend is null)
         {
