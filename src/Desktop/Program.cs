@@ -42,7 +42,7 @@ public static class Program
         }
 
         // One clear refusal at the start instead of a run that saves nothing.
-        var dataProblem = DataFolderProbe.Problem(GameBootstrap.ResolveDataDirectory(options.DataDirectory));
+        var dataProblem = DataFolderProbe.Problem(GameBootstrap.ResolveDataDirectory(options.DataDirectory)) ?? GameResources.PackagedRootProblem();
         if (dataProblem is not null)
         {
             error.WriteLine($"caprivolt: {dataProblem}");
