@@ -42,7 +42,8 @@ public static class Program
         }
 
         // One clear refusal at the start instead of a run that saves nothing.
-        var dataProblem = DataFolderProbe.Problem(GameBootstrap.ResolveDataDirectory(options.DataDirectory)) ?? GameResources.PackagedRootProblem();
+        var dataDir = GameBootstrap.ResolveDataDirectory(options.DataDirectory);
+        var dataProblem = DataFolderProbe.Problem(dataDir) ?? GameResources.PackagedRootProblem();
         if (dataProblem is not null)
         {
             error.WriteLine($"caprivolt: {dataProblem}");
@@ -56,7 +57,19 @@ public static class Program
             return UsageError;
         }
 
-        var log = new Log { Sink = ConsoleSink(TextWriter.Synchronized(output), TextWriter.Synchronized(error)) };
+        // Every line goes to the log file; the terminal shows warnings and errors, and the rest when asked.
+        var terminalOut = TextWriter.Synchronized(output);
+        var terminalError = TextWriter.Synchronized(error);
+        using var logFile = new RotatingLogFile(Path.Combine(dataDir, RotatingLogFile.DefaultFileName), reportFailure: m => terminalError.WriteLine("warning: " + m));
+        var terminal = ConsoleSink(terminalOut, terminalError, options.Verbose);
+        var log = new Log { Sink = e => { logFile.Write(e); terminal(e); } };
+        options.Seed ??= Environment.TickCount;
+        if (!options.Verbose)
+        {
+            // What a run needs to be repeated and looked into, which the hidden lines would have said.
+            terminalOut.WriteLine($"seed {options.Seed}");
+            terminalOut.WriteLine($"data folder {dataDir} (log: {logFile.Path})");
+        }
         World world;
         try { world = GameBootstrap.CreateWorld(options, log, addScenes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -95,14 +108,14 @@ public static class Program
     /// <summary>The window backend of src/Engine.Raylib.</summary>
     private static IHostBackend? CreateWindowBackend(HostOptions options) => DesktopServices.CreateWindowBackend(options);
 
-    private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error) => e =>
+    private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error, bool verbose) => e =>
     {
         switch (e.Level)
         {
             case LogLevel.Debug:
                 break;
             case LogLevel.Info:
-                output.WriteLine(e.Message);
+                if (verbose) output.WriteLine(e.Message);
                 break;
             default:
                 error.WriteLine($"{(e.Level == LogLevel.Warning ? "warning" : "error")}: {e.Message}");

@@ -50,6 +50,9 @@ public sealed class GameProcess : IDisposable
 
     public string PathIn(string name) => Path.Combine(Folder, name);
 
+    /// <summary>The game's full log, kept in its data folder (the terminal shows only warnings and errors).</summary>
+    public string LogText => File.ReadAllText(Path.Combine(Folder, "data", Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName));
+
     /// <summary>
     /// Waits until the script has written <paramref name="name"/> in the folder (a screenshot taken as
     /// a sign that the game is drawing frames); false when the game ended or the time ran out first.
