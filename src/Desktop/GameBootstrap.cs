@@ -41,6 +41,7 @@ public static class GameBootstrap
         // so a run repeats exactly instead of depending on how fast the database answers.
         if (options.Headless) platform.CloudOptions.WaitForWork = true;
         world.SetService(platform);
+        Caprivolt.Platform.Cloud.CloudFaults.Install(world, platform.CloudOptions, dataDir);
         world.SetService<Caprivolt.Game.IAnalyticsSink>(new Caprivolt.Game.AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
         InstallPlatformServices(world, dataDir);
         RegisterScenes(world);

@@ -26,6 +26,7 @@ public sealed class FirestorePlugin : IDisposable
     private volatile bool disposed;
     private World? world;
     private string? objectName;
+    private long answeredCalls;
 
     // Worker-thread state.
     private bool opened;
@@ -93,7 +94,9 @@ public sealed class FirestorePlugin : IDisposable
             lock (deliveries) deliveries.Add(d);
         }
         var a = args;
-        bool fail = Options.FailEveryCall, silent = Options.NeverAnswer;
+        bool counted = answerTo is not null && !IsListener(methodName);
+        int nth = Options.FailEveryNthCall;
+        bool fail = Options.FailEveryCall || (counted && nth > 0 && ++answeredCalls % nth == 0), silent = Options.NeverAnswer;
         Enqueue(() => Perform(methodName, answerTo, a, fail, silent, d));
     }
 
