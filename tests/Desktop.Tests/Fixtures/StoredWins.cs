@@ -12,7 +12,7 @@ namespace Caprivolt.Desktop.Tests.Fixtures;
 /// The won levels as a game's data folder holds them, read the way the next start reads them: the
 /// player record's won levels, the upload queue, and the documents in the local cloud.
 /// </summary>
-internal sealed record StoredWins(string? UserId, int[] Won, int[] Queued, int[] InCloud)
+internal sealed record StoredWins(string? UserId, long CurrentLevel, int[] Won, int[] Queued, int[] InCloud)
 {
     public const string WritesTable = "level_writes";
 
@@ -23,13 +23,13 @@ internal sealed record StoredWins(string? UserId, int[] Won, int[] Queued, int[]
         var store = new KeyValueStore(dataFolder);
         var text = store.GetString(PlayerDataManager.key_player_data_anonymnous);
         var record = text.Length == 0 ? null : PlayerDataGO.FromJson(text);
-        if (record is null || string.IsNullOrEmpty(record.playerId)) return new StoredWins(null, [], [], []);
+        if (record is null || string.IsNullOrEmpty(record.playerId)) return new StoredWins(null, 1, [], [], []);
         var won = record.levels
             .Select((score, i) => (score: Convert.ToInt64(score, CultureInfo.InvariantCulture), level: i + 1))
             .Where(x => x.score >= 0).Select(x => x.level).ToArray();
         var queueText = store.GetString(CompletedLevelsManager.key_unsaved_list, "[]");
         var queued = JArray.Parse(queueText).Select(e => (int)e["level"]!).Distinct().Order().ToArray();
-        return new StoredWins(record.playerId, won, queued, CloudLevels(dataFolder, record.playerId));
+        return new StoredWins(record.playerId, record.currLevel, won, queued, CloudLevels(dataFolder, record.playerId));
     }
 
     private static int[] CloudLevels(string dataFolder, string uid)
