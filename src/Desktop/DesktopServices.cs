@@ -3,16 +3,16 @@ using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.Hosting;
 using Caprivolt.Engine.RaylibBackend;
 using Caprivolt.Engine.World2D;
-using Caprivolt.Desktop.Gallery;
 
 namespace Caprivolt.Desktop;
 
-/// <summary>Connects the chosen backend to a world: sound output, art services and the host's own scenes.</summary>
-internal static class DesktopServices
+/// <summary>Connects the chosen backend to a world: sound output and the art services.</summary>
+public static class DesktopServices
 {
     public static IHostBackend CreateWindowBackend(HostOptions options) => new WindowBackend();
 
-    public static void Install(World world, IHostBackend backend)
+    /// <summary>The backend's services for the world the composition root builds.</summary>
+    public static Action<World> Installer(IHostBackend backend) => world =>
     {
         var artDir = SpriteLibrary.Of(world).artDirectory;
         var soundDir = Path.Combine(Path.GetDirectoryName(artDir)!, "sounds");
@@ -22,6 +22,13 @@ internal static class DesktopServices
             BackendServices.Install(world);
             AudioSystem.Install(world, new HeadlessAudio(SoundBank.Load(soundDir, world.Log, synthesize: false), log: world.Log));
         }
-        world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+    };
+
+    /// <summary>Scenes of development builds only (the art gallery); a release build ships the game's scenes alone.</summary>
+    public static void RegisterDevelopmentScenes(World world)
+    {
+#if DEBUG
+        world.Scenes.Register(Gallery.GalleryScene.Name, Gallery.GalleryScene.Build);
+#endif
     }
 }

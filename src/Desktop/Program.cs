@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.Hosting;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Desktop;
 
@@ -42,7 +43,7 @@ public static class Program
         }
 
         // One clear refusal at the start instead of a run that saves nothing.
-        var dataDir = GameBootstrap.ResolveDataDirectory(options.DataDirectory);
+        var dataDir = GameInstance.ResolveDataDirectory(options.DataDirectory);
         var dataProblem = DataFolderProbe.Problem(dataDir) ?? GameResources.PackagedRootProblem();
         if (dataProblem is not null)
         {
@@ -63,24 +64,42 @@ public static class Program
         using var logFile = new RotatingLogFile(Path.Combine(dataDir, RotatingLogFile.DefaultFileName), reportFailure: m => terminalError.WriteLine("warning: " + m));
         var terminal = ConsoleSink(terminalOut, terminalError, options.Verbose);
         var log = new Log { Sink = e => { logFile.Write(e); terminal(e); } };
-        options.Seed ??= Environment.TickCount;
-        if (!options.Verbose)
+        GameInstance game;
+        try
         {
-            // What a run needs to be repeated and looked into, which the hidden lines would have said.
-            terminalOut.WriteLine($"seed {options.Seed}");
-            terminalOut.WriteLine($"data folder {dataDir} (log: {logFile.Path})");
+#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
+            game = GameInstance.Create(new GameOptions
+            {
+                DataFolder = dataDir,
+                Seed = options.Seed,
+                Headless = options.Headless,
+                CloudFile = Environment.GetEnvironmentVariable(GameInstance.CloudDatabaseVariable),
+                Log = log,
+                ReportProcessFailures = true,
+                InstallBackend = DesktopServices.Installer(backend),
+                AddScenes = w =>
+                {
+                    DesktopServices.RegisterDevelopmentScenes(w);
+                    addScenes?.Invoke(w);
+                },
+            });
+#pragma warning restore CA2000
         }
-        World world;
-        try { world = GameBootstrap.CreateWorld(options, log, addScenes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"caprivolt: cannot use the data folder: {e.Message}");
             return UsageError;
         }
-
-        using (world)
+        if (!options.Verbose)
         {
-            DesktopServices.Install(world, backend);
+            // What a run needs to be repeated and looked into, which the hidden lines would have said.
+            terminalOut.WriteLine($"seed {game.Seed}");
+            terminalOut.WriteLine($"data folder {game.DataFolder} (log: {logFile.Path})");
+        }
+
+        using (game)
+        {
+            var world = game.World;
             // The game's own steps are known once its world exists, so the script is checked here.
             HostScript? script = null;
             if (scriptText is not null)
@@ -92,14 +111,21 @@ public static class Program
                     return 1;
                 }
             }
-            if (!GameBootstrap.Start(world, options))
+            try
             {
-                error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
+                if (!game.Start(options.Scene))
+                {
+                    error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
+                    return UsageError;
+                }
+            }
+            catch (MissingServiceException e)
+            {
+                error.WriteLine($"caprivolt: {e.Message}");
                 return UsageError;
             }
             var host = new GameHost(world, backend, options, script, error);
             int code = host.Run();
-            world.GetService<Caprivolt.Platform.PlatformServices>()?.Dispose();
             if (script is not null && code == 0) output.WriteLine($"script passed ({script.Steps.Count} steps, {host.FramesRun} frames)");
             return code;
         }

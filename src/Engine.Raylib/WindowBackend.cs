@@ -161,6 +161,11 @@ public sealed class WindowBackend : IHostBackend
 
     public bool ShouldClose => window?.CloseRequested ?? false;
 
+    // The window library updates both with the events it polls at the end of each frame.
+    public bool HasFocus => window is null || Raylib.IsWindowFocused();
+
+    public bool IsMinimized => window is not null && Raylib.IsWindowMinimized();
+
     /// <summary>Draws the state last shown once more at the logical size and saves it as a PNG.</summary>
     public void SaveScreenshot(string path)
     {

@@ -8,10 +8,11 @@ namespace Caprivolt.Platform;
 
 /// <summary>
 /// The remote services of one game as local stand-ins: the cloud database plug-in (a SQLite file),
-/// the Firebase app check, sign-in, and Facebook, plus the device's identifier. The host registers
-/// a set on its data folder; a world without one gets a set that keeps everything in memory.
+/// the Firebase app check, sign-in, and Facebook, plus the device's identifier. The game's
+/// composition root makes a set on the data folder (tests: in memory) and registers each service
+/// under its interface; the stand-ins' switches stay reachable here.
 /// </summary>
-public sealed class PlatformServices : IDisposable
+public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceIdentity
 {
     public const string CloudFileName = "cloud.sqlite";
     public const string DeviceIdFileName = "device_id";
@@ -20,6 +21,8 @@ public sealed class PlatformServices : IDisposable
 
     private readonly bool cloudInMemory;
     private readonly CloudDatabase? memoryKeeper;
+    private readonly List<CloudDatabase> connections = new();
+    private bool disposed;
 
     private PlatformServices(string? dataFolder, string cloudSource, bool inMemory, string deviceId)
     {
@@ -38,16 +41,19 @@ public sealed class PlatformServices : IDisposable
         Auth = new LocalAuth(dataFolder is null ? null : Path.Combine(dataFolder, AuthFileName), Facebook.ProfileForToken);
     }
 
-    /// <summary>The world's services; a world without any gets an in-memory set.</summary>
-    public static PlatformServices Of(World world)
+    /// <summary>
+    /// Registers the set and each of its services under the interface the game asks for. The world
+    /// owns the set from here and disposes it with itself.
+    /// </summary>
+    public void Install(World world)
     {
-        var s = world.GetService<PlatformServices>();
-        if (s is null)
-        {
-            s = InMemory();
-            world.SetService(s);
-        }
-        return s;
+        world.SetService(this);
+        world.SetService<ICloudPluginSource>(this);
+        world.SetService<IDeviceIdentity>(this);
+        world.SetService<IAppCheck>(Firebase);
+        world.SetService<IAuthService>(Auth);
+        world.SetService<ISocialNetwork>(Facebook);
+        world.SetService<IRewardedVideoNetwork>(RewardedVideos);
     }
 
     /// <summary>
@@ -103,12 +109,37 @@ public sealed class PlatformServices : IDisposable
         return FirestorePlugin;
     }
 
-    /// <summary>A new, unopened connection to the cloud database.</summary>
-    public CloudDatabase OpenCloudDatabase() => cloudInMemory ? CloudDatabase.InMemory(CloudSource) : new CloudDatabase(CloudSource);
+    IFirestorePlugin? ICloudPluginSource.CreateFirestorePlugin() => CreateFirestorePlugin();
+
+    /// <summary>A new, unopened connection to the cloud database; the set closes it on disposal.</summary>
+    public CloudDatabase OpenCloudDatabase()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var db = cloudInMemory ? CloudDatabase.InMemory(CloudSource) : new CloudDatabase(CloudSource);
+        lock (connections)
+        {
+            connections.RemoveAll(c => !c.IsOpen && c.WasOpened);
+            connections.Add(db);
+        }
+        return db;
+    }
+
+    /// <summary>Connections to the cloud database made through this set that are open now.</summary>
+    public int OpenConnectionCount
+    {
+        get { lock (connections) return connections.Count(c => c.IsOpen) + (memoryKeeper is { IsOpen: true } ? 1 : 0); }
+    }
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         FirestorePlugin?.Dispose();
+        lock (connections)
+        {
+            foreach (var c in connections) c.Dispose();
+            connections.Clear();
+        }
         memoryKeeper?.Dispose();
     }
 

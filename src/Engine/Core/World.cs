@@ -29,6 +29,9 @@ public sealed class World : IDisposable
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The focus and pause the host reports (the window's focus, its minimised state).</summary>
+    public ApplicationState Application { get; }
+
     /// <summary>Per-frame hooks of engine services (tweens, input, UI), run in the frame phases below.</summary>
     private readonly List<IFrameSystem> systems = new();
 
@@ -41,6 +44,7 @@ public sealed class World : IDisposable
     private int buildDepth;
     private readonly List<Behaviour> pendingAwake = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly List<object> serviceOrder = new();
 
     public bool InFrame { get; private set; }
 
@@ -52,6 +56,7 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         Messages = new MessageBus(this);
+        Application = new ApplicationState(this);
         previous = current;
         MakeCurrent();
         // Registered up front: a lazy registration from inside a frame system would change the
@@ -61,10 +66,15 @@ public sealed class World : IDisposable
 
     public void MakeCurrent() => current = this;
 
-    /// <summary>Stops being the thread's world; a world made before this one on the thread becomes current again.</summary>
+    /// <summary>
+    /// Disposes the services the world holds (last registered first, each once) and stops being the
+    /// thread's world; a world made before this one on the thread becomes current again.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed) return;
         disposed = true;
+        DisposeServices();
         if (!ReferenceEquals(current, this)) return;
         var p = previous;
         while (p is not null && p.disposed) p = p.previous;
@@ -87,8 +97,37 @@ public sealed class World : IDisposable
         return null;
     }
 
-    /// <summary>Registers a service object (store, resources, tweens, …) reachable by type.</summary>
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    /// <summary>
+    /// Registers a service object (store, resources, tweens, …) reachable by type. The world owns it
+    /// from here: a disposable service is disposed with the world, unless it was replaced before.
+    /// </summary>
+    public void SetService<T>(T service) where T : class
+    {
+        services[typeof(T)] = service;
+        serviceOrder.Remove(service);
+        serviceOrder.Add(service);
+    }
+
+    /// <summary>Takes a service out of the world; the caller owns it again. False when none was registered.</summary>
+    public bool RemoveService(Type type)
+    {
+        if (!services.Remove(type, out var s)) return false;
+        if (!services.Values.Any(v => ReferenceEquals(v, s))) serviceOrder.Remove(s);
+        return true;
+    }
+
+    private void DisposeServices()
+    {
+        var held = new HashSet<object>(services.Values, ReferenceEqualityComparer.Instance);
+        for (int i = serviceOrder.Count - 1; i >= 0; i--)
+        {
+            var s = serviceOrder[i];
+            if (!held.Remove(s) || s is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"disposing {s.GetType().Name}: {e.Message}"); }
+        }
+        serviceOrder.Clear();
+    }
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -109,6 +148,7 @@ public sealed class World : IDisposable
             Time.Advance(deltaTime);
 
             RunSystems(FramePhase.BeforeUpdate);
+            Application.Deliver();
             Messages.Drain();
             RunStarts();
 
@@ -151,7 +191,7 @@ public sealed class World : IDisposable
             try { s.Tick(this); }
             catch (Exception e)
             {
-                Log.Error($"{phase} system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}", e);
+                LogUnhandled($"{phase} system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}", e);
                 if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
             }
         }
@@ -233,8 +273,29 @@ public sealed class World : IDisposable
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         var who = c is null ? "engine" : $"{c.GetType().Name} on '{Describe(c)}'";
-        Log.Error($"{what} of {who} failed: {e.GetType().Name}: {e.Message}", e);
+        LogUnhandled($"{what} of {who} failed: {e.GetType().Name}: {e.Message}", e);
         if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    /// <summary>
+    /// Raised on the main thread for every exception that the game's code let escape into the engine
+    /// (a component, a task, a tween, a posted call): the message logged with it, then the exception.
+    /// The engine goes on after it; a crash reporter listens here.
+    /// </summary>
+    public event Action<string, Exception>? UnhandledException;
+
+    /// <summary>Logs an exception that escaped the game's code and raises <see cref="UnhandledException"/>.</summary>
+    public void LogUnhandled(string message, Exception e)
+    {
+        Log.Error(message, e);
+        var handlers = UnhandledException;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            // A failing reporter must neither take the frame down nor report itself in a loop.
+            try { ((Action<string, Exception>)d)(message, e); }
+            catch (Exception inner) { Log.Warning($"unhandled-exception listener failed: {inner.GetType().Name}: {inner.Message}"); }
+        }
     }
 
     /// <summary>The object's path from its root ("Canvas/Popup/Close"), for log lines.</summary>
@@ -543,22 +604,3 @@ public sealed class World : IDisposable
     public int ActiveBehaviourCount => updateList.Count - updateHoles;
 }
 
-public enum FramePhase
-{
-    /// <summary>Before messages, starts and updates: input and pointer events.</summary>
-    BeforeUpdate,
-    /// <summary>After updates and step-wise tasks: tweens, particles, figures.</summary>
-    AfterUpdate,
-    /// <summary>After late updates: layout.</summary>
-    Late,
-    /// <summary>After the frame's destructions and scene loads: drawing.</summary>
-    AfterFrame,
-}
-
-/// <summary>An engine service that runs once per frame in one phase.</summary>
-public interface IFrameSystem
-{
-    FramePhase Phase { get; }
-    int Order => 0;
-    void Tick(World world);
-}

@@ -3,6 +3,8 @@ namespace Caprivolt.Engine.Hosting;
 /// <summary>
 /// The host's frame loop: asks the backend for input and frame time, steps the world, lets the
 /// backend draw, and plays a script between frames. The same loop serves the window and headless runs.
+/// The window's focus and minimised state (and a script's <c>focus out</c>) reach the world's
+/// <see cref="World.Application"/> before each frame.
 /// </summary>
 public sealed class GameHost
 {
@@ -21,7 +23,32 @@ public sealed class GameHost
         if (script is not null) Script = new ScriptRunner(script, world, backend);
     }
 
-    public ScriptRunner? Script { get; }
+    public ScriptRunner? Script { get; private set; }
+
+    /// <summary>Plays <paramref name="script"/> from the next <see cref="Advance"/> on, in place of any earlier one.</summary>
+    public ScriptRunner Play(HostScript script) => Script = new ScriptRunner(script, world, backend);
+
+    /// <summary>Runs the script's steps up to the next one that needs frames; false once the script is over.</summary>
+    public bool Advance()
+    {
+        Script?.Advance();
+        return Script is not { Status: not ScriptStatus.Running };
+    }
+
+    /// <summary>One frame: the device's and the script's input, the world's step, the backend's draw.</summary>
+    public void StepFrame()
+    {
+        input.Device.BeginFrame();
+        backend.BeginFrame(input.Device);
+        input.Merge(Script, world.Input);
+        world.Application.SetFocus(backend.HasFocus && Script is not { HoldsFocusOut: true });
+        world.Application.SetPaused(backend.IsMinimized);
+        float dt = backend.FrameDelta;
+        world.Step(dt);
+        FramesRun++;
+        backend.EndFrame(world);
+        Script?.FrameStepped(dt);
+    }
 
     /// <summary>Frames stepped by <see cref="Run"/> so far.</summary>
     public int FramesRun { get; private set; }
@@ -37,8 +64,7 @@ public sealed class GameHost
         {
             while (true)
             {
-                Script?.Advance();
-                if (Script is { Status: not ScriptStatus.Running }) break;
+                if (!Advance()) break;
                 if (backend.ShouldClose)
                 {
                     Script?.Abort("the window was closed before the step completed");
@@ -50,14 +76,7 @@ public sealed class GameHost
                     break;
                 }
 
-                input.Device.BeginFrame();
-                backend.BeginFrame(input.Device);
-                input.Merge(Script, world.Input);
-                float dt = backend.FrameDelta;
-                world.Step(dt);
-                FramesRun++;
-                backend.EndFrame(world);
-                Script?.FrameStepped(dt);
+                StepFrame();
             }
         }
         finally

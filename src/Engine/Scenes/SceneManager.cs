@@ -146,7 +146,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            world.Log.Error($"building scene '{name}' failed: {e.GetType().Name}: {e.Message}", e);
+            world.LogUnhandled($"building scene '{name}' failed: {e.GetType().Name}: {e.Message}", e);
             if (world.RethrowErrors) throw;
         }
         finally { building = prev; }

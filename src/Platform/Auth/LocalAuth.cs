@@ -8,7 +8,7 @@ namespace Caprivolt.Platform.Auth;
 /// token of the local Facebook stand-in. The current user is remembered on the device between
 /// runs, as the real service does. Completions run on the main thread on a later frame.
 /// </summary>
-public sealed class LocalAuth
+public sealed class LocalAuth : IAuthService
 {
     private readonly StateFile state;
     private readonly Func<string, (string id, string name)?> resolveFacebookToken;

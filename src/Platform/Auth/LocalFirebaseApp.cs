@@ -1,7 +1,7 @@
 namespace Caprivolt.Platform.Auth;
 
 /// <summary>The Firebase app's start-up check. Locally there is nothing to fix.</summary>
-public sealed class LocalFirebaseApp
+public sealed class LocalFirebaseApp : IAppCheck
 {
     /// <summary>The check completes on a worker thread, as on the phone; otherwise it is complete at once.</summary>
     public bool CompleteOnWorkerThread { get; set; }

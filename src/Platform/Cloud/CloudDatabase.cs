@@ -53,6 +53,9 @@ public sealed class CloudDatabase : IDisposable
 
     public bool IsOpen => connection is not null;
 
+    /// <summary>The connection was opened at least once (a closed one then stays closed).</summary>
+    public bool WasOpened { get; private set; }
+
     /// <summary>Opens the connection and makes the tables when missing.</summary>
     /// <exception cref="SqliteException">The file cannot be opened or is not a database.</exception>
     public void Open()
@@ -86,6 +89,7 @@ public sealed class CloudDatabase : IDisposable
             throw;
         }
         connection = c;
+        WasOpened = true;
     }
 
     private SqliteConnection Conn => connection ?? throw new InvalidOperationException("the cloud database is not open");

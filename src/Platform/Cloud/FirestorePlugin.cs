@@ -13,7 +13,7 @@ namespace Caprivolt.Platform.Cloud;
 /// here (flagged as local) or through another connection to the same file (found by polling the
 /// database's change counter).
 /// </summary>
-public sealed class FirestorePlugin : IDisposable
+public sealed class FirestorePlugin : IFirestorePlugin
 {
     private readonly CloudDatabase db;
     private readonly List<PluginCall> calls = new();

@@ -13,7 +13,7 @@ namespace Caprivolt.Platform.Facebook;
 /// The session is remembered on the device between runs. Every answer runs on the main thread on
 /// a later frame.
 /// </summary>
-public sealed class LocalFacebook
+public sealed class LocalFacebook : ISocialNetwork
 {
     /// <summary>Number of profile pictures under data/art/social (avatar_1 … avatar_N).</summary>
     public const int PictureCount = 8;

@@ -19,6 +19,7 @@ public static class ButtonScene
         world.RethrowErrors = true;
         world.AddSystem(new TestPointerSystem());
         world.Scenes.Register(Name, _ => Build());
+        world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
     }
 
     private static void Build()

@@ -25,7 +25,7 @@ internal sealed class CloudRig : IDisposable
         Services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
         Services.CloudOptions.ServerUtcNow = () => DeviceNow;
         Services.Facebook.WaitForWork = true;
-        World.SetService(Services);
+        Services.Install(World);
         GameClock.For(World).SetDeviceTime(DeviceNow);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Core;
 
@@ -12,6 +13,17 @@ public class CoreScreensTests
     {
         for (int i = 0; i < n; i++) w.Step(Step);
     }
+
+    /// <summary>A whole game on the start-up scene, its device set to <paramref name="language"/>.</summary>
+    private static TestGame StartedGame(string? language = null, Action<TestGame>? before = null)
+        => new(new TestGame.Setup
+        {
+            Before = g =>
+            {
+                if (language is not null) DeviceLanguage.Set(language);
+                before?.Invoke(g);
+            },
+        });
 
     private static World GameWorld(string? language = null)
     {
@@ -27,8 +39,8 @@ public class CoreScreensTests
     [InlineData("English", "LOADING ...")]
     public void The_splash_shows_its_label_in_the_device_language(string language, string label)
     {
-        using var w = GameWorld(language);
-        w.Scenes.LoadScene(GameScenes.StartupScene);
+        using var game = StartedGame(language);
+        var w = game.World;
         var splash = w.FindObjectOfType<StartupManager>(false)!.splashScreen!;
         Frames(w, 110);
         Assert.Equal(label, splash.transform.GetChild(1).gameObject.GetComponent<Text>()!.text);
@@ -38,9 +50,8 @@ public class CoreScreensTests
     [Fact]
     public void A_stored_language_choice_beats_the_device_language_on_the_splash()
     {
-        using var w = GameWorld("English");
-        Prefs.SetString(LocaleManager.key_language, "Spanish");
-        w.Scenes.LoadScene(GameScenes.StartupScene);
+        using var game = StartedGame("English", _ => Prefs.SetString(LocaleManager.key_language, "Spanish"));
+        var w = game.World;
         var splash = w.FindObjectOfType<StartupManager>(false)!.splashScreen!;
         Frames(w, 110);
         Assert.Equal("CARGANDO ...", splash.transform.GetChild(1).gameObject.GetComponent<Text>()!.text);
@@ -49,8 +60,8 @@ public class CoreScreensTests
     [Fact]
     public void On_a_notched_screen_the_splash_label_moves_up_by_the_bottom_margin()
     {
-        using var w = GameWorld();
-        w.Scenes.LoadScene(GameScenes.StartupScene);
+        using var game = StartedGame();
+        var w = game.World;
         ScreenAreaManager.instance!.safeAreaSource = () => new Rect(0, 90, 1080, 1740);
         var label = (RectTransform)w.FindObjectOfType<StartupManager>(false)!.splashScreen!.transform.GetChild(1);
         var before = label.anchoredPosition;

@@ -18,7 +18,7 @@ internal static class ManagerRig
     {
         // A user signed in on an earlier run: sign-in then ends in its first frame with no notice,
         // so the gate's own timing is what these tests see.
-        var services = Caprivolt.Platform.PlatformServices.Of(World.Current);
+        var services = Caprivolt.Game.Tests.Support.TestServices.Platform(World.Current);
         services.Auth.RememberUser(new Caprivolt.Platform.Auth.AuthUser("earlier-run", "", IsAnonymous: true));
         // Cloud answers arrive on exactly their frame, whatever the machine's speed.
         services.CloudOptions.WaitForWork = true;

@@ -18,7 +18,7 @@ public class StartupTraceTests
     private static World NewWorld()
     {
         var w = new World(1) { RethrowErrors = true };
-        var services = Caprivolt.Platform.PlatformServices.Of(w);
+        var services = Caprivolt.Game.Tests.Support.TestServices.Platform(w);
         services.CloudOptions.WaitForWork = true;
         services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
         GameScenes.RegisterAll(w);
@@ -150,11 +150,9 @@ public class StartupTraceTests
     [Fact]
     public void A_menu_opened_without_the_services_loads_the_start_up_scene_first()
     {
-        using var w = new World(1) { RethrowErrors = true };
-        GameScenes.RegisterAll(w);
-        w.Scenes.LoadScene(GameScenes.MenuScreen);
-        Frames(w, 2);
-        Assert.Equal("StartupScene", w.Scenes.ActiveScene.name);
+        using var game = new Support.TestGame(scene: GameScenes.MenuScreen);
+        game.Frames(2);
+        Assert.Equal(GameScenes.StartupScene, game.ActiveScene);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ internal sealed class PlayerRig : IDisposable
         clock.SetDeviceTime(Start);
         clock.LocalZone = Zone;
         // Signed in on an earlier run, as every sign-in report below assumes.
-        Caprivolt.Platform.PlatformServices.Of(w).Auth.RememberUser(new Caprivolt.Platform.Auth.AuthUser("earlier-run", "", IsAnonymous: true));
+        Caprivolt.Game.Tests.Support.TestServices.Platform(w).Auth.RememberUser(new Caprivolt.Platform.Auth.AuthUser("earlier-run", "", IsAnonymous: true));
         new GameObject(nameof(LoginManager)).AddComponent<LoginManager>();
         new GameObject(nameof(SmartIAPManager)).AddComponent<SmartIAPManager>();
         new GameObject(nameof(DynamicDifficultyManager)).AddComponent<DynamicDifficultyManager>();

@@ -16,7 +16,7 @@ public sealed class PlayerStorageTests : IDisposable
         w.SetService(new KeyValueStore(folder, w.Log));
         GameClock.For(w).SetServerTime(PlayerRig.Start);
         // Signed in on an earlier run, as the sign-in report below says.
-        Caprivolt.Platform.PlatformServices.Of(w).Auth.RememberUser(new Caprivolt.Platform.Auth.AuthUser("earlier-run", "", IsAnonymous: true));
+        Caprivolt.Game.Tests.Support.TestServices.Platform(w).Auth.RememberUser(new Caprivolt.Platform.Auth.AuthUser("earlier-run", "", IsAnonymous: true));
         new GameObject(nameof(LoginManager)).AddComponent<LoginManager>();
         var pdm = new GameObject(nameof(PlayerDataManager)).AddComponent<PlayerDataManager>();
         w.Step(1 / 60f);

@@ -13,7 +13,7 @@ public class RewardedAdsTests
     private static (World w, RewardedAdsManager ads, LocalRewardedVideoNetwork net) Rig(Action<RewardedVideoOptions>? options = null)
     {
         var w = new World { RethrowErrors = true };
-        var net = PlatformServices.Of(w).RewardedVideos;
+        var net = Caprivolt.Game.Tests.Support.TestServices.Platform(w).RewardedVideos;
         options?.Invoke(net.options);
         var ads = new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
         Steps(w, 1f);

@@ -15,6 +15,7 @@ public class RemoteConfigTests
             store = KeyValueStore.InMemory(w.Log);
             w.SetService(store);
             w.SetService<Platform.IRemoteConfigService>(new Platform.LocalRemoteConfig(w, folder.File(Platform.LocalRemoteConfig.DefaultFileName)));
+            Support.TestServices.Platform(w);
         }
 
         public void File(string json) => System.IO.File.WriteAllText(folder.File(Platform.LocalRemoteConfig.DefaultFileName), json);

@@ -28,7 +28,7 @@ internal sealed class SyncRig : IDisposable
         Services.Facebook.WaitForWork = true;
         Services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
         Services.CloudOptions.ServerUtcNow = () => ServerNow;
-        World.SetService(Services);
+        Services.Install(World);
         World.SetService(dataFolder is null ? KeyValueStore.InMemory(World.Log) : new KeyValueStore(dataFolder, World.Log));
         GameClock.For(World).SetDeviceTime(Start);
         if (location is not null) Prefs.SetString(LocationManager.key_player_location_name, location);

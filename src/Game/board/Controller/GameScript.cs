@@ -14,7 +14,7 @@ namespace Caprivolt.Game;
 /// hands the board to the player and then drives the board managers once a frame. The tap rule,
 /// the destruction handlers, the move cycle and the level end live in the other parts of the class.
 /// </summary>
-public sealed partial class GameScript : BaseBehaviour
+public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
 {
     public static GameScript? instance => Singletons.Get<GameScript>();
 
@@ -189,6 +189,13 @@ public sealed partial class GameScript : BaseBehaviour
                 ("time_played_in_seconds", pdm?.playerData.totalTimePlayed ?? 0d),
                 ("finished_acount", Prefs.GetInt(finished, 1)));
         }
+        FacebookAppEvents.LogAppEvent("level_started", 0f,
+            ("level", CURRENT_LEVEL),
+            ("user_id", LoginManager.instance?.getUserId() ?? ""),
+            ("hero", heroName),
+            ("rocket_booster_used", booster1Used),
+            ("bomb_booster_used", booster2Used),
+            ("ball_booster_used", booster3Used));
 
         level = data.level;
         currBoard = data.currBoard;
@@ -276,7 +283,7 @@ public sealed partial class GameScript : BaseBehaviour
         }
         if (CURRENT_HERO_ID < 0 || CURRENT_HERO_ID >= HERO_NAMES.Length) CURRENT_HERO_ID = 1;
         heroName = HERO_NAMES[CURRENT_HERO_ID];
-        lastTime = DateTime.UtcNow.Ticks;
+        lastTime = GameClock.For(world).DeviceTicks;
 
         string attemptKey = string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_ATTEMPT_KEY, CURRENT_LEVEL);
         attemptAmount = Prefs.GetInt(attemptKey, 0) + 1;
@@ -630,7 +637,7 @@ public sealed partial class GameScript : BaseBehaviour
     /// <summary>Focus is back: time spent away does not count as play time.</summary>
     public void OnApplicationFocus(bool focused)
     {
-        if (focused) lastTime = DateTime.UtcNow.Ticks;
+        if (focused) lastTime = GameClock.For(world).DeviceTicks;
     }
 
     /// <summary>Leaves the level for the menu (the settings' leave button).</summary>

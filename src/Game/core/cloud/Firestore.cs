@@ -30,7 +30,7 @@ public sealed partial class Firestore : ReadyServiceManager<Firestore>
         None,
     }
 
-    public FirestorePlugin? androidFirestorePlugin;
+    public IFirestorePlugin? androidFirestorePlugin;
 
     public Route route { get; private set; } = Route.None;
 
@@ -73,7 +73,7 @@ public sealed partial class Firestore : ReadyServiceManager<Firestore>
         }
         else
         {
-            androidFirestorePlugin = PlatformServices.Of(world).CreateFirestorePlugin();
+            androidFirestorePlugin = world.Service<ICloudPluginSource>().CreateFirestorePlugin();
             route = androidFirestorePlugin is null ? Route.None : Route.Plugin;
             androidFirestorePlugin?.Call("start", new PluginActivity(world, gameObject.name));
         }

@@ -30,9 +30,8 @@ public sealed class RemoteConfigManager : ReadyServiceManager<RemoteConfigManage
 
     protected override void Start() => StartCoroutine(FetchWhenReady());
 
-    /// <summary>The configuration service the host registered; without one, the in-app defaults only.</summary>
-    private IRemoteConfigService Service()
-        => service ??= world.GetService<IRemoteConfigService>() ?? new LocalRemoteConfig(world, null);
+    /// <summary>The configuration service the composition root registered.</summary>
+    private IRemoteConfigService Service() => service ??= world.Service<IRemoteConfigService>();
 
     private IEnumerator FetchWhenReady()
     {

@@ -30,7 +30,7 @@ public sealed class RewardedAdsManager : ServiceManager<RewardedAdsManager>
 
     protected override void Start()
     {
-        network = PlatformServices.Of(world).RewardedVideos;
+        network = world.Service<IRewardedVideoNetwork>();
         createAndLoadMenuScreenRewardedAd();
         createAndLoadNoMoreLivesRewardedAd();
         createAndLoadNoMoreMovesRewardedAd();

@@ -279,9 +279,11 @@ public sealed partial class PlayerDataManager
 
     public string? getName() => playerData.name;
 
+    /// <summary>Stamped like every other change, so the merge never prefers an older copy without the name.</summary>
     public void setName(string? name)
     {
         playerData.name = name;
+        Stamp();
         SaveLocalAndMark();
     }
 

@@ -55,7 +55,7 @@ public sealed class FacebookManager : ReadyServiceManager<FacebookManager>
     public Sprite? myPicture;
     public Dictionary<string, Sprite> friendPictures = new();
 
-    private LocalFacebook FB => PlatformServices.Of(world).Facebook;
+    private ISocialNetwork FB => world.Service<ISocialNetwork>();
 
     protected override void OnCreated()
     {

@@ -1,4 +1,5 @@
 using Caprivolt.Platform;
+using Caprivolt.Platform.Auth;
 
 namespace Caprivolt.Game;
 
@@ -12,7 +13,7 @@ public sealed class FirebaseManager : ReadyServiceManager<FirebaseManager>
     protected override void Start()
     {
         isReady = false;
-        PlatformServices.Of(world).Firebase.CheckAndFixDependenciesAsync()
+        world.Service<IAppCheck>().CheckAndFixDependenciesAsync()
             .ContinueWith(_ => MarkReady(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -18,7 +18,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
     public const string key_facebook_login_name = "key_facebook_login_name";
 
     /// <summary>The sign-in service.</summary>
-    public LocalAuth? auth;
+    public IAuthService? auth;
 
     /// <summary>Permanent listeners (current user present, Facebook logged in), called after every login change.</summary>
     public List<Action<bool, bool>> loginListeners = new();
@@ -26,7 +26,6 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
     /// <summary>One-shot listeners, called after the next login change and then dropped.</summary>
     public List<Action<bool, bool>> UIloginListeners = new();
 
-    private PlatformServices Services => PlatformServices.Of(world);
 
     protected override void OnCreated()
     {
@@ -40,7 +39,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
     {
         while (!FirebaseManager.IsInstanceReady) yield return null;
         while (!FacebookManager.IsInstanceReady) yield return null;
-        auth = Services.Auth;
+        auth = world.Service<IAuthService>();
         if (auth.CurrentUser is not null)
         {
             // Remembered from an earlier run: no sign-in and no notice, only the id put back if it went.
@@ -81,9 +80,9 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
     public bool isFacebookLoggedIn() => FacebookManager.instance?.isLoggedIn() ?? false;
 
     /// <summary>Whether the sign-in service has a current user (a Facebook-credential user counts too).</summary>
-    public bool isAnonymousLoggedIn() => (auth ?? Services.Auth).CurrentUser is not null;
+    public bool isAnonymousLoggedIn() => (auth ?? world.Service<IAuthService>()).CurrentUser is not null;
 
-    public string getDeviceId() => Services.DeviceId;
+    public string getDeviceId() => world.Service<IDeviceIdentity>().DeviceId;
 
     public string getAnonymousId() => Prefs.GetString(key_anonym_login_id, "");
 
@@ -141,7 +140,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
                 notifyLoginChanges();
                 return;
             }
-            Services.Auth.SignInWithFacebookAccessToken(accessToken, result =>
+            world.Service<IAuthService>().SignInWithFacebookAccessToken(accessToken, result =>
             {
                 // The session may have ended or changed while the credential was checked: then this
                 // answer belongs to nobody signed in, and storing it would mix two users.
@@ -186,7 +185,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
 
     public void registerUILoginListener(Action<bool, bool> listener) => UIloginListeners.Add(listener);
 
-    /// <summary>Puts the user id into analytics, then tells the permanent listeners and the one-shot ones (which are then dropped).</summary>
+    /// <summary>Puts the user id into analytics and crash reports, then tells the permanent listeners and the one-shot ones (which are then dropped).</summary>
     public void notifyLoginChanges()
     {
         var id = getUserId();
@@ -195,6 +194,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
             world.Log.Info("SETTING USER PROPERTY AND USERID");
             Analytics.SetUserProperty("main_user_id", id);
             Analytics.SetUserId(id);
+            world.GetService<ICrashReporter>()?.SetUserId(id);
         }
         else
         {

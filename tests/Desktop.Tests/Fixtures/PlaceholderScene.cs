@@ -1,9 +1,9 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Scenes;
 
-namespace Caprivolt.Desktop;
+namespace Caprivolt.Desktop.Tests.Fixtures;
 
-/// <summary>Where the host starts until the game has a start scene of its own: one empty root object.</summary>
+/// <summary>A scene of one empty root object, for host tests that need a scene and nothing in it.</summary>
 public static class PlaceholderScene
 {
     public const string Name = "Placeholder";

@@ -1,0 +1,72 @@
+using Caprivolt.Game.Hosting;
+using Caprivolt.Game.Tests.Support;
+using Caprivolt.Platform;
+
+namespace Caprivolt.Game.Tests.Core;
+
+public class GameFixtureTests
+{
+    [Fact]
+    public void A_fresh_game_starts_up_and_leaves_for_its_first_screen()
+    {
+        using var game = new TestGame();
+        Assert.Equal(GameScenes.StartupScene, game.ActiveScene);
+        game.Until(() => game.ActiveScene != GameScenes.StartupScene, 30f, "the first screen");
+        Assert.True(PlayerDataManager.IsInstanceReady);
+    }
+
+    [Theory]
+    [InlineData(3, GameScenes.GameScreen)]
+    [InlineData(20, GameScenes.MenuScreen)]
+    public void A_stored_player_opens_where_their_level_leads(int level, string scene)
+    {
+        using var game = new TestGame(new TestGame.Setup { Player = p => p.currLevel = level });
+        game.Until(() => game.ActiveScene == scene, 30f, scene);
+        Assert.Equal(level, PlayerDataManager.instance!.getPlayerData().currLevel);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(50)]
+    public void A_level_played_from_the_menu_reaches_a_board_that_takes_moves(int level)
+    {
+        using var game = new TestGame(new TestGame.Setup { Player = p => p.currLevel = level });
+        game.UntilScene(GameScenes.MenuScreen);
+        Caprivolt.Game.Board.LevelLoadParams.Ensure().selectedLevel = level;
+        GameLoadManager.instance!.LoadGameScreen();
+        game.UntilScene(GameScenes.GameScreen);
+        var script = game.World.FindObjectOfType<GameScript>(false)!;
+        game.Until(() => GreedyPlayer.CanMove(script), 30f, "a board that takes a move");
+        game.Script("autoplay 2");
+        Assert.Equal(2, script.usedMoves);
+    }
+
+    [Theory]
+    [InlineData(typeof(Platform.Auth.IAuthService))]
+    [InlineData(typeof(IRemoteConfigService))]
+    [InlineData(typeof(Platform.Cloud.ICloudPluginSource))]
+    [InlineData(typeof(IAnalyticsSink))]
+    [InlineData(typeof(ICrashReporter))]
+    public void Start_up_fails_by_name_when_a_service_is_not_registered(Type service)
+    {
+        using var game = new TestGame(new TestGame.Setup { Start = false, Overrides = w => Remove(w, service) });
+        var e = Assert.Throws<MissingServiceException>(() => game.Start());
+        Assert.Contains(service.Name, e.Message);
+    }
+
+    [Fact]
+    public void Disposing_the_game_closes_every_cloud_connection()
+    {
+        PlatformServices platform;
+        using (var game = new TestGame(new TestGame.Setup { InMemoryCloud = false }))
+        {
+            game.Until(() => PlayerDataManager.IsInstanceReady, 30f);
+            game.Seconds(1);
+            platform = game.Platform;
+            Assert.True(platform.OpenConnectionCount > 0);
+        }
+        Assert.Equal(0, platform.OpenConnectionCount);
+    }
+
+    private static void Remove(Engine.World w, Type t) => Assert.True(w.RemoveService(t));
+}
