@@ -16,6 +16,7 @@ public static class HostArguments
           --window WxH       window size in pixels (default 540x960)
           --scene NAME       start in scene NAME (for tests)
           --verbose          show every log line on the terminal (always kept in caprivolt.log)
+          --stats            print one line of frame, memory and start-up figures at exit
           --help             show this text
         """;
 
@@ -50,6 +51,10 @@ public static class HostArguments
                 case "--verbose":
                     if (inline is not null) return Bad($"{arg} takes no value", out error);
                     o.Verbose = true;
+                    continue;
+                case "--stats":
+                    if (inline is not null) return Bad($"{arg} takes no value", out error);
+                    o.Stats = true;
                     continue;
             }
 

@@ -57,6 +57,8 @@ public static class Program
             error.WriteLine("caprivolt: this build has no window backend; run with --headless");
             return UsageError;
         }
+        // The window backend owns native resources (window, sound device, textures) past the host's shutdown.
+        using var ownedBackend = backend as IDisposable;
 
         // Every line goes to the log file; the terminal shows warnings and errors, and the rest when asked.
         var terminalOut = TextWriter.Synchronized(output);
@@ -126,6 +128,7 @@ public static class Program
             }
             var host = new GameHost(world, backend, options, script, error);
             int code = host.Run();
+            if (host.Stats is { } stats) output.WriteLine(stats.Line());
             if (script is not null && code == 0) output.WriteLine($"script passed ({script.Steps.Count} steps, {host.FramesRun} frames)");
             return code;
         }

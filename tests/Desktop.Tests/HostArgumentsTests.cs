@@ -17,6 +17,13 @@ public class HostArgumentsTests
     }
 
     [Fact]
+    public void Stats_are_off_unless_asked_for()
+    {
+        Assert.False(HostArguments.Parse([], out _, out _)!.Stats);
+        Assert.True(HostArguments.Parse(["--stats"], out _, out _)!.Stats);
+    }
+
+    [Fact]
     public void Defaults_are_a_540_by_960_window_with_nothing_else_set()
     {
         var o = HostArguments.Parse([], out _, out _)!;
@@ -32,6 +39,7 @@ public class HostArgumentsTests
     [InlineData("--window 0x960", "is not a size")]
     [InlineData("--window -540x960", "is not a size")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--stats=1", "--stats takes no value")]
     [InlineData("--script=", "--script needs a value")]
     [InlineData("--verbose=yes", "--verbose takes no value")]
     [InlineData("--quiet", "unknown option '--quiet'")]
