@@ -30,6 +30,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
     private volatile bool disposed;
     private World? world;
     private string? objectName;
+    private long answeredCalls;
 
     // Worker-thread state.
     private bool opened;
@@ -97,7 +98,9 @@ public sealed class FirestorePlugin : IFirestorePlugin
             lock (deliveries) Queue(d);
         }
         var a = args;
-        bool fail = Options.FailEveryCall, silent = Options.NeverAnswer;
+        bool counted = answerTo is not null && !IsListener(methodName);
+        int nth = Options.FailEveryNthCall;
+        bool fail = Options.FailEveryCall || (counted && nth > 0 && ++answeredCalls % nth == 0), silent = Options.NeverAnswer;
         Enqueue(() => Perform(methodName, answerTo, a, fail, silent, d));
     }
 
