@@ -36,6 +36,8 @@ public sealed partial class MainMenuScreen
             ShowMoreLevels();
             return;
         }
+        // The button names the current level: a level chosen earlier on the strip is not played by it.
+        LevelLoadParams.Ensure().selectedLevel = -1;
         EnterIfLives();
     }
 

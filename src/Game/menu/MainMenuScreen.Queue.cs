@@ -6,17 +6,15 @@ namespace Caprivolt.Game.Menu;
 // screens call back through.
 public sealed partial class MainMenuScreen
 {
-    /// <summary>Shows the first thing that waits: an unlock popup, a menu tutorial, the rate-us popup, the offers.</summary>
+    /// <summary>
+    /// Shows the first thing that waits, one at a time; every popup's closing step asks again. Of the
+    /// queue (unlock popups, menu tutorials, rate-us, offers) the menu tutorials are wired here.
+    /// </summary>
     public void CheckPendingPopups()
     {
         if (popupActive) return;
         var tutorials = menuScreenTutorialManager;
-        if (tutorials is not null && tutorials.HasPendingMenuTutorial())
-        {
-            tutorials.GetMenuTutorial()?.Invoke();
-            return;
-        }
-        if (!smartIapChecked) smartIapChecked = true;
+        if (tutorials is not null && tutorials.HasPendingMenuTutorial()) tutorials.GetMenuTutorial()?.Invoke();
     }
 
     /// <summary>Whether an unlock popup, a menu tutorial or the rate-us popup waits (offers do not count).</summary>

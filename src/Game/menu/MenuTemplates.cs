@@ -64,7 +64,7 @@ public static class MenuTemplates
         var locked = LevelButton(next.transform, LevelSelectorItem.LEVEL_BUTTON, "menu/level_locked", new Vector2(132, 132), 46, null);
         MenuUi.Picture(next.transform, LevelSelectorItem.BATTLE_BUTTON, "menu/level_battle_locked", Vector2.Zero, new Vector2(150, 150)).gameObject.SetActive(false);
 
-        var marker = UiBuilder.Picture(UiBuilder.Box(root.transform, "Hero Marker", new Vector2(0, 150), new Vector2(124, 124)), null);
+        var marker = UiBuilder.Picture(UiBuilder.Box(root.transform, "Hero Marker", new Vector2(0, 168), new Vector2(120, 120)), null);
         marker.preserveAspect = true;
         marker.gameObject.SetActive(false);
         item.alertIcon = marker;

@@ -35,6 +35,20 @@ public class EnteringLevelTests
         game.Until(() => PreLevelUp(game), 2f, "the pre-level screen");
     }
 
+    [Fact]
+    public void The_big_play_button_plays_the_level_it_names_after_a_strip_level_was_left()
+    {
+        using var game = MenuGame.Open(level: 40);
+        var menu = MenuGame.Menu;
+        menu.LevelPlayButtonPressed(12);
+        game.Until(() => game.IsActive(MenuGame.PreLevelPlay) && !menu.screenTransition!.running, 3f, "the pre-level screen");
+        Assert.Equal(12, LevelLoadParams.instance!.GetSelectedLevel());
+        game.Key("Escape");
+        game.Until(() => menu.isActiveAndEnabled && !menu.screenTransition!.running, 3f, "the menu");
+        game.Press(MenuGame.PlayButton);
+        Assert.Equal(40, LevelLoadParams.instance.GetSelectedLevel());
+    }
+
     [Theory]
     [InlineData(49, 49, 0, false)]
     [InlineData(50, 0, 5, true)]

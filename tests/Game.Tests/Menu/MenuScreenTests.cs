@@ -104,4 +104,18 @@ public class MenuScreenTests
         game.Press("Exit Popup/Layout/Exit Button");
         Assert.True(game.World.QuitRequested);
     }
+
+    [Fact]
+    public void The_tablet_layout_shrinks_the_bars_chests_and_play_buttons()
+    {
+        using var game = MenuGame.Open(before: _ => GameParams.TABLET_LAYOUT = true);
+        var menu = MenuGame.Menu;
+        Assert.Equal(MainMenuScreen.TABLET_TOP_SCALE, menu.topHud!.transform.localScale.X, 3);
+        Assert.Equal(new System.Numerics.Vector2(471, 105), ((Engine.RectTransform)menu.livesLabel!.transform).anchoredPosition);
+        Assert.Equal(0.8f, game.Find("Main Menu/Menu Container/View/Game Panel/Level Chest")!.transform.localScale.X, 3);
+        Assert.Equal(0.8f, menu.playButton!.transform.localScale.X, 3);
+        Assert.Same(game.Find("Main Menu/Top HUD/Coins Label/hud_puff_tablet"), menu.coinsPuff);
+        Assert.Equal(PlayScreenHUD.TABLET_PLAY_SCALE, MenuGame.PlayScreen.playButton!.transform.localScale.X, 3);
+        Assert.Equal(PlayScreenHUD.TabletSuperpowerSize, ((Engine.RectTransform)game.Find("Play Screen/" + PlayScreenHUD.SUPERPOWER)!.transform).sizeDelta);
+    }
 }

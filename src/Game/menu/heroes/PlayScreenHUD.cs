@@ -87,7 +87,6 @@ public sealed class PlayScreenHUD : BaseBehaviour
 
         SetHudInteractable(false);
         ReloadBoosters();
-        BuildPlayscreenTutorials();
     }
 
     protected override void Start()
@@ -269,16 +268,6 @@ public sealed class PlayScreenHUD : BaseBehaviour
         SetHudInteractable(false);
         OnDisableCallback?.Invoke();
         Analytics.SetCurrentScreen("Menu Screen", "MenuScreen");
-    }
-
-    // ---- tutorials -------------------------------------------------------------------------------
-
-    private void BuildPlayscreenTutorials()
-    {
-        var m = menuScreenTutorialManager;
-        if (m is null) return;
-        if (m.CheckBoostersTutorial()) m.boostersTutorialCallback = () => { };
-        if (m.CheckPlayScreenButtonTutorial()) m.playscreenTutorialCallback = () => { };
     }
 
     private GameObject? Find(string path) => transform.Find(path)?.gameObject;
