@@ -203,7 +203,10 @@ public sealed class HeroScroll : BaseBehaviour
 
     public void SaveSelectedHero(int slot)
     {
-        PlayerDataManager.instance?.setCurrHero(HeroCarouselOrder.HeroAt(slot));
+        // Only a change is stored: every opening of the screen would otherwise rewrite the record.
+        int hero = HeroCarouselOrder.HeroAt(slot);
+        var pdm = PlayerDataManager.instance;
+        if (pdm is not null && pdm.getCurrHero() != hero) pdm.setCurrHero(hero);
         disabledHeroCallback?.Invoke(IsLocked(slot));
     }
 
