@@ -249,19 +249,8 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
     /// <summary>The player's level, helps and stars written into their own entry of the lists (the name is left).</summary>
     private void RefreshOwnMember()
     {
-        var t = teamData;
         var me = UserId();
-        if (t?.teamPlayersIDs is null || me is null) return;
-        int at = t.teamPlayersIDs.FindIndex(e => e is string s && s == me);
-        if (at < 0) return;
-        int n = t.teamPlayersIDs.Count;
-        var p = Player!;
-        t.teamPlayersLevels = TeamDocument.Padded(t.teamPlayersLevels, n, 0L);
-        t.teamPlayersHelps = TeamDocument.Padded(t.teamPlayersHelps, n, 0L);
-        t.teamPlayersStars = TeamDocument.Padded(t.teamPlayersStars, n, 0L);
-        t.teamPlayersLevels[at] = p.getLevel();
-        t.teamPlayersHelps[at] = Convert.ToInt64(p.GetTeamLifesHelps(), CultureInfo.InvariantCulture);
-        t.teamPlayersStars[at] = p.GetTotalStars();
+        if (teamData is not null && me is not null) SetOwnEntry(teamData, me, withName: false);
     }
 
     /// <summary>Due when the device's local time is at least a day past the last push (whole seconds).</summary>
@@ -291,7 +280,7 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
             if (map is null) return null;
             var lists = new TeamGO();
             TeamDocument.Read(lists, map, weeklyHelps: false, stars: true);
-            SetOwnEntry(lists, me);
+            SetOwnEntry(lists, me, withName: true);
             pushed = lists;
             var only = new TeamGO
             {
@@ -318,19 +307,22 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
         });
     }
 
-    /// <summary>The player's name, level, helps and stars at their entry; lists shorter than the ids are padded first.</summary>
-    private static void SetOwnEntry(TeamGO t, string me)
+    /// <summary>The player's level, helps, stars (and name) at their entry; lists shorter than the ids are padded first.</summary>
+    private static void SetOwnEntry(TeamGO t, string me, bool withName)
     {
-        var ids = t.teamPlayersIDs ?? new List<object?>();
-        int at = ids.FindIndex(e => e is string s && s == me);
+        if (t.teamPlayersIDs is null) return;
+        int at = t.teamPlayersIDs.FindIndex(e => e is string s && s == me);
         if (at < 0) return;
-        int n = ids.Count;
+        int n = t.teamPlayersIDs.Count;
         var p = Player!;
-        t.teamPlayersNames = TeamDocument.Padded(t.teamPlayersNames, n, "");
+        if (withName)
+        {
+            t.teamPlayersNames = TeamDocument.Padded(t.teamPlayersNames, n, "");
+            t.teamPlayersNames[at] = p.getName() ?? "";
+        }
         t.teamPlayersLevels = TeamDocument.Padded(t.teamPlayersLevels, n, 0L);
         t.teamPlayersHelps = TeamDocument.Padded(t.teamPlayersHelps, n, 0L);
         t.teamPlayersStars = TeamDocument.Padded(t.teamPlayersStars, n, 0L);
-        t.teamPlayersNames[at] = p.getName() ?? "";
         t.teamPlayersLevels[at] = p.getLevel();
         t.teamPlayersHelps[at] = Convert.ToInt64(p.GetTeamLifesHelps(), CultureInfo.InvariantCulture);
         t.teamPlayersStars[at] = p.GetTotalStars();

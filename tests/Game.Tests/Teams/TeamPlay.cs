@@ -81,6 +81,7 @@ internal sealed class TeamCloud : IDisposable
 
     public TeamCloud(string file)
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         db = new CloudDatabase(file);
         db.Open();
     }
