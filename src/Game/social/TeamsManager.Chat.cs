@@ -14,6 +14,9 @@ public sealed partial class TeamsManager
 
     private static string[] ChatPath(string teamID) => new[] { chats_collection, teamID, chats_sub_collection };
 
+    // The team whose chat the subscription listens to.
+    private string? chatListenerTeamID;
+
     internal void SetChatCollectionListener()
     {
         if (chatListenerAdded) return;
@@ -25,6 +28,7 @@ public sealed partial class TeamsManager
         }
         Firestore.instance!.registerCollectionListener(ChatPath(teamID), OnChatChanges);
         chatListenerAdded = true;
+        chatListenerTeamID = teamID;
     }
 
     /// <summary>The chat screen's subscriber, replacing any earlier one.</summary>
@@ -36,8 +40,9 @@ public sealed partial class TeamsManager
         chatCollectionCallback = null;
         if (!removeFirestoreListener) return;
         teamChats.Clear();
-        if (teamData?.teamID is { Length: > 0 } teamID) Firestore.instance?.unregisterCollectionListener(ChatPath(teamID));
+        if ((chatListenerTeamID ?? teamData?.teamID) is { Length: > 0 } teamID) Firestore.instance?.unregisterCollectionListener(ChatPath(teamID));
         chatListenerAdded = false;
+        chatListenerTeamID = null;
     }
 
     /// <summary>The messages oldest first (equal dates keep their order); (false, empty) when there are none.</summary>

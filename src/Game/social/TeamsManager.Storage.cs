@@ -33,6 +33,12 @@ public sealed partial class TeamsManager
     internal void BuildDataFromLocal()
     {
         if (!Load<TeamGO>(key_team_data, out var stored) || stored is null) return;
+        if (stored.teamID != TeamID())
+        {
+            // A copy of the team the player was in before (another device joined them elsewhere).
+            world.Log.Info($"TeamsManager: the stored team '{stored.teamID}' is not the player's team '{TeamID()}'; not used");
+            return;
+        }
         teamData = stored;
         teamData.teamOwner = teamData.leader is not null && teamData.leader == UserId();
         teamData.BuildPlayerStatsList();

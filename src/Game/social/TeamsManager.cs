@@ -122,6 +122,13 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
     private IEnumerator AfterLogin()
     {
         while (Player is { syncing: true }) yield return null;
+        // A login that brings another team (or none) must not keep hearing the old team's chat.
+        if (chatListenerAdded && chatListenerTeamID != TeamID())
+        {
+            var screen = chatCollectionCallback;
+            RemoveChatCollectionListener(true);
+            chatCollectionCallback = screen;
+        }
         teamData = null;
         pendingJoinRequest = null;
         lifesBin = null;
@@ -158,7 +165,8 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
             if (generation != syncGeneration) return;
             if (ok && map is not null)
             {
-                teamData ??= new TeamGO { teamID = teamID };
+                teamData ??= new TeamGO();
+                teamData.teamID = teamID;
                 TakeOwnTeam(map);
                 SetChatCollectionListener();
                 if (RequiresUserDataUpdate()) UpdateTeamStats();
@@ -265,14 +273,18 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
     /// later (so it never meets the read it follows in the wrapper), reads the team afresh and
     /// writes the lists only while they are still as read; on success the push is stamped.
     /// </summary>
-    internal void UpdateTeamStats() => StartCoroutine(PushTeamStats());
+    internal void UpdateTeamStats()
+    {
+        var teamID = TeamID();
+        if (teamID is not null) StartCoroutine(PushTeamStats(teamID));
+    }
 
-    private IEnumerator PushTeamStats()
+    private IEnumerator PushTeamStats(string teamID)
     {
         yield return null;
-        var teamID = TeamID();
         var me = UserId();
-        if (teamID is null || me is null) yield break;
+        // The player may have left, or a login brought another team, in the frame between.
+        if (me is null || TeamID() != teamID) yield break;
         var path = TeamDocument.Path(teamID);
         TeamGO? pushed = null;
         ReadAndWrite(path, map =>

@@ -174,6 +174,33 @@ public class TeamSyncTests
     }
 
     [Fact]
+    public void A_login_that_brings_another_team_moves_the_chat_subscription_to_it()
+    {
+        using var tmp = new TempFolder();
+        var file = tmp.File("cloud.sqlite");
+        using var game = TeamPlay.Game(file, teamID: TeamID, before: g =>
+        {
+            using var c = new TeamCloud(file);
+            c.Put(TeamPath, TeamCloud.TeamDoc(new[] { (g.Me(), 5L) }));
+            c.Put("teams;t2", TeamCloud.TeamDoc(new[] { ("m0", 5L), (g.Me(), 5L) }));
+            c.Put("teams_chats;t2;team_chats;m0_1", new Dictionary<string, object?> { ["player_id"] = "m0", ["text"] = "welcome", ["date"] = DateTime.Now });
+        });
+        game.UntilTeamsReady();
+        var teams = game.Teams();
+        PlayerDataManager.instance!.JoinTeam("t2", "heroes", "icon_3");
+
+        teams.LoginCallback(true, true);
+        game.UntilTeamsReady();
+        game.Frames(2);
+
+        var calls = game.Platform.FirestorePlugin!.Calls;
+        Assert.Contains(calls, c => c.Method == "removeCollectionListener" && (string?)c[0] == "teams_chats;t1;team_chats");
+        Assert.Contains(calls, c => c.Method == "addCollectionListener" && (string?)c[0] == "teams_chats;t2;team_chats");
+        Assert.Equal(new[] { "welcome" }, teams.teamChats.Select(c => c.text));
+        Assert.Equal(("t2", 2), (teams.teamData!.teamID, teams.teamData.PlayersAmount()));
+    }
+
+    [Fact]
     public void The_icons_are_the_twelve_team_pictures_in_order_after_start_up()
     {
         using var game = TeamPlay.Game();
