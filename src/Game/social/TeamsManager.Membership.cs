@@ -80,9 +80,13 @@ public sealed partial class TeamsManager
             }
             teamData = record;
             teamData.BuildPlayerStatsList();
-            SaveLocalData();
-            Player!.JoinTeam(id, record.name!, record.icon!);
-            Player.SaveTeamUserdataLastSync();
+            // The team's copy and the player record reach the disk together.
+            using (Prefs.Atomic())
+            {
+                SaveLocalData();
+                Player!.JoinTeam(id, record.name!, record.icon!);
+                Player.SaveTeamUserdataLastSync();
+            }
             SetChatCollectionListener();
             callback(true);
         });
@@ -463,10 +467,13 @@ public sealed partial class TeamsManager
             joined!.teamOwner = joined.leader == me;
             teamData = joined;
             SetChatCollectionListener();
-            SaveLocalData();
             teamData.BuildPlayerStatsList();
-            Player!.JoinTeam(teamID, teamData.name ?? "", teamData.icon ?? "");
-            Player.SaveTeamUserdataLastSync();
+            using (Prefs.Atomic())
+            {
+                SaveLocalData();
+                Player!.JoinTeam(teamID, teamData.name ?? "", teamData.icon ?? "");
+                Player.SaveTeamUserdataLastSync();
+            }
             callback(true, ERROR_NONE);
         });
     }
@@ -536,9 +543,12 @@ public sealed partial class TeamsManager
     {
         RemoveChatCollectionListener(true);
         teamData = null;
-        SaveLocalData();
-        RemoveDataBackups();
-        Player!.LeaveTeam();
+        using (Prefs.Atomic())
+        {
+            SaveLocalData();
+            RemoveDataBackups();
+            Player!.LeaveTeam();
+        }
     }
 
     /// <summary>One life given to a team mate: the player's own count, and the team's counter by an increment.</summary>
