@@ -54,7 +54,7 @@ public sealed class TeamsStartWindowTests : IDisposable
     {
         Prepare(inTeam);
         const string script = """
-            wait-until "Menu Canvas" 30
+            wait-until "Main Menu" 30
             expect-scene MenuScreen
             wait 1
             shot {folder}/menu.png
