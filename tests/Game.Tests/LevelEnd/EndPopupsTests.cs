@@ -151,7 +151,7 @@ public class EndPopupsTests
         r.Seconds(0.5f);
         Assert.Null(r.s.buyItemPopupGO);
         failed.OnBoosterToggle(1);
-        Assert.True(failed.selected[1]);
+        Assert.True(failed.bombChecked);
     }
 
     [Theory]

@@ -1,38 +1,53 @@
-using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
-using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game.LevelScreen;
 
-/// <summary>The level-failed banner: it drops in and calls back 1.75 s after it starts to show.</summary>
-public sealed class LevelFailedAnimation : MonoBehaviour
+/// <summary>
+/// The level-failed banner: it fades in over 0.5 s and calls back 1.75 s after <see cref="Init"/>.
+/// Its words name the way the level was lost.
+/// </summary>
+public sealed class LevelFailedAnimation : BaseBehaviour
 {
     public const float DURATION = 1.75f;
+    public const float FADE_TIME = 0.5f;
+    public const string TitlePath = "Layout/Title";
 
-    public Text? title;
-    public Transform? panel;
-    private Action? finished;
-    private bool started;
-
-    public void Init(Action? callback)
+    /// <summary>How a level is lost, each with its own banner text.</summary>
+    public enum Reason
     {
-        finished = callback;
-        if (title is not null) title.text = UiBuilder.Text("game_screen", "levelfailedanimation.title");
+        OutOfMoves,
+        Quit,
+        NoMatches,
+    }
+
+    public Reason reason { get; private set; }
+
+    public static string TextKey(Reason reason) => reason switch
+    {
+        Reason.Quit => "levelfailedanimation.quit",
+        Reason.NoMatches => "levelfailedanimation.nomatches",
+        _ => "levelfailedanimation.outofmoves",
+    };
+
+    public void Init(Action? callback) => Init(callback, Reason.OutOfMoves);
+
+    public void Init(Action? callback, Reason reason)
+    {
+        this.reason = reason;
+        if (transform.Find(TitlePath)?.gameObject.GetComponent<Engine.UI.Text>() is { } title) title.text = EndParts.Text(TextKey(reason));
+        var group = UiFx.Group(gameObject);
+        group.alpha = 0f;
+        UiFx.Fade(group, 1f, FADE_TIME);
+        if (transform.Find("Layout") is { } layout)
+        {
+            layout.localScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
+            layout.DOScale(1f, FADE_TIME).SetEase(Ease.OutBack);
+        }
+        world.Scheduler.Delay(DURATION, () => callback?.Invoke(), this);
     }
 
     protected override void Start()
     {
-        if (started) return;
-        started = true;
-        if (panel is not null)
-        {
-            var end = panel.localPosition;
-            panel.localPosition = end + new Vector3(0, 500, 0);
-            panel.DOLocalMove(end, 0.5f).SetEase(Ease.OutBack);
-        }
-        world.Scheduler.Delay(DURATION, () => finished?.Invoke(), this);
+        if (GameParams.TABLET_LAYOUT) UiFx.MatchCanvasHeight(gameObject);
     }
-
-    protected override void OnDestroy() => panel?.DOKill();
 }

@@ -1,54 +1,43 @@
+using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
-using Caprivolt.Game.Board;
 
 namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
-/// A won replay that gained no star: this run's stars and score, a retry (the same level again, or
-/// the no-lives flow without a life) and a way back to the menu.
+/// The end of a replayed level won without more stars than it held: this run's stars and score,
+/// counted up as on the level-complete popup, and another try with the hero carousel (Retry) or
+/// the way back to the menu (Close).
 /// </summary>
-public sealed class LevelReplayFailedPopup : PopupTransitions
+public sealed class LevelReplayFailedPopup : RetryPopup
 {
-    public Text? title;
-    public Text? scoreLabel;
-    public List<Image> stars = new();
-    public int level;
-    private Action? noLivesCallback;
-    private bool answered;
+    public const int STATE_IDLE = ScoreCountUp.STATE_IDLE;
+    public const int STATE_SCORE = ScoreCountUp.STATE_SCORE;
+    public const float SCORE_TIME = ScoreCountUp.SCORE_TIME;
 
-    public void Init(int level, int stars, long score, Action? noLives)
+    public ScoreCountUp? countUp;
+    public Button? button;
+    public GameObject? facebookPanel;
+    public Text? levelLabel;
+    public GameObject? star1, star2, star3;
+    public GameObject? animatedStar1, animatedStar2, animatedStar3;
+    public Text? scoreText, scoreReflectionText;
+
+    public int stars => countUp?.stars ?? 0;
+    public long score => countUp?.score ?? 0;
+    public float scoreTime => countUp?.scoreTime ?? 0f;
+    public int state => countUp?.state ?? STATE_IDLE;
+
+    public void Init(int level, int stars, long score, Action? noLivesCallback)
     {
-        this.level = level;
-        noLivesCallback = noLives;
-        if (title is not null) title.text = LevelPopupParts.Text("replayfailedpopup.title", level);
-        if (scoreLabel is not null) scoreLabel.text = LevelPopupParts.Text("levelcompletepopup.score", LevelPopupParts.Number(score));
-        LevelPopupParts.ShowStars(this.stars, Math.Clamp(stars, 0, 3));
+        InitRetry(level, noLivesCallback);
+        fadeInCallback = () => countUp?.Begin();
+        var parts = EndParts.BindScore(this, countUp, level, stars, score);
+        (levelLabel, star1, star2, star3) = (parts.levelLabel, parts.star1, parts.star2, parts.star3);
+        (animatedStar1, animatedStar2, animatedStar3) = (parts.animatedStar1, parts.animatedStar2, parts.animatedStar3);
+        (scoreText, scoreReflectionText, facebookPanel) = (parts.scoreText, parts.scoreReflectionText, parts.facebookPanel);
     }
 
-    protected override void Start()
-    {
-        InitPopup();
-        FadeIn();
-    }
+    public void onRetryButtonPressed() => OnRetryButton();
 
-    public void OnRetryButton()
-    {
-        var pdm = PlayerDataManager.instance;
-        if (pdm is not null && pdm.getLives() <= 0 && !pdm.hasInfiniteLives())
-        {
-            noLivesCallback?.Invoke();
-            return;
-        }
-        if (answered) return;
-        answered = true;
-        LevelLoadParams.Ensure().selectedLevel = level;
-        GameLoadManager.instance?.ReloadGameScreen();
-    }
-
-    public void OnCloseButton()
-    {
-        if (answered) return;
-        answered = true;
-        GameLoadManager.instance?.ReturnToMainScreen();
-    }
+    public void onCloseButtonClicked() => OnCloseButton();
 }

@@ -1,34 +1,47 @@
+using System.Globalization;
+using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
-/// The out-of-moves offer: continue with 5 moves for 50 coins, or 2 moves for a video, or give up.
-/// The popup shows the offer and reports the buttons; its owner grants and decides.
+/// The out-of-moves offer: five more moves for 50 coins, two for a video, or give up. The popup
+/// shows the offer and reports each button; its owner grants, spends and decides.
 /// </summary>
 public sealed class NoMovementsPopup : PopupTransitions
 {
     public const float VIDEO_RESULT_DELAY = 0.75f;
+    public const string TitlePath = "Layout/Level Label/Level Text";
+    public const string PricePath = "Layout/Continue/Coin/Coins Text";
 
-    public Text? title;
-    public Button? coinsButton;
+    public Text? levelLabel;
     public VideoButton? videoButton;
+    public GameObject? rewardedAdActiveButton;
+    public Text? rewardedAdActiveButtonAmount;
+    public GameObject? rewardedAdDisabledButton;
+    public Text? rewardedAdDisabledButtonAmount;
+    public Text? rewardedAdDisabledButtonTime;
     public Action? onCancelCallback;
     public Action? onContinueCallback;
     public Action<bool>? onVideoAdCallback;
 
     public PopupTransitions transitions => this;
 
+    private bool cancelled;
+
     public void init(int level)
     {
-        if (title is not null) title.text = LevelPopupParts.Text("nomovementspopup.title", level);
-        LevelPopupParts.SetLabel(coinsButton, LevelPopupParts.Text("nomovementspopup.button.coins", GameParams.MOVEMENTS_PACK_COST));
+        levelLabel = transform.Find(TitlePath)?.gameObject.GetComponent<Text>();
+        if (transform.Find(PricePath)?.gameObject.GetComponent<Text>() is { } price)
+            price.text = GameParams.MOVEMENTS_PACK_COST.ToString(CultureInfo.InvariantCulture);
+        if (levelLabel is not null) levelLabel.text = EndParts.Text("nomovementspopup.title", level);
         if (videoButton is not null)
         {
             videoButton.placement = RewardedAdsManager.VideoAdSource.NoMoreMovementsPopup;
-            videoButton.rewardText = LevelPopupParts.Text("nomovementspopup.button.video", GameParams.no_more_movements_ad_unit_reward);
+            videoButton.reward = GameParams.no_more_movements_ad_unit_reward;
             videoButton.resultCallback = earned => world.Scheduler.Delay(VIDEO_RESULT_DELAY, () => onVideoAdCallback?.Invoke(earned), this);
         }
+        refreshRewardedVideoButtonState();
     }
 
     protected override void Start()
@@ -37,7 +50,23 @@ public sealed class NoMovementsPopup : PopupTransitions
         FadeIn();
     }
 
-    public void OnCloseButton() => onCancelCallback?.Invoke();
+    public void SetOnCancelCallback(Action? callback) => onCancelCallback = callback;
 
-    public void OnCoinsButton() => onContinueCallback?.Invoke();
+    public void SetOnContinueCallback(Action? callback) => onContinueCallback = callback;
+
+    public void SetOnVideoAdCallback(Action<bool>? callback) => onVideoAdCallback = callback;
+
+    /// <summary>Giving up ends the offer: a second press (or Back) in the same moment changes nothing.</summary>
+    public void CloseButtonPressed()
+    {
+        if (cancelled) return;
+        cancelled = true;
+        onCancelCallback?.Invoke();
+    }
+
+    public void ContinueButtonPressed() => onContinueCallback?.Invoke();
+
+    public void rewardedVideoButtonPressed() => videoButton?.Press();
+
+    public void refreshRewardedVideoButtonState() => videoButton?.Refresh();
 }
