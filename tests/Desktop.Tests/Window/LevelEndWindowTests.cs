@@ -19,6 +19,17 @@ public class LevelEndWindowTests
         x.Require();
     }
 
+    /// <summary>The menu's Play, then the greedy player plays the level to its end.</summary>
+    private const string OpenAndAutoplay = """
+        wait-until "Menu Canvas/Play Button" 30
+        wait 1
+        click "Menu Canvas/Play Button"
+        wait-until "Level Screen/Lower HUD/Bar/Settings Button" 30
+        wait 5
+        autoplay
+
+        """;
+
     private static string ShotFolder()
     {
         var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
@@ -27,11 +38,19 @@ public class LevelEndWindowTests
         return dir;
     }
 
-    /// <summary>A stored player on <paramref name="level"/> with 500 coins and the heroes and boosters that level has earned.</summary>
+    /// <summary>
+    /// A stored player on <paramref name="level"/> with 500 coins, one life, Noah chosen and the
+    /// heroes and boosters that level has earned (Mike at 16, Noah at 27).
+    /// </summary>
     private static void StoredPlayer(string dataFolder, int level)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = level, coins = 500, dataStamp = 1000, booster1Unlocked = true, booster2Unlocked = true, booster3Unlocked = true, booster1 = 2 };
+        var p = new Caprivolt.Game.PlayerDataGO
+        {
+            currLevel = level, coins = 500, dataStamp = 1000, lives = 1, lastTimeLifeGiven = DateTime.UtcNow.Ticks,
+            booster1Unlocked = true, booster2Unlocked = true, booster3Unlocked = true, booster1 = 2, booster2 = 0,
+            hero5Unlocked = level >= 16, hero4Unlocked = level >= 27, currHero = level >= 27 ? 3 : 1,
+        };
         for (int i = 1; i < level; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
@@ -59,13 +78,7 @@ public class LevelEndWindowTests
     [Fact]
     public void A_won_level_shows_the_logo_the_banner_and_the_popup_counting_up()
     {
-        const string script = """
-            wait-until "Menu Canvas/Play Button" 30
-            wait 1
-            click "Menu Canvas/Play Button"
-            wait-until "Level Screen/Lower HUD/Bar/Settings Button" 30
-            wait 5
-            autoplay
+        const string script = OpenAndAutoplay + """
             wait-until "Super Caprivolt Animation/Logo" 20
             wait 1
             shot {folder}/won-1-logo.png
@@ -93,13 +106,7 @@ public class LevelEndWindowTests
     [Fact]
     public void A_lost_level_offers_moves_then_shows_the_failed_popup_with_its_carousel()
     {
-        const string script = """
-            wait-until "Menu Canvas/Play Button" 30
-            wait 1
-            click "Menu Canvas/Play Button"
-            wait-until "Level Screen/Lower HUD/Bar/Settings Button" 30
-            wait 5
-            autoplay
+        const string script = OpenAndAutoplay + """
             wait-until "No Movements Popup/Layout/Continue" 30
             wait 1
             shot {folder}/lost-1-no-moves.png
@@ -112,6 +119,15 @@ public class LevelEndWindowTests
             click "Level Failed Popup/Layout/Right Arrow"
             wait 0.6
             shot {folder}/lost-4-locked-hero.png
+            click "Level Failed Popup/Layout/Left Arrow"
+            wait 0.6
+            click "Level Failed Popup/Layout/Retry Button"
+            wait-until "No Lives Popup/Layout/purchase button" 5
+            wait 1
+            shot {folder}/lost-5-no-lives.png
+            key Escape
+            wait 1
+            expect-active "Level Failed Popup/Layout/Retry Button"
             key Escape
             wait 6
             expect-scene MenuScreen
@@ -119,6 +135,6 @@ public class LevelEndWindowTests
             """;
         var (code, output, error, keep) = Run(30, 1, script);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-        foreach (var name in new[] { "lost-1-no-moves.png", "lost-2-banner.png", "lost-3-failed.png", "lost-4-locked-hero.png" }) NotBlank(Path.Combine(keep, name));
+        foreach (var name in new[] { "lost-1-no-moves.png", "lost-2-banner.png", "lost-3-failed.png", "lost-4-locked-hero.png", "lost-5-no-lives.png" }) NotBlank(Path.Combine(keep, name));
     }
 }

@@ -1,5 +1,6 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
+using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.LevelScreen;
@@ -244,6 +245,10 @@ public class EndScreensTests
         NextLifeIn(r, 120_500);
         r.Seconds(1f);
         Assert.Equal(playNow ? ":" : "02:00", popup.timerLabel.text);
+        Assert.True(DOTween.IsTweening(NoLivesPopup.Shine1) && DOTween.IsTweening(NoLivesPopup.Shine2));
+        EngineObject.Destroy(go);
+        r.h.Step();
+        Assert.False(DOTween.IsTweening(NoLivesPopup.Shine1) || DOTween.IsTweening(NoLivesPopup.Shine2));
     }
 
     [Theory]
@@ -272,6 +277,36 @@ public class EndScreensTests
         if (face == "countdown") Assert.StartsWith("20:0", popup.rewardedAdDisabledButtonTime!.text);
         Assert.Equal("50", go.transform.Find(NoMovementsPopup.PricePath)!.gameObject.GetComponent<Text>()!.text);
         Assert.Equal(UiBuilder.Text("popups", "nomovementspopup.title", 10), popup.levelLabel!.text);
+    }
+
+    [Fact]
+    public void A_video_answer_reaches_the_owner_three_quarters_of_a_second_later_and_the_button_takes_presses_again_after_two_seconds()
+    {
+        using var r = LevelEndRig.Play(Plain());
+        var network = new Platform.Ads.LocalRewardedVideoNetwork();
+        network.options.skipAtOnce = true;
+        r.w.SetService<Platform.Ads.IRewardedVideoNetwork>(network);
+        new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
+        GameClock.For(r.w).SetServerTime(new DateTime(2025, 3, 10, 12, 0, 0, DateTimeKind.Utc));
+        var go = Make(r, LevelPopupTemplates.NO_MOVEMENTS_POPUP, active: false);
+        var popup = go.GetComponent<NoMovementsPopup>()!;
+        var answers = new List<(bool earned, double at)>();
+        popup.SetOnVideoAdCallback(e => answers.Add((e, r.w.Time.time)));
+        popup.init(10);
+        go.SetActive(true);
+        r.Seconds(1f);
+        double pressed = r.w.Time.time;
+        popup.rewardedVideoButtonPressed();
+        popup.rewardedVideoButtonPressed();
+        Assert.False(popup.videoButton!.accepting);
+        r.Seconds(1.9f);
+        Assert.False(popup.videoButton.accepting);
+        var (earned, at) = Assert.Single(answers);
+        Assert.False(earned);
+        Assert.InRange(at - pressed, NoMovementsPopup.VIDEO_RESULT_DELAY, NoMovementsPopup.VIDEO_RESULT_DELAY + 0.06f);
+        r.Seconds(0.15f);
+        Assert.True(popup.videoButton.accepting);
+        Assert.Equal(1, popup.videoButton.shown);
     }
 
     // ---- the failed popup: boosters and the hero carousel ------------------------------------------------

@@ -85,10 +85,10 @@ internal static class EndScreenTemplates
     /// <summary>The hero carousel: the strip of six heroes in carousel order, their names and the two arrows.</summary>
     private static HeroCarousel Carousel(Transform layout, float y, Button retry)
     {
-        var view = UiBuilder.Box(layout, "Hero Scroll", new Vector2(0, y), new Vector2(860, 360));
+        var view = UiBuilder.Box(layout, "Hero Scroll", new Vector2(0, y), new Vector2(900, 360));
         UiBuilder.Picture(view, "core/white", new Color(1, 1, 1, 0)).raycastTarget = true;
         view.AddComponent<RectMask2D>();
-        var strip = UiBuilder.Box(view.transform, "heroes", Vector2.Zero, new Vector2(860, 360));
+        var strip = UiBuilder.Box(view.transform, "heroes", Vector2.Zero, new Vector2(900, 360));
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = (RectTransform)strip.transform;
         scroll.viewport = (RectTransform)view.transform;
@@ -228,20 +228,20 @@ internal static class EndScreenTemplates
 
     private static GameObject LevelFailed()
     {
-        var size = new Vector2(940, 1500);
+        var size = new Vector2(940, 1380);
         var (root, layout) = LevelPopupParts.Frame("Level Failed Popup", size, LevelPopupTemplates.POPUP_SORTING_ORDER);
         var p = root.AddComponent<LevelFailedPopup>();
         var l = layout.transform;
-        LevelLabel(l, 650);
-        Label(l, "Hero Caption", new Vector2(0, 545), new Vector2(820, 60), EndParts.Text("levelfailedpopup.hero"), 40, Ink, bold: false);
-        var retry = Retry(l, -600, p.retryButtonPressed);
+        LevelLabel(l, 590);
+        Label(l, "Hero Caption", new Vector2(0, 490), new Vector2(820, 60), EndParts.Text("levelfailedpopup.hero"), 40, Ink, bold: false);
+        var retry = Retry(l, -530, p.retryButtonPressed);
         p.button = retry;
-        p.carousel = Carousel(l, 330, retry);
-        Label(l, "Booster Caption", new Vector2(0, -60), new Vector2(820, 60), EndParts.Text("levelfailedpopup.boosters"), 40, Ink, bold: false);
+        p.carousel = Carousel(l, 280, retry);
+        Label(l, "Booster Caption", new Vector2(0, -50), new Vector2(820, 60), EndParts.Text("levelfailedpopup.boosters"), 40, Ink, bold: false);
         string[] names = { "Rocket", "Bomb", "Ball" };
         string[] art = { "pieces/rocket_h", "pieces/bomb", "pieces/ball" };
         Action[] handlers = { p.RocketBoosterClicked, p.BombBoosterClicked, p.BallBoosterClicked };
-        for (int i = 0; i < 3; i++) BoosterToggle(l, names[i] + " Booster Button", new Vector2(-260 + 260 * i, -250), art[i], handlers[i]);
+        for (int i = 0; i < 3; i++) BoosterToggle(l, names[i] + " Booster Button", new Vector2(-260 + 260 * i, -225), art[i], handlers[i]);
         LevelPopupParts.Close(l, size, p.closeButtonPressed);
         FacebookPanel(root);
         PopupBackKey.Add(root, p.closeButtonPressed);
@@ -264,9 +264,9 @@ internal static class EndScreenTemplates
         var buy = UiBuilder.Box(slot.transform, "buy badge", new Vector2(80, 80), new Vector2(76, 76));
         UiBuilder.Picture(buy, Art + "plus_badge");
         buy.SetActive(false);
-        var price = UiBuilder.Box(slot.transform, "price", new Vector2(0, -84), new Vector2(200, 56));
-        UiBuilder.Picture(UiBuilder.Box(price.transform, "Coin", new Vector2(-50, 0), new Vector2(50, 50)), LevelPopupParts.Coin);
-        Label(price.transform, "Text", new Vector2(24, 0), new Vector2(110, 56), "", 36, Title);
+        var price = UiBuilder.Box(slot.transform, "price", new Vector2(0, -142), new Vector2(200, 56));
+        UiBuilder.Picture(UiBuilder.Box(price.transform, "Coin", new Vector2(-36, 0), new Vector2(50, 50)), LevelPopupParts.Coin);
+        Label(price.transform, "Text", new Vector2(30, 0), new Vector2(90, 56), "", 40, Title);
         price.SetActive(false);
         var amount = UiBuilder.Box(slot.transform, "amount label", new Vector2(80, 80), new Vector2(76, 76));
         UiBuilder.Picture(amount, "powerups/badge");
@@ -287,19 +287,19 @@ internal static class EndScreenTemplates
 
     private static GameObject ReplayFailed()
     {
-        var size = new Vector2(940, 1500);
+        var size = new Vector2(940, 1440);
         var (root, layout) = LevelPopupParts.Frame("Level Replay Failed Popup", size, LevelPopupTemplates.POPUP_SORTING_ORDER);
         var p = root.AddComponent<LevelReplayFailedPopup>();
         p.countUp = CountUp(root);
         var l = layout.transform;
         var content = UiBuilder.Stretch(l, "Popup Background");
-        LevelLabel(content.transform, 650);
-        Stars(content.transform, 450);
-        Score(content.transform, 190);
-        Label(l, "Message", new Vector2(0, 40), new Vector2(820, 70), EndParts.Text("replayfailedpopup.message"), 38, Ink, bold: false);
-        var retry = Retry(l, -600, p.onRetryButtonPressed);
+        LevelLabel(content.transform, 620);
+        Stars(content.transform, 440);
+        Score(content.transform, 200);
+        Label(l, "Message", new Vector2(0, 50), new Vector2(860, 70), EndParts.Text("replayfailedpopup.message"), 38, Ink, bold: false);
+        var retry = Retry(l, -560, p.onRetryButtonPressed);
         p.button = retry;
-        p.carousel = Carousel(l, -180, retry);
+        p.carousel = Carousel(l, -150, retry);
         LevelPopupParts.Close(l, size, p.onCloseButtonClicked);
         FacebookPanel(root);
         PopupBackKey.Add(root, p.onCloseButtonClicked);
@@ -351,21 +351,21 @@ internal static class EndScreenTemplates
 
     private static GameObject NoMovements()
     {
-        var size = new Vector2(900, 1100);
+        var size = new Vector2(900, 1000);
         var (root, layout) = LevelPopupParts.Frame("No Movements Popup", size, LevelPopupTemplates.POPUP_SORTING_ORDER);
         var p = root.AddComponent<NoMovementsPopup>();
         var l = layout.transform;
-        LevelLabel(l, 430, 56);
-        UiBuilder.Picture(UiBuilder.Box(l, "Moves Icon", new Vector2(0, 250), new Vector2(200, 200)), "ui/counter");
-        Label(l, "Moves", new Vector2(0, 245), new Vector2(200, 120), "+" + GameScript.MOVES_FOR_COINS, 84, Color.white);
-        Label(l, "Message", new Vector2(0, 90), new Vector2(820, 100), EndParts.Text("nomovementspopup.message", GameScript.MOVES_FOR_COINS), 42, Ink, bold: false);
-        var buy = LevelPopupParts.Button(l, "Continue", LevelPopupParts.GreenButton, new Vector2(0, -70), new Vector2(640, 160),
+        LevelLabel(l, 385, 56);
+        UiBuilder.Picture(UiBuilder.Box(l, "Moves Icon", new Vector2(0, 210), new Vector2(200, 200)), "ui/counter");
+        Label(l, "Moves", new Vector2(0, 205), new Vector2(200, 120), "+" + GameScript.MOVES_FOR_COINS, 84, Color.white);
+        Label(l, "Message", new Vector2(0, 55), new Vector2(820, 100), EndParts.Text("nomovementspopup.message", GameScript.MOVES_FOR_COINS), 42, Ink, bold: false);
+        var buy = LevelPopupParts.Button(l, "Continue", LevelPopupParts.GreenButton, new Vector2(0, -100), new Vector2(640, 160),
             EndParts.Text("nomovementspopup.continue", GameScript.MOVES_FOR_COINS), p.ContinueButtonPressed);
         buy.transform.Find("Label")!.localPosition = new Vector3(-70, 0, 0);
         PriceTag(buy.transform, new Vector2(190, 0));
-        var video = Video(l, new Vector2(0, -260), p.rewardedVideoButtonPressed);
+        var video = Video(l, new Vector2(0, -285), p.rewardedVideoButtonPressed);
         BindVideo(p, video);
-        Label(l, "Video Caption", new Vector2(0, -370), new Vector2(820, 60), EndParts.Text("nomovementspopup.video", GameParams.no_more_movements_ad_unit_reward), 34, Ink, bold: false);
+        Label(l, "Video Caption", new Vector2(0, -392), new Vector2(820, 60), EndParts.Text("nomovementspopup.video", GameParams.no_more_movements_ad_unit_reward), 34, Ink, bold: false);
         LevelPopupParts.Close(l, size, p.CloseButtonPressed);
         FacebookPanel(root);
         PopupBackKey.Add(root, p.CloseButtonPressed);
