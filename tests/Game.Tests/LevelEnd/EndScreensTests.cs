@@ -406,6 +406,35 @@ public class EndScreensTests
         Assert.Equal(0f, c.items[item].anchoredPosition.X);
     }
 
+    [Theory]
+    [InlineData(220f, 0)]
+    [InlineData(-220f, 2)]
+    public void A_finger_dragging_the_strip_sideways_moves_the_carousel_against_the_drag(float dx, int item)
+    {
+        using var r = LevelEndRig.Play(Plain());
+        Unlock(r, 0, 1, 2, 3, 4, 5);
+        r.pdm.setCurrHero(4);
+        var popup = Failed(r);
+        r.Seconds(1f);
+        var c = popup.carousel!;
+        var at = new System.Numerics.Vector2(540, 960 + ((RectTransform)c.transform).anchoredPosition.Y);
+        void Frame(System.Numerics.Vector2 p, bool down)
+        {
+            r.w.Input.BeginFrame();
+            r.w.Input.SetPointer(p, true);
+            r.w.Input.SetPointerButton(down);
+            r.w.Step(Step);
+        }
+        Frame(at, true);
+        for (int i = 1; i <= 6; i++) Frame(at + new System.Numerics.Vector2(dx * i / 6, 0), true);
+        Assert.True(c.isDragging);
+        Frame(at + new System.Numerics.Vector2(dx, 0), false);
+        Assert.Equal(item, c.currentItem);
+        Assert.False(c.scrollView!.enabled);
+        r.Seconds(0.4f);
+        Assert.Equal((true, 0f, 1f), (c.scrollView.enabled, c.items[item].anchoredPosition.X, c.items[item].localScale.X));
+    }
+
     [Fact]
     public void A_touch_while_the_carousel_settles_blocks_drags_until_the_pending_step_clears_it()
     {

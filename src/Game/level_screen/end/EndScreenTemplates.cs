@@ -405,6 +405,7 @@ internal static class EndScreenTemplates
         Label(text.transform, "Message", new Vector2(0, 40), new Vector2(820, 60), EndParts.Text("nolives.message"), 40, Ink, bold: false);
         Label(text.transform, "Time", new Vector2(0, -30), new Vector2(400, 80), "", 64, Title);
         var buy = LevelPopupParts.Button(l, "purchase button", LevelPopupParts.GreenButton, new Vector2(0, -130), new Vector2(640, 160), "", p.ButtonPressed);
+        p.refillButton = buy;
         buy.transform.Find("Label")!.localPosition = new Vector3(-70, 0, 0);
         PriceTag(buy.transform, new Vector2(190, 0));
         var spark = UiBuilder.Box(buy.transform, "Shine", new Vector2(290, 60), new Vector2(70, 70));

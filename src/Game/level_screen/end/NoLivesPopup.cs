@@ -25,6 +25,9 @@ public sealed class NoLivesPopup : PopupTransitions
 
     public GameObject? popupOverlay;
     public GameObject? button;
+
+    /// <summary>The purchase button's widget, under its earlier name.</summary>
+    public Button? refillButton;
     public bool playEnabled;
     public Text? timerLabel;
     public Text? title;
