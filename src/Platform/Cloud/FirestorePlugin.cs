@@ -18,6 +18,10 @@ public sealed class FirestorePlugin : IFirestorePlugin
     private readonly CloudDatabase db;
     private readonly List<PluginCall> calls = new();
     private readonly List<Delivery> deliveries = new();
+
+    // The frame the first queued delivery is due (MaxValue: none), readable without the lock, so a
+    // frame with nothing due does not contend with the worker thread.
+    private int headDue = int.MaxValue;
     private readonly object workGate = new();
     private Task tail = Task.CompletedTask;
     private Timer? pollTimer;
@@ -26,6 +30,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
     private volatile bool disposed;
     private World? world;
     private string? objectName;
+    private long answeredCalls;
 
     // Worker-thread state.
     private bool opened;
@@ -90,10 +95,12 @@ public sealed class FirestorePlugin : IFirestorePlugin
         if (answerTo is not null)
         {
             d = new Delivery(world.Time.frameCount + Options.AnswerAfterFrames);
-            lock (deliveries) deliveries.Add(d);
+            lock (deliveries) Queue(d);
         }
         var a = args;
-        bool fail = Options.FailEveryCall, silent = Options.NeverAnswer;
+        bool counted = answerTo is not null && !IsListener(methodName);
+        int nth = Options.FailEveryNthCall;
+        bool fail = Options.FailEveryCall || (counted && nth > 0 && ++answeredCalls % nth == 0), silent = Options.NeverAnswer;
         Enqueue(() => Perform(methodName, answerTo, a, fail, silent, d));
     }
 
@@ -102,7 +109,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
     {
         if (world is null || disposed) return;
         var d = new Delivery(world.Time.frameCount + 1);
-        lock (deliveries) deliveries.Add(d);
+        lock (deliveries) Queue(d);
         Enqueue(() =>
         {
             try { Poll(d); }
@@ -187,13 +194,18 @@ public sealed class FirestorePlugin : IFirestorePlugin
         int frame = w.Time.frameCount;
         while (true)
         {
+            if (Volatile.Read(ref headDue) > frame) return;
             Delivery head;
             lock (deliveries)
             {
                 if (deliveries.Count == 0) return;
                 head = deliveries[0];
                 if (head.DueFrame > frame) return;
-                if (head.Done) deliveries.RemoveAt(0);
+                if (head.Done)
+                {
+                    deliveries.RemoveAt(0);
+                    Volatile.Write(ref headDue, deliveries.Count > 0 ? deliveries[0].DueFrame : int.MaxValue);
+                }
             }
             if (!head.Done)
             {
@@ -208,6 +220,13 @@ public sealed class FirestorePlugin : IFirestorePlugin
             foreach (var (level, text) in head.Logs) w.Log.Write(level, text);
             foreach (var (method, text) in head.Messages) w.Messages.PostByName(objectName!, method, text);
         }
+    }
+
+    /// <summary>Appends a delivery; call holding the lock of <see cref="deliveries"/>.</summary>
+    private void Queue(Delivery d)
+    {
+        deliveries.Add(d);
+        if (deliveries.Count == 1) Volatile.Write(ref headDue, d.DueFrame);
     }
 
     private sealed class DeliverySystem(FirestorePlugin plugin) : IFrameSystem
@@ -239,7 +258,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
             catch (Exception e) { d.Log(LogLevel.Warning, $"cloud plug-in: listener poll failed: {e.Message}"); }
             d.Finish();
             if (d.Messages.Count == 0 && d.Logs.Count == 0) return;
-            lock (deliveries) deliveries.Add(d);
+            lock (deliveries) Queue(d);
         });
     }
 
