@@ -8,11 +8,20 @@ namespace Caprivolt.Game.LevelScreen;
 /// <summary>
 /// Keeps a world object (the hero figure, an effect) standing on an element of a bar. The canvas
 /// lays out in screen pixels and the world draws through the board's camera, so the object is
-/// placed and scaled after the element each frame, and it shows only while the element does.
+/// placed and scaled after the element, and it shows only while the element does. Finding an
+/// element's place walks its whole chain of parents, so it is done for a few frames after the
+/// element shows, every frame while its bar says it moves, and when asked.
 /// </summary>
 public sealed class CanvasWorldAnchor : MonoBehaviour
 {
+    public const int SETTLE_FRAMES = 3;
+
     private static readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>Placed every frame while set (the bar slides or enters).</summary>
+    public bool follow;
+
+    private int settle;
 
     /// <summary>The world object, a root of the scene; destroyed with the element.</summary>
     public Transform? node;
@@ -41,6 +50,7 @@ public sealed class CanvasWorldAnchor : MonoBehaviour
     protected override void OnEnable()
     {
         if (node is not null && node) node.gameObject.SetActive(true);
+        settle = SETTLE_FRAMES;
         Place();
     }
 
@@ -49,9 +59,14 @@ public sealed class CanvasWorldAnchor : MonoBehaviour
         if (node is not null && node) node.gameObject.SetActive(false);
     }
 
-    protected override void LateUpdate() => Place();
+    protected override void LateUpdate()
+    {
+        if (!follow && settle <= 0) return;
+        if (settle > 0) settle--;
+        Place();
+    }
 
-    /// <summary>Moves the node onto the element now (the bars call it after a layout change too).</summary>
+    /// <summary>Moves the node onto the element now and takes the element's drawing order (the bars call it when either changes).</summary>
     public void Place()
     {
         if (node is null || !node || transform is not RectTransform rt) return;

@@ -97,6 +97,7 @@ public abstract class TopDisplay : BaseBehaviour
     public int soulsInFlight { get; private set; }
 
     protected RectTransform? mainPanel;
+    private CanvasWorldAnchor[] anchors = Array.Empty<CanvasWorldAnchor>();
     private Text? counterText;
     private GameObject? counterObject, iconObject;
     private Button? superpowerButtonButton, heroBackgroundButton;
@@ -150,6 +151,7 @@ public abstract class TopDisplay : BaseBehaviour
         star3GainedImage.SetActive(false);
         ShowScore();
 
+        anchors = GetComponentsInChildren<CanvasWorldAnchor>(true).ToArray();
         BindSuperpower(root, superpowersCounter, heroID, superpowerButtonCallback, superpowerReadyCallback);
         BindHero(root);
 
@@ -383,7 +385,7 @@ public abstract class TopDisplay : BaseBehaviour
         }
         var soul = templates.Instantiate(heroPowerParticle, null);
         soul.transform.position = new Vector3(from.X, from.Y, soul.transform.position.Z);
-        foreach (var r in soul.GetComponentsInChildren<Renderer>(true)) r.sortingOrder = SOUL_SORTING_ORDER;
+        Tint(soul);
         GameScreenAudioManager.instance?.objectiveSoulBegin();
         var to = superpowerButtonPostion;
         float sway = BoardCosmetics.Of(world).Range(to.X - SOUL_SWAY, to.X + SOUL_SWAY);
@@ -398,13 +400,25 @@ public abstract class TopDisplay : BaseBehaviour
             if (IsDestroyed) return;
             var puff = world.Templates.Instantiate(heroPowerPuffParticle!, null);
             puff.transform.position = new Vector3(to.X, to.Y, puff.transform.position.Z);
-            foreach (var r in puff.GetComponentsInChildren<Renderer>(true)) r.sortingOrder = SOUL_SORTING_ORDER;
+            Tint(puff);
             world.Scheduler.Delay(PUFF_LIFE, () => { if (puff) Destroy(puff); }, this);
             GameScreenAudioManager.instance?.superpowerSoulEnd();
             Destroy(soul);
             updateSuperpowersButton();
         });
         return true;
+    }
+
+    /// <summary>A soul or its puff in the hero's colour, over the board and the bars.</summary>
+    private void Tint(GameObject effect)
+    {
+        var colour = HeroColor(heroID);
+        foreach (var r in effect.GetComponentsInChildren<Renderer>(true))
+        {
+            r.sortingOrder = SOUL_SORTING_ORDER;
+            if (r is SpriteRenderer s) s.color = colour;
+            else if (r is ParticleSystem p) p.main.startColor = colour;
+        }
     }
 
     /// <summary>One charge: the bar reaches the new count in half a second; the ready callback fires when the countdown reaches zero.</summary>
@@ -540,6 +554,7 @@ public abstract class TopDisplay : BaseBehaviour
     private void ApplySorting(int sorting)
     {
         if (heroBackgroundCanvas is not null) heroBackgroundCanvas.sortingOrder = sorting - 1;
+        RefreshAnchors();
         if (!superpowerReady) return;
         SetRendererOrder(0, sorting);
         SetRendererOrder(1, sorting);
@@ -555,6 +570,23 @@ public abstract class TopDisplay : BaseBehaviour
         if (superPowerRenderers[renderer] is { } r) r.sortingOrder = order;
     }
 
+    /// <summary>The hero figure and the corner's effects take their element's place and order again.</summary>
+    protected void RefreshAnchors()
+    {
+        foreach (var a in anchors) if (a && a.isActiveAndEnabled) a.Place();
+    }
+
+    /// <summary>While the bar moves, the figure and the effects follow it every frame.</summary>
+    protected void FollowMoves(bool on)
+    {
+        foreach (var a in anchors)
+        {
+            if (!a) continue;
+            a.follow = on;
+            if (!on && a.isActiveAndEnabled) a.Place();
+        }
+    }
+
     public void SetInteractable(bool interactable)
     {
         if (group is not null) group.interactable = interactable;
@@ -566,10 +598,20 @@ public abstract class TopDisplay : BaseBehaviour
         if (mainPanel is null) return;
         transitionActive = true;
         mainPanel.anchoredPosition = new Vector2(0, 450);
-        mainPanel.DOAnchorPos(Vector2.Zero, 1f).OnComplete(() => transitionActive = false);
+        FollowMoves(true);
+        mainPanel.DOAnchorPos(Vector2.Zero, 1f).OnComplete(() =>
+        {
+            transitionActive = false;
+            FollowMoves(false);
+        });
     }
 
-    public void ExitSlideTransition() => mainPanel?.DOAnchorPos(new Vector2(0, 450), 1f);
+    public void ExitSlideTransition()
+    {
+        if (mainPanel is null) return;
+        FollowMoves(true);
+        mainPanel.DOAnchorPos(new Vector2(0, 450), 1f).OnComplete(() => FollowMoves(false));
+    }
 
     // ---- per frame ----------------------------------------------------------------------------------
 

@@ -161,6 +161,8 @@ public sealed class UpperHUD : TopDisplay
 
     protected override void CapturePositions()
     {
+        // The counters never change size: once laid out, the row stays as it is.
+        if (objectivesPanel is not null) objectivesPanel.enabled = false;
         if (objectivesPanel is not null && level?.objectives is not null)
         {
             var row = objectivesPanel.transform;
@@ -258,6 +260,7 @@ public sealed class UpperHUD : TopDisplay
         foreach (var path in new[] { HERO_SKELETON, SUPERPOWER_BUTTON, "main_panel/red_line_left", "main_panel/red_line_right" })
             if (transform.Find(path)?.gameObject.GetComponent<Canvas>() is { } c) c.overrideSorting = false;
         UpdateSortingOrder(currentSortingOrder);
+        RefreshAnchors();
     }
 
     public void SuperpowerButtonTutorialSortingOrder(bool active)
@@ -272,5 +275,6 @@ public sealed class UpperHUD : TopDisplay
         if (transform.Find(path)?.gameObject.GetComponent<Canvas>() is not { } c) return;
         c.overrideSorting = true;
         c.sortingOrder = order;
+        RefreshAnchors();
     }
 }
