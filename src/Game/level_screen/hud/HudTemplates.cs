@@ -183,7 +183,8 @@ public static class HudTemplates
         var content = Inset(left.transform, "root", 14, 14, 14, 14);
         Title(content.transform, "moves_title", "levelscreen.moves");
         var moves = Anchored(content.transform, "moves", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(290, 104));
-        Layer(moves);
+        // Lifted over the spare moves' comets while they leave it at the win.
+        Layer(moves).sortingOrder = 6;
         UiBuilder.Label(moves, "", 100, Color.white);
         var score = Anchored(content.transform, "score", new Vector2(0.5f, 0.5f), new Vector2(0, -42), new Vector2(290, 50));
         UiBuilder.Label(score, "0", 42, UiBuilder.Gold);
@@ -275,7 +276,7 @@ public static class HudTemplates
         {
             var child = new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), ps.transform).AddComponent<ParticleSystem>();
             Sparkles(child, i == 0 ? 0.9f : 0.7f, i == 3 ? 0.22f : 0.5f, i == 3 ? HudArt.Soul : HudArt.Glow);
-            int n = i == 0 ? grandchildren : i == 3 || (children == 1 && i == 0) ? 1 : 0;
+            int n = i == 0 ? grandchildren : i == 3 ? 1 : 0;
             for (int k = 0; k < n; k++)
             {
                 var g = new GameObject(k.ToString(System.Globalization.CultureInfo.InvariantCulture), child.transform).AddComponent<ParticleSystem>();

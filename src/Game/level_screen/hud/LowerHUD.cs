@@ -447,8 +447,8 @@ public sealed class LowerHUD : BaseBehaviour
         SetSettingsInteractable(false);
     }
 
-    /// <summary>Taps are blocked by a tutorial until it finishes.</summary>
-    public bool inSuperpowerTutorial => preventTutorialTap;
+    /// <summary>A tutorial blocks the bar's taps until it finishes.</summary>
+    public bool tapsBlockedByTutorial => preventTutorialTap;
 
     private void SetSettingsInteractable(bool on)
     {

@@ -213,11 +213,12 @@ public abstract class TopDisplay : BaseBehaviour
     private void BindSuperpowerEffects(Transform root, Color colour)
     {
         superpowerReadyParticles = EffectNode(root, READY_EFFECT);
-        var background = EffectNode(root, GameParams.TABLET_LAYOUT ? "main_panel/superhero/play_super_tablet" : "main_panel/superhero/play_super");
-        var other = EffectNode(root, GameParams.TABLET_LAYOUT ? "main_panel/superhero/play_super" : "main_panel/superhero/play_super_tablet");
-        other?.SetActive(false);
+        string phone = "main_panel/superhero/play_super", tablet = "main_panel/superhero/play_super_tablet";
+        // The other layout's placeholder is switched off, and its effect with it.
+        root.Find(GameParams.TABLET_LAYOUT ? phone : tablet)?.gameObject.SetActive(false);
+        root.Find(GameParams.TABLET_LAYOUT ? tablet : phone)?.gameObject.SetActive(true);
+        var background = EffectNode(root, GameParams.TABLET_LAYOUT ? tablet : phone);
         superpowerBackgroundParticles = background;
-        background?.SetActive(true);
         var ready = superpowerReadyParticles?.transform;
         var bg = background?.transform;
         var perHero = bg is { childCount: > 0 } && heroID < bg.GetChild(0).childCount ? bg.GetChild(0).GetChild(heroID) : null;
