@@ -40,11 +40,9 @@ public static class LevelScreenTemplates
     {
         if (t.Has(UPPER_HUD)) return;
         t.Register(UPPER_HUD, () => TopBar(villain: false));
-        t.Register(UPPER_HUD_VILLAIN, () => TopBar(villain: true));
+        t.Register(UPPER_HUD_VILLAIN, VillainBarTemplate.Build);
         t.Register(LEVEL_END_BANNER, Banner);
-        t.Register(GameScript.GAME_INTRO, Intro);
-        t.Register(GameScript.BATTLE_INTRO, BattleIntroPopup);
-        t.Register(GameScript.BATTLE_INTRO + "_tab", BattleIntroPopup);
+        IntroTemplates.RegisterIntros(t);
     }
 
     private static readonly Color Dim = new(0f, 0f, 0.05f, 0.55f);
@@ -95,15 +93,6 @@ public static class LevelScreenTemplates
             UiBuilder.Label(UiBuilder.Box(middle.transform, "Caption", new Vector2(0, 96), new Vector2(400, 44)), UiBuilder.Text("misc", "levelscreen.goals"), 30, Color.white);
             hud.objectivesPanel = UiBuilder.Box(middle.transform, "Objectives", new Vector2(0, -4), new Vector2(500, 160)).transform;
         }
-        else if (display is UpperHUDVillain v)
-        {
-            v.villainPicture = UiBuilder.Picture(UiBuilder.Box(middle.transform, "Villain Picture", new Vector2(0, 24), new Vector2(170, 170)), null);
-            for (int i = 0; i < UpperHUDVillain.VILLAIN_ENERGY; i++)
-            {
-                var pip = UiBuilder.Box(middle.transform, "Energy " + i, new Vector2(-150 + 100 * i, -92), new Vector2(86, 28));
-                v.energyPips.Add(UiBuilder.Picture(pip, LevelScreenArt.Dim));
-            }
-        }
         return root;
     }
 
@@ -139,34 +128,6 @@ public static class LevelScreenTemplates
         var b = root.AddComponent<LevelEndBanner>();
         b.panel = panel.transform;
         b.label = UiBuilder.Label(UiBuilder.Stretch(panel.transform, "Label"), "", 68, UiBuilder.Gold);
-        return root;
-    }
-
-    private static GameObject Intro()
-    {
-        var root = DisplayCanvas("Game Intro", INTRO_SORTING_ORDER);
-        UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Dim"), LevelScreenArt.Dim, Dim).raycastTarget = true;
-        var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 60), new Vector2(860, 640));
-        UiBuilder.Picture(panel, LevelScreenArt.Panel);
-        var intro = root.AddComponent<GameIntro>();
-        intro.panel = panel.transform;
-        intro.title = UiBuilder.Label(UiBuilder.Box(panel.transform, "Title", new Vector2(0, 232), new Vector2(800, 110)), "", 84, Color.white);
-        UiBuilder.Label(UiBuilder.Box(panel.transform, "Caption", new Vector2(0, 90), new Vector2(700, 70)), UiBuilder.Text("misc", "levelscreen.goals"), 50, UiBuilder.Gold);
-        intro.goals = UiBuilder.Box(panel.transform, "Goals", new Vector2(0, -70), new Vector2(800, 220)).transform;
-        return root;
-    }
-
-    private static GameObject BattleIntroPopup()
-    {
-        var root = DisplayCanvas("Battle Intro", INTRO_SORTING_ORDER);
-        UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Dim"), LevelScreenArt.Dim, Dim).raycastTarget = true;
-        var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 60), new Vector2(860, 700));
-        UiBuilder.Picture(panel, LevelScreenArt.Panel);
-        var intro = root.AddComponent<BattleIntro>();
-        intro.panel = panel.transform;
-        intro.title = UiBuilder.Label(UiBuilder.Box(panel.transform, "Title", new Vector2(0, 262), new Vector2(800, 110)), "", 84, Color.white);
-        UiBuilder.Label(UiBuilder.Box(panel.transform, "Caption", new Vector2(0, 150), new Vector2(700, 70)), UiBuilder.Text("misc", "levelscreen.villain"), 50, UiBuilder.Gold);
-        intro.villain = UiBuilder.Picture(UiBuilder.Box(panel.transform, "Villain", new Vector2(0, -90), new Vector2(380, 380)), null);
         return root;
     }
 }

@@ -84,7 +84,7 @@ public abstract class TopDisplay : MonoBehaviour
             starMarks[i].color = scoreShown >= starScores[i] && starScores[i] > 0 ? Color.white : new Color(0.3f, 0.33f, 0.5f, 0.9f);
     }
 
-    public void UpdateSortingOrder(int order)
+    public virtual void UpdateSortingOrder(int order)
     {
         if (!initDone || canvas is null) return;
         canvas.sortingOrder = order;
@@ -117,7 +117,7 @@ public abstract class TopDisplay : MonoBehaviour
         rt?.DOAnchorPos(rt.anchoredPosition + new Vector2(0, 450), 1f);
     }
 
-    public void InitHero() { }
+    public virtual void InitHero() { }
 
     public void moveUsed()
     {
@@ -143,19 +143,19 @@ public abstract class TopDisplay : MonoBehaviour
     public void addScore(int points) => score += points;
 
     /// <summary>One cleared normal piece of the hero's colour (any colour for Mary) charges the superpower.</summary>
-    public void superPowerUpdate(int colorId, Vector3 worldPosition)
+    public virtual void superPowerUpdate(int colorId, Vector3 worldPosition)
     {
         if (superpowerOff || superpowerCountdown <= 0) return;
         if (heroId == 6 || colorId == heroId) addSuperPowerLife(true);
     }
 
-    public void addSuperPowerLife(bool fromPieces)
+    public virtual void addSuperPowerLife(bool fromPieces)
     {
         superpowerCountdown -= 1;
         if (superpowerCountdown == 0) superpowerReadyCallback?.Invoke();
     }
 
-    public void batteryUsed() { }
+    public virtual void batteryUsed() { }
 
     // ---- the superpower button (the superpowers' part of the display) ------------------------------------
 
@@ -176,18 +176,18 @@ public abstract class TopDisplay : MonoBehaviour
     }
 
     /// <summary>The superpower fires: the countdown goes back to the full cost at once.</summary>
-    public void superPowerBegin() => superpowerCountdown = superpowerFullCost;
+    public virtual void superPowerBegin() => superpowerCountdown = superpowerFullCost;
 
     /// <summary>The moves label's world position, the moves panel raised over the board (Zured).</summary>
     public Vector3 MovementsSuperpower() => movesLabelPosition;
 
     public void MovementsSuperpowerFinished() { }
 
-    public void superpowerEnded() { }
+    public virtual void superpowerEnded() { }
 
-    public void levelComplete() => superpowerOff = true;
+    public virtual void levelComplete() => superpowerOff = true;
 
-    public void levelFailed() { }
+    public virtual void levelFailed() { }
 
     protected override void Update()
     {

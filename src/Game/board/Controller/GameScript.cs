@@ -58,6 +58,9 @@ public sealed partial class GameScript : BaseBehaviour
     /// <summary>A level to play instead of the packaged one (tests and tools); read once by the set-up.</summary>
     public LoadedLevel? levelOverride;
 
+    /// <summary>The level's tutorial is not shown (tests and tools that need the bare board); an overridden level never has one.</summary>
+    public bool tutorialsOff;
+
     /// <summary>A hero to play instead of the player's (tests and tools); −1 for the player's.</summary>
     public int heroOverride = -1;
 
@@ -500,7 +503,6 @@ public sealed partial class GameScript : BaseBehaviour
         var audio = GameScreenAudioManager.instance;
         if (HAS_VILLAIN && currentIntroPopup.GetComponent<BattleIntro>() is { } battle)
         {
-            battle.levelNumber = CURRENT_LEVEL;
             battle.Init(CURRENT_HERO_ID, CURRENT_VILLAIN_ID, IntroFinished);
             audio?.bossLevelStart();
         }
@@ -531,7 +533,7 @@ public sealed partial class GameScript : BaseBehaviour
         startGameMusic(); // hook: level music (GameScript.Menus.cs)
         AddBoosters();
         piecesStateManager.RecalculateAdjacentPieces(1);
-        if (LevelLoadParams.instance is { } p && p.HasTutorial()) BuildTutorial();
+        if (!tutorialsOff && levelOverride is null && LevelLoadParams.instance is { } p && p.HasTutorial()) BuildTutorial();
         else gameStateManager.InactiveState();
     }
 

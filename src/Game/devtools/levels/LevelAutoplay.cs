@@ -86,6 +86,7 @@ public sealed class LevelAutoplay : IDisposable
     public bool Settled()
     {
         if (!script.introFinished || !script.IsBoardSettled()) return false;
+        if (GreedyPlayer.TutorialPress(script) is not null) return true;
         return script.gameStateManager.GetCurrentState() is GameStateManager.IN_GAME or GameStateManager.LEVEL_COMPLETED
             or GameStateManager.LEVEL_FAILED or GameStateManager.NO_MOVEMENTS;
     }
@@ -106,6 +107,14 @@ public sealed class LevelAutoplay : IDisposable
         while (!GreedyPlayer.LevelOver(script))
         {
             if (movesMade >= maxMoves) return Result($"still playing after {maxMoves} moves");
+            if (GreedyPlayer.TutorialPress(script) is { } press)
+            {
+                // The tutorial shows the way: its piece, or the button its step waits for.
+                PressAt(press);
+                stall = 0;
+                Step(TutorialPressFrames);
+                continue;
+            }
             if (GreedyPlayer.CanMove(script))
             {
                 if (GreedyPlayer.ChooseMove(script) is not { } move)
@@ -121,6 +130,9 @@ public sealed class LevelAutoplay : IDisposable
         return WatchEnd();
     }
 
+    /// <summary>Frames given to a press that follows the tutorial before the next look, so one press is never taken twice.</summary>
+    public const int TutorialPressFrames = 12;
+
     /// <summary>Presses the pointer where the board draws cell (x, y) for one frame; the release follows with the next frame.</summary>
     public bool Tap(int x, int y)
     {
@@ -128,13 +140,20 @@ public sealed class LevelAutoplay : IDisposable
         if (GreedyPlayer.ScreenPointOf(script, x, y) is not { } point) return false;
         input ??= world.FindObjectOfType<BoardInput>(includeInactive: false);
         int before = input?.touches ?? 0;
+        PressAt(point);
+        return input is null || input.touches > before;
+    }
+
+    /// <summary>Presses the pointer at a logical screen point for one frame; the release follows with the next frame.</summary>
+    public void PressAt(Vector2 point)
+    {
+        world.MakeCurrent();
         if (releasePending) Step();
         world.Input.BeginFrame();
         world.Input.SetPointer(point, true);
         world.Input.SetPointerButton(true);
         FrameDone();
         releasePending = true;
-        return input is null || input.touches > before;
     }
 
     public void Step(int count = 1)
