@@ -21,8 +21,15 @@ public static class LevelScreenTemplates
     /// <summary>
     /// The one root canvas the level's displays hang under, each a nested canvas drawn in its own
     /// sorting order: a single root keeps the per-frame ordering of canvases free of allocations.
+    /// It renders through the board's camera, so its displays sort among the board's pieces and
+    /// effects (a tutorial lifts pieces over its dimming, which covers the bars).
     /// </summary>
-    public static GameObject BuildRoot() => UiBuilder.Canvas(ROOT_NAME, 0);
+    public static GameObject BuildRoot()
+    {
+        var root = UiBuilder.Canvas(ROOT_NAME, 0);
+        UiFx.RenderThroughMainCamera(root);
+        return root;
+    }
 
     /// <summary>A display's canvas: as a child of the level screen's root it fills it and sorts by its own order.</summary>
     private static GameObject DisplayCanvas(string name, int sortingOrder, Transform? parent = null)

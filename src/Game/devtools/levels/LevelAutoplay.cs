@@ -53,8 +53,10 @@ public sealed class LevelAutoplay : IDisposable
     /// <summary>
     /// Sets level <paramref name="levelNumber"/> up (the packaged one, or <paramref name="level"/> in its
     /// place), starts it and steps through the intro until the board has settled, as the board tests' harness does.
+    /// A level is measured bare, as the level tool tunes it; with <paramref name="tutorials"/> its
+    /// tutorial runs too and the player follows it.
     /// </summary>
-    public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null)
+    public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
     {
         var a = new LevelAutoplay(levelNumber, seed);
         a.world.MakeCurrent();
@@ -68,6 +70,7 @@ public sealed class LevelAutoplay : IDisposable
         p.selectedLevel = levelNumber;
         a.script.levelOverride = level;
         a.script.heroOverride = hero;
+        a.script.tutorialsOff = !tutorials;
         a.script.SetUpLevel();
         if (a.script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
         // A reload skips the opening transition; the intro still plays.

@@ -78,8 +78,8 @@ public static class VillainBarTemplate
         charged.SetActive(false);
         bar.superpowerReadyParticles = charged;
 
-        UiBuilder.Picture(UiBuilder.Box(m, "superpower_bar_bg", new Vector2(-385, -158), new Vector2(290, 52)), "hud/superpower_bar_bg");
-        var fill = UiBuilder.Picture(UiBuilder.Box(m, "superpower_bar", new Vector2(-385, -158), new Vector2(268, 30)), "hud/superpower_bar");
+        UiBuilder.Picture(UiBuilder.Box(m, "superpower_bar_bg", new Vector2(-372, -160), new Vector2(250, 48)), "hud/superpower_bar_bg");
+        var fill = UiBuilder.Picture(UiBuilder.Box(m, "superpower_bar", new Vector2(-372, -160), new Vector2(230, 28)), "hud/superpower_bar");
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         bar.superpowersBarImage = fill;

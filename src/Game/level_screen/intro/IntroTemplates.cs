@@ -129,7 +129,7 @@ public static class IntroTemplates
 
         var avatar = UiBuilder.Box(content.transform, "avatar", new Vector2(0, 330), new Vector2(330, 330));
         UiBuilder.Picture(avatar, null);
-        UiBuilder.Picture(UiBuilder.Box(avatar.transform, "frame", Vector2.Zero, new Vector2(380, 380)), "intro/avatar_frame");
+        UiBuilder.Picture(UiBuilder.Box(avatar.transform, "frame", Vector2.Zero, new Vector2(376, 376)), "intro/avatar_frame");
 
         var title = UiBuilder.Box(content.transform, "title", new Vector2(0, 600), new Vector2(760, 170));
         UiBuilder.Picture(title, "intro/title_banner");
@@ -185,7 +185,8 @@ public static class IntroTemplates
             o.normalPieceSprites.Add(new NormalPieceSpriteEntry { id = c, sprite = UiBuilder.Art(w, "pieces/" + PieceArt.ColorNames[c]) });
         foreach (var id in SpecialIds)
         {
-            var art = LevelScreenArt.ObjectiveIcon(new ObjectiveGO { specialPiece = true, specialPieceId = id });
+            // The wall's board art is only its cracks; the card shows its bricks.
+            var art = id == "wall" ? "board/wall/bg" : LevelScreenArt.ObjectiveIcon(new ObjectiveGO { specialPiece = true, specialPieceId = id });
             o.specialPieceSprites.Add(new SpecialPieceSpriteEntry { id = id, sprite = UiBuilder.Art(w, art) });
         }
         for (int v = 0; v < VillainPiece.VILLAIN_IDS.Length; v++)
@@ -208,15 +209,15 @@ public static class IntroTemplates
         var flash = UiBuilder.Box(content.transform, "divider", new Vector2(0, -10), new Vector2(1400, 260));
         UiBuilder.Picture(flash, "intro/divider");
         flash.transform.localEulerAngles = new Vector3(0, 0, 16);
-        Banner(content.transform, "hero_banner", new Vector2(130, 170), Color.FromHex("#3a86ff"));
+        Banner(content.transform, "hero_banner", new Vector2(170, 300), Color.FromHex("#3a86ff"));
         Banner(content.transform, "villain_banner", new Vector2(-130, -480), Color.FromHex("#ff3b5c"));
-        var heroAvatar = UiBuilder.Box(content.transform, "hero_avatar", new Vector2(-250, 420), new Vector2(400, 400));
+        var heroAvatar = UiBuilder.Box(content.transform, "hero_avatar", new Vector2(-250, 440), new Vector2(400, 400));
         UiBuilder.Picture(heroAvatar, null);
-        UiBuilder.Picture(UiBuilder.Box(heroAvatar.transform, "frame", Vector2.Zero, new Vector2(460, 460)), "intro/avatar_frame");
-        var villainAvatar = UiBuilder.Box(content.transform, "villain_avatar", new Vector2(250, -240), new Vector2(400, 400));
+        UiBuilder.Picture(UiBuilder.Box(heroAvatar.transform, "frame", Vector2.Zero, new Vector2(452, 452)), "intro/avatar_frame");
+        var villainAvatar = UiBuilder.Box(content.transform, "villain_avatar", new Vector2(250, -250), new Vector2(400, 400));
         UiBuilder.Picture(villainAvatar, null);
-        UiBuilder.Picture(UiBuilder.Box(villainAvatar.transform, "frame", Vector2.Zero, new Vector2(460, 460)), "intro/avatar_frame");
-        var title = UiBuilder.Box(content.transform, "title_banner", new Vector2(0, 90), new Vector2(360, 300));
+        UiBuilder.Picture(UiBuilder.Box(villainAvatar.transform, "frame", Vector2.Zero, new Vector2(452, 452)), "intro/avatar_frame");
+        var title = UiBuilder.Box(content.transform, "title_banner", new Vector2(0, 30), new Vector2(360, 300));
         UiBuilder.Picture(UiBuilder.Box(title.transform, "v", new Vector2(-62, 40), new Vector2(200, 240)), "intro/versus_v");
         UiBuilder.Picture(UiBuilder.Box(title.transform, "s", new Vector2(62, -40), new Vector2(200, 240)), "intro/versus_s");
 

@@ -83,7 +83,11 @@ public sealed class TutorialScript : BaseBehaviour
         button = popup is not null && popup.transform.childCount > 1 ? popup.transform.GetChild(1).gameObject : null;
         pointer = transform.childCount > 2 ? transform.GetChild(2).gameObject : null;
         UiFx.SetGroupAlpha(gameObject, 0f);
-        if (popup is not null) UiFx.SetGroupAlpha(popup, 0f);
+        if (popup is not null)
+        {
+            UiFx.SetGroupAlpha(popup, 0f);
+            UiFx.Group(popup).blocksRaycasts = false;
+        }
         if (tutorialSteps.Count == 0)
         {
             // Nothing to teach: finish, or the level would wait on a tutorial that never ends.
@@ -350,6 +354,7 @@ public sealed class TutorialScript : BaseBehaviour
         {
             // A fade-out still running would fight this one for the popup's opacity.
             UiFx.StopGroupFades(popup);
+            UiFx.Group(popup).blocksRaycasts = true;
             UiFx.FadeGroup(popup, 1f, POPUP_FADE);
         }
     }
@@ -379,6 +384,8 @@ public sealed class TutorialScript : BaseBehaviour
         UiFx.FadeGroup(gameObject, 0f, FADE_OUT);
         if (popup is not null)
         {
+            // A popup on its way out takes no press: its button would answer twice.
+            UiFx.Group(popup).blocksRaycasts = false;
             UiFx.FadeGroup(popup, 0f, POPUP_FADE, () =>
             {
                 for (int i = 0; i < 3; i++) PointerChild(i)?.SetActive(false);

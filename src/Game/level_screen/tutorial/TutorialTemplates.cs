@@ -12,7 +12,11 @@ namespace Caprivolt.Game.LevelScreen;
 /// </summary>
 public static class TutorialTemplates
 {
+    /// <summary>The dimming: above the bars (2, 1), below what a step lifts (pieces 6, the objectives panel 5).</summary>
     public const int SORTING_ORDER = 4;
+
+    /// <summary>The popup and the pointers: above everything a step lifts.</summary>
+    public const int POINTER_SORTING_ORDER = 10;
     public static readonly Vector2 PopupSize = new(940, 300);
 
     /// <summary>The levels with a template (those the level parameters name as tutorial levels).</summary>
@@ -95,7 +99,7 @@ public static class TutorialTemplates
                 break;
             case 20:
                 var anvil = root.AddComponent<AnvilPowerupTutorial>();
-                (anvil.Step, anvil.columnPosition) = (1, 3);
+                (anvil.Step, anvil.columnPosition) = (1, 0);
                 break;
         }
         return root;
@@ -146,6 +150,7 @@ public static class TutorialTemplates
 
         var popup = UiBuilder.Box(root.transform, "popup", Vector2.Zero, PopupSize);
         popup.AddComponent<CanvasGroup>();
+        OwnOrder(popup);
         var panel = UiBuilder.Picture(popup, LevelPopupParts.Panel);
         panel.type = Image.Type.Sliced;
         var labels = UiBuilder.Box(popup.transform, "labels", new Vector2(0, 4), new Vector2(860, 230));
@@ -156,6 +161,7 @@ public static class TutorialTemplates
         button.gameObject.SetActive(false);
 
         var pointer = UiBuilder.Box(root.transform, "pointer", Vector2.Zero, new Vector2(10, 10));
+        OwnOrder(pointer);
         Pointer(pointer.transform, "arrow_up", "tutorial/arrow_up", new Vector2(0, -74), new Vector2(120, 136), new Vector3(0, -16, 0));
         Pointer(pointer.transform, "arrow_left", "tutorial/arrow_left", new Vector2(74, 0), new Vector2(136, 120), new Vector3(-16, 0, 0));
         Pointer(pointer.transform, "arrow_right", "tutorial/arrow_right", new Vector2(-74, 0), new Vector2(136, 120), new Vector3(16, 0, 0));
@@ -165,6 +171,15 @@ public static class TutorialTemplates
         tip.DOAnchorPos(tip.anchoredPosition + new Vector2(10, -14), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         hand.SetActive(false);
         return root;
+    }
+
+    /// <summary>The popup and the pointers draw over what the tutorial lifts above its dimming.</summary>
+    private static void OwnOrder(GameObject go)
+    {
+        var c = go.AddComponent<Canvas>();
+        c.overrideSorting = true;
+        c.sortingOrder = POINTER_SORTING_ORDER;
+        go.AddComponent<GraphicRaycaster>();
     }
 
     private static void Pointer(Transform parent, string name, string art, Vector2 at, Vector2 size, Vector3 nudge)
