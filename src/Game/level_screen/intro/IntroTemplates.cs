@@ -20,6 +20,8 @@ public static class IntroTemplates
     public const string BATTLE_TRANSITION = "Transition Prefabs/BattleScreenTransition";
 
     public const int INTRO_SORTING_ORDER = 20;
+    public const string GAME_INTRO_IN = "game_intro_in";
+    public const string BATTLE_INTRO_IN = "battle_intro_in";
     public const int TRANSITION_SORTING_ORDER = 700;
 
     /// <summary>Battle intro cue times: the start, each avatar landing, the versus sign, the clash.</summary>
@@ -136,10 +138,10 @@ public static class IntroTemplates
         UiBuilder.Label(UiBuilder.Box(title.transform, "label", new Vector2(0, 12), new Vector2(680, 110)), "", 72, Color.white);
 
         var anim = content.AddComponent<IntroAnimator>();
-        anim.AddState("game_intro_in", go => EnterIntro(go));
+        anim.AddState(GAME_INTRO_IN, go => EnterIntro(go));
         anim.AddState(GameIntro.STATE_OUT, go => LeaveIntro(go, 0.33f, new Vector2(0, 260)));
         anim.AddState(GameIntro.STATE_BREAK, go => LeaveIntro(go, 0.25f, new Vector2(0, -160)));
-        anim.entryState = "game_intro_in";
+        anim.entryState = GAME_INTRO_IN;
         return root;
     }
 
@@ -225,8 +227,8 @@ public static class IntroTemplates
         var anim = content.AddComponent<IntroAnimator>();
         Action[] cues = { sounds.sound1, sounds.sound2, sounds.sound3, sounds.sound4, sounds.sound5 };
         for (int i = 0; i < cues.Length; i++) anim.AddCue(BattleCueTimes[i], cues[i]);
-        anim.AddState("battle_intro_in", go => EnterBattle(go));
-        anim.entryState = "battle_intro_in";
+        anim.AddState(BATTLE_INTRO_IN, go => EnterBattle(go));
+        anim.entryState = BATTLE_INTRO_IN;
         return root;
     }
 
