@@ -77,12 +77,28 @@ public sealed class LevelAutoplay : IDisposable
         p.reloading = true;
         a.script.StartLevel();
         int limit = (int)(StallSeconds / FrameTime);
+        bool tapped = false;
         while (!a.Settled())
         {
             if (a.frames > limit) throw new InvalidOperationException($"level {levelNumber}: the intro did not end in {StallSeconds:0} s");
+            if (!tapped && a.IntroTakesTap())
+            {
+                // The player taps the intro away as soon as it lets them.
+                tapped = true;
+                a.PressAt(new Vector2(a.world.Screen.width / 2f, a.world.Screen.height / 2f));
+                continue;
+            }
             a.Step();
         }
         return a;
+    }
+
+    private bool IntroTakesTap()
+    {
+        var popup = script.currentIntroPopup;
+        if (popup is null || !popup || !popup.activeInHierarchy) return false;
+        return popup.GetComponent<LevelScreen.GameIntro>() is { allowSkip: true, state_out: false }
+            || popup.GetComponent<LevelScreen.BattleIntro>() is { allowSkip: true, state_out: false };
     }
 
     /// <summary>The intro is over, nothing on the board is pending, and the level takes taps or has ended.</summary>
