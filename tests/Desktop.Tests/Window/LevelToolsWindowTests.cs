@@ -53,7 +53,7 @@ public class LevelToolsWindowTests
             wait 1
             click "Menu Canvas/Play Button"
             wait-until "Level Screen/Lower HUD/Bar/Powerups/Hammer Button" 30
-            wait 5
+            wait 8
             click "Level Screen/Lower HUD/Bar/Powerups/Hammer Button"
             wait 0.3
             cell 4 4

@@ -80,9 +80,10 @@ public sealed class BoardScriptSteps : IScriptStepHandler
                 cooldown--;
                 return ScriptStepRequest.Wait;
             }
-            if (GreedyPlayer.TutorialPress(level) is { } press)
+            if (GreedyPlayer.TutorialPress(level, out bool isMove) is { } press)
             {
                 // The tutorial shows the way; a pause after each press so it is taken once.
+                if (isMove) made++;
                 waited = 0f;
                 cooldown = TutorialPressFrames;
                 return ScriptStepRequest.TapAt(press);

@@ -25,8 +25,12 @@ public static class GreedyPlayer
     /// button its step waits for (the popup's, the armed powerup's, the superpower's). Null while the
     /// tutorial waits for nothing or the board is still moving.
     /// </summary>
-    public static System.Numerics.Vector2? TutorialPress(GameScript level)
+    public static System.Numerics.Vector2? TutorialPress(GameScript level) => TutorialPress(level, out _);
+
+    /// <summary>As <see cref="TutorialPress(GameScript)"/>; <paramref name="isMove"/> tells whether the press taps a piece (and so spends a move).</summary>
+    public static System.Numerics.Vector2? TutorialPress(GameScript level, out bool isMove)
     {
+        isMove = false;
         if (!level.isSetUp || level.setUpFailed || !level.introFinished || !level.tutorialActive) return null;
         if (level.tutorialManagerScript is not { } tutorial || !level.IsBoardSettled()) return null;
         if (level.levelCompleted || level.levelFailed) return null;
@@ -35,6 +39,7 @@ public static class GreedyPlayer
         {
             var state = level.gameStateManager;
             if (state.IsClickLocked() || !(state.pieceTutorial || state.powerupTutorial)) return null;
+            isMove = state.pieceTutorial;
             return ScreenPointOf(level, c.x, c.y);
         }
         if (target is null || !target || !target.activeInHierarchy) return null;

@@ -126,10 +126,11 @@ public sealed class LevelAutoplay : IDisposable
         while (!GreedyPlayer.LevelOver(script))
         {
             if (movesMade >= maxMoves) return Result($"still playing after {maxMoves} moves");
-            if (GreedyPlayer.TutorialPress(script) is { } press)
+            if (GreedyPlayer.TutorialPress(script, out bool isMove) is { } press)
             {
                 // The tutorial shows the way: its piece, or the button its step waits for.
                 PressAt(press);
+                if (isMove) movesMade++;
                 stall = 0;
                 Step(TutorialPressFrames);
                 continue;
