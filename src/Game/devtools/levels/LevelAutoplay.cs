@@ -58,24 +58,7 @@ public sealed class LevelAutoplay : IDisposable
     /// </summary>
     public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
     {
-        var a = new LevelAutoplay(levelNumber, seed);
-        a.world.MakeCurrent();
-        GameScenes.RegisterAll(a.world);
-        a.world.Scenes.LoadScene(GameScenes.GameScreen);
-        a.script = a.world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
-        // The packaged star table overrides the level file's star scores in the game; so here too.
-        if (level is null) new GameObject("Level Scores").AddComponent<LevelScoresManager>().LoadDataFromJSON();
-        var go = new GameObject("Level Load Params");
-        var p = go.AddComponent<LevelLoadParams>();
-        p.selectedLevel = levelNumber;
-        a.script.levelOverride = level;
-        a.script.heroOverride = hero;
-        a.script.tutorialsOff = !tutorials;
-        a.script.SetUpLevel();
-        if (a.script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
-        // A reload skips the opening transition; the intro still plays.
-        p.reloading = true;
-        a.script.StartLevel();
+        var a = Start(levelNumber, seed, hero, level, tutorials);
         int limit = (int)(StallSeconds / FrameTime);
         bool tapped = false;
         while (!a.Settled())
@@ -99,6 +82,30 @@ public sealed class LevelAutoplay : IDisposable
         if (popup is null || !popup || !popup.activeInHierarchy) return false;
         return popup.GetComponent<LevelScreen.GameIntro>() is { allowSkip: true, state_out: false }
             || popup.GetComponent<LevelScreen.BattleIntro>() is { allowSkip: true, state_out: false };
+    }
+
+    /// <summary>Sets the level up and starts it; on return its intro has just begun (benchmarks measure from here).</summary>
+    public static LevelAutoplay Start(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
+    {
+        var a = new LevelAutoplay(levelNumber, seed);
+        a.world.MakeCurrent();
+        GameScenes.RegisterAll(a.world);
+        a.world.Scenes.LoadScene(GameScenes.GameScreen);
+        a.script = a.world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
+        // The packaged star table overrides the level file's star scores in the game; so here too.
+        if (level is null) new GameObject("Level Scores").AddComponent<LevelScoresManager>().LoadDataFromJSON();
+        var go = new GameObject("Level Load Params");
+        var p = go.AddComponent<LevelLoadParams>();
+        p.selectedLevel = levelNumber;
+        a.script.levelOverride = level;
+        a.script.heroOverride = hero;
+        a.script.tutorialsOff = !tutorials;
+        a.script.SetUpLevel();
+        if (a.script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
+        // A reload skips the opening transition; the intro still plays.
+        p.reloading = true;
+        a.script.StartLevel();
+        return a;
     }
 
     /// <summary>The intro is over, nothing on the board is pending, and the level takes taps or has ended.</summary>
