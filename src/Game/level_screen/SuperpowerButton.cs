@@ -29,7 +29,9 @@ public sealed class SuperpowerButton : MonoBehaviour
         var existing = display.GetComponentInChildren<SuperpowerButton>(true);
         if (existing is not null) return existing;
         var bar = display.transform.Find("Bar") ?? display.transform;
-        var b = UiBuilder.Button(bar, NAME, "powerups/button", new Vector2(-440, 160), new Vector2(124, 124), null, () => { });
+        // The button sits in a holder at its home spot (0, -5), where the entry transition hands it back.
+        var holder = UiBuilder.Box(bar, NAME + " Holder", new Vector2(-440, 165), new Vector2(124, 124));
+        var b = UiBuilder.Button(holder.transform, NAME, "powerups/button", GameScreenTransitions.ButtonHome, new Vector2(124, 124), null, () => { });
         var sb = b.gameObject.AddComponent<SuperpowerButton>();
         sb.display = display;
         sb.button = b;

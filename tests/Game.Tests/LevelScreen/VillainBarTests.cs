@@ -91,6 +91,20 @@ public class VillainBarTests
         Assert.Equal(2, rig.Played("audio/voices/villains/villain_9_damage"));
     }
 
+    [Fact]
+    public void The_villain_keeps_quiet_while_the_sound_switch_is_off()
+    {
+        using var rig = new IntroRig();
+        rig.audio.Manager.setSoundEnabled(false);
+        var bar = Make(rig, VillainPiece.DON_ALDO);
+        bar.hud.hitVillain();
+        bar.hud.hitVillain();
+        Assert.Equal(0, rig.Played("audio/voices/villains/villain_1_damage"));
+        rig.audio.Manager.setSoundEnabled(true);
+        bar.hud.hitVillain();
+        Assert.Equal(1, rig.Played("audio/voices/villains/villain_1_damage"));
+    }
+
     [Theory]
     [InlineData(0f, "idle_1")]
     [InlineData(0.45f, "idle_1")]

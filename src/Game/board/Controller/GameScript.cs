@@ -464,6 +464,9 @@ public sealed partial class GameScript : BaseBehaviour
         upperHUD?.EnterTransition();
         if (GameScreenTransitions.instance is { } transition)
         {
+            // The top bar's superpower button and hero background ride on the opening jaws.
+            transition.SetHeroButtonParent(upperHUD?.superpowerButton);
+            transition.SetHeroBackgroundParent(upperHUD?.heroBackground);
             transition.ExitTransition(() =>
             {
                 lowerHUD?.FinishTransition();

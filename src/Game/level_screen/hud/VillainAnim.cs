@@ -75,7 +75,7 @@ public sealed class VillainAnim : BaseBehaviour
         }
         var clip = ChooseIdle(draws?.value ?? 0f);
         state.SetAnimation(0, clip, false);
-        if (clip == anim_laugh) laughAudio?.Play();
+        if (clip == anim_laugh) Say(laughAudio);
     }
 
     public void bossHit()
@@ -95,14 +95,20 @@ public sealed class VillainAnim : BaseBehaviour
             else if (k == 2) anim_damaged = "damage_v3";
         }
         sg?.AnimationState?.SetAnimation(0, anim_damaged, false);
-        damageAudio?.Play();
+        Say(damageAudio);
     }
 
     public void setLastHit()
     {
         lastHit = true;
         sg?.AnimationState?.SetAnimation(0, anim_stun, true);
-        damageAudio?.Play();
+        Say(damageAudio);
+    }
+
+    /// <summary>A voice, while the player's sound switch is on.</summary>
+    private static void Say(SoundSource? voice)
+    {
+        if (GameScreenTransitions.SoundOn) voice?.Play();
     }
 
     /// <summary>A voice clip of this villain, on a player under the bar; a missing clip only stays silent.</summary>
