@@ -32,7 +32,7 @@ public static class LevelScreenTemplates
     }
 
     /// <summary>A display's canvas: as a child of the level screen's root it fills it and sorts by its own order.</summary>
-    private static GameObject DisplayCanvas(string name, int sortingOrder, Transform? parent = null)
+    internal static GameObject DisplayCanvas(string name, int sortingOrder, Transform? parent = null)
     {
         var go = UiBuilder.Canvas(name, sortingOrder, parent);
         go.GetComponent<Canvas>()!.overrideSorting = true;

@@ -8,16 +8,21 @@ namespace Caprivolt.Game.Tests.LevelScreen;
 /// <summary>The road into a level through the whole game: the transitions from the menu, the intros, the first tutorial.</summary>
 public class LevelStartFlowTests
 {
-    private static TestGame OnLevel(int level) => new(new TestGame.Setup { Seed = 3, Player = p => { p.currLevel = level; p.currHero = 1; } });
-
-    [Fact]
-    public void Play_closes_the_jaws_over_the_menu_and_they_open_onto_the_bars_with_the_superpower_button_riding_the_line()
+    /// <summary>A player on <paramref name="level"/> who has just pressed Play in the menu.</summary>
+    private static TestGame PlayFromMenu(int level)
     {
-        using var game = OnLevel(7);
+        var game = new TestGame(new TestGame.Setup { Seed = 3, Player = p => { p.currLevel = level; p.currHero = 1; } });
         game.UntilScene(GameScenes.MenuScreen);
         game.Seconds(1);
         game.Press("Menu Canvas/Play Button");
         game.Seconds(0.1f);
+        return game;
+    }
+
+    [Fact]
+    public void Play_closes_the_jaws_over_the_menu_and_they_open_onto_the_bars_with_the_superpower_button_riding_the_line()
+    {
+        using var game = PlayFromMenu(7);
         var jaws = GameScreenTransitions.instance!;
         Assert.NotNull(jaws);
         game.Until(() => GameScript.instance is { levelStarted: true }, 30f, "the level");
@@ -33,11 +38,7 @@ public class LevelStartFlowTests
     [Fact]
     public void A_battle_level_opens_behind_the_versus_transition_then_the_battle_intro_then_the_villain_bar_with_the_hero()
     {
-        using var game = OnLevel(25);
-        game.UntilScene(GameScenes.MenuScreen);
-        game.Seconds(1);
-        game.Press("Menu Canvas/Play Button");
-        game.Seconds(0.1f);
+        using var game = PlayFromMenu(25);
         var versus = BattleScreenTransition.instance!;
         Assert.Equal(1, versus.shownVillain);
         game.Until(() => game.IsActive("Level Screen/Battle Intro"), 30f, "the battle intro");

@@ -16,26 +16,9 @@ public static class VillainBarTemplate
     private static readonly Color Gold = Color.FromHex("#ffd23f");
     private static readonly Color StarOff = new(0.25f, 0.27f, 0.45f, 1f);
 
-    private static GameObject At(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return go;
-    }
-
     public static GameObject Build()
     {
-        var root = UiBuilder.Canvas("Upper HUD Villain", GameParams.UPPERHUD_SORTING_ORDER_IDLE);
-        root.GetComponent<Canvas>()!.overrideSorting = true;
-        var rootRect = (RectTransform)root.transform;
-        rootRect.anchorMin = Vector2.Zero;
-        rootRect.anchorMax = Vector2.One;
-        rootRect.sizeDelta = Vector2.Zero;
+        var root = LevelScreenTemplates.DisplayCanvas("Upper HUD Villain", GameParams.UPPERHUD_SORTING_ORDER_IDLE);
         root.SetActive(false);
         var bar = root.AddComponent<UpperHUDVillain>();
         root.AddComponent<VillainAnim>();
@@ -49,7 +32,7 @@ public static class VillainBarTemplate
         }
         bar.tabletBackground = UiBuilder.Art(w, "ui/top_bar");
 
-        var main = At(root.transform, "main_panel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 440));
+        var main = UiBuilder.Anchored(root.transform, "main_panel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 440));
         UiBuilder.Picture(main, "ui/top_bar");
         var m = main.transform;
 
@@ -70,7 +53,7 @@ public static class VillainBarTemplate
         UiBuilder.Picture(UiBuilder.Box(playTablet.transform, "effect", Vector2.Zero, new Vector2(330, 330)), "ui/ray", new Color(1, 1, 1, 0.55f)).gameObject.SetActive(false);
         playTablet.SetActive(false);
         bar.superpowerBackgroundParticles = play;
-        var hero = At(heroPanel.transform, "hero", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, -262), new Vector2(220, 240));
+        var hero = UiBuilder.Anchored(heroPanel.transform, "hero", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, -262), new Vector2(220, 240));
         hero.AddComponent<SkeletonGraphic>().unitSize = FIGURE_UNIT;
         var charged = UiBuilder.Box(heroPanel.transform, "power_charged 1", new Vector2(0, -10), new Vector2(300, 300));
         UiBuilder.Picture(charged, "ui/glow", new Color(1, 0.9f, 0.4f, 0.8f));
@@ -132,7 +115,7 @@ public static class VillainBarTemplate
         var lit = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var star = At(stars.transform, "star_" + (i + 1), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(396 * (i + 1) / 3f, 4), new Vector2(54, 54));
+            var star = UiBuilder.Anchored(stars.transform, "star_" + (i + 1), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(396 * (i + 1) / 3f, 4), new Vector2(54, 54));
             marks[i] = UiBuilder.Picture(star, "icons/star", StarOff);
             lit[i] = UiBuilder.Stretch(star.transform, "Objetive_star");
             UiBuilder.Picture(lit[i], "icons/star");
@@ -144,7 +127,7 @@ public static class VillainBarTemplate
         // the villain's corner
         var villainPanel = UiBuilder.Box(m, "villain_panel", new Vector2(385, 30), new Vector2(290, 290));
         UiBuilder.Picture(villainPanel, "hud/villain_panel");
-        var villain = At(villainPanel.transform, "villain", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, UpperHUDVillain.VILLAIN_0_FIGURE_Y), new Vector2(220, 240));
+        var villain = UiBuilder.Anchored(villainPanel.transform, "villain", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, UpperHUDVillain.VILLAIN_0_FIGURE_Y), new Vector2(220, 240));
         villain.AddComponent<SkeletonGraphic>().unitSize = FIGURE_UNIT;
         var stun = UiBuilder.Box(villainPanel.transform, "stun", new Vector2(0, 96), new Vector2(200, 110));
         UiBuilder.Picture(stun, "hud/stun");

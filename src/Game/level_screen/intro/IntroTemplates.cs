@@ -60,35 +60,11 @@ public static class IntroTemplates
 
     // ---- helpers --------------------------------------------------------------------------------------------
 
-    private static GameObject Anchored(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return go;
-    }
-
     private static Image Sliced(GameObject go, string sprite)
     {
         var img = UiBuilder.Picture(go, sprite);
         img.type = Image.Type.Sliced;
         return img;
-    }
-
-    /// <summary>A nested display canvas filling the level screen, drawn in its own order.</summary>
-    private static GameObject DisplayCanvas(string name, int order)
-    {
-        var go = UiBuilder.Canvas(name, order);
-        go.GetComponent<Canvas>()!.overrideSorting = true;
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return go;
     }
 
     /// <summary>A full-screen dimming picture that takes the popup's taps.</summary>
@@ -109,7 +85,7 @@ public static class IntroTemplates
 
     private static GameObject GameIntroPopup()
     {
-        var root = DisplayCanvas("Game Intro", INTRO_SORTING_ORDER);
+        var root = LevelScreenTemplates.DisplayCanvas("Game Intro", INTRO_SORTING_ORDER);
         var intro = root.AddComponent<GameIntro>();
         intro.objectivesGO = GAME_INTRO_OBJECTIVE;
         foreach (var folder in HeroFolders) intro.heroesSprites.Add(UiBuilder.Art(root.world, "heroes/" + folder + "/portrait"));
@@ -200,7 +176,7 @@ public static class IntroTemplates
 
     private static GameObject BattleIntroPopup()
     {
-        var root = DisplayCanvas("Battle Intro", INTRO_SORTING_ORDER);
+        var root = LevelScreenTemplates.DisplayCanvas("Battle Intro", INTRO_SORTING_ORDER);
         var intro = root.AddComponent<BattleIntro>();
         var w = root.world;
         foreach (var folder in HeroFolders) intro.heroesSprites.Add(UiBuilder.Art(w, "heroes/" + folder + "/portrait"));
@@ -286,20 +262,20 @@ public static class IntroTemplates
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 
-        var lower = Anchored(root.transform, "lower_panel", bottom, bottom, Vector2.Zero, new Vector2(1080, 1056));
+        var lower = UiBuilder.Anchored(root.transform, "lower_panel", bottom, bottom, Vector2.Zero, new Vector2(1080, 1056));
         Sliced(lower, "intro/jaw_lower");
-        var lowerContent = Anchored(lower.transform, "content", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1536, 220));
+        var lowerContent = UiBuilder.Anchored(lower.transform, "content", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1536, 220));
         UiBuilder.Picture(lowerContent, "intro/jaw_strip");
         t.lowerPanel = (RectTransform)lower.transform;
 
-        var upper = Anchored(root.transform, "upper_panel", top, top, Vector2.Zero, new Vector2(1080, 1008));
-        var back = Anchored(upper.transform, "backdrop", top, top, Vector2.Zero, new Vector2(1080, 958));
+        var upper = UiBuilder.Anchored(root.transform, "upper_panel", top, top, Vector2.Zero, new Vector2(1080, 1008));
+        var back = UiBuilder.Anchored(upper.transform, "backdrop", top, top, Vector2.Zero, new Vector2(1080, 958));
         Sliced(back, "intro/jaw_upper");
-        UiBuilder.Picture(Anchored(back.transform, "filler", top, bottom, Vector2.Zero, new Vector2(1080, 1583)), "intro/jaw_fill");
-        UiBuilder.Picture(Anchored(back.transform, "strip", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1536, 220)), "intro/jaw_strip");
+        UiBuilder.Picture(UiBuilder.Anchored(back.transform, "filler", top, bottom, Vector2.Zero, new Vector2(1080, 1583)), "intro/jaw_fill");
+        UiBuilder.Picture(UiBuilder.Anchored(back.transform, "strip", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1536, 220)), "intro/jaw_strip");
         t.upperPanel = (RectTransform)upper.transform;
 
-        var line = Anchored(root.transform, "line", top, new Vector2(0.5f, 0.5f), new Vector2(0, -1008), new Vector2(1080, 64));
+        var line = UiBuilder.Anchored(root.transform, "line", top, new Vector2(0.5f, 0.5f), new Vector2(0, -1008), new Vector2(1080, 64));
         UiBuilder.Picture(line, "intro/line");
         line.transform.localScale = new Vector3(1.15f, 1.15f, 1f);
         var icon = UiBuilder.Box(line.transform, "icon", Vector2.Zero, new Vector2(280, 280));
@@ -308,7 +284,7 @@ public static class IntroTemplates
         t.lineTransform = (RectTransform)line.transform;
         t.iconTransform = (RectTransform)icon.transform;
 
-        var title = Anchored(root.transform, "title", bottom, top, new Vector2(0, 520), new Vector2(900, 200));
+        var title = UiBuilder.Anchored(root.transform, "title", bottom, top, new Vector2(0, 520), new Vector2(900, 200));
         UiBuilder.Picture(title, "logo/caprivolt").preserveAspect = true;
         t.titleTransform = (RectTransform)title.transform;
 
@@ -341,17 +317,17 @@ public static class IntroTemplates
             t.villainMaterials.Add(Lighter(BattleScreenTransition.VillainNameColours[v]));
         }
 
-        var hero = Anchored(root.transform, "hero_panel", top, top, Vector2.Zero, new Vector2(1080, 1344));
-        t.heroPattern = UiBuilder.Picture(Anchored(hero.transform, "pattern", top, top, Vector2.Zero, new Vector2(1080, 1920)), null);
+        var hero = UiBuilder.Anchored(root.transform, "hero_panel", top, top, Vector2.Zero, new Vector2(1080, 1344));
+        t.heroPattern = UiBuilder.Picture(UiBuilder.Anchored(hero.transform, "pattern", top, top, Vector2.Zero, new Vector2(1080, 1920)), null);
         t.heroBanner = BattleBanner(hero.transform, "hero_banner", top);
-        var heroStreak = Anchored(hero.transform, "streak", top, centre, new Vector2(-1600, -640), new Vector2(1300, 360));
+        var heroStreak = UiBuilder.Anchored(hero.transform, "streak", top, centre, new Vector2(-1600, -640), new Vector2(1300, 360));
         UiBuilder.Picture(heroStreak, "intro/streak");
         t.heroPanel = (RectTransform)hero.transform;
 
-        var villain = Anchored(root.transform, "villain_panel", bottom, bottom, Vector2.Zero, new Vector2(1080, 1728));
-        t.villainPattern = UiBuilder.Picture(Anchored(villain.transform, "pattern", bottom, bottom, Vector2.Zero, new Vector2(1080, 1920)), null);
+        var villain = UiBuilder.Anchored(root.transform, "villain_panel", bottom, bottom, Vector2.Zero, new Vector2(1080, 1728));
+        t.villainPattern = UiBuilder.Picture(UiBuilder.Anchored(villain.transform, "pattern", bottom, bottom, Vector2.Zero, new Vector2(1080, 1920)), null);
         t.villainBanner = BattleBanner(villain.transform, "villain_banner", bottom);
-        var villainStreak = Anchored(villain.transform, "streak", bottom, centre, new Vector2(1600, 700), new Vector2(1300, 360));
+        var villainStreak = UiBuilder.Anchored(villain.transform, "streak", bottom, centre, new Vector2(1600, 700), new Vector2(1300, 360));
         UiBuilder.Picture(villainStreak, "intro/streak");
         t.villainPanel = (RectTransform)villain.transform;
 
@@ -379,7 +355,7 @@ public static class IntroTemplates
     /// <summary>A banner of the battle transition: avatar, colour ribbon, icon and name.</summary>
     private static RectTransform BattleBanner(Transform panel, string name, Vector2 anchor)
     {
-        var banner = Anchored(panel, name, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 220));
+        var banner = UiBuilder.Anchored(panel, name, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 220));
         UiBuilder.Picture(banner, "intro/banner_backing");
         UiBuilder.Picture(UiBuilder.Box(banner.transform, "Color", new Vector2(70, -4), new Vector2(700, 150)), "intro/banner_ribbon");
         var avatar = UiBuilder.Box(banner.transform, "Avatar", new Vector2(-330, 40), new Vector2(270, 270));
