@@ -8,8 +8,9 @@ namespace Caprivolt.Bench;
 
 /// <summary>
 /// One frame of a busy scene: 1,000 objects with per-frame components, 300 running tweens (endless
-/// loops, some inside sequences with callbacks) and 100 step-wise tasks waiting on a condition or a
-/// long wait. Target: under 0.5 ms and no allocation per frame.
+/// loops, some inside sequences with callbacks), 100 step-wise tasks waiting on a condition or a
+/// long wait, and short tweens and tasks started and finished inside the measured frames.
+/// Target: under 0.5 ms per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameStepBenchmark
@@ -68,6 +69,9 @@ public class FrameStepBenchmark
         for (int i = 0; i < 50; i++) host.StartCoroutine(WaitForGate());
         for (int i = 0; i < 50; i++) host.StartCoroutine(WaitLong());
 
+        churn = objects.Skip(900).Take(60).ToArray();
+        churnHost = objects[998].GetComponent<Ticker>()!;
+
         // Warm up: starts run, pools and lists reach their size, the code is jitted.
         for (int i = 0; i < 240; i++) world.Step(Dt);
 
@@ -91,8 +95,29 @@ public class FrameStepBenchmark
     [GlobalCleanup]
     public void Cleanup() => world.Dispose();
 
+    /// <summary>
+    /// One frame, in which two short tweens and one short task also start, and as many made in
+    /// earlier frames finish: the cost of tweens and tasks coming and going, not only running.
+    /// </summary>
     [Benchmark]
-    public void Step() => world.Step(Dt);
+    public void Step()
+    {
+        var t = churn[frame++ % churn.Length];
+        t.DOScale(1.05f, 3 * Dt);
+        t.DOLocalMoveX(t.localPosition.X, 2 * Dt);
+        churnHost.StartCoroutine(ShortTask());
+        world.Step(Dt);
+    }
+
+    private Transform[] churn = [];
+    private Ticker churnHost = null!;
+    private int frame;
+
+    private static IEnumerator ShortTask()
+    {
+        yield return null;
+        yield return null;
+    }
 
     private sealed class Ticker : MonoBehaviour
     {

@@ -7,7 +7,7 @@ using Caprivolt.Engine.World2D;
 namespace Caprivolt.Desktop;
 
 /// <summary>Connects the chosen backend to a world: sound output and the art services.</summary>
-internal static class DesktopServices
+public static class DesktopServices
 {
     public static IHostBackend CreateWindowBackend(HostOptions options) => new WindowBackend();
 
@@ -16,7 +16,7 @@ internal static class DesktopServices
     {
         var artDir = SpriteLibrary.Of(world).artDirectory;
         var soundDir = Path.Combine(Path.GetDirectoryName(artDir)!, "sounds");
-        if (backend is WindowBackend window) window.Attach(world, SoundBank.Load(soundDir, world.Log));
+        if (backend is WindowBackend window) window.Attach(world, () => SoundBank.Load(soundDir, world.Log));
         else
         {
             BackendServices.Install(world);

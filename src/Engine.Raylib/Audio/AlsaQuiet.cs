@@ -20,7 +20,8 @@ internal static unsafe partial class AlsaQuiet
     public static void Apply()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&Ignore); }
+        // Only quiets ALSA's messages: a refusal changes nothing the game relies on.
+        try { _ = snd_lib_error_set_handler(&Ignore); }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
     }

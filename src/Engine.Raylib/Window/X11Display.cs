@@ -37,7 +37,7 @@ public static partial class X11Display
             problem = $"no X display: cannot open display \"{name}\"";
             return false;
         }
-        XCloseDisplay(d);
+        _ = XCloseDisplay(d); // the probe's connection; its close status cannot change the answer
         return true;
     }
 }

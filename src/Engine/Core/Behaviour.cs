@@ -72,7 +72,3 @@ public abstract class Behaviour : Component
     internal override void InternalDestroy() => world.Scheduler.StopAll(this, includeInvokes: true);
 }
 
-/// <summary>Unity-style alias: most game components derive from this.</summary>
-public abstract class MonoBehaviour : Behaviour
-{
-}

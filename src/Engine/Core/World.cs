@@ -29,6 +29,9 @@ public sealed class World : IDisposable
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The focus and pause the host reports (the window's focus, its minimised state).</summary>
+    public ApplicationState Application { get; }
+
     /// <summary>Per-frame hooks of engine services (tweens, input, UI), run in the frame phases below.</summary>
     private readonly List<IFrameSystem> systems = new();
 
@@ -43,7 +46,15 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private readonly List<object> serviceOrder = new();
 
+    /// <summary>The UI once installed, reached directly by the scene graph's change notes.</summary>
+    internal UI.UISystem? ui;
+
     public bool InFrame { get; private set; }
+
+    /// <summary>The game asked to end (the app's quit); the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
 
     public World(int seed = 0, Log? log = null)
     {
@@ -53,6 +64,7 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         Messages = new MessageBus(this);
+        Application = new ApplicationState(this);
         previous = current;
         MakeCurrent();
         // Registered up front: a lazy registration from inside a frame system would change the
@@ -144,6 +156,7 @@ public sealed class World : IDisposable
             Time.Advance(deltaTime);
 
             RunSystems(FramePhase.BeforeUpdate);
+            Application.Deliver();
             Messages.Drain();
             RunStarts();
 
@@ -186,7 +199,7 @@ public sealed class World : IDisposable
             try { s.Tick(this); }
             catch (Exception e)
             {
-                Log.Error($"{phase} system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}", e);
+                LogUnhandled($"{phase} system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}", e);
                 if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
             }
         }
@@ -268,8 +281,29 @@ public sealed class World : IDisposable
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         var who = c is null ? "engine" : $"{c.GetType().Name} on '{Describe(c)}'";
-        Log.Error($"{what} of {who} failed: {e.GetType().Name}: {e.Message}", e);
+        LogUnhandled($"{what} of {who} failed: {e.GetType().Name}: {e.Message}", e);
         if (RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    /// <summary>
+    /// Raised on the main thread for every exception that the game's code let escape into the engine
+    /// (a component, a task, a tween, a posted call): the message logged with it, then the exception.
+    /// The engine goes on after it; a crash reporter listens here.
+    /// </summary>
+    public event Action<string, Exception>? UnhandledException;
+
+    /// <summary>Logs an exception that escaped the game's code and raises <see cref="UnhandledException"/>.</summary>
+    public void LogUnhandled(string message, Exception e)
+    {
+        Log.Error(message, e);
+        var handlers = UnhandledException;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            // A failing reporter must neither take the frame down nor report itself in a loop.
+            try { ((Action<string, Exception>)d)(message, e); }
+            catch (Exception inner) { Log.Warning($"unhandled-exception listener failed: {inner.GetType().Name}: {inner.Message}"); }
+        }
     }
 
     /// <summary>The object's path from its root ("Canvas/Popup/Close"), for log lines.</summary>
@@ -339,6 +373,7 @@ public sealed class World : IDisposable
     private void EnableNow(Behaviour b)
     {
         b.isEnabledNow = true;
+        b.gameObject.transform.NoteUIChange();
         if (b.updateSlot < 0 && TicksEveryFrame(b.GetType()))
         {
             b.updateSlot = updateList.Count;
@@ -374,6 +409,7 @@ public sealed class World : IDisposable
     {
         if (!b.isEnabledNow) return;
         b.isEnabledNow = false;
+        b.gameObject.transform.NoteUIChange();
         if (b.updateSlot >= 0)
         {
             updateList[b.updateSlot] = null;
@@ -463,6 +499,7 @@ public sealed class World : IDisposable
             DestroyGameObject(child.gameObject);
         foreach (var c in go.components.ToArray())
             DestroyComponent(c);
+        go.transform.NoteUIChange();
         go.destroyed = true;
         var p = go.transform.parent;
         if (p is not null) p.children.Remove(go.transform);
@@ -578,22 +615,3 @@ public sealed class World : IDisposable
     public int ActiveBehaviourCount => updateList.Count - updateHoles;
 }
 
-public enum FramePhase
-{
-    /// <summary>Before messages, starts and updates: input and pointer events.</summary>
-    BeforeUpdate,
-    /// <summary>After updates and step-wise tasks: tweens, particles, figures.</summary>
-    AfterUpdate,
-    /// <summary>After late updates: layout.</summary>
-    Late,
-    /// <summary>After the frame's destructions and scene loads: drawing.</summary>
-    AfterFrame,
-}
-
-/// <summary>An engine service that runs once per frame in one phase.</summary>
-public interface IFrameSystem
-{
-    FramePhase Phase { get; }
-    int Order => 0;
-    void Tick(World world);
-}

@@ -1,23 +1,5 @@
 namespace Caprivolt.Engine.Diagnostics;
 
-public enum LogLevel { Debug, Info, Warning, Error }
-
-/// <summary>One line of the log. <see cref="Time"/> is unscaled seconds and <see cref="Frame"/> the frame count when written.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, double Time)
-{
-    public int Frame { get; init; }
-
-    /// <summary>The exception that caused an error line, when there was one.</summary>
-    public Exception? Exception { get; init; }
-
-    /// <summary>The line as the console shows it, with the exception's stack when there is one.</summary>
-    public override string ToString()
-    {
-        var head = $"[{Time,9:0.000} {Level,-7}] {Message}";
-        return Exception is null ? head : head + Environment.NewLine + Exception;
-    }
-}
-
 /// <summary>
 /// The game's log. Keeps recent entries in memory so tests can read them, and passes each line to
 /// an optional sink (the host's console). Safe to write from any thread.
@@ -99,12 +81,3 @@ public sealed class Log
     }
 }
 
-/// <summary>Static access for game code (Debug.Log style), writing to the current world's log.</summary>
-public static class Debug
-{
-    private static Log? Current => World.CurrentOrNull?.Log;
-    public static void Log(object? m) => Current?.Info(m?.ToString() ?? "null");
-    public static void LogWarning(object? m) => Current?.Warning(m?.ToString() ?? "null");
-    public static void LogError(object? m) => Current?.Error(m?.ToString() ?? "null");
-    public static void LogException(Exception e) => Current?.Error($"{e.GetType().Name}: {e.Message}", e);
-}

@@ -1,8 +1,12 @@
+using System.Diagnostics;
+
 namespace Caprivolt.Engine.Hosting;
 
 /// <summary>
 /// The host's frame loop: asks the backend for input and frame time, steps the world, lets the
 /// backend draw, and plays a script between frames. The same loop serves the window and headless runs.
+/// The window's focus and minimised state (and a script's <c>focus out</c>) reach the world's
+/// <see cref="World.Application"/> before each frame.
 /// </summary>
 public sealed class GameHost
 {
@@ -19,6 +23,7 @@ public sealed class GameHost
         this.options = options;
         this.error = error ?? TextWriter.Null;
         if (script is not null) Script = new ScriptRunner(script, world, backend);
+        if (options.Stats) Stats = new FrameStats();
     }
 
     public ScriptRunner? Script { get; private set; }
@@ -39,12 +44,19 @@ public sealed class GameHost
         input.Device.BeginFrame();
         backend.BeginFrame(input.Device);
         input.Merge(Script, world.Input);
+        world.Application.SetFocus(backend.HasFocus && Script is not { HoldsFocusOut: true });
+        world.Application.SetPaused(backend.IsMinimized);
         float dt = backend.FrameDelta;
+        long stepStart = Stats is null ? 0 : Stopwatch.GetTimestamp();
         world.Step(dt);
         FramesRun++;
         backend.EndFrame(world);
+        Stats?.Frame(Stopwatch.GetElapsedTime(stepStart).TotalSeconds, (backend as IFrameCostSource)?.LastFrameCost);
         Script?.FrameStepped(dt);
     }
+
+    /// <summary>The run's figures when <see cref="HostOptions.Stats"/> is set, else null.</summary>
+    public FrameStats? Stats { get; }
 
     /// <summary>Frames stepped by <see cref="Run"/> so far.</summary>
     public int FramesRun { get; private set; }
@@ -56,11 +68,23 @@ public sealed class GameHost
     public int Run()
     {
         if (!backend.Init(options)) return 1;
+        long frameStart = 0;
         try
         {
             while (true)
             {
+                if (Stats is not null)
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    if (frameStart != 0) Stats.Interval(Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
+                    frameStart = now;
+                }
                 if (!Advance()) break;
+                if (world.QuitRequested)
+                {
+                    Script?.Abort("the game quit before the step completed");
+                    break;
+                }
                 if (backend.ShouldClose)
                 {
                     Script?.Abort("the window was closed before the step completed");

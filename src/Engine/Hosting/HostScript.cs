@@ -12,7 +12,7 @@ namespace Caprivolt.Engine.Hosting;
 /// </summary>
 public sealed class HostScript
 {
-    /// <summary>Time-out of <c>wait-until</c> when the line gives none.</summary>
+    /// <summary>Time-out of <c>wait-until</c> and <c>wait-name</c> when the line gives none.</summary>
     public const double DefaultWaitUntilTimeout = 10.0;
 
     public IReadOnlyList<ScriptStep> Steps { get; }
@@ -99,6 +99,25 @@ public sealed class HostScript
             case "quit":
                 Arguments(rest, 0, 0, "");
                 return new ScriptStep(number, line, ScriptStepKind.Quit);
+            case "focus":
+            {
+                var a = Arguments(rest, 1, 1, "out|in");
+                if (a[0] is not ("out" or "in")) throw Bad($"expected focus out or focus in, not '{a[0]}'");
+                return new ScriptStep(number, line, ScriptStepKind.Focus) { Argument = a[0] };
+            }
+            case "tree":
+                return new ScriptStep(number, line, ScriptStepKind.Tree) { Argument = Arguments(rest, 1, 1, "FILE")[0] };
+            case "wait-name":
+            {
+                var a = Arguments(rest, 1, 2, "NAME [TIMEOUT]");
+                return new ScriptStep(number, line, ScriptStepKind.WaitName)
+                {
+                    Argument = ObjectName(a[0]),
+                    Seconds = a.Count > 1 ? Seconds(a[1], allowZero: false) : DefaultWaitUntilTimeout,
+                };
+            }
+            case "click-name":
+                return new ScriptStep(number, line, ScriptStepKind.ClickName) { Argument = ObjectName(Arguments(rest, 1, 1, "NAME")[0]) };
             default:
             {
                 if (extensions is null || !extensions.Handles(name)) throw Bad($"unknown step '{name}'");
@@ -146,6 +165,12 @@ public sealed class HostScript
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
                 throw Bad($"{what} '{s}' is not a number");
             return v;
+        }
+
+        string ObjectName(string s)
+        {
+            if (s.Length == 0 || s.Contains('/')) throw Bad($"'{s}' is not an object name (a name has no '/')");
+            return s;
         }
 
         string ScenePath(string s)

@@ -25,6 +25,12 @@ public interface IHostBackend
     /// <summary>The user asked to close (the window's close button).</summary>
     bool ShouldClose { get; }
 
+    /// <summary>The window has the input focus (read after <see cref="BeginFrame"/>; always true without a window).</summary>
+    bool HasFocus => true;
+
+    /// <summary>The window is minimised (read after <see cref="BeginFrame"/>; never without a window).</summary>
+    bool IsMinimized => false;
+
     void Shutdown();
 
     /// <summary>Saves a PNG of the logical screen as last drawn. Backends without a screen ignore it.</summary>

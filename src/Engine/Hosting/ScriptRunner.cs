@@ -50,6 +50,9 @@ public sealed class ScriptRunner
     /// <summary>The key the script holds down in the next frame, if any.</summary>
     public Key? HeldKey { get; private set; }
 
+    /// <summary>Between <c>focus out</c> and <c>focus in</c>: the application has no focus, whatever the window says.</summary>
+    public bool HoldsFocusOut { get; private set; }
+
     /// <summary>
     /// Runs steps until one needs frames to pass or the script ends. Call between frames, then
     /// read the pointer and key the script wants for the next frame.
@@ -102,12 +105,17 @@ public sealed class ScriptRunner
                 var go = ScenePath.Find(world, step.Argument);
                 if (go is null) return Fail(step, "no object at that path");
                 if (!go.activeInHierarchy) return Fail(step, "the object is not active");
-                var locator = world.GetService<IScreenLocator>();
-                Vector2? p = locator is null ? FallbackScreenPoint(go) : locator.ScreenPointOf(go);
-                if (p is null) return Fail(step, "the object has no place on the screen");
-                gesturePoint = p.Value;
-                return true;
+                return AimAt(step, go);
             }
+            case ScriptStepKind.ClickName:
+            {
+                var go = SceneTree.TopmostNamed(world, step.Argument);
+                if (go is null) return Fail(step, "no active object of that name");
+                return AimAt(step, go);
+            }
+            case ScriptStepKind.Focus:
+                HoldsFocusOut = step.Argument == "out";
+                return true;
             case ScriptStepKind.Tap:
                 gesturePoint = step.Point;
                 return true;
@@ -122,6 +130,16 @@ public sealed class ScriptRunner
             default:
                 return true;
         }
+    }
+
+    /// <summary>Puts the coming press at the object's screen point.</summary>
+    private bool AimAt(ScriptStep step, GameObject go)
+    {
+        var locator = world.GetService<IScreenLocator>();
+        Vector2? p = locator is null ? FallbackScreenPoint(go) : locator.ScreenPointOf(go);
+        if (p is null) return Fail(step, "the object has no place on the screen");
+        gesturePoint = p.Value;
+        return true;
     }
 
     /// <summary>A game step: plays the taps it asks for with the tap step's frames, and waits frames for it.</summary>
@@ -174,7 +192,14 @@ public sealed class ScriptRunner
                     return Fail(step, $"no active object at that path after {step.Seconds:0.###} s");
                 return false;
 
+            case ScriptStepKind.WaitName:
+                if (SceneTree.Named(world, step.Argument).Count > 0) return true;
+                if (stepElapsed + TimeEpsilon >= step.Seconds)
+                    return Fail(step, $"no active object of that name after {step.Seconds:0.###} s");
+                return false;
+
             case ScriptStepKind.Click:
+            case ScriptStepKind.ClickName:
             case ScriptStepKind.Tap:
                 // Press frame, HoldFrames held frames, release frame.
                 if (stepFrames > HoldFrames + 1) return true;
@@ -192,6 +217,25 @@ public sealed class ScriptRunner
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
                     return Fail(step, $"could not save the screenshot: {e.Message}");
+                }
+                return true;
+
+            case ScriptStepKind.Focus:
+                // One frame, so the change reaches the components before the next step.
+                return stepFrames >= 1;
+
+            case ScriptStepKind.Tree:
+                try
+                {
+                    var full = Path.GetFullPath(step.Argument);
+                    var dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    using var w = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false));
+                    SceneTree.Write(world, w);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Fail(step, $"could not write the tree: {e.Message}");
                 }
                 return true;
 

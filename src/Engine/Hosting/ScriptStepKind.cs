@@ -23,6 +23,14 @@ public enum ScriptStepKind
     ExpectScene,
     /// <summary><c>quit</c></summary>
     Quit,
+    /// <summary><c>focus out</c>, <c>focus in</c></summary>
+    Focus,
+    /// <summary><c>tree FILE</c></summary>
+    Tree,
+    /// <summary><c>wait-name NAME [TIMEOUT]</c></summary>
+    WaitName,
+    /// <summary><c>click-name NAME</c></summary>
+    ClickName,
     /// <summary>A step of the game's <see cref="IScriptStepHandler"/>.</summary>
     Extension,
 }

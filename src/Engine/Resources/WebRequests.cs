@@ -26,7 +26,9 @@ public sealed class WebRequests : IDisposable
     public WebRequests(World world, HttpMessageHandler? handler = null)
     {
         this.world = world;
+#pragma warning disable CA2000 // the client owns its handler and disposes it with itself
         client = new HttpClient(handler ?? new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }, disposeHandler: true)
+#pragma warning restore CA2000
         {
             Timeout = Timeout.InfiniteTimeSpan, // each request has its own
             MaxResponseContentBufferSize = MaxAnswerBytes,
@@ -107,5 +109,6 @@ public sealed class WebRequests : IDisposable
         disposed = true;
         shutdown.Cancel();
         client.Dispose();
+        shutdown.Dispose();
     }
 }

@@ -146,7 +146,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            world.Log.Error($"building scene '{name}' failed: {e.GetType().Name}: {e.Message}", e);
+            world.LogUnhandled($"building scene '{name}' failed: {e.GetType().Name}: {e.Message}", e);
             if (world.RethrowErrors) throw;
         }
         finally { building = prev; }
@@ -196,6 +196,8 @@ public sealed class SceneManager
     internal void MarkPersistent(GameObject go)
     {
         var root = go.transform.root.gameObject;
+        // Kept roots come last in the tree order the UI sorts canvases by.
+        root.transform.NoteUIChange();
         root.sceneRef?.roots.Remove(root);
         root.sceneRef = Persistent;
         Persistent.roots.Add(root);

@@ -29,8 +29,10 @@ internal static partial class DirectorySync
         {
             int fd = Open(folder, ReadOnly);
             if (fd < 0) return;
-            Fsync(fd);
-            Close(fd);
+            // Best effort: the renamed file is already in place; a folder that cannot be synced only
+            // loses the guarantee against a power cut, not the save.
+            _ = Fsync(fd);
+            _ = Close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -101,7 +101,7 @@ public sealed class TweenManager : IFrameSystem
         {
             KillCore(c, fire: false);
             if (world.RethrowErrors) throw;
-            world.Log.Error($"tween on {Describe(c)} failed and was stopped: {e.GetType().Name}: {e.Message}", e);
+            world.LogUnhandled($"tween on {Describe(c)} failed and was stopped: {e.GetType().Name}: {e.Message}", e);
             return false;
         }
         if (c.version != ver) return false;
@@ -136,7 +136,7 @@ public sealed class TweenManager : IFrameSystem
         }
         catch (Exception e)
         {
-            world.Log.Error($"tween {what} failed: {e.GetType().Name}: {e.Message}", e);
+            world.LogUnhandled($"tween {what} failed: {e.GetType().Name}: {e.Message}", e);
             if (world.RethrowErrors) throw;
         }
     }
@@ -200,7 +200,7 @@ public sealed class TweenManager : IFrameSystem
             {
                 KillCore(c, fire: false);
                 if (world.RethrowErrors) throw;
-                world.Log.Error($"tween on {Describe(c)} failed and was stopped: {e.GetType().Name}: {e.Message}", e);
+                world.LogUnhandled($"tween on {Describe(c)} failed and was stopped: {e.GetType().Name}: {e.Message}", e);
                 return;
             }
         }

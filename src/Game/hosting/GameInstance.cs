@@ -7,7 +7,7 @@ namespace Caprivolt.Game.Hosting;
 
 /// <summary>
 /// The game's composition root: one call builds a whole game (world, data folder, store, the
-/// platform stand-ins, analytics, remote configuration, notifications, scenes) and
+/// platform stand-ins, analytics, crash log, remote configuration, notifications, scenes) and
 /// <see cref="Start"/> opens its first scene. The desktop host, the whole-game test fixture and the
 /// benchmarks all build the game here, so what is tested and measured is what ships.
 /// </summary>
@@ -53,15 +53,24 @@ public sealed class GameInstance : IDisposable
 
             world.SetService(new GameResources(root: options.PackagedData, dataFolder: dataDir, log: world.Log));
             world.SetService(new KeyValueStore(dataDir, world.Log));
+#pragma warning disable CA2000 // the world owns its services and disposes them with itself
             world.SetService(new WebRequests(world));
+#pragma warning restore CA2000
 
             var platform = options.InMemoryPlatform
                 ? PlatformServices.InMemory()
                 : PlatformServices.ForDataFolder(dataDir, options.CloudFile);
             if (options.Headless) platform.CloudOptions.WaitForWork = true;
             platform.Install(world);
+            Caprivolt.Platform.Cloud.CloudFaults.Install(world, platform.CloudOptions, dataDir);
 
             world.SetService<IAnalyticsSink>(new AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
+#pragma warning disable CA2000 // the world owns its crash reporter
+            var crashes = new LocalCrashReporter(Path.Combine(dataDir, LocalCrashReporter.DefaultFileName), log: world.Log);
+#pragma warning restore CA2000
+            crashes.Attach(world);
+            if (options.ReportProcessFailures) crashes.WatchProcess();
+            world.SetService<ICrashReporter>(crashes);
             world.SetService<IRemoteConfigService>(new LocalRemoteConfig(world, Path.Combine(dataDir, LocalRemoteConfig.DefaultFileName)));
             var clock = GameClock.For(world);
             var notifications = new DesktopNotifications(Path.Combine(dataDir, DesktopNotifications.DefaultFileName),
@@ -89,7 +98,9 @@ public sealed class GameInstance : IDisposable
     {
         var artDir = SpriteLibrary.Of(world).artDirectory;
         var soundDir = Path.Combine(Path.GetDirectoryName(artDir)!, "sounds");
+#pragma warning disable CA2000 // the world owns its audio service
         AudioSystem.Install(world, new HeadlessAudio(SoundBank.Load(soundDir, world.Log, synthesize: false), log: world.Log));
+#pragma warning restore CA2000
     }
 
     /// <summary>Checks the services and loads the asked-for scene or the start scene. False when no such scene is registered.</summary>

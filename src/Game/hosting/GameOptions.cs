@@ -30,6 +30,12 @@ public sealed class GameOptions
     public Log? Log { get; init; }
 
     /// <summary>
+    /// The crash log also takes what ends the process and unobserved failures of worker tasks (the
+    /// host, whose process runs one game); otherwise only what the game's own world lets escape.
+    /// </summary>
+    public bool ReportProcessFailures { get; init; }
+
+    /// <summary>
     /// Installs the drawing and sound backend's services (text metrics, art alpha, audio). Null: the
     /// engine's own headless stand-ins (approximate text metrics, silent audio).
     /// </summary>

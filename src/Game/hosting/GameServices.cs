@@ -16,7 +16,7 @@ public static class GameServices
         typeof(GameResources), typeof(KeyValueStore), typeof(WebRequests), typeof(IAudioBackend),
         typeof(ICloudPluginSource), typeof(IDeviceIdentity), typeof(IAppCheck), typeof(IAuthService),
         typeof(ISocialNetwork), typeof(IRewardedVideoNetwork), typeof(IRemoteConfigService),
-        typeof(INotificationService), typeof(IAnalyticsSink),
+        typeof(INotificationService), typeof(IAnalyticsSink), typeof(ICrashReporter),
     ];
 
     /// <exception cref="MissingServiceException">One or more of <see cref="Required"/> is not registered.</exception>

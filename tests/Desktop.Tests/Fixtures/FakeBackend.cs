@@ -14,6 +14,12 @@ public sealed class FakeBackend : IHostBackend
     /// <summary>Report the window closed after this many frames.</summary>
     public int? CloseAfter { get; set; }
 
+    /// <summary>Whether the window has the focus in frame N (0 first); always by default.</summary>
+    public Func<int, bool>? Focused { get; set; }
+
+    /// <summary>Whether the window is minimised in frame N (0 first); never by default.</summary>
+    public Func<int, bool>? Minimized { get; set; }
+
     public List<string> Screenshots { get; } = new();
 
     public int FramesEnded { get; private set; }
@@ -29,6 +35,10 @@ public sealed class FakeBackend : IHostBackend
     public void EndFrame(World world) => FramesEnded++;
 
     public bool ShouldClose => CloseAfter is int n && FramesEnded >= n;
+
+    public bool HasFocus => Focused?.Invoke(FramesEnded) ?? true;
+
+    public bool IsMinimized => Minimized?.Invoke(FramesEnded) ?? false;
 
     public void Shutdown() => ShutDown = true;
 

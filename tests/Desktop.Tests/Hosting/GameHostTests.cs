@@ -120,6 +120,42 @@ public class GameHostTests
         Assert.Equal(frames, world.Time.frameCount);
     }
 
+    /// <summary>The focus and pause changes the world saw, with the frame each reached it in (frames from 1).</summary>
+    private static List<string> WatchApplication(World world)
+    {
+        var seen = new List<string>();
+        world.Application.focusChanged += f => seen.Add($"focus {f} @{world.Time.frameCount}");
+        world.Application.pauseChanged += p => seen.Add($"pause {p} @{world.Time.frameCount}");
+        return seen;
+    }
+
+    [Fact]
+    public void The_window_s_focus_and_minimised_state_reach_the_world_in_the_frame_they_are_read()
+    {
+        var (world, _) = ButtonWorld();
+        using var _w = world;
+        var seen = WatchApplication(world);
+        var backend = new FakeBackend { Focused = f => f is < 3 or >= 8, Minimized = f => f is >= 4 and < 6 };
+        Assert.Equal(0, new GameHost(world, backend, new HostOptions { Frames = 10 }).Run());
+        Assert.Equal(["focus False @4", "pause True @5", "pause False @7", "focus True @9"], seen);
+    }
+
+    [Theory]
+    [InlineData(true, "focus False @1|focus True @32")]
+    [InlineData(false, "focus False @1")]
+    public void Focus_out_holds_the_focus_away_until_focus_in_gives_it_back_to_the_window(bool windowFocused, string expected)
+    {
+        var (world, _) = ButtonWorld();
+        using var _w = world;
+        var seen = WatchApplication(world);
+        var backend = new FakeBackend { Focused = _ => windowFocused };
+        var host = Host(world, "focus out\nwait 0.5\nfocus in\nwait 0.1", backend);
+        Assert.Equal(0, host.Run());
+        // Each focus step takes the one frame that carries the change.
+        Assert.Equal(1 + 30 + 1 + 6, host.FramesRun);
+        Assert.Equal(expected.Split('|'), seen);
+    }
+
     [Fact]
     public void Click_asks_the_screen_locator_where_the_object_is()
     {

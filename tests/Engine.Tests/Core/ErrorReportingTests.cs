@@ -52,9 +52,10 @@ public class ErrorReportingTests
         protected internal override void Update() => updates++;
     }
 
-    private static (World w, Faulty f, Counter bystander) Build(Where where, bool rethrow)
+    private static (World w, Faulty f, Counter bystander) Build(Where where, bool rethrow, List<(string message, Exception e)>? raised = null)
     {
         var w = new World { RethrowErrors = rethrow };
+        if (raised is not null) w.UnhandledException += (m, e) => raised.Add((m, e));
         var root = new GameObject("Canvas");
         var go = new GameObject("Popup", root.transform);
         go.SetActive(false);
@@ -76,7 +77,8 @@ public class ErrorReportingTests
     [InlineData(Where.PostedByName, "OnMessage")]
     public void A_failing_component_is_logged_with_its_type_and_object_and_the_frame_goes_on(Where where, string what)
     {
-        var (w, _, bystander) = Build(where, rethrow: false);
+        var raised = new List<(string message, Exception e)>();
+        var (w, _, bystander) = Build(where, rethrow: false, raised);
         using (w)
         {
             Frames.Run(w, 10);
@@ -89,7 +91,26 @@ public class ErrorReportingTests
             Assert.Contains("boom at " + where, error.Message);
             Assert.IsType<InvalidOperationException>(error.Exception);
             Assert.Equal(10, bystander.updates);
+            // Each logged failure also reaches the crash reporter's event, with the same line.
+            Assert.Equal(errors.Select(x => (x.Message, x.Exception)), raised.Select(x => (x.message, (Exception?)x.e)));
         }
+    }
+
+    [Fact]
+    public void A_failing_tween_callback_or_listener_of_the_event_does_not_stop_the_frame()
+    {
+        using var w = new World();
+        var raised = new List<string>();
+        w.UnhandledException += (m, _) => raised.Add(m);
+        w.UnhandledException += (_, _) => throw new InvalidOperationException("reporter down");
+        Caprivolt.Engine.Tweens.DOTween.Sequence().AppendInterval(0.05f).OnComplete(() => throw new FormatException("late"));
+        var bystander = new GameObject("Other").AddComponent<Counter>();
+
+        Frames.Run(w, 10);
+
+        Assert.Contains("tween OnComplete failed: FormatException: late", Assert.Single(raised));
+        Assert.True(w.Log.Contains("unhandled-exception listener failed: InvalidOperationException: reporter down", LogLevel.Warning));
+        Assert.Equal(10, bystander.updates);
     }
 
     [Theory]

@@ -9,7 +9,6 @@ public class CombinationTests
 {
     private static readonly Dictionary<string, CellGO> Legend = new()
     {
-        ["*"] = new CellGO { active = true, normalPiece = true, normalPieceId = 10 + 2 },
         ["w"] = Special(Piece.WALL),
     };
 
@@ -17,7 +16,7 @@ public class CombinationTests
     private sealed class Run : IDisposable
     {
         public readonly BoardHarness h;
-        public readonly List<(string pattern, int x, int y, float t)> fired = new();
+        public readonly List<(PatternKind pattern, int x, int y, float t)> fired = new();
         public float t;
 
         public Run(params string[] rows)
@@ -57,7 +56,7 @@ public class CombinationTests
         r.Tap(0, 0);
         Assert.Equal((PiecesGenerator.ROCKET_BOMB_COMBINATION, rocket), r.h.script.lastCombination);
         Assert.False(r.h.cells[1, 0].specialPiece);
-        Assert.Equal(("RocketBombDestroy", 0, 0), (r.fired[0].pattern, r.fired[0].x, r.fired[0].y));
+        Assert.Equal((PatternKind.RocketBomb, 0, 0), (r.fired[0].pattern, r.fired[0].x, r.fired[0].y));
 
         float gone = -1f;
         while (r.t < 1f)
@@ -67,7 +66,7 @@ public class CombinationTests
         }
         Assert.InRange(gone, 0.3f - 0.001f, 0.3f + BoardHarness.FrameTime + 0.001f);
         r.h.RunUntilSettled();
-        Assert.DoesNotContain(r.fired, f => f.pattern == "BombDestroy");
+        Assert.DoesNotContain(r.fired, f => f.pattern == PatternKind.Bomb);
         Assert.Empty(r.h.CheckInvariants());
     }
 
@@ -85,7 +84,7 @@ public class CombinationTests
         r.Tap(3, 0);
         Assert.Equal((PiecesGenerator.ROCKET_BALL_COMBINATION, ball), r.h.script.lastCombination);
         Assert.Equal(2, ball.normalPieceId);
-        Assert.Equal(("BallToPowers", 2, 0), (r.fired[0].pattern, r.fired[0].x, r.fired[0].y));
+        Assert.Equal((PatternKind.RocketBall, 2, 0), (r.fired[0].pattern, r.fired[0].x, r.fired[0].y));
         // Every blue piece became a rocket.
         Assert.All(new[] { (0, 4), (2, 4), (0, 2) }, c =>
             Assert.Contains(r.h.PieceAt(c.Item1, c.Item2)!.specialPieceId, new[] { Piece.HORIZONTAL_ROCKET, Piece.VERTICAL_ROCKET }));
@@ -108,7 +107,7 @@ public class CombinationTests
             if (rocketGone < 0f && !rocket.gameObject.activeSelf) rocketGone = r.t;
         }
         Assert.InRange(rocketGone, 0.3f - 0.001f, 0.3f + BoardHarness.FrameTime + 0.001f);
-        var firstFire = r.fired.First(f => f.pattern is "HorizontalRocketDestroy" or "VerticalRocketDestroy");
+        var firstFire = r.fired.First(f => f.pattern is PatternKind.HorizontalRocket or PatternKind.VerticalRocket);
         Assert.Equal((0, 4), (firstFire.x, firstFire.y));
         Assert.InRange(firstFire.t, 1.525f - 0.001f, 1.525f + BoardHarness.FrameTime + 0.001f);
         r.h.RunUntilSettled();
@@ -130,8 +129,8 @@ public class CombinationTests
         Assert.False(r.h.cells[1, 0].specialPiece);
         Assert.False(r.h.cells[2, 0].specialPiece);
         r.h.RunUntilSettled();
-        Assert.DoesNotContain(r.fired, f => f.pattern is "HorizontalRocketDestroy" or "VerticalRocketDestroy" && f.x == 2 && f.y == 0);
-        Assert.DoesNotContain(r.fired, f => f.pattern == "BombDestroy" && f.x == 1 && f.y == 0);
+        Assert.DoesNotContain(r.fired, f => f.pattern is PatternKind.HorizontalRocket or PatternKind.VerticalRocket && f.x == 2 && f.y == 0);
+        Assert.DoesNotContain(r.fired, f => f.pattern == PatternKind.Bomb && f.x == 1 && f.y == 0);
         Assert.False(bomb.gameObject.activeSelf);
         Assert.False(rocket.gameObject.activeSelf);
         Assert.Empty(r.h.CheckInvariants());
@@ -147,7 +146,7 @@ public class CombinationTests
         Assert.False(r.h.PieceAt(0, 0)!.combinable);
         r.Tap(0, 0);
         Assert.Equal((0, (Piece?)null), r.h.script.lastCombination);
-        Assert.Contains(r.fired[0].pattern, new[] { "VerticalRocketDestroy" });
+        Assert.Equal(PatternKind.VerticalRocket, r.fired[0].pattern);
         r.h.RunUntilSettled();
         Assert.Empty(r.h.CheckInvariants());
     }
@@ -164,7 +163,7 @@ public class CombinationTests
         var tapped = r.h.PieceAt(1, 0)!;
         r.Tap(1, 0);
         Assert.Equal((PiecesGenerator.ROCKET_ROCKET_COMBINATION, tapped), r.h.script.lastCombination);
-        Assert.Equal(("DoubleRocketDestroy", 1, 0), (r.fired[0].pattern, r.fired[0].x, r.fired[0].y));
+        Assert.Equal((PatternKind.DoubleRocket, 1, 0), (r.fired[0].pattern, r.fired[0].x, r.fired[0].y));
         Assert.NotNull(r.h.script.combinationEffect);
         Assert.False(r.h.script.combinationEffect!.activeSelf);
         while (r.t < 0.52f) r.h.Step();

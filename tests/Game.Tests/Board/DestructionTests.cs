@@ -57,6 +57,53 @@ public class DestructionTests
         Assert.Equal(9, Enumerable.Range(0, 9).Count(x => h.PieceAt(x, 1) is { normalPiece: true }));
     }
 
+    [Theory]
+    [InlineData("-", 3, 0)]
+    [InlineData("|", 1, 2)]
+    public void Each_flying_rocket_half_is_over_a_cell_when_that_cell_is_hit(string rocket, int rx, int ry)
+    {
+        var rows = new[] { "YBYBYBYBY", "BYBYBYBYB", "YBYBYBYBY", "BYBYBYBYB", "YBYBYBYBY" };
+        int H = rows.Length;
+        char[] line = rows[H - 1 - ry].ToCharArray();
+        line[rx] = rocket[0];
+        rows[H - 1 - ry] = new string(line);
+        using var h = BoardHarness.Play(TapRuleTests.Board(rows));
+        bool horizontal = rocket == "-";
+        var struck = horizontal
+            ? Enumerable.Range(0, 9).Where(x => x != rx).Select(x => h.PieceAt(x, ry)!).ToList()
+            : Enumerable.Range(0, H).Where(y => y != ry).Select(y => h.PieceAt(rx, y)!).ToList();
+        var hitAt = struck.ToDictionary(p => p, p => (float)(horizontal ? h.cells[p.posX, p.posY].screenPosX : h.cells[p.posX, p.posY].screenPosY));
+        var board = h.script.gameBoard!.transform;
+        var halvesWhenHit = new Dictionary<Piece, List<float>>();
+        h.afterFrame = x =>
+        {
+            foreach (var p in struck)
+            {
+                if (halvesWhenHit.ContainsKey(p) || (p.state != Piece.STATE_DISAPPEARING && p.gameObject.activeSelf)) continue;
+                var halves = new List<float>();
+                for (int i = 0; i < board.childCount; i++)
+                {
+                    var c = board.GetChild(i);
+                    if (c.gameObject.name == "Rocket Half" && c.gameObject.activeInHierarchy)
+                        halves.Add(horizontal ? c.position.X : c.position.Y);
+                }
+                halvesWhenHit[p] = halves;
+            }
+        };
+        h.Tap(rx, ry);
+        h.RunUntilSettled();
+
+        // Within one frame's flight of the cell (a cell every 0.08 s).
+        float slack = Dt / PiecesDestroyManager.ROCKET_STEP + 0.01f;
+        Assert.Equal(struck.Count, halvesWhenHit.Count);
+        foreach (var p in struck)
+        {
+            float at = hitAt[p];
+            Assert.True(halvesWhenHit[p].Any(v => Math.Abs(v - at) <= slack),
+                $"cell {p.posX},{p.posY} at {at} hit with the halves at {string.Join(", ", halvesWhenHit[p])}");
+        }
+    }
+
     [Fact]
     public void A_bomb_in_a_corner_hits_only_the_four_cells_inside_the_board()
     {
@@ -74,7 +121,6 @@ public class DestructionTests
     [Fact]
     public void A_ball_of_colour_2_with_12_targets_hits_them_all_at_1_9_s_and_holds_the_fall_2_s()
     {
-        var legend = new Dictionary<string, CellGO> { ["*"] = new() { active = true, normalPiece = true, normalPieceId = 12 } };
         var level = LevelFixtures.Level(new[]
         {
             "B G B G B",
@@ -82,7 +128,7 @@ public class DestructionTests
             "B G * G B",
             "G B G B G",
             "B G B G B",
-        }, legend, weights: new float[] { 1, 0, 1, 0, 0, 0 });
+        }, weights: new float[] { 1, 0, 1, 0, 0, 0 });
         using var h = BoardHarness.Play(level);
         var targets = NormalPieces(h).Where(p => p.normalPieceId == 2).ToList();
         Assert.Equal(12, targets.Count);
@@ -107,6 +153,81 @@ public class DestructionTests
         h.RunUntilSettled();
         Assert.True(w.vanished[hit] <= w.fallBegan, $"hit on frame {w.vanished[hit]}, fall began on {w.fallBegan}");
         Assert.True(w.fallBegan * Dt >= 1.0f - Dt);
+    }
+
+    /// <summary>
+    /// A checkerboard of greens and yellows with tokens placed at cells (x, y), and one group in the
+    /// top left corner, so the board has a move and is not shuffled at the start.
+    /// </summary>
+    private static LevelGO Checkerboard(int w, int h, params (int x, int y, string token)[] placed)
+    {
+        var grid = new string[h][];
+        for (int y = 0; y < h; y++)
+            grid[y] = Enumerable.Range(0, w).Select(x => (x + y) % 2 == 0 ? "G" : "Y").ToArray();
+        grid[h - 1][0] = grid[h - 1][1] = "Y";
+        foreach (var (x, y, token) in placed) grid[y][x] = token;
+        var rows = Enumerable.Range(0, h).Reverse().Select(y => string.Join(' ', grid[y])).ToArray();
+        return LevelFixtures.Level(rows, objectives: new[] { LevelFixtures.Colour(5, 99) });
+    }
+
+    public static TheoryData<string, LevelGO, PatternKind> RealPatterns() => new()
+    {
+        // From column 4, row 0 of 9 × 10: the columns are hit up to 1.8 + 0.08 × 8 = 2.44 s, after the pattern's own 2.37 s hold.
+        { "rocket+bomb", Checkerboard(9, 10, (4, 0, "|"), (5, 0, "@")), PatternKind.RocketBomb },
+        { "double rocket", Checkerboard(9, 10, (4, 0, "-"), (5, 0, "|")), PatternKind.DoubleRocket },
+        { "double ball", Checkerboard(9, 10, (4, 0, "*"), (5, 0, "*")), PatternKind.DoubleBall },
+        // Two blue pieces become rockets that reach 3 cells at most on 6 × 6 and fire 0.3 s apart:
+        // the first one's own hold ends before the second fires.
+        { "rocket+ball", Checkerboard(6, 6, (4, 0, "*"), (5, 0, "|"), (2, 3, "B"), (3, 2, "B")), PatternKind.RocketBall },
+    };
+
+    [Theory]
+    [MemberData(nameof(RealPatterns))]
+    public void The_fall_never_starts_while_a_hit_or_a_firing_of_a_real_pattern_is_pending(string name, LevelGO level, PatternKind kind)
+    {
+        using var h = BoardHarness.Play(level);
+        var dm = h.script.piecesDestroyManager;
+        float t = 0f, lastHit = 0f, firstFall = -1f;
+        var fired = new List<(PatternKind kind, int x, int y)>();
+        var listener = dm.patternFiredCallback;
+        dm.patternFiredCallback = (p, k) =>
+        {
+            fired.Add((k, p.posX, p.posY));
+            listener?.Invoke(p, k);
+        };
+        var problems = new List<string>();
+        var pending = new HashSet<Piece>();
+        var mm = h.script.piecesMovementManager;
+        var begin = mm.fallingBeginCallback;
+        bool fallBegan = false;
+        mm.fallingBeginCallback = () =>
+        {
+            fallBegan = true;
+            begin?.Invoke();
+        };
+        h.afterFrame = x =>
+        {
+            t += Dt;
+            var now = x.world.FindObjectsOfType<Piece>(includeInactive: false).Where(p => p.DelayedDestroyPending).ToHashSet();
+            if (pending.Except(now).Any()) lastHit = t;
+            pending = now;
+            // A hit due on the frame the fall begins lands on that frame: nothing may be left after it.
+            if (!fallBegan) return;
+            fallBegan = false;
+            if (firstFall < 0f) firstFall = t;
+            if (now.Count > 0 || !dm.IsIdle)
+                problems.Add($"{name}: the fall began on the frame ending {t:0.000} s with {now.Count} hits and {dm.delayedActions.Count} firings pending");
+        };
+
+        h.Tap(4, 0);
+        h.RunUntilSettled();
+
+        Assert.Equal((kind, 4, 0), fired[0]);
+        Assert.Empty(problems);
+        Assert.True(firstFall >= lastHit, $"{name}: the fall began at {firstFall:0.000} s, the last hit came at {lastHit:0.000} s");
+        Assert.Empty(h.CheckInvariants());
+        if (kind == PatternKind.RocketBomb) Assert.InRange(lastHit, 2.44f, 2.44f + Dt);
+        if (kind == PatternKind.RocketBall) Assert.True(fired.Count(f => f.kind is PatternKind.HorizontalRocket or PatternKind.VerticalRocket) >= 2);
     }
 
     [Fact]

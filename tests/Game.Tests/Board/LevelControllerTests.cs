@@ -59,6 +59,38 @@ public class LevelControllerTests
         Assert.InRange(frames * BoardHarness.FrameTime, introTime, introTime + 0.1f);
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(60, false)]
+    public void Every_level_start_goes_to_the_social_network_s_app_events_and_the_first_fifty_to_analytics_too(int level, bool analytics)
+    {
+        using var h = BoardHarness.Play(level, hero: 2, start: false);
+        var e = Assert.Single(FacebookAppEvents.Of(h.world).Named("level_started"));
+        Assert.Equal(["level", "user_id", "hero", "rocket_booster_used", "bomb_booster_used", "ball_booster_used"], e.parameters.Select(p => p.Key));
+        Assert.Equal((level, "Amanda", false, false, false),
+            ((int)e["level"]!, (string)e["hero"]!, (bool)e["rocket_booster_used"]!, (bool)e["bomb_booster_used"]!, (bool)e["ball_booster_used"]!));
+        Assert.Equal(analytics, Analytics.Recorder!.Named("level_started").Any());
+    }
+
+    [Fact]
+    public void Time_away_from_the_app_is_not_counted_in_the_level_s_play_time()
+    {
+        using var h = BoardHarness.Play(TapRuleTests.Board("BYB", "GGY"), start: false);
+        var clock = GameClock.For(h.world);
+        clock.SetDeviceTime(new DateTime(2025, 3, 10, 12, 0, 0, DateTimeKind.Utc));
+        h.script.lastTime = clock.DeviceTicks;
+        clock.Advance(TimeSpan.FromSeconds(20));
+        h.world.Application.SetFocus(false);
+        h.Step(1);
+        clock.Advance(TimeSpan.FromSeconds(600));
+        h.world.Application.SetFocus(true);
+        h.Step(1);
+        clock.Advance(TimeSpan.FromSeconds(5));
+
+        h.script.updatePlayTime();
+        Assert.Equal(5f, h.script.playTime, 3);
+    }
+
     [Fact]
     public void The_displays_count_moves_score_and_each_objective_as_its_souls_arrive()
     {

@@ -7,7 +7,7 @@ internal static class LevelFixtures
 {
     /// <summary>
     /// '#' inactive, '_' active and empty, '.' random colour, G Y B O R P a colour, '|' '-' '@' power
-    /// pieces, anything else looked up in <paramref name="legend"/>.
+    /// pieces, '*' a blue ball, anything else looked up in <paramref name="legend"/>.
     /// </summary>
     public static LevelGO Level(string[] rows, Dictionary<string, CellGO>? legend = null, float[]? weights = null,
         ObjectiveGO[]? objectives = null, string[]? hidden = null, int[]? colorSequence = null)
@@ -52,6 +52,7 @@ internal static class LevelFixtures
             case "|": return new CellGO { active = true, normalPiece = true, normalPieceId = 7 };
             case "-": return new CellGO { active = true, normalPiece = true, normalPieceId = 8 };
             case "@": return new CellGO { active = true, normalPiece = true, normalPieceId = 9 };
+            case "*": return new CellGO { active = true, normalPiece = true, normalPieceId = 10 + 2 };
         }
         int colour = "GYBORP".IndexOf(token, StringComparison.Ordinal);
         if (token.Length == 1 && colour >= 0) return new CellGO { active = true, normalPiece = true, normalPieceId = colour };

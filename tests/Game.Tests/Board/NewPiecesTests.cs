@@ -107,6 +107,23 @@ public class NewPiecesTests
     }
 
     [Fact]
+    public void A_template_colour_handed_to_the_hero_stays_and_comes_out_in_the_hero_colour()
+    {
+        using var h = BoardHarness.Level(LevelFixtures.Level(new[] { ". ." }, weights: new float[] { 1, 1, 1, 0, 0, 0 }), hero: 0);
+        // What the set-up does for a hero whose colour (orange) the level does not draw.
+        h.pools.ReplaceColorApparitionPercent(3, null);
+        int given = h.generator.swappedColor![0];
+        h.generator.randomPiecesTemplate = new[] { new[] { 0, 1, 2, 3, 4, 5, 6, 0, 2 } };
+        h.generator.SetNextRowsWithoutCombinations(2f, 0f);
+        for (int c = 0; c < 6; c++)
+        {
+            Assert.NotEmpty(h.generator.randomPiecesFromTemplate[c]);
+            Assert.All(h.generator.randomPiecesFromTemplate[c], v => Assert.Equal(c <= 3 ? c : Piece.RANDOM_BLOCK, v));
+        }
+        Assert.Equal("O", Describe(h.generator.GetNewPiece(given, 0)));
+    }
+
+    [Fact]
     public void Pre_drawn_hidden_rows_keep_the_colours_of_the_table_they_were_drawn_with()
     {
         var level = LevelFixtures.Level(new[] { "G B" }, weights: new float[] { 1, 1, 0, 0, 0, 0 },

@@ -26,10 +26,27 @@ public class GameFixtureTests
     }
 
     [Theory]
+    [InlineData(20)]
+    [InlineData(50)]
+    public void A_level_played_from_the_menu_reaches_a_board_that_takes_moves(int level)
+    {
+        using var game = new TestGame(new TestGame.Setup { Player = p => p.currLevel = level });
+        game.UntilScene(GameScenes.MenuScreen);
+        Caprivolt.Game.Board.LevelLoadParams.Ensure().selectedLevel = level;
+        GameLoadManager.instance!.LoadGameScreen();
+        game.UntilScene(GameScenes.GameScreen);
+        var script = game.World.FindObjectOfType<GameScript>(false)!;
+        game.Until(() => GreedyPlayer.CanMove(script), 30f, "a board that takes a move");
+        game.Script("autoplay 2");
+        Assert.Equal(2, script.usedMoves);
+    }
+
+    [Theory]
     [InlineData(typeof(Platform.Auth.IAuthService))]
     [InlineData(typeof(IRemoteConfigService))]
     [InlineData(typeof(Platform.Cloud.ICloudPluginSource))]
     [InlineData(typeof(IAnalyticsSink))]
+    [InlineData(typeof(ICrashReporter))]
     public void Start_up_fails_by_name_when_a_service_is_not_registered(Type service)
     {
         using var game = new TestGame(new TestGame.Setup { Start = false, Overrides = w => Remove(w, service) });

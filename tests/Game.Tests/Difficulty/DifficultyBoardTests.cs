@@ -9,10 +9,10 @@ public class DifficultyBoardTests
 {
     private static readonly string[] Rows = { "G Y B O", "Y B O G", "B O G Y", "O G Y B" };
 
-    private static (BoardHarness h, DynamicDifficultyManager ddm) Board(float[] weights, Action<PiecesGenerator, PiecesPoolManager>? before = null)
+    private static (BoardHarness h, DynamicDifficultyManager ddm) Board(float[] weights, Action<PiecesGenerator, PiecesPoolManager>? before = null, string[]? rows = null)
     {
         DynamicDifficultyManager? ddm = null;
-        var h = BoardHarness.Level(LevelFixtures.Level(Rows, weights: weights), beforeBuild: (g, p) =>
+        var h = BoardHarness.Level(LevelFixtures.Level(rows ?? Rows, weights: weights), beforeBuild: (g, p) =>
         {
             ddm = new GameObject("ddm").AddComponent<DynamicDifficultyManager>();
             ddm.SetLevelManagers(g, p, null);
@@ -79,6 +79,28 @@ public class DifficultyBoardTests
             Assert.False(ddm.movementListenerActionRunning);
             ddm.NotifyMoveUsed();
             Assert.True(ddm.movementListenerActionRunning);
+        }
+    }
+
+    [Theory]
+    // Four colours: the third-least present colour on the board, the rarest the level draws (orange).
+    [InlineData(new[] { "G G G B", "G Y O G", "Y G B Y", "G Y G B" }, new float[] { 1, 1, 1, 1, 0, 0 }, 3)]
+    // Three colours or two: the third-least present colour is one the level never draws, so the most
+    // present colour it draws is raised instead (green, then blue).
+    [InlineData(new[] { "G G G B", "G Y B G", "Y G B Y", "G Y G B" }, new float[] { 1, 1, 1, 0, 0, 0 }, 0)]
+    [InlineData(new[] { "G G B B", "G B B G", "B G B B", "G B G B" }, new float[] { 1, 0, 1, 0, 0, 0 }, 2)]
+    public void The_move_counted_action_raises_a_colour_the_level_draws(string[] rows, float[] weights, int raised)
+    {
+        var (h, ddm) = Board(weights, rows: rows);
+        using (h)
+        {
+            var undrawn = h.pools.apparitionPercents.Where(e => e.percent == 0f).Select(e => e.id).ToList();
+            ddm.ApplyAdjusts(new List<DifficultyAdjust> { Row(6, 0.6f, 1, 10) });
+            ddm.NotifyMoveUsed();
+            Assert.True(ddm.movementListenerActionRunning);
+            Assert.Equal(0.6f, h.pools.GetApparitionPercentForColor(raised, false), 4);
+            Assert.Equal(1f, h.pools.apparitionPercents.Sum(e => e.percent), 4);
+            Assert.All(undrawn, c => Assert.Equal(0f, h.pools.GetApparitionPercentForColor(c, false)));
         }
     }
 

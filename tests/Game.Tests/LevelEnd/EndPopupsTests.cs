@@ -133,6 +133,43 @@ public class EndPopupsTests
         Assert.Equal(PlayerDataManager.regenerated_lives_cap, r.pdm.getLives());
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_retry_takes_the_level_again_and_without_a_life_opens_the_no_lives_flow_instead(bool replay, bool noLives)
+    {
+        using var r = LevelEndRig.Play(Unwinnable());
+        r.pdm.playerData.lives = noLives ? 0 : 3;
+        r.pdm.playerData.lastTimeLifeGiven = GameClock.For(r.w).Ticks;
+        r.pdm.setBoosterUnlocked(0, true);
+        r.pdm.playerData.booster1 = 2;
+        var load = r.h.loadParams;
+        (load.selectedLevel, load.rocketBooster) = (1, false);
+        int asked = 0;
+        RetryPopup popup;
+        if (replay)
+        {
+            var p = new GameObject("Replay").AddComponent<LevelReplayFailedPopup>();
+            p.Init(10, 1, 500, () => asked++);
+            popup = p;
+        }
+        else
+        {
+            var p = new GameObject("Failed").AddComponent<LevelFailedPopup>();
+            p.Init(10, null, () => asked++);
+            p.OnBoosterToggle(0);
+            popup = p;
+        }
+
+        popup.OnRetryButton();
+
+        Assert.Equal(noLives ? 1 : 0, asked);
+        // Only the lost level's popup takes the chosen boosters along.
+        Assert.Equal((noLives ? 1 : 10, !noLives && !replay), (load.selectedLevel, load.rocketBooster));
+    }
+
     [Fact]
     public void A_booster_toggle_with_no_stock_buys_three_with_coins()
     {

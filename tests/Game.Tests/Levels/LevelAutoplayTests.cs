@@ -58,9 +58,10 @@ public class LevelAutoplay061To080 : LevelAutoplayTests
     public void The_greedy_player_finds_the_level_fair_and_the_board_sound(int n) => PlayLevel(n);
 }
 
-public class LevelAutoplay081To100 : LevelAutoplayTests
+// The last range ends at the last shipped level, so a level added later is played too.
+public class LevelAutoplay081ToLast : LevelAutoplayTests
 {
     [Theory]
-    [MemberData(nameof(Range), 81, 100, MemberType = typeof(LevelAutoplayTests))]
+    [MemberData(nameof(Range), 81, ShippedLevelsTests.ShippedLevels, MemberType = typeof(LevelAutoplayTests))]
     public void The_greedy_player_finds_the_level_fair_and_the_board_sound(int n) => PlayLevel(n);
 }

@@ -67,7 +67,7 @@ public class GrantsTests
     {
         using var rig = new PlayerRig();
         rig.P.currLevel = level;
-        rig.pdm.LevelChestUnlocked(new LevelChestReward());
+        rig.pdm.LevelChestUnlocked(new ChestReward());
         Assert.Equal(next, rig.pdm.getLevelChestLevel());
     }
 
@@ -75,11 +75,11 @@ public class GrantsTests
     public void Chest_prizes_add_only_positive_amounts_and_never_lives()
     {
         using var rig = new PlayerRig();
-        Assert.Equal("SPLD", rig.Steps(m => m.LevelChestUnlocked(new LevelChestReward { powerup1 = 2, powerup3 = -4, booster2 = 1, coins = 50, lives = 3 })));
+        Assert.Equal("SPLD", rig.Steps(m => m.LevelChestUnlocked(new ChestReward { powerup1 = 2, powerup3 = -4, booster2 = 1, coins = 50, lives = 3 })));
         Assert.Equal((5L, 3L, 4L, 150L, 5L), (rig.P.powerup1, rig.P.powerup3, rig.P.booster2, rig.P.coins, rig.P.lives));
 
         rig.P.starChestStars = 25;
-        Assert.Equal("SPLD", rig.Steps(m => m.starChestUnlocked(new StarChestReward { powerup4 = 1, booster3 = -1, coins = 0, lives = 2 })));
+        Assert.Equal("SPLD", rig.Steps(m => m.starChestUnlocked(new ChestReward { powerup4 = 1, booster3 = -1, coins = 0, lives = 2 })));
         Assert.Equal((4L, 3L, 150L, 5L), (rig.P.powerup4, rig.P.booster3, rig.P.coins, rig.P.lives));
         Assert.Equal((5L, 5L), (rig.P.starChestStars, rig.P.starChestCummulativeStars));
     }

@@ -61,7 +61,7 @@ public class LevelResultsTests
     }
 
     [Fact]
-    public void A_replay_without_more_stars_keeps_scores_but_still_stamps_uploads_and_marks_dirty()
+    public void A_replay_without_more_stars_keeps_the_stars_and_the_best_score_and_still_stamps_uploads_and_marks_dirty()
     {
         using var rig = new PlayerRig();
         rig.Loader(present: true);
@@ -71,7 +71,7 @@ public class LevelResultsTests
         var steps = rig.Steps(m => m.levelComplete(2, 5000, 3, 0, 6, 4, true));
 
         Assert.Equal("SPLD", steps);
-        Assert.Equal(new object[] { 1L, 2L, 3L }, rig.P.levels);
+        Assert.Equal(new object[] { 1L, 5000L, 3L }, rig.P.levels);
         Assert.Equal(7, rig.P.totalStars);
         Assert.Equal(3, rig.P.lives);
         Assert.Contains($"CompletedLevelsManager.addNewLevelComplete(2, 5000, 3, 6, {rig.Now}, 4)", rig.Calls());
@@ -88,7 +88,7 @@ public class LevelResultsTests
         Win(rig, 2, stars: 2);
         Assert.Equal((22L, 5L), (rig.P.starChestStars, rig.P.starChestCummulativeStars));
 
-        rig.pdm.starChestUnlocked(new StarChestReward());
+        rig.pdm.starChestUnlocked(new ChestReward());
         Assert.Equal((2L, 2L), (rig.pdm.getStarChestStars(), rig.pdm.getStarChestCummulativeStars()));
     }
 

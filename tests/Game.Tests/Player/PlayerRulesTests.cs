@@ -57,7 +57,7 @@ public class PlayerRulesTests
     [InlineData("setBoosterUnlocked", "SPLD")]
     [InlineData("setCurrHero", "SLD")]
     [InlineData("heroUnlocked", "SPLD")]
-    [InlineData("setName", "LD")]
+    [InlineData("setName", "SLD")]
     [InlineData("JoinTeam", "SPLD")]
     [InlineData("LeaveTeam", "SPLD")]
     [InlineData("SaveAskLifesLockTimeout", "PLD")]

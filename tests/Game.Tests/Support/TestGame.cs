@@ -168,7 +168,9 @@ public sealed class TestGame : IDisposable
         throw new TimeoutException($"{what ?? "condition"} not reached in {limit} s");
     }
 
-    public void UntilScene(string name, float limit = 30f) => Until(() => ActiveScene == name, limit, $"scene {name}");
+    /// <summary>Steps until <paramref name="name"/> is the active scene and the scene switcher has revealed it.</summary>
+    public void UntilScene(string name, float limit = 30f)
+        => Until(() => ActiveScene == name && GameLoadManager.instance is not { LOADING: true }, limit, $"scene {name}");
 
     /// <summary>Runs host script steps (README "Scripted runs") to their end; a failed step fails the test with its line.</summary>
     public void Script(string steps)

@@ -63,6 +63,26 @@ public class PushTests
     }
 
     [Fact]
+    public void A_name_set_while_a_write_is_in_flight_goes_up_next_with_a_stamp_above_the_copy_in_flight()
+    {
+        using var r = new SyncRig().StartManagers();
+        r.Report();
+        r.Services.CloudOptions.AnswerAfterFrames = 30;
+        Assert.True(r.StepUntil(() => r.Pdm.cloudSaving, 200));
+        long inFlight = r.P.dataStamp;
+        r.Pdm.setName("Ada");
+
+        Assert.True(r.StepUntil(() => !r.Pdm.cloudSaving, 40));
+        Assert.Equal(inFlight, r.Number(Me, "dataStamp"));
+        Assert.True(r.Pdm.requiresCloudSave);
+
+        // The merge keeps the copy with the higher stamp: the name's copy must outrank the one without it.
+        Assert.True(r.StepUntil(() => !r.Pdm.requiresCloudSave, 240));
+        Assert.Equal("Ada", r.Doc(Me)?.Get("name")?.TextValue);
+        Assert.Equal(inFlight + 1, r.Number(Me, "dataStamp"));
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_mark_and_the_next_tick_tries_again()
     {
         using var r = new SyncRig().StartManagers();

@@ -25,6 +25,29 @@ public class ReplayUploadTests
         Assert.True(rig.pdm.requiresCloudSave);
     }
 
+    /// <summary>Stored 2; a replay of 5,000 goes up; a later replay of 3,000 must not replace it in the cloud.</summary>
+    [Fact]
+    public void A_second_lower_replay_is_compared_with_the_best_score_and_stays_down()
+    {
+        using var rig = new PlayerRig();
+        rig.Loader(present: true);
+        rig.P.levels.AddRange(new object[] { 1200L, 2L, 3L });
+        rig.P.currLevel = 4;
+        int Queued() => CompletedLevelsManager.instance!.unsavedCompletedLevels.Count;
+
+        rig.pdm.levelComplete(2, 5000, 2, 0, 6, 3, true);
+        Assert.Equal(1, Queued());
+        Assert.Equal(5000L, rig.P.levels[1]);
+
+        rig.pdm.levelComplete(2, 3000, 2, 0, 6, 3, true);
+        Assert.Equal(1, Queued());
+        Assert.Equal(5000L, rig.P.levels[1]);
+
+        rig.pdm.levelComplete(2, 5200, 2, 0, 6, 3, true);
+        Assert.Equal(2, Queued());
+        Assert.Equal(5200L, rig.P.levels[1]);
+    }
+
     [Fact]
     public void A_replay_of_a_passed_over_level_is_uploaded()
     {

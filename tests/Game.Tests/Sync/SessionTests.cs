@@ -132,6 +132,31 @@ public class SessionTests
     }
 
     [Fact]
+    public void Time_away_from_the_app_counts_neither_as_play_time_nor_as_first_day_time_even_when_a_change_is_stored_meanwhile()
+    {
+        using var r = OnLevel25(sessionsBefore: 1, playedBefore: TimeSpan.FromSeconds(100));
+        var clock = GameClock.For(r.World);
+        clock.SetDeviceTime(SyncRig.Start);
+        r.Pdm.addLives(1);
+        (double played, double firstDay) = (r.P.totalTimePlayed, r.P.firstDayTimePlayed);
+
+        r.World.Application.SetFocus(false);
+        r.Step();
+        clock.Advance(TimeSpan.FromSeconds(600));
+        r.Pdm.addLives(1);
+        clock.Advance(TimeSpan.FromSeconds(400));
+        r.World.Application.SetFocus(true);
+        r.Step();
+        clock.Advance(TimeSpan.FromSeconds(5));
+        r.Pdm.addLives(1);
+
+        Assert.Equal(played + 5, r.P.totalTimePlayed, 3);
+        Assert.Equal(firstDay + 5, r.P.firstDayTimePlayed, 3);
+        // Fifteen minutes away would have made the player "relevant".
+        Assert.Empty(Analytics.Recorder!.Named("relevant_user"));
+    }
+
+    [Fact]
     public void On_the_first_session_level_25_is_enough()
     {
         using var r = new SyncRig().StartManagers();

@@ -35,7 +35,7 @@ public static class ExecuteEvents
             catch (Exception e)
             {
                 var w = target.world;
-                w.Log.Error($"{typeof(T).Name} of {h.GetType().Name} on '{target.name}' failed: {e.GetType().Name}: {e.Message}", e);
+                w.LogUnhandled($"{typeof(T).Name} of {h.GetType().Name} on '{target.name}' failed: {e.GetType().Name}: {e.Message}", e);
                 if (w.RethrowErrors) throw;
             }
         }

@@ -27,7 +27,7 @@ public sealed class WorldPointerRouter
             try { ((Action<WorldPointerPhase, Vector2>)d)(phase, point); }
             catch (Exception e)
             {
-                world.Log.Error($"world pointer {phase} handler failed: {e.GetType().Name}: {e.Message}", e);
+                world.LogUnhandled($"world pointer {phase} handler failed: {e.GetType().Name}: {e.Message}", e);
                 if (world.RethrowErrors) throw;
             }
         }

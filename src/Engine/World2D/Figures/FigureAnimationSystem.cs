@@ -44,7 +44,7 @@ public sealed class FigureAnimationSystem : IFrameSystem
             }
             catch (Exception e)
             {
-                world.Log.Error($"figure player on '{p.name}' failed: {e.GetType().Name}: {e.Message}", e);
+                world.LogUnhandled($"figure player on '{p.name}' failed: {e.GetType().Name}: {e.Message}", e);
                 if (world.RethrowErrors) throw;
             }
         }

@@ -76,16 +76,28 @@ public sealed partial class GameScript
         }
     }
 
-    /// <summary>A pattern fired: the board's looks of it (rocket trails, bomb flash) and its sound.</summary>
-    private void OnPatternFired(Piece piece, string pattern)
+    /// <summary>A pattern fired: its one sound and the board's looks of it (rocket trails, bomb flash).</summary>
+    private void OnPatternFired(Piece piece, PatternKind pattern)
+    {
+        PlayPatternSound(pattern);
+        BoardFx.PatternFired(this, piece, pattern);
+    }
+
+    private static void PlayPatternSound(PatternKind pattern)
     {
         var audio = GameScreenAudioManager.instance;
+        if (audio is null) return;
         switch (pattern)
         {
-            case nameof(PiecesDestroyManager.BombDestroy): audio?.bombExplode(); break;
-            case nameof(PiecesDestroyManager.BallDestroy): audio?.ballExplode(); break;
-            default: audio?.rocketExplode(); break;
+            case PatternKind.HorizontalRocket or PatternKind.VerticalRocket: audio.rocketExplode(); break;
+            case PatternKind.Bomb: audio.bombExplode(); break;
+            case PatternKind.Ball: audio.ballExplode(); break;
+            case PatternKind.DoubleRocket: audio.rocketRocketExplode(); break;
+            case PatternKind.DoubleBomb: audio.bombBombExplode(); break;
+            case PatternKind.DoubleBall: audio.ballBallExplode(); break;
+            case PatternKind.RocketBomb: audio.rocketBombExplode(); break;
+            case PatternKind.RocketBall: audio.rocketBallExplode(); break;
+            case PatternKind.BombBall: audio.bombBallExplode(); break;
         }
-        BoardFx.PatternFired(this, piece, pattern);
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class GameScript
     /// <summary>The falling phase: both holds have run out.</summary>
     public void OnFallingBegin()
     {
-        if (level.moves <= 0 && !levelCompleted && !levelFailed) gameStateManager.noMovementsTouchLock = true;
+        if (level.moves <= 0 && !levelCompleted && !levelFailed) gameStateManager.NoMovementsTouchLock(true);
         objectivesManager.CommitObjectiveSoul();
         BeginFallingState();
         CreateNewPieces();

@@ -212,7 +212,7 @@ public sealed partial class GameScript
 
     public void updatePlayTime()
     {
-        long now = DateTime.UtcNow.Ticks;
+        long now = GameClock.For(world).DeviceTicks;
         playTime += (now - lastTime) / 10_000f / 1000f;
         lastTime = now;
     }

@@ -46,8 +46,7 @@ public sealed partial class PiecesDestroyManager
         int x = piece.posX, y = piece.posY;
         Vanish(piece, COMBINATION_VANISH, clearNormal: true);
         objectivesManager?.UpdateInternalObjectiveCounter(piece.specialPieceId ?? "");
-        GameScreenAudioManager.instance?.rocketRocketExplode();
-        patternFiredCallback?.Invoke(piece, nameof(DoubleRocketDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.DoubleRocket);
         HorizontalRocketDestroyAt(x, y, DOUBLE_ROCKET_DELAY);
         VerticalRocketDestroyAt(x, y, DOUBLE_ROCKET_DELAY);
         piecesMovementManager.Wait(0.04f * ReachX(x) + 1.0f);
@@ -59,8 +58,7 @@ public sealed partial class PiecesDestroyManager
         int cx = piece.posX, cy = piece.posY;
         Vanish(piece, COMBINATION_VANISH, clearNormal: false);
         objectivesManager?.UpdateInternalObjectiveCounter(piece.specialPieceId ?? "");
-        GameScreenAudioManager.instance?.bombBombExplode();
-        patternFiredCallback?.Invoke(piece, nameof(DoubleBombDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.DoubleBomb);
         int half = DOUBLE_BOMB_SIZE / 2;
         for (int x = cx - half; x <= cx + half; x++)
         {
@@ -79,8 +77,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int cx = piece.posX, cy = piece.posY;
         Vanish(piece, COMBINATION_VANISH, clearNormal: false);
-        GameScreenAudioManager.instance?.ballBallExplode();
-        patternFiredCallback?.Invoke(piece, nameof(DoubleBallDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.DoubleBall);
         for (int x = 0; x < W; x++)
         {
             for (int y = 0; y < H; y++)
@@ -98,8 +95,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int x = piece.posX, y = piece.posY;
         Vanish(piece, ROCKET_BOMB_VANISH, clearNormal: true);
-        GameScreenAudioManager.instance?.rocketBombExplode();
-        patternFiredCallback?.Invoke(piece, nameof(RocketBombDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.RocketBomb);
         float at = animationDelay + 0.5f;
         for (int i = -1; i <= 1; i++)
         {
@@ -112,8 +108,7 @@ public sealed partial class PiecesDestroyManager
     public void RocketBallDestroy(Piece ball, ObjectPoolScript? horizontalPool, ObjectPoolScript? verticalPool)
     {
         Begin();
-        GameScreenAudioManager.instance?.rocketBallExplode();
-        float T = BallToPowers(ball, () => RulesRandom.value > 0.5f ? horizontalPool : verticalPool, ROCKET_BALL_FIRE, out var map);
+        float T = BallToPowers(ball, PatternKind.RocketBall, () => RulesRandom.value > 0.5f ? horizontalPool : verticalPool, ROCKET_BALL_FIRE, out var map);
         MapWalk(map, T);
         piecesMovementManager.Lock(T);
     }
@@ -121,8 +116,7 @@ public sealed partial class PiecesDestroyManager
     public void BombBallDestroy(Piece ball, ObjectPoolScript? bombPool)
     {
         Begin();
-        GameScreenAudioManager.instance?.bombBallExplode();
-        float T = BallToPowers(ball, () => bombPool, BOMB_BALL_FIRE, out var map);
+        float T = BallToPowers(ball, PatternKind.BombBall, () => bombPool, BOMB_BALL_FIRE, out var map);
         int fired = MapWalk(map, T);
         piecesMovementManager.Lock(T + MAP_STEP * fired + 0.05f);
     }
@@ -131,12 +125,12 @@ public sealed partial class PiecesDestroyManager
     /// Every other piece of the ball's colour becomes a power piece, 0.075 s apart from 0.3 s; the
     /// ball goes when they are all in place. Returns the time the new powers start firing.
     /// </summary>
-    private float BallToPowers(Piece ball, Func<ObjectPoolScript?> pool, float fireAfter, out bool[,] map)
+    private float BallToPowers(Piece ball, PatternKind kind, Func<ObjectPoolScript?> pool, float fireAfter, out bool[,] map)
     {
         int c = ball.normalPieceId;
         map = new bool[W, H];
         float t = BALL_POWERS_START;
-        patternFiredCallback?.Invoke(ball, "BallToPowers");
+        patternFiredCallback?.Invoke(ball, kind);
         for (int x = 0; x < W; x++)
         {
             for (int y = 0; y < H; y++)

@@ -10,19 +10,27 @@ public sealed partial class PiecesDestroyManager
     public const float BALL_RAY_STEP = 0.075f;
     public const float BALL_DELAY = 1.0f;
 
-    /// <summary>Told when a pattern fires: the piece and its pattern's name, for the board's looks and sounds.</summary>
-    public Action<Piece, string>? patternFiredCallback;
+    /// <summary>Told when a pattern fires, with the firing piece: the board's looks and its one sound follow from it.</summary>
+    public Action<Piece, PatternKind>? patternFiredCallback;
 
-    /// <summary>Queues the pattern of a power piece for <paramref name="delay"/> seconds from now; other kinds do nothing.</summary>
+    /// <summary>
+    /// Queues the pattern of a power piece for <paramref name="delay"/> seconds from now; other kinds
+    /// do nothing. The fall waits for the firing, whose hits then hold it further: a walk of powers
+    /// fired 0.3 s apart would otherwise let the board fall between two short rockets.
+    /// </summary>
     public void TriggerSpecialPiece(Piece piece, float delay)
     {
-        switch (piece.specialPieceId)
+        Action<Piece>? pattern = piece.specialPieceId switch
         {
-            case Piece.BOMB: Queue(BombDestroy, piece, delay); break;
-            case Piece.BALL: Queue(BallDestroy, piece, delay); break;
-            case Piece.HORIZONTAL_ROCKET: Queue(HorizontalRocketDestroy, piece, delay); break;
-            case Piece.VERTICAL_ROCKET: Queue(VerticalRocketDestroy, piece, delay); break;
-        }
+            Piece.BOMB => BombDestroy,
+            Piece.BALL => BallDestroy,
+            Piece.HORIZONTAL_ROCKET => HorizontalRocketDestroy,
+            Piece.VERTICAL_ROCKET => VerticalRocketDestroy,
+            _ => null,
+        };
+        if (pattern is null) return;
+        piecesMovementManager.Lock(delay);
+        Queue(pattern, piece, delay);
     }
 
     /// <summary>The firing piece leaves its cell now: overlay, destruction, special counter.</summary>
@@ -46,7 +54,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int x = piece.posX, y = piece.posY;
         RemoveFiringPiece(piece);
-        patternFiredCallback?.Invoke(piece, nameof(HorizontalRocketDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.HorizontalRocket);
         HorizontalRocketDestroyAt(x, y, 0f);
         piecesMovementManager.Lock(ROCKET_STEP * Reach(x, W));
     }
@@ -56,7 +64,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int x = piece.posX, y = piece.posY;
         RemoveFiringPiece(piece);
-        patternFiredCallback?.Invoke(piece, nameof(VerticalRocketDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.VerticalRocket);
         VerticalRocketDestroyAt(x, y, 0f);
         piecesMovementManager.Lock(ROCKET_STEP * Reach(y, H));
     }
@@ -85,7 +93,7 @@ public sealed partial class PiecesDestroyManager
         Begin();
         int cx = piece.posX, cy = piece.posY;
         RemoveFiringPiece(piece);
-        patternFiredCallback?.Invoke(piece, nameof(BombDestroy));
+        patternFiredCallback?.Invoke(piece, PatternKind.Bomb);
         int half = BOMB_SIZE / 2;
         for (int x = cx - half; x <= cx + half; x++)
         {
@@ -128,7 +136,7 @@ public sealed partial class PiecesDestroyManager
         foreach (var t in targets) DestroyCell(cells[t.posX, t.posY], T, SPECIAL_PIECE_ADJACENT_DESTROY);
         DestroyAdjacentSpecialPieces(targets, c, T);
         ball.ShowBallActivationAnimation();
-        patternFiredCallback?.Invoke(ball, nameof(BallDestroy));
+        patternFiredCallback?.Invoke(ball, PatternKind.Ball);
         piecesMovementManager.Lock(T + 0.1f);
     }
 }

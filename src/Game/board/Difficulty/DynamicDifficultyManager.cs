@@ -307,9 +307,24 @@ public sealed class DynamicDifficultyManager : ReadyServiceManager<DynamicDiffic
         if (movementListenerCurrent != (int)a.parameter2) return;
         movementListenerActionRunning = true;
         generatedPiecesCounter = 0;
-        int colour = _piecesGenerator?.MostPresentColorInBoard(2) ?? 0;
-        _piecesPoolManager?.IncreaseColorProbability(colour, a.parameter1);
+        _piecesPoolManager?.IncreaseColorProbability(ColorToRaise(), a.parameter1);
         _piecesGenerator?.SetPieceGeneratedListener(OnPieceGenerated);
+    }
+
+    /// <summary>
+    /// The third-least present colour on the board. On a level that draws three colours or fewer
+    /// that is a colour the level never draws, which the raise refuses, so the action would do
+    /// nothing: the most present colour the level draws is raised instead.
+    /// </summary>
+    private int ColorToRaise()
+    {
+        var g = _piecesGenerator;
+        var pool = _piecesPoolManager;
+        if (g is null) return 0;
+        int colour = g.MostPresentColorInBoard(2);
+        if (pool is null || pool.GetApparitionPercentForColor(colour, false) > 0f) return colour;
+        int drawn = g.MostPresentColorInBoard(c => pool.GetApparitionPercentForColor(c, false) > 0f);
+        return drawn >= 0 ? drawn : colour;
     }
 
     private void OnPieceGenerated()

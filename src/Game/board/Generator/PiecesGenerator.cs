@@ -239,7 +239,17 @@ public sealed partial class PiecesGenerator
     }
 
     /// <summary>The colour at position <paramref name="pos"/> when the six colours are ordered by their count on the board, fewest first.</summary>
-    public int MostPresentColorInBoard(int pos)
+    public int MostPresentColorInBoard(int pos) => ColorsByCountInBoard(null)[Math.Clamp(pos, 0, 5)];
+
+    /// <summary>Of the colours <paramref name="among"/> accepts, the one with the most pieces on the board (ties to the higher colour), or −1.</summary>
+    public int MostPresentColorInBoard(Func<int, bool> among)
+    {
+        var order = ColorsByCountInBoard(among);
+        return order.Count > 0 ? order[^1] : -1;
+    }
+
+    /// <summary>The colours 0–5 (or those <paramref name="among"/> accepts) ordered by their count on the board, fewest first, ties in colour order.</summary>
+    private List<int> ColorsByCountInBoard(Func<int, bool>? among)
     {
         var counts = new int[6];
         if (cells is not null)
@@ -251,9 +261,11 @@ public sealed partial class PiecesGenerator
                 if (p is not null && p.normalPieceId >= 0 && p.normalPieceId <= 5) counts[p.normalPieceId]++;
             }
         }
-        var order = new List<int> { 0, 1, 2, 3, 4, 5 };
+        var order = new List<int>(6);
+        for (int colour = 0; colour < 6; colour++)
+            if (among is null || among(colour)) order.Add(colour);
         StableSort.Sort(order, (a, b) => counts[a].CompareTo(counts[b]));
-        return order[Math.Clamp(pos, 0, 5)];
+        return order;
     }
 
     private static void Log(string m) => World.CurrentOrNull?.Log.Info(m);

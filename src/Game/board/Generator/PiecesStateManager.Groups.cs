@@ -98,6 +98,29 @@ public sealed partial class PiecesStateManager
     }
 
     /// <summary>
+    /// The board walk's step: the group starting at (x, y) into <see cref="joinedPieces"/>, unless the
+    /// cell is inactive, already in a group or holds no normal piece. Returns whether it found one.
+    /// </summary>
+    private bool FloodGroupAt(int x, int y)
+    {
+        joinedPieces.Clear();
+        leftBorder = rightBorder = x;
+        bottomBorder = topBorder = y;
+        var c = cells[x, y];
+        if (!c.active || adjacentCellsNumerals[x, y] != 0) return false;
+        var p = NormalPieceOf(c);
+        if (p is null) return false;
+        adjacentCellsNumerals[x, y] = 1;
+        joinedPieces.Add(p);
+        int id = p.normalPieceId;
+        addAdjacentPieces(x - 1, y, id);
+        addAdjacentPieces(x, y - 1, id);
+        addAdjacentPieces(x + 1, y, id);
+        addAdjacentPieces(x, y + 1, id);
+        return true;
+    }
+
+    /// <summary>
     /// Finds every group, gives every normal piece the hint of the power its group would make, and
     /// answers whether no group has more than <paramref name="requiredAmount"/> pieces (with 1: the
     /// board has no move). Draws one uniform value per scanned cell.
@@ -110,24 +133,7 @@ public sealed partial class PiecesStateManager
         {
             for (int y = 0; y < H; y++)
             {
-                joinedPieces.Clear();
-                leftBorder = rightBorder = x;
-                bottomBorder = topBorder = y;
-                var c = cells[x, y];
-                if (c.active && adjacentCellsNumerals[x, y] == 0)
-                {
-                    var p = NormalPieceOf(c);
-                    if (p is not null)
-                    {
-                        adjacentCellsNumerals[x, y] = 1;
-                        joinedPieces.Add(p);
-                        int id = p.normalPieceId;
-                        addAdjacentPieces(x - 1, y, id);
-                        addAdjacentPieces(x, y - 1, id);
-                        addAdjacentPieces(x + 1, y, id);
-                        addAdjacentPieces(x, y + 1, id);
-                    }
-                }
+                FloodGroupAt(x, y);
                 float r = RulesRandom.value;
                 int n = joinedPieces.Count;
                 if (n == 0) continue;

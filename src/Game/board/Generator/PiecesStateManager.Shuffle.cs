@@ -151,20 +151,7 @@ public sealed partial class PiecesStateManager
             {
                 for (int y = 0; y < H; y++)
                 {
-                    joinedPieces.Clear();
-                    leftBorder = rightBorder = x;
-                    bottomBorder = topBorder = y;
-                    var c = cells[x, y];
-                    if (!c.active || adjacentCellsNumerals[x, y] != 0) continue;
-                    var p = NormalPieceOf(c);
-                    if (p is null) continue;
-                    adjacentCellsNumerals[x, y] = 1;
-                    joinedPieces.Add(p);
-                    addAdjacentPieces(x - 1, y, p.normalPieceId);
-                    addAdjacentPieces(x, y - 1, p.normalPieceId);
-                    addAdjacentPieces(x + 1, y, p.normalPieceId);
-                    addAdjacentPieces(x, y + 1, p.normalPieceId);
-                    if (joinedPieces.Count < minAmount) continue;
+                    if (!FloodGroupAt(x, y) || joinedPieces.Count < minAmount) continue;
                     members.Clear();
                     members.AddRange(joinedPieces);
                     foreach (var m in members)

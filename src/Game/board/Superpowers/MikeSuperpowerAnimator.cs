@@ -10,7 +10,7 @@ namespace Caprivolt.Game.Board;
 /// cells one by one, in random order, to new pieces of that colour. The replaced pieces are hidden,
 /// not destroyed: they score and charge nothing.
 /// </summary>
-public sealed class MikeSuperpowerAnimator : SuperpowerAnimator
+public sealed class MikeSuperpowerAnimator : PhasedSuperpowerAnimator
 {
     public static readonly string[] Clips = { "ult_verde", "ult_amarillo", "ult_azul", "ult_naranjo", "ult_rojo", "ult_morado" };
 
@@ -23,16 +23,9 @@ public sealed class MikeSuperpowerAnimator : SuperpowerAnimator
     public const float SHOW_DELAY = 0.6f;
     public const int HERO_ID = 4;
 
-    public float startDelay = 0f;
-    public float particlesDelay = 1.75f;
-    public float totalDuration = 3.0f;
-    public float delayBetweenExplosions = 0.2f;
     public string explosionParticles = "superpowers/splat";
     public string splatParticles = "superpowers/splat";
 
-    public float delta;
-    public bool delayed, skipping, animating, exploding, triggerParticles;
-    public int explosionCounter;
     public int colorID;
 
     private readonly List<Cell> targets = new();
@@ -40,6 +33,8 @@ public sealed class MikeSuperpowerAnimator : SuperpowerAnimator
 
     /// <summary>Conversions so far: the cell and whether the extra splat came with it (tests).</summary>
     public readonly List<(Cell cell, bool extraSplat)> converted = new();
+
+    public MikeSuperpowerAnimator() : base(particlesDelay: 1.75f, totalDuration: 3.0f) { }
 
     public void Init(int colorID, Action? heroDisappear, Action? finishedCallback, List<Cell> targets, List<GameObject> newPieces)
     {
@@ -56,10 +51,7 @@ public sealed class MikeSuperpowerAnimator : SuperpowerAnimator
             f.UpdateOnce(0f);
             f.freeze = true;
         }
-        delayed = true;
-        skipping = animating = exploding = triggerParticles = false;
-        delta = 0f;
-        explosionCounter = 0;
+        ResetPhases();
         Sound("whoosh", 0.2f);
         Sound("game/block_explode", 0.85f);
         Sound("game/super_power_4", 1.75f);
@@ -70,52 +62,21 @@ public sealed class MikeSuperpowerAnimator : SuperpowerAnimator
         Sound("whoosh", 2.85f);
     }
 
-    protected override void OnFrame(float dt)
+    protected override int RemainingExplosions => targets.Count;
+
+    protected override void OnDelayOver()
     {
-        if (!running) return;
-        delta += dt;
-        if (delayed)
-        {
-            if (delta < startDelay) return;
-            PlayClip(Clips[colorID]);
-            if (figure is { } f) f.freeze = false;
-            delayed = false;
-            skipping = true;
-            return;
-        }
-        if (skipping)
-        {
-            skipping = false;
-            animating = true;
-            if (transform.childCount > 0) transform.GetChild(0).localPosition = new Vector3(-W / 3f, -5f * H / 7f, 0f);
-            return;
-        }
-        if (animating)
-        {
-            if (!triggerParticles && delta >= startDelay + particlesDelay)
-            {
-                triggerParticles = true;
-                particles?.SetActive(true);
-            }
-            if (delta >= startDelay + totalDuration)
-            {
-                HeroDisappear();
-                animating = false;
-                exploding = true;
-            }
-            return;
-        }
-        if (!exploding) return;
-        if (targets.Count == 0)
-        {
-            exploding = false;
-            Finish();
-            return;
-        }
-        while (exploding && delta >= startDelay + totalDuration + delayBetweenExplosions * explosionCounter) ConvertOne();
+        PlayClip(Clips[colorID]);
+        if (figure is { } f) f.freeze = false;
     }
 
-    private void ConvertOne()
+    protected override void OnSkipped()
+    {
+        if (transform.childCount > 0) transform.GetChild(0).localPosition = new Vector3(-W / 3f, -5f * H / 7f, 0f);
+    }
+
+    /// <summary>One target, drawn at random, turns into its new piece; every third one brings an extra splat.</summary>
+    protected override void Explode(int index)
     {
         int i = world.Random.Range(0, targets.Count);
         var cell = targets[i];
@@ -125,8 +86,7 @@ public sealed class MikeSuperpowerAnimator : SuperpowerAnimator
         var freshPiece = fresh.GetComponent<Piece>();
         int colour = freshPiece?.normalPieceId ?? colorID;
         Effect(explosionParticles, new Vector3(fresh.transform.position.X, fresh.transform.position.Y, Z), 1.6f, Tints[Math.Clamp(colour, 0, 5)]);
-        explosionCounter++;
-        bool extra = explosionCounter % 3 == 1;
+        bool extra = index % 3 == 0;
         if (extra)
         {
             var r = world.Random;
@@ -147,10 +107,5 @@ public sealed class MikeSuperpowerAnimator : SuperpowerAnimator
                 freshPiece.Restore();
             }
         });
-        if (targets.Count == 0)
-        {
-            exploding = false;
-            Finish();
-        }
     }
 }

@@ -36,5 +36,9 @@ public static class PieceVisibility
         EngineObject.DestroyImmediate(h);
     }
 
-    public static bool IsHidden(GameObject go) => go.GetComponent<Hidden>() is not null;
+    /// <summary>
+    /// Hidden by <see cref="Hide"/> and not shown since. Only tests ask: pieces are hidden only
+    /// while a superpower runs, which locks the board, and its animator shows each one it hid.
+    /// </summary>
+    internal static bool IsHidden(GameObject go) => go.GetComponent<Hidden>() is not null;
 }

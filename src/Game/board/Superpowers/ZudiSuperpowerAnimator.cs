@@ -8,19 +8,11 @@ namespace Caprivolt.Game.Board;
 /// Zudi's superpower, clock-driven: the hero's ultimate, then one lightning ray per target, made
 /// together when the hero leaves and shown one by one, each striking its cell.
 /// </summary>
-public sealed class ZudiSuperpowerAnimator : SuperpowerAnimator
+public sealed class ZudiSuperpowerAnimator : PhasedSuperpowerAnimator
 {
     public const string CLIP = "ultimate";
 
-    public float startDelay = 0f;
-    public float particlesDelay = 0.9f;
-    public float totalDuration = 3.2f;
-    public float delayBetweenExplosions = 0.2f;
     public string explosionParticles = "superpowers/ray";
-
-    public float delta;
-    public bool delayed, skipping, animating, exploding, triggerParticles;
-    public int explosionCounter;
 
     private List<Cell> targets = new();
     private PiecesDestroyManager? destroyManager;
@@ -28,6 +20,8 @@ public sealed class ZudiSuperpowerAnimator : SuperpowerAnimator
 
     /// <summary>Cells struck so far, in order (tests).</summary>
     public readonly List<Cell> struck = new();
+
+    public ZudiSuperpowerAnimator() : base(particlesDelay: 0.9f, totalDuration: 3.2f) { }
 
     public void Init(Action? heroDisappear, Action? finishedCallback, List<Cell> targets, PiecesDestroyManager? piecesDestroyManager)
     {
@@ -42,10 +36,7 @@ public sealed class ZudiSuperpowerAnimator : SuperpowerAnimator
             f.UpdateOnce(0f);
             f.freeze = true;
         }
-        delayed = true;
-        skipping = animating = exploding = triggerParticles = false;
-        delta = 0f;
-        explosionCounter = 0;
+        ResetPhases();
         Sound("whoosh", 0.35f);
         Sound("game/block_explode", 0.8f);
         Sound("explosion", 0.9f);
@@ -53,64 +44,29 @@ public sealed class ZudiSuperpowerAnimator : SuperpowerAnimator
         Sound("whoosh", 3.0f);
     }
 
-    protected override void OnFrame(float dt)
+    protected override int RemainingExplosions => Math.Max(0, rays.Count - explosionCounter);
+
+    protected override void OnDelayOver()
     {
-        if (!running) return;
-        delta += dt;
-        if (delayed)
-        {
-            if (delta < startDelay) return;
-            if (figure is { } f) f.freeze = false;
-            delayed = false;
-            skipping = true;
-            return;
-        }
-        if (skipping)
-        {
-            skipping = false;
-            animating = true;
-            return;
-        }
-        if (animating)
-        {
-            if (!triggerParticles && delta >= startDelay + particlesDelay)
-            {
-                triggerParticles = true;
-                particles?.SetActive(true);
-            }
-            if (delta >= startDelay + totalDuration)
-            {
-                HeroDisappear();
-                animating = false;
-                exploding = true;
-                particles?.SetActive(false);
-                foreach (var cell in targets) rays.Add(MakeRay(cell));
-            }
-            return;
-        }
-        if (!exploding) return;
-        if (rays.Count == 0)
-        {
-            exploding = false;
-            Finish();
-            return;
-        }
-        while (exploding && delta >= startDelay + totalDuration + delayBetweenExplosions * explosionCounter)
-        {
-            var ray = rays[explosionCounter];
-            if (ray) ray.SetActive(true);
-            ray.GetComponent<ZudiSuperpowerRay>()?.playSound();
-            var cell = targets[explosionCounter];
-            struck.Add(cell);
-            destroyManager?.Begin();
-            destroyManager?.DestroyCell(cell, 0f, PiecesDestroyManager.MULTICOLOR_ADJACENT_DESTROY);
-            explosionCounter++;
-            if (explosionCounter == rays.Count)
-            {
-                exploding = false;
-                Finish();
-            }
-        }
+        if (figure is { } f) f.freeze = false;
+    }
+
+    protected override void OnHeroGone()
+    {
+        particles?.SetActive(false);
+        foreach (var cell in targets) rays.Add(MakeRay(cell));
+    }
+
+    /// <summary>The next ray shows and strikes its cell.</summary>
+    protected override void Explode(int index)
+    {
+        var ray = rays[index];
+        if (ray) ray.SetActive(true);
+        ray.GetComponent<ZudiSuperpowerRay>()?.playSound();
+        var cell = targets[index];
+        struck.Add(cell);
+        destroyManager?.Begin();
+        destroyManager?.DestroyCell(cell, 0f, PiecesDestroyManager.MULTICOLOR_ADJACENT_DESTROY);
     }
 
     private GameObject MakeRay(Cell cell)

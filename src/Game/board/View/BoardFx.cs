@@ -6,8 +6,8 @@ using Caprivolt.Engine.World2D;
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// The board's looks of a firing power piece: two rocket halves flying out along the line at the
-/// speed the cells are hit, and a flash under an exploding bomb. Pure looks; the rules never wait for them.
+/// The board's looks of a firing power piece: two rocket halves flying out along the line, each over
+/// a cell when that cell is hit, and a flash under an exploding bomb. Pure looks; the rules never wait for them.
 /// </summary>
 public static class BoardFx
 {
@@ -15,21 +15,21 @@ public static class BoardFx
     public const string BOMB_FLASH = "Board Effects/Bomb Flash";
     public const float FX_Z = 100f;
 
-    public static void PatternFired(GameScript level, Piece piece, string pattern)
+    public static void PatternFired(GameScript level, Piece piece, PatternKind pattern)
     {
         var w = level.world;
         var at = piece.transform.position;
         switch (pattern)
         {
-            case nameof(PiecesDestroyManager.HorizontalRocketDestroy):
+            case PatternKind.HorizontalRocket:
                 Fly(w, level, at, new Vector2(-1, 0), piece.posX, Piece.HORIZONTAL_ROCKET);
                 Fly(w, level, at, new Vector2(1, 0), level.columns - 1 - piece.posX, Piece.HORIZONTAL_ROCKET);
                 break;
-            case nameof(PiecesDestroyManager.VerticalRocketDestroy):
+            case PatternKind.VerticalRocket:
                 Fly(w, level, at, new Vector2(0, -1), piece.posY, Piece.VERTICAL_ROCKET);
                 Fly(w, level, at, new Vector2(0, 1), level.rows - 1 - piece.posY, Piece.VERTICAL_ROCKET);
                 break;
-            case nameof(PiecesDestroyManager.BombDestroy):
+            case PatternKind.Bomb:
                 Flash(w, level, at);
                 break;
         }
@@ -41,10 +41,13 @@ public static class BoardFx
         var go = w.Templates.Instantiate(ROCKET_HALF, level.gameBoard?.transform);
         var r = BoardSprites.Find(go);
         BoardSprites.SetSprite(r, kind == Piece.HORIZONTAL_ROCKET ? PieceArt.HorizontalRocket : PieceArt.VerticalRocket);
-        go.transform.position = new Vector3(at.X, at.Y, FX_Z);
-        // One cell past the edge, at the line's pace (the k-th cell out is hit 0.08 × k after its neighbour).
+        // The cell d out is hit 0.08 × (d − 1) s after the firing, both neighbours at once: the half
+        // starts over the neighbour and flies a cell every 0.08 s, so it is over each cell as it is
+        // hit, on to one cell past the edge.
+        const float start = 1f;
         float distance = cells + 1.5f;
-        float time = Math.Max(0.1f, PiecesDestroyManager.ROCKET_STEP * distance);
+        float time = PiecesDestroyManager.ROCKET_STEP * (distance - start);
+        go.transform.position = new Vector3(at.X + dir.X * start, at.Y + dir.Y * start, FX_Z);
         var end = new Vector3(at.X + dir.X * distance, at.Y + dir.Y * distance, FX_Z);
         go.transform.DOMove(end, time).SetEase(Ease.Linear).OnComplete(() => Engine.EngineObject.Destroy(go));
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Caprivolt.Engine;
 using Caprivolt.Platform;
 
 namespace Caprivolt.Game;
@@ -8,7 +9,7 @@ namespace Caprivolt.Game;
 /// the device's clock in the key-value store, and between answers runs on with the scaled frame
 /// time, so a time scale of 0 stops it.
 /// </summary>
-public sealed partial class Firestore
+public sealed partial class Firestore : IApplicationFocusHandler
 {
     public const float retry_time = 5.0f;
     public const string key_local_time_diff = "key_local_time_diff";

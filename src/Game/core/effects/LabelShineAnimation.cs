@@ -12,7 +12,12 @@ namespace Caprivolt.Game;
 public sealed class LabelShineAnimation : BaseBehaviour
 {
     /// <summary>Switches every shine off (a developer setting).</summary>
-    public static bool scriptEnabled = true;
+    public static bool scriptEnabled { get => WorldLocal<Switch>.Current.on; set => WorldLocal<Switch>.Current.on = value; }
+
+    private sealed class Switch
+    {
+        public bool on = true;
+    }
 
     public const float CrossTime = 1.5f;
 

@@ -11,9 +11,14 @@ public sealed class SmartIAPManager : ReadyServiceManager<SmartIAPManager>
     public const int COINS_PACK = 5;
     public const int BEGINNERS_BUNDLE_OFFER = 6;
 
-    public static int OFFER_DELAY_MINUTES = 2880;
-    public static int OFFER_DURATION_MINUTES = 180;
-    public static int BUNDLE_OFFER_SESSIONS = 10;
+    public static int OFFER_DELAY_MINUTES { get => WorldLocal<Settings>.Current.delay; set => WorldLocal<Settings>.Current.delay = value; }
+    public static int OFFER_DURATION_MINUTES { get => WorldLocal<Settings>.Current.duration; set => WorldLocal<Settings>.Current.duration = value; }
+    public static int BUNDLE_OFFER_SESSIONS { get => WorldLocal<Settings>.Current.sessions; set => WorldLocal<Settings>.Current.sessions = value; }
+
+    private sealed class Settings
+    {
+        public int delay = 2880, duration = 180, sessions = 10;
+    }
 
     protected override void Start()
     {

@@ -14,6 +14,7 @@ public sealed partial class PlayerDataManager
     /// <summary>
     /// A won level. A new level's score always lands at index level − 1 (passed-over levels are
     /// marked −1 before it) and the current level never moves back, whatever the list held before.
+    /// A replay keeps the better of its score and the one recorded.
     /// </summary>
     public void levelComplete(int level, long score, int stars, int earnedStars, int freeMoves, int attemtps, bool replayingLevel)
     {
@@ -22,14 +23,19 @@ public sealed partial class PlayerDataManager
             world.Log.Error($"player data: won level {level} is not a level; result ignored");
             return;
         }
+        // The record, its dirty mark and the won level's queue entry reach the disk in one save.
+        using var atomic = Prefs.Atomic();
         var p = playerData;
         bool uploads = UploadsWin(level, score, earnedStars, replayingLevel);
+        // The won-levels upload replaces the level's cloud result, so the best score is kept here and
+        // compared with: a later, lower replay then never goes up over a better one.
+        if (replayingLevel && p.levels.Count >= level && score > PlayerDataLists.ToLong(p.levels[level - 1]))
+            p.levels[level - 1] = score;
         if (!replayingLevel || earnedStars > 0)
         {
             long e;
             if (replayingLevel)
             {
-                if (p.levels.Count >= level) p.levels[level - 1] = score;
                 p.totalStars += earnedStars;
                 e = earnedStars;
             }
@@ -71,8 +77,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.currLevel = level;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public long GetTotalStars() => playerData.totalStars;
@@ -127,48 +132,42 @@ public sealed partial class PlayerDataManager
             case SuperRouletteManager.REWARD_10_BALL: p.booster3 += 10; break;
         }
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
-    public void LevelChestUnlocked(LevelChestReward reward)
+    public void LevelChestUnlocked(ChestReward reward)
     {
         var p = playerData;
         p.levelChestLevel = (long)(int)((p.currLevel + 10) / 10f) * 10;
         updateTotalPlayTime();
         Stamp();
-        AddChestPrize(reward.powerup1, reward.powerup2, reward.powerup3, reward.powerup4,
-            reward.booster1, reward.booster2, reward.booster3, reward.coins);
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        AddPrize(PrizeBundle.From(reward));
+        SaveLocalAndMark();
     }
 
-    public void starChestUnlocked(StarChestReward reward)
+    public void starChestUnlocked(ChestReward reward)
     {
         var p = playerData;
         p.starChestStars -= GameParams.STARS_CHEST_AMOUNT;
         p.starChestCummulativeStars = p.starChestStars;
         Stamp();
         updateTotalPlayTime();
-        AddChestPrize(reward.powerup1, reward.powerup2, reward.powerup3, reward.powerup4,
-            reward.booster1, reward.booster2, reward.booster3, reward.coins);
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        AddPrize(PrizeBundle.From(reward));
+        SaveLocalAndMark();
     }
 
-    /// <summary>Chest prizes add only amounts above 0.</summary>
-    private void AddChestPrize(long powerup1, long powerup2, long powerup3, long powerup4,
-        long booster1, long booster2, long booster3, long coins)
+    /// <summary>The one grant of a prize's counts; the caller stamps and saves.</summary>
+    private void AddPrize(in PrizeBundle prize)
     {
         var p = playerData;
-        if (powerup1 > 0) p.powerup1 += powerup1;
-        if (powerup2 > 0) p.powerup2 += powerup2;
-        if (powerup3 > 0) p.powerup3 += powerup3;
-        if (powerup4 > 0) p.powerup4 += powerup4;
-        if (booster1 > 0) p.booster1 += booster1;
-        if (booster2 > 0) p.booster2 += booster2;
-        if (booster3 > 0) p.booster3 += booster3;
-        if (coins > 0) p.coins += coins;
+        p.powerup1 += prize.Powerup1;
+        p.powerup2 += prize.Powerup2;
+        p.powerup3 += prize.Powerup3;
+        p.powerup4 += prize.Powerup4;
+        p.booster1 += prize.Booster1;
+        p.booster2 += prize.Booster2;
+        p.booster3 += prize.Booster3;
+        p.coins += prize.Coins;
     }
 
     public void productPurchased(string productId, IAPProductPrizesGO prize, bool beginnersBundle)
@@ -182,14 +181,7 @@ public sealed partial class PlayerDataManager
             var from = p.infiniteLivesTimeout < now ? now : p.infiniteLivesTimeout;
             p.infiniteLivesTimeout = from.AddTicks((long)(prize.infiniteLivesTime * infinite_lives_hour_ticks));
         }
-        p.powerup1 += prize.powerup1;
-        p.powerup2 += prize.powerup2;
-        p.powerup3 += prize.powerup3;
-        p.powerup4 += prize.powerup4;
-        p.booster1 += prize.booster1;
-        p.booster2 += prize.booster2;
-        p.booster3 += prize.booster3;
-        p.coins += prize.coins;
+        AddPrize(PrizeBundle.From(prize));
         Commit();
         Analytics.LogEvent("product_purchased",
             ("user_id", UserIdText()),
@@ -202,19 +194,10 @@ public sealed partial class PlayerDataManager
 
     public void taskCompleted(TaskRewards rewards)
     {
-        var p = playerData;
-        p.coins += rewards.coins;
-        p.powerup1 += rewards.hammers;
-        p.powerup2 += rewards.shurikens;
-        p.powerup3 += rewards.batteries;
-        p.powerup4 += rewards.anvils;
-        p.booster1 += rewards.rockets;
-        p.booster2 += rewards.bombs;
-        p.booster3 += rewards.balls;
+        AddPrize(PrizeBundle.From(rewards));
         updateTotalPlayTime();
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     /// <summary>A rewarded video watched to its end. Each placement's prize takes all four steps.</summary>

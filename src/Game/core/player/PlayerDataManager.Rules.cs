@@ -178,8 +178,7 @@ public sealed partial class PlayerDataManager
         }
         updateTotalPlayTime();
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public long getBoosterAmount(int boosterId) => boosterId switch
@@ -241,8 +240,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.currHero = heroId;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public bool isHeroUnlocked(int heroId) => heroId switch
@@ -272,8 +270,7 @@ public sealed partial class PlayerDataManager
             case 5: p.hero6Unlocked = true; break;
             case 6: p.hero7Unlocked = true; break;
         }
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     // ---- profile --------------------------------------------------------------------------
@@ -282,11 +279,12 @@ public sealed partial class PlayerDataManager
 
     public string? getName() => playerData.name;
 
+    /// <summary>Stamped like every other change, so the merge never prefers an older copy without the name.</summary>
     public void setName(string? name)
     {
         playerData.name = name;
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        Stamp();
+        SaveLocalAndMark();
     }
 
     public string? getLocation() => playerData.location;
@@ -321,8 +319,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.askLifesLockTimeout = timeout;
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public DateTime GetAskLifesLockTimeout() => playerData.askLifesLockTimeout;
@@ -437,8 +434,7 @@ public sealed partial class PlayerDataManager
         long stamp = playerData.dataStamp;
         playerData = new PlayerDataGO { dataStamp = stamp + 1 };
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     /// <summary>Copies the fields the developer screen edits.</summary>
@@ -477,8 +473,7 @@ public sealed partial class PlayerDataManager
         p.starChestTutorialComplete = go.starChestTutorialComplete;
         p.lives = go.lives;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public void EraseSmartIapPlayerData()
@@ -490,8 +485,7 @@ public sealed partial class PlayerDataManager
         p.activeSmartIapOfferItem = -1;
         p.bundleSmartIapSessionCount = 0;
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     private static string UserIdText() => LoginManager.instance?.getUserId() ?? "";

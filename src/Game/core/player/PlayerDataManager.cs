@@ -8,7 +8,7 @@ namespace Caprivolt.Game;
 /// operation takes some of four steps, in this order: stamp (<c>dataStamp</c> + 1), play time,
 /// local store, dirty mark (the cloud copy is behind).
 /// </summary>
-public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataManager>
+public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataManager>, IApplicationFocusHandler
 {
     /// <summary>One regenerated life every 30 minutes, in ticks of 100 ns.</summary>
     public const long lives_ttl = 18_000_000_000L;
@@ -41,6 +41,10 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
 
     /// <summary>Device-clock ticks up to which play time has been counted.</summary>
     public long lastTimeRecorded;
+
+    // Play time counts only while the app has the focus. The window keeps running behind others,
+    // so a change stored meanwhile must not count the time away.
+    private bool hasFocus = true;
 
     private GameClock Clock => GameClock.For(world);
 
@@ -106,6 +110,7 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
         long now = Clock.DeviceTicks;
         long d = now - lastTimeRecorded;
         lastTimeRecorded = now;
+        if (!hasFocus) return;
         playerData.totalTimePlayed += (float)d / 10_000f / 1_000f;
         if (IsPlayingFirstDay()) UpdateFirstDayPlayTime(d);
     }
@@ -118,8 +123,22 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
     {
         Stamp();
         updateTotalPlayTime();
+        SaveLocalAndMark();
+    }
+
+    /// <summary>Steps L and D in one save, so a crash never keeps the record without its dirty mark.</summary>
+    private void SaveLocalAndMark()
+    {
+        using var _ = Prefs.Atomic();
         saveLocalPlayerData();
         setRequiresCloudSave();
+    }
+
+    /// <summary>Focus is back: the time away is not play time.</summary>
+    public void OnApplicationFocus(bool focused)
+    {
+        hasFocus = focused;
+        if (focused) lastTimeRecorded = Clock.DeviceTicks;
     }
 
     public int GetPlayedDays() => (int)playerData.totalDaysPlayed;

@@ -185,7 +185,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
 
     public void registerUILoginListener(Action<bool, bool> listener) => UIloginListeners.Add(listener);
 
-    /// <summary>Puts the user id into analytics, then tells the permanent listeners and the one-shot ones (which are then dropped).</summary>
+    /// <summary>Puts the user id into analytics and crash reports, then tells the permanent listeners and the one-shot ones (which are then dropped).</summary>
     public void notifyLoginChanges()
     {
         var id = getUserId();
@@ -194,6 +194,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
             world.Log.Info("SETTING USER PROPERTY AND USERID");
             Analytics.SetUserProperty("main_user_id", id);
             Analytics.SetUserId(id);
+            world.GetService<ICrashReporter>()?.SetUserId(id);
         }
         else
         {

@@ -22,11 +22,11 @@ public sealed class ButtonAnimations : MonoBehaviour, IPointerDownHandler, IPoin
         navNormal = 6,
     }
 
-    public static float pressed_scale = 0.9f;
-    public static float ANIM_IN_DURATION = 0.1f;
-    public static float ANIM_OUT_DURATION = 0.5f;
-    public static Ease IN_EASE = Ease.Linear;
-    public static Ease OUT_EASE = Ease.OutElastic;
+    public const float pressed_scale = 0.9f;
+    public const float ANIM_IN_DURATION = 0.1f;
+    public const float ANIM_OUT_DURATION = 0.5f;
+    public const Ease IN_EASE = Ease.Linear;
+    public const Ease OUT_EASE = Ease.OutElastic;
 
     /// <summary>Alpha below which a fixed-area button image lets touches through.</summary>
     public const float FIXED_AREA_ALPHA = 0.001f;

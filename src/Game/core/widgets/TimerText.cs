@@ -11,7 +11,7 @@ namespace Caprivolt.Game;
 /// </summary>
 public sealed class TimerText : MonoBehaviour
 {
-    public static string separator = ":";
+    public const string separator = ":";
 
     public Text? text;
     public Text? meshText;

@@ -7,17 +7,14 @@ namespace Caprivolt.Game.LevelScreen;
 /// The level-lost popup: three booster toggles for the retry (a toggle with no stock asks to buy
 /// some), the retry (the level again, or the no-lives flow without a life) and the way back to the menu.
 /// </summary>
-public sealed class LevelFailedPopup : PopupTransitions
+public sealed class LevelFailedPopup : RetryPopup
 {
     public Text? title;
     public readonly Text?[] boosterCounts = new Text?[3];
     public readonly Image?[] boosterMarks = new Image?[3];
     public readonly Image?[] boosterLocks = new Image?[3];
     public readonly bool[] selected = new bool[3];
-    public int level;
     private Action<int>? buyBoosterCallback;
-    private Action? noLivesCallback;
-    private bool answered;
 
     public void Init(int level, Action<int>? buyBooster, Action? noLives)
     {
@@ -26,12 +23,6 @@ public sealed class LevelFailedPopup : PopupTransitions
         noLivesCallback = noLives;
         if (title is not null) title.text = LevelPopupParts.Text("levelfailedpopup.title", level);
         Refresh();
-    }
-
-    protected override void Start()
-    {
-        InitPopup();
-        FadeIn();
     }
 
     public long Count(int boosterId) => PlayerDataManager.instance?.getBoosterAmount(boosterId) ?? 0;
@@ -68,28 +59,11 @@ public sealed class LevelFailedPopup : PopupTransitions
         }
     }
 
-    public void OnRetryButton()
+    /// <summary>The chosen boosters that are still in stock go along.</summary>
+    protected override void PrepareRetry(LevelLoadParams p)
     {
-        var pdm = PlayerDataManager.instance;
-        if (pdm is not null && pdm.getLives() <= 0 && !pdm.hasInfiniteLives())
-        {
-            noLivesCallback?.Invoke();
-            return;
-        }
-        if (answered) return;
-        answered = true;
-        var p = LevelLoadParams.Ensure();
-        p.selectedLevel = level;
         p.rocketBooster = selected[0] && Count(0) > 0;
         p.bombBooster = selected[1] && Count(1) > 0;
         p.ballBooster = selected[2] && Count(2) > 0;
-        GameLoadManager.instance?.ReloadGameScreen();
-    }
-
-    public void OnCloseButton()
-    {
-        if (answered) return;
-        answered = true;
-        GameLoadManager.instance?.ReturnToMainScreen();
     }
 }

@@ -1,0 +1,94 @@
+using Caprivolt.Desktop;
+using Caprivolt.Engine;
+using Caprivolt.Engine.Hosting;
+using Caprivolt.Game;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Hosting;
+
+namespace Caprivolt.Bench.Game;
+
+/// <summary>
+/// The shipped game as the headless host runs it: built through the composition root with the
+/// desktop's headless backend services, a data folder of its own (store, SQLite cloud), and frames
+/// stepped by the host's own loop at the fixed step. What is measured here is what ships.
+/// </summary>
+internal sealed class RealGame : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "caprivolt-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly GameInstance game;
+    private readonly GameHost host;
+
+    /// <summary>A player on <paramref name="level"/>, started and stepped until the start-up has led to the menu.</summary>
+    public RealGame(int level, int seed)
+    {
+        var backend = new HeadlessBackend();
+        game = GameInstance.Create(new GameOptions
+        {
+            DataFolder = folder,
+            Seed = seed,
+            Headless = true,
+            Log = new Engine.Diagnostics.Log { Sink = _ => { } },
+            InstallBackend = DesktopServices.Installer(backend),
+        });
+        var store = game.World.Service<KeyValueStore>();
+        var player = new PlayerDataGO { currLevel = level };
+        store.SetString(PlayerDataManager.key_player_data_anonymnous, player.ToJson());
+        store.Save();
+        host = new GameHost(game.World, backend, new HostOptions { Headless = true, DataDirectory = folder });
+        if (!game.Start()) throw new InvalidOperationException("the game has no start scene");
+        Until(() => game.World.Scenes.ActiveScene.name is GameScenes.MenuScreen or GameScenes.GameScreen
+            && PlayerDataManager.IsInstanceReady && GameLoadManager.instance is not { LOADING: true }, 60);
+    }
+
+    public World World => game.World;
+
+    public int Frames => host.FramesRun;
+
+    public GameScript? Level => World.FindObjectOfType<GameScript>(includeInactive: false);
+
+    /// <summary>Plays <paramref name="level"/> as the menu's Play does, and steps until its board takes a move.</summary>
+    public void PlayLevel(int level)
+    {
+        World.MakeCurrent();
+        // The first levels open straight from the start-up, as the game routes them.
+        if (World.Scenes.ActiveScene.name != GameScenes.GameScreen)
+        {
+            LevelLoadParams.Ensure().selectedLevel = level;
+            GameLoadManager.instance!.LoadGameScreen();
+        }
+        Until(() => Level is { } s && GreedyPlayer.CanMove(s), 60);
+    }
+
+    public void Step(int frames)
+    {
+        World.MakeCurrent();
+        for (int i = 0; i < frames; i++) host.StepFrame();
+    }
+
+    /// <summary>One move of the greedy player through the host's own script step, then the frames until the board takes the next.</summary>
+    public bool Move()
+    {
+        World.MakeCurrent();
+        host.Play(HostScript.Parse("autoplay 1", World.GetService<IScriptStepHandler>()));
+        while (host.Advance()) host.StepFrame();
+        if (host.Script!.Status != ScriptStatus.Passed) return false;
+        for (int i = 0; i < 60 * 60 && Level is { } s && !GreedyPlayer.CanMove(s); i++) host.StepFrame();
+        return Level is { } l && GreedyPlayer.CanMove(l);
+    }
+
+    public void Until(Func<bool> condition, float seconds)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            if (i > seconds * 60) throw new InvalidOperationException($"not reached in {seconds} s of game time");
+            host.StepFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

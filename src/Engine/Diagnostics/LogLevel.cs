@@ -1,0 +1,3 @@
+namespace Caprivolt.Engine.Diagnostics;
+
+public enum LogLevel { Debug, Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Caprivolt.Engine.Scenes;
+
+public enum LoadSceneMode { Single, Additive }

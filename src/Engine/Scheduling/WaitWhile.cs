@@ -1,0 +1,6 @@
+namespace Caprivolt.Engine;
+
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> condition { get; } = condition;
+}
