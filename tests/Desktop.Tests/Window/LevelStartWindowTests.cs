@@ -84,9 +84,12 @@ public class LevelStartWindowTests
     public void Play_from_the_menu_closes_the_jaws_with_the_hero_logo_then_they_open_onto_the_intro()
     {
         const string script = """
-            wait-until "Menu Canvas/Play Button" 30
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
             wait 1
-            click "Menu Canvas/Play Button"
+            click "Main Menu/Menu Container/View/Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 1
+            click "Play Screen/Main Panel/Play Button"
             wait 0.7
             shot {folder}/1-jaws.png
             wait-until "Level Screen/Game Intro" 15
@@ -109,9 +112,12 @@ public class LevelStartWindowTests
     public void A_battle_level_shows_the_versus_transition_the_clash_of_the_intro_and_the_villain_bar()
     {
         const string script = """
-            wait-until "Menu Canvas/Play Button" 30
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
             wait 1
-            click "Menu Canvas/Play Button"
+            click "Main Menu/Menu Container/View/Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 1
+            click "Play Screen/Main Panel/Play Button"
             wait 1.1
             shot {folder}/1-transition.png
             wait-until "Level Screen/Battle Intro" 15

@@ -8,13 +8,16 @@ namespace Caprivolt.Game.Tests.LevelScreen;
 /// <summary>The road into a level through the whole game: the transitions from the menu, the intros, the first tutorial.</summary>
 public class LevelStartFlowTests
 {
-    /// <summary>A player on <paramref name="level"/> who has just pressed Play in the menu.</summary>
+    /// <summary>A player on <paramref name="level"/> who has just pressed Play in the menu and on the pre-level screen.</summary>
     private static TestGame PlayFromMenu(int level)
     {
         var game = new TestGame(new TestGame.Setup { Seed = 3, Player = p => { p.currLevel = level; p.currHero = 1; } });
         game.UntilScene(GameScenes.MenuScreen);
         game.Seconds(1);
-        game.Press("Menu Canvas/Play Button");
+        game.Press("Main Menu/Menu Container/View/Game Panel/Play Button");
+        game.Until(() => game.IsActive("Play Screen/Main Panel/Play Button"), 10f, "the pre-level screen");
+        game.Seconds(1);
+        game.Press("Play Screen/Main Panel/Play Button");
         game.Seconds(0.1f);
         return game;
     }

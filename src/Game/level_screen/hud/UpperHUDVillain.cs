@@ -21,9 +21,9 @@ public sealed class UpperHUDVillain : TopDisplay
     public const float superpowersNormalizer = 0.5f;
     public const float COUNTER_DELAY = 1f;
     public const float VILLAIN_0_FIGURE_Y = -248f;
-    public static float scoreNormalizer = 2f;
-    public static float superpower_bar_min = 0.15f;
-    public static float superpower_bar_max = 0.85f;
+    public static readonly float scoreNormalizer = 2f;
+    public static readonly float superpower_bar_min = 0.15f;
+    public static readonly float superpower_bar_max = 0.85f;
 
     public Sprite? tabletBackground;
     public List<Sprite?> superpowerButtonSprites = new(), superpowerIconSprites = new();
