@@ -100,6 +100,7 @@ public class LevelStartWindowTests
         var folder = PlayerOn(7);
         using var game = new GameProcess(x.Display, script, "--data-dir", folder);
         var (code, output, error) = game.WaitForExit();
+        Remove(folder);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Keep(game, "normal-", "1-jaws.png", "2-intro.png");
 
@@ -131,6 +132,7 @@ public class LevelStartWindowTests
         var folder = PlayerOn(25);
         using var game = new GameProcess(x.Display, script, "--data-dir", folder);
         var (code, output, error) = game.WaitForExit();
+        Remove(folder);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Keep(game, "battle-", "1-transition.png", "2-clash.png", "3-villain-bar.png");
 
