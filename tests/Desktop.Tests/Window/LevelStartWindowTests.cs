@@ -126,7 +126,7 @@ public class LevelStartWindowTests
             shot {folder}/2-clash.png
             wait 3.5
             shot {folder}/3-villain-bar.png
-            expect-active "Level Screen/Upper HUD Villain/main_panel/villain_battery_panel/energy_4"
+            expect-active "Level Screen/Upper HUD Villain/main_panel/villain_panel/root/villain_battery_panel/energy_4"
             quit
             """;
         var folder = PlayerOn(25);
@@ -139,7 +139,8 @@ public class LevelStartWindowTests
         using (var closed = new Screenshot(game.PathIn("1-transition.png")))
             Assert.True(closed.DistinctColours() > 60, "the battle transition looks blank");
         using var bar = new Screenshot(game.PathIn("3-villain-bar.png"));
-        // The red energy cells in the bar at the top.
-        Assert.True(bar.Share(new Vector2(bar.Width / 2f, bar.Height - 84), 60, Screenshot.Hue(340, 10)) > 0.1f, "no energy cells");
+        // The red energy cells along the foot of the villain's panel, on the right of the top bar.
+        float unit = bar.Width / 1080f;
+        Assert.True(bar.Share(new Vector2(865 * unit, bar.Height - 332 * unit), 24 * unit, Screenshot.Hue(340, 10)) > 0.1f, "no energy cells");
     }
 }
