@@ -4,9 +4,11 @@ namespace Caprivolt.Bench.Game;
 
 /// <summary>
 /// The shipped game's frames through the composition root and the host's loop: a level standing
-/// idle (board settled, waiting for a tap), the menu standing idle, and a move on level 50 (a greedy
-/// tap and every frame until the board takes the next one). Idle figures are per frame; the move
-/// figure is per move.
+/// idle (board settled, waiting for a tap), the menu standing idle, and moves on level 50 (a greedy
+/// tap and every frame until the board takes the next one). Idle figures and <see cref="MoveFrame"/>
+/// are per frame; <see cref="MoveFrames"/> is per move. The move benchmarks first play
+/// <see cref="WarmUpMoves"/> moves on other games, so the figures are those of a session some
+/// moves in (code compiled at its final tier), not of the first frames after start.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
@@ -14,6 +16,8 @@ public class GameFrameBenchmarks
     private const int FramesPerInvoke = 600;
     private const int MovesPerInvoke = 5;
     private const int Level = 50;
+    private const int PlayedFrames = 300;
+    private const int WarmUpMoves = 60;
 
     private RealGame idleLevel = null!;
     private RealGame idleMenu = null!;
@@ -51,7 +55,18 @@ public class GameFrameBenchmarks
     [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
     public void IdleMenuFrame() => idleMenu.Step(FramesPerInvoke);
 
-    [IterationSetup(Target = nameof(MoveFrames))]
+    [GlobalSetup(Targets = [nameof(MoveFrames), nameof(MoveFrame)])]
+    public void WarmUp()
+    {
+        for (int played = 0, s = 1000; played < WarmUpMoves; s++)
+        {
+            using var game = new RealGame(Level, s);
+            game.PlayLevel(Level);
+            while (played < WarmUpMoves && game.Move()) played++;
+        }
+    }
+
+    [IterationSetup(Targets = [nameof(MoveFrames), nameof(MoveFrame)])]
     public void OpenMoving()
     {
         moving = new RealGame(Level, ++seed);
@@ -59,7 +74,7 @@ public class GameFrameBenchmarks
         moving.Move();
     }
 
-    [IterationCleanup(Target = nameof(MoveFrames))]
+    [IterationCleanup(Targets = [nameof(MoveFrames), nameof(MoveFrame)])]
     public void CloseMoving() => moving.Dispose();
 
     /// <summary>All the frames of one move (a tap until the board takes the next), per move.</summary>
@@ -70,5 +85,12 @@ public class GameFrameBenchmarks
         for (int i = 0; i < MovesPerInvoke; i++)
             if (!moving.Move()) throw new InvalidOperationException("no move");
         return moving.Frames - start;
+    }
+
+    /// <summary>One frame of play: the greedy player taps whenever the board takes a move, per frame.</summary>
+    [Benchmark(OperationsPerInvoke = PlayedFrames)]
+    public void MoveFrame()
+    {
+        if (!moving.PlayFrames(PlayedFrames)) throw new InvalidOperationException("the level ended");
     }
 }

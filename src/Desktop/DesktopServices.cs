@@ -9,7 +9,8 @@ namespace Caprivolt.Desktop;
 /// <summary>Connects the chosen backend to a world: sound output and the art services.</summary>
 public static class DesktopServices
 {
-    public static IHostBackend CreateWindowBackend(HostOptions options) => new WindowBackend();
+    public static IHostBackend CreateWindowBackend(HostOptions options) =>
+        new WindowBackend(windowWidth: options.WindowWidth, windowHeight: options.WindowHeight);
 
     /// <summary>The backend's services for the world the composition root builds.</summary>
     public static Action<World> Installer(IHostBackend backend) => world =>

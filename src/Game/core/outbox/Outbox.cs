@@ -153,7 +153,12 @@ public sealed class Outbox<T> where T : class
 
         var head = entries[0];
         // A record made while nobody was signed in belongs to this device's player, whoever that is now.
-        var uid = head.userId ?? current;
+        Send(head.userId ?? current, head);
+    }
+
+    // Apart from Step so the completion's closure is made only when a record is really sent.
+    private void Send(string uid, OutboxEntry<T> head)
+    {
         occupied = true;
         int token = ++writeToken;
         try
