@@ -29,6 +29,9 @@ public sealed class HostOptions
 
     public int WindowHeight { get; set; } = DefaultWindowHeight;
 
+    /// <summary>Show every informational log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>The scene to start in; null for the game's start scene.</summary>
     public string? Scene { get; set; }
 

@@ -105,7 +105,7 @@ public sealed class Outbox<T> where T : class
 
     /// <summary>
     /// Appends a record made under <paramref name="userId"/>, stores and saves the queue at once and
-    /// tries an upload. Safe before the cycle begins: the stored queue is loaded first, never replaced.
+    /// tries an upload once the queue is on disk. Safe before the cycle begins: the stored queue is loaded first, never replaced.
     /// </summary>
     public void Add(T record, string? userId)
     {
@@ -113,7 +113,8 @@ public sealed class Outbox<T> where T : class
         EnsureLoaded();
         entries.Add(new OutboxEntry<T>(record, string.IsNullOrEmpty(userId) ? null : userId));
         Store();
-        Process();
+        // Within a larger atomic change the upload waits for its save: the cloud never holds a record the disk does not.
+        Prefs.WhenSaved(Process);
     }
 
     /// <summary>
