@@ -43,6 +43,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     private (Task<FontSet.PreparedFace?> Regular, Task<FontSet.PreparedFace?> Bold)? preparedFonts;
     private readonly int preparedFontSize;
     private World? lastWorld;
+    private string? openProblem;
 
     /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
     /// <param name="windowWidth">The width the window will be opened at, so the glyphs are made at its scale while the game starts.</param>
@@ -72,18 +73,29 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         AudioSystem.Install(world, audio);
     }
 
-    public bool Init(HostOptions options)
+    /// <summary>
+    /// Opens the window ahead of <see cref="Init"/>, on the thread that will draw, so it can open while
+    /// the game is attached and started on another; <see cref="Init"/> reports a failure.
+    /// </summary>
+    public void OpenWindow(HostOptions options)
     {
+        if (window is not null || openProblem is not null) return;
         var settings = new WindowSettings
         {
             Width = Math.Max(options.WindowWidth, WindowSettings.MinWidth),
             Height = Math.Max(options.WindowHeight, WindowSettings.MinHeight),
         };
-        if (rasterizer is null) throw new InvalidOperationException("attach the backend to its world before opening the window");
         window = RaylibWindow.TryOpen(settings, log, out var problem);
+        if (window is null) openProblem = problem;
+    }
+
+    public bool Init(HostOptions options)
+    {
+        if (rasterizer is null) throw new InvalidOperationException("attach the backend to its world before opening the window");
+        OpenWindow(options);
         if (window is null)
         {
-            error.WriteLine($"caprivolt: {problem}");
+            error.WriteLine($"caprivolt: {openProblem}");
             // The host does not shut a backend down that did not start.
             Release();
             return false;

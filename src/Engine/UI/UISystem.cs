@@ -104,7 +104,10 @@ public sealed class UISystem
         hitMoved.Add(t);
     }
 
-    /// <summary>Whether the next hit test rebuilds its list (for tests of what marks it stale).</summary>
+    /// <summary>Full builds of the hit list so far (for tests of what is updated in place).</summary>
+    internal int HitListBuilds => hitBuild - 1;
+
+    /// <summary>Whether the next hit test rebuilds or updates its list (for tests of what marks it stale).</summary>
     internal bool HitListStale
     {
         get
