@@ -80,6 +80,21 @@ public sealed class Outbox<T> where T : class
     public int Count => Entries.Count;
 
     /// <summary>
+    /// Removes the oldest record stored under another queue's <paramref name="storedKey"/> when
+    /// <paramref name="isHead"/> accepts it: a write confirmed after the owner switched to another
+    /// user's queue. True when a record was removed.
+    /// </summary>
+    public static bool RemoveStoredHead(string storedKey, Func<T, bool> isHead)
+    {
+        if (!Prefs.HasKey(storedKey)) return false;
+        var other = new Outbox<T>(storedKey, (_, _, done) => done(false, null), () => null);
+        if (other.Entries.Count == 0 || !isHead(other.entries[0].record)) return false;
+        other.entries.RemoveAt(0);
+        other.Store();
+        return true;
+    }
+
+    /// <summary>
     /// Begins the cycle: loads the queue (storing an empty one when none is stored) and starts the
     /// retry tick, owned by <paramref name="owner"/>. A <paramref name="newKey"/> switches to another
     /// user's queue; the records of the previous key stay stored under it.
