@@ -37,8 +37,14 @@ public sealed class SuperRouletteManager : ReadyServiceManager<SuperRouletteMana
     public float reward_500_coins_odds = 0.20f;
     public float reward_10_ball_odds = 0.20f;
 
-    /// <summary>The store the spin is bought from.</summary>
-    public IRouletteProductStore store = new IAPRouletteProductStore();
+    private IRouletteProductStore? storeOverride;
+
+    /// <summary>The store the spin is bought from: one set here, else the world's, else the store service.</summary>
+    public IRouletteProductStore store
+    {
+        get => storeOverride ?? world.GetService<IRouletteProductStore>() ?? (storeOverride = new IAPRouletteProductStore());
+        set => storeOverride = value;
+    }
 
     /// <summary>Test hook: the next draws' r values, taken before the world's generator.</summary>
     public readonly Queue<float> forcedDraws = new();
