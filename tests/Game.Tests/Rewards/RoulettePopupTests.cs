@@ -63,6 +63,9 @@ public class RoulettePopupTests
         Assert.Equal(1, popup.ROULETTE_REWARD_ID);
         float z = popup.roulette!.transform.Find("content")!.localEulerAngles.Z;
         Assert.Equal(45f, ((z % 360f) + 360f) % 360f, 2);
+        // The won segment stands under the pointer, straight above the centre of the shrinking wheel.
+        var won = popup.itemsContainer!.transform.GetChild(1).position - popup.roulette.transform.position;
+        Assert.True(won.Y > 0 && Math.Abs(won.X) < won.Y * 0.05f, $"segment 1 ends at {won}");
         Assert.True(popup.rewardsContainer!.transform.GetChild(2).gameObject.activeSelf);
         Assert.Equal(coins + 25, PlayerDataManager.instance!.getCoins());
         Assert.False(game.IsActive(DailyIcon));
