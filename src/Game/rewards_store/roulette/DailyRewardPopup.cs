@@ -54,6 +54,7 @@ public sealed class DailyRewardPopup : PopupTransitions
     public GameObject? figureHolder;
     public GameObject? zudiFigure;
     public GameObject? zuredFigure;
+    public SoundSource? spinAudioSource, stopAudioSource, prizeAudioSource;
     public string? purchaseCancelledPopup;
     public string? purchasePopupError;
 
@@ -188,7 +189,7 @@ public sealed class DailyRewardPopup : PopupTransitions
     public void BackButtonClicked()
     {
         if (superSpinning) return;
-        superRoulette?.transform.DOKill();
+        StopIdle();
         Leave();
         if (figureHolder is not null && superRoulette is not null) figureHolder.transform.SetParent(superRoulette.transform, true);
         if (superRoulette is not null) UiBuilder.Rect(superRoulette).DOAnchorPosX(-2000f, SlideTime);
@@ -208,6 +209,7 @@ public sealed class DailyRewardPopup : PopupTransitions
     private void SpinDaily()
     {
         if (figureHolder is not null && layout is not null) figureHolder.transform.SetParent(layout.transform, true);
+        spinAudioSource?.Play();
         int prize = DailyRewardManager.instance?.getDailyReward() ?? -1;
         if (prize >= 0 && prize < DailySegments.Count)
         {
@@ -348,7 +350,27 @@ public sealed class DailyRewardPopup : PopupTransitions
         rt.DOAnchorPosX(0f, SlideTime).OnComplete(() =>
         {
             if (figureHolder is not null && layout is not null && !superSpinning) figureHolder.transform.SetParent(layout.transform, true);
+            if (!superSpinning) superRoulette.transform.DOScale(1.03f, 0.9f).SetLoops(-1, LoopType.Yoyo);
         });
+        IdleFigures();
+    }
+
+    private void IdleFigures()
+    {
+        foreach (var f in new[] { zudiFigure, zuredFigure })
+            if (f is not null) f.transform.DOScale(1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private void StopIdle()
+    {
+        superRoulette?.transform.DOKill();
+        if (superRoulette is not null) superRoulette.transform.localScale = Vector3.One;
+        foreach (var f in new[] { zudiFigure, zuredFigure })
+            if (f is not null)
+            {
+                f.transform.DOKill();
+                f.transform.localScale = Vector3.One;
+            }
     }
 
     // ---- purchase ---------------------------------------------------------------------------
@@ -422,12 +444,14 @@ public sealed class DailyRewardPopup : PopupTransitions
 
     private void SpinSuper()
     {
+        StopIdle();
         if (backButton is not null)
         {
             SetInteractable(backButton, false);
             UiBuilder.Rect(backButton).DOAnchorPosX(-96f, BackSlideTime);
         }
         if (figureHolder is not null && layout is not null) figureHolder.transform.SetParent(layout.transform, true);
+        spinAudioSource?.Play();
         int prize = SuperRouletteManager.instance?.GetReward() ?? -1;
         world.Log.Info("reward is " + prize);
         if (prize >= 0 && prize < SuperRewardIds.Count)
@@ -464,6 +488,8 @@ public sealed class DailyRewardPopup : PopupTransitions
 
     private void Celebrate()
     {
+        stopAudioSource?.Play();
+        prizeAudioSource?.PlayDelayed(1f);
         foreach (var f in new[] { zudiFigure, zuredFigure })
             if (f is not null) f.transform.DOScale(1.15f, 0.25f).SetLoops(2, LoopType.Yoyo);
     }

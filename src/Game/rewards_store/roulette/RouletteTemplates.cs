@@ -130,9 +130,19 @@ public static class RouletteTemplates
         back.SetActive(false);
         p.backButton = back;
 
+        p.spinAudioSource = Sound(root.transform, "Spin Audio", "roulette/spin");
+        p.stopAudioSource = Sound(root.transform, "Stop Audio", "roulette/stop");
+        p.prizeAudioSource = Sound(root.transform, "Prize Audio", "roulette/prize");
         p.purchaseCancelledPopup = PURCHASE_CANCELLED_POPUP;
         p.purchasePopupError = PURCHASE_ERROR_POPUP;
         return root;
+    }
+
+    private static SoundSource Sound(Transform parent, string name, string clip)
+    {
+        var s = new GameObject(name, parent).AddComponent<SoundSource>();
+        s.clip = clip;
+        return s;
     }
 
     /// <summary>A wheel: "content" turns and holds the wheel picture and "items"; the pointer stays on top.</summary>
