@@ -155,6 +155,26 @@ public class RoulettePopupTests
     }
 
     [Fact]
+    public void A_second_answer_for_the_same_purchase_gives_no_second_spin()
+    {
+        var store = new FakeRouletteStore { answer = null };
+        using var game = Open(store);
+        Spin(game, 0.5f);
+        game.Press(Claim);
+        game.Seconds(1f);
+        game.Press(Buy);
+        game.Seconds(0.5f);
+        var result = Assert.Single(store.Waiting);
+        FakeRouletteStore.Answer(SuperRouletteManager.product_super_roulette, 0, result);
+        result(0);
+        game.Seconds(7f);
+
+        Assert.Single(game.Platform.FirestorePlugin!.CallsOf("setData"), c => ((string)c[0]!).StartsWith("super_roulette;", StringComparison.Ordinal));
+        Assert.Equal(0, SuperRouletteManager.spinsOwed);
+        Assert.Equal(-1, SuperRouletteManager.instance!.GetReward());
+    }
+
+    [Fact]
     public void A_run_stopped_between_the_purchase_and_the_spin_pays_the_spin_once_at_the_next_menu()
     {
         var store = new FakeRouletteStore { answer = null };
