@@ -73,4 +73,49 @@ public class RouletteWindowTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_super_spin_left_owed_by_a_stopped_run_opens_the_super_wheel_at_the_menu_and_pays_once()
+    {
+        const string script = """
+            wait-until "Daily Reward Popup/Layout/Super Roulette" 30
+            wait 1.5
+            shot {folder}/4-super_spinning.png
+            wait 6
+            shot {folder}/5-super_prize.png
+            click "Daily Reward Popup/Layout/Button"
+            wait 1.5
+            quit
+            """;
+        var folder = Path.Combine(Path.GetTempPath(), "caprivolt-roulette-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var p = new Caprivolt.Game.PlayerDataGO { currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 3 };
+            p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.Ticks, DateTimeKind.Unspecified);
+            for (int i = 0; i < 19; i++) p.levels.Add(5000L);
+            var store = new KeyValueStore(folder);
+            store.SetString("key_player_data_anonymous", p.ToJson());
+            store.SetInt(Caprivolt.Game.SuperRouletteManager.key_spins_owed, 1);
+            store.Save();
+
+            using var run = new GameProcess(x.Display, script, "--data-dir", folder);
+            var (code, output, error) = run.WaitForExit();
+            Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+            var keep = ShotFolder();
+            foreach (var name in new[] { "4-super_spinning.png", "5-super_prize.png" })
+            {
+                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
+                using var shot = new Screenshot(run.PathIn(name));
+                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
+            }
+            var after = new KeyValueStore(folder);
+            Assert.Equal(0, after.GetInt(Caprivolt.Game.SuperRouletteManager.key_spins_owed));
+            Assert.False(string.IsNullOrEmpty(after.GetString(Caprivolt.Game.SuperRouletteManager.key_last_record_id)));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
 }

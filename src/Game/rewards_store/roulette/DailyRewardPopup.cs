@@ -74,6 +74,8 @@ public sealed class DailyRewardPopup : PopupTransitions
     private Text? claimLabel;
     private bool superSpinning;
     private bool reported;
+    private Tween? wheelIdle;
+    private readonly List<Tween> figureIdle = new();
 
     /// <summary>The last opened purchase message, for the owner and tests.</summary>
     public GameObject? messagePopup { get; private set; }
@@ -144,7 +146,6 @@ public sealed class DailyRewardPopup : PopupTransitions
         PlaceFigureOnSuperWheel();
         if (superRewardBackground?.GetComponent<Image>() is { } bg) bg.color = bg.color with { a = 1f };
         SlideSuperWheelIn();
-        if (SuperRouletteManager.spinsOwed > 0) SpinOwed();
     }
 
     // ---- buttons ----------------------------------------------------------------------------
@@ -325,7 +326,6 @@ public sealed class DailyRewardPopup : PopupTransitions
             }
         }
         SlideSuperWheelIn();
-        if (SuperRouletteManager.spinsOwed > 0) SpinOwed();
     }
 
     private void LabelBuyButton()
@@ -349,8 +349,11 @@ public sealed class DailyRewardPopup : PopupTransitions
         rt.anchoredPosition = new Vector2(2000f, 0f);
         rt.DOAnchorPosX(0f, SlideTime).OnComplete(() =>
         {
-            if (figureHolder is not null && layout is not null && !superSpinning) figureHolder.transform.SetParent(layout.transform, true);
-            if (!superSpinning) superRoulette.transform.DOScale(1.03f, 0.9f).SetLoops(-1, LoopType.Yoyo);
+            if (superSpinning) return;
+            if (figureHolder is not null && layout is not null) figureHolder.transform.SetParent(layout.transform, true);
+            // A spin the purchase left owed (a stopped run, or an answer that came early) turns at once.
+            if (SuperRouletteManager.spinsOwed > 0) SpinOwed();
+            else wheelIdle = superRoulette.transform.DOScale(1.03f, 0.9f).SetLoops(-1, LoopType.Yoyo);
         });
         IdleFigures();
     }
@@ -358,19 +361,19 @@ public sealed class DailyRewardPopup : PopupTransitions
     private void IdleFigures()
     {
         foreach (var f in new[] { zudiFigure, zuredFigure })
-            if (f is not null) f.transform.DOScale(1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+            if (f is not null) figureIdle.Add(f.transform.DOScale(1.05f, 0.7f).SetLoops(-1, LoopType.Yoyo));
     }
 
     private void StopIdle()
     {
-        superRoulette?.transform.DOKill();
+        // Only the idle pulse: the wheel's slide-in must still arrive.
+        wheelIdle?.Kill();
+        wheelIdle = null;
         if (superRoulette is not null) superRoulette.transform.localScale = Vector3.One;
+        foreach (var t in figureIdle) t.Kill();
+        figureIdle.Clear();
         foreach (var f in new[] { zudiFigure, zuredFigure })
-            if (f is not null)
-            {
-                f.transform.DOKill();
-                f.transform.localScale = Vector3.One;
-            }
+            if (f is not null) f.transform.localScale = Vector3.One;
     }
 
     // ---- purchase ---------------------------------------------------------------------------

@@ -53,7 +53,7 @@ public static class RouletteTemplates
         var l = layout.transform;
 
         var superBack = UiBuilder.Box(l, "Super Background", Vector2.Zero, new Vector2(1000, 1640));
-        LevelPopupParts.Sliced(superBack, LevelPopupParts.Panel, Color.FromHex("#ffd8f0"));
+        UiBuilder.Picture(superBack, "roulette/super_background");
         superBack.SetActive(false);
         p.superRewardBackground = superBack;
 
