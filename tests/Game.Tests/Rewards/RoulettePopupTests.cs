@@ -90,8 +90,10 @@ public class RoulettePopupTests
         Assert.Equal("SPIN 0,99 €", game.TextAt(Buy + "/Label"));
         Assert.Empty(rewards);
 
-        game.Press(Back);
+        // Back on the super page is its back button, not the menu's exit.
+        game.Key("Escape");
         game.Frames(2);
+        Assert.Null(game.Find("Exit Popup"));
         Assert.Equal(new[] { (5, -1) }, rewards);
         game.Seconds(1f);
         Assert.Null(game.Find(Popup));

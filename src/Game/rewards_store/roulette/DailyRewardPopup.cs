@@ -196,6 +196,12 @@ public sealed class DailyRewardPopup : PopupTransitions
         if (superRoulette is not null) UiBuilder.Rect(superRoulette).DOAnchorPosX(-2000f, SlideTime);
     }
 
+    /// <summary>The Back key: the back button where it shows; a wheel or a prize waiting for its claim keeps the popup.</summary>
+    public void BackKeyPressed()
+    {
+        if (backButton is { activeInHierarchy: true } && backButton.GetComponent<Button>() is { interactable: true }) BackButtonClicked();
+    }
+
     /// <summary>Fades out and reports the prizes, once per popup.</summary>
     private void Leave()
     {

@@ -133,6 +133,7 @@ public static class RouletteTemplates
         p.spinAudioSource = Sound(root.transform, "Spin Audio", "roulette/spin");
         p.stopAudioSource = Sound(root.transform, "Stop Audio", "roulette/stop");
         p.prizeAudioSource = Sound(root.transform, "Prize Audio", "roulette/prize");
+        PopupBackKey.Add(root, p.BackKeyPressed);
         p.purchaseCancelledPopup = PURCHASE_CANCELLED_POPUP;
         p.purchasePopupError = PURCHASE_ERROR_POPUP;
         return root;
@@ -173,6 +174,7 @@ public static class RouletteTemplates
         var p = root.AddComponent<RouletteMessagePopup>();
         LevelPopupParts.Line(layout.transform, "Message", 90, 46, 220, 700).text = Text(key);
         LevelPopupParts.Button(layout.transform, "OK Button", LevelPopupParts.GreenButton, new Vector2(0, -160), new Vector2(420, 150), Text("dailyreward.ok"), p.FadeOut);
+        PopupBackKey.Add(root, p.FadeOut);
         return root;
     }
 
