@@ -212,13 +212,16 @@ public class RoulettePopupTests
     }
 
     [Fact]
-    public void The_daily_icon_ignores_a_second_press()
+    public void The_daily_icon_ignores_a_second_press_also_when_lifted_over_the_tutorial()
     {
         using var game = Open(new FakeRouletteStore());
         game.Until(() => game.IsActive(DailyIcon), 5f, "the daily icon");
         var icons = game.Find(Icons)!.GetComponent<RouletteMenuIcons>()!;
         int opened = 0;
         icons.dailyRewardHud!.clickedCallback = () => opened++;
+        // Lifted over a tutorial's overlay, the icon stays in its place and takes the press.
+        icons.dailyRewardHud.SetSortingOverride(true);
+        game.Frames(1);
         game.Press(DailyIcon);
         game.Press(DailyIcon);
         Assert.Equal(1, opened);
@@ -252,5 +255,18 @@ public class RoulettePopupTests
         game.Seconds(2f);
         Assert.Equal(1, timeOuts);
         Assert.Equal(SuperRouletteHud.SlideX, hud.layoutRect!.anchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void On_the_tablet_layout_both_icons_are_drawn_at_four_fifths()
+    {
+        using var game = Open(new FakeRouletteStore());
+        GameParams.TABLET_LAYOUT = true;
+        var daily = game.World.Templates.Instantiate(RouletteTemplates.DAILY_REWARD_HUD);
+        var super = game.World.Templates.Instantiate(RouletteTemplates.SUPER_ROULETTE_HUD);
+        super.GetComponent<SuperRouletteHud>()!.Init(null, null);
+        game.Frames(1);
+        Assert.Equal(0.8f, daily.transform.localScale.X, 3);
+        Assert.Equal(0.8f, super.transform.localScale.Y, 3);
     }
 }
