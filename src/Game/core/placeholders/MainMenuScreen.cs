@@ -1,4 +1,7 @@
+using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
+using Caprivolt.Game.LevelScreen;
 
 namespace Caprivolt.Game;
 
@@ -10,6 +13,9 @@ namespace Caprivolt.Game;
 public sealed class MainMenuScreen : MonoBehaviour
 {
     public static MainMenuScreen? instance => Singletons.Get<MainMenuScreen>();
+
+    /// <summary>The player's coins.</summary>
+    public Text? coinsText;
 
     /// <summary>How often <see cref="InitScreen"/> ran on this screen.</summary>
     public int initCount { get; private set; }
@@ -25,6 +31,7 @@ public sealed class MainMenuScreen : MonoBehaviour
         }
         // The unlocks of the player's level; the newest hero becomes the one played (the hero screen comes later).
         MenuUnlocks.UnlockItemsByLevel();
+        RefreshCoins();
     }
 
     protected override void OnDestroy()
@@ -41,4 +48,13 @@ public sealed class MainMenuScreen : MonoBehaviour
 
     /// <summary>The placeholder's play button.</summary>
     public void OnPlay() => GameLoadManager.instance?.LoadGameScreen();
+
+    /// <summary>The placeholder's store button: the store in its popup.</summary>
+    public void OnStore() => StorePopup.Open(world, RefreshCoins, RefreshCoins);
+
+    private void RefreshCoins()
+    {
+        if (coinsText is not null && PlayerDataManager.instance is { } pdm)
+            coinsText.text = pdm.getCoins().ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -18,6 +18,11 @@ internal static class PlaceholderScenes
             UiBuilder.Text("misc", "placeholder.menu"), 64, Color.white);
         UiBuilder.Button(canvas.transform, "Play Button", "core/button_green", new Vector2(0, -520), new Vector2(600, 180),
             UiBuilder.Text("misc", "placeholder.menu.play", PlayerLevel.Current()), screen.OnPlay);
+        UiBuilder.Button(canvas.transform, "Store Button", "core/button_blue", new Vector2(0, -740), new Vector2(600, 160),
+            UiBuilder.Text("game_screen", "storepopup.title"), screen.OnStore);
+        var coins = UiBuilder.Box(canvas.transform, "Coins", new Vector2(-300, 860), new Vector2(360, 110));
+        UiBuilder.Picture(UiBuilder.Box(coins.transform, "Icon", new Vector2(-120, 0), new Vector2(100, 100)), "icons/coin");
+        screen.coinsText = UiBuilder.Label(UiBuilder.Box(coins.transform, "Text", new Vector2(50, 0), new Vector2(230, 100)), "", 60, UiBuilder.Gold, TextAnchor.MiddleLeft);
     }
 
     public static void BuildChests(Engine.Scenes.Scene s)

@@ -160,15 +160,19 @@ public static class LevelPopupTemplates
 
     private static GameObject Store()
     {
-        var (root, layout) = LevelPopupParts.Frame("Store Popup", Size, STORE_SORTING_ORDER);
+        var size = new Vector2(1040, 1720);
+        var (root, layout) = LevelPopupParts.Frame("Store Popup", size, STORE_SORTING_ORDER);
         var p = root.AddComponent<StorePopup>();
-        LevelPopupParts.Title(layout.transform, 420).text = LevelPopupParts.Text("storepopup.title");
-        var pane = UiBuilder.Box(layout.transform, "Store ScrollPane", new Vector2(0, -40), new Vector2(800, 760));
-        var screen = pane.AddComponent<StoreScreen>();
-        UiBuilder.Picture(UiBuilder.Box(pane.transform, "Coin", new Vector2(0, 200), new Vector2(200, 200)), LevelPopupParts.Coin);
-        screen.coinsLabel = LevelPopupParts.Line(pane.transform, "Coins", 20, 56);
-        LevelPopupParts.Line(pane.transform, "Message", -170, 40, 200, 760).text = LevelPopupParts.Text("storepopup.message");
-        LevelPopupParts.Close(layout.transform, Size, p.OnCloseButton);
+        LevelPopupParts.Title(layout.transform, 775, 560).text = LevelPopupParts.Text("storepopup.title");
+        var coins = UiBuilder.Box(layout.transform, "Coins", new Vector2(-320, 775), new Vector2(300, 100));
+        UiBuilder.Picture(UiBuilder.Box(coins.transform, "Icon", new Vector2(-100, 0), new Vector2(86, 86)), LevelPopupParts.Coin);
+        var coinsText = UiBuilder.Label(UiBuilder.Box(coins.transform, "Text", new Vector2(50, 0), new Vector2(200, 90)), "", 50, LevelPopupParts.TitleColor, TextAnchor.MiddleLeft);
+        // The screen is laid out 1080 wide, as in the menu, and shown a little smaller here.
+        var pane = UiBuilder.Box(layout.transform, "Store ScrollPane", new Vector2(0, -45), new Vector2(1080, 1600));
+        pane.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        var screen = StoreScreenTemplate.Build(pane);
+        screen.coinsLabel = coinsText;
+        LevelPopupParts.Close(layout.transform, size, p.OnCloseButton);
         return root;
     }
 
