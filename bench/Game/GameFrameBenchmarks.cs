@@ -4,9 +4,9 @@ namespace Caprivolt.Bench.Game;
 
 /// <summary>
 /// The shipped game's frames through the composition root and the host's loop: a level standing
-/// idle (board settled, waiting for a tap), the menu standing idle, and a move on level 50 (a greedy
-/// tap and every frame until the board takes the next one). Idle figures are per frame; the move
-/// figure is per move.
+/// idle (board settled, waiting for a tap), the menu standing idle, the menu with the store popup
+/// open on its twelve cards, and a move on level 50 (a greedy tap and every frame until the board
+/// takes the next one). Idle figures are per frame; the move figure is per move.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
@@ -50,6 +50,24 @@ public class GameFrameBenchmarks
     /// <summary>One frame of the menu standing idle.</summary>
     [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
     public void IdleMenuFrame() => idleMenu.Step(FramesPerInvoke);
+
+    private RealGame store = null!;
+
+    [GlobalSetup(Targets = [nameof(StoreOpenFrame)])]
+    public void OpenStore()
+    {
+        store = new RealGame(Level, 7);
+        store.Step(600);
+        store.OpenStore();
+        store.Step(120);
+    }
+
+    [GlobalCleanup(Targets = [nameof(StoreOpenFrame)])]
+    public void CloseStore() => store.Dispose();
+
+    /// <summary>One frame of the menu with the store popup open and still.</summary>
+    [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
+    public void StoreOpenFrame() => store.Step(FramesPerInvoke);
 
     [IterationSetup(Target = nameof(MoveFrames))]
     public void OpenMoving()

@@ -95,10 +95,10 @@ public static class StoreScreenTemplate
         var items = UiBuilder.Box(layout, "Items", new Vector2(-150, -40), new Vector2(640, 240));
         foreach (var (item, art, col, row) in Items)
         {
-            var slot = UiBuilder.Box(items.transform, item, new Vector2(-240 + 160 * col, 60 - 120 * row), new Vector2(150, 110));
-            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Slot", new Vector2(-34, 0), new Vector2(96, 96)), "store/item_slot");
-            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Icon", new Vector2(-34, 0), new Vector2(76, 76)), art).preserveAspect = true;
-            UiBuilder.Label(UiBuilder.Box(slot.transform, "amount", new Vector2(42, -4), new Vector2(90, 70)), "x0", 40, Ink, TextAnchor.MiddleLeft);
+            var slot = UiBuilder.Box(items.transform, item, new Vector2(-246 + 164 * col, 60 - 120 * row), new Vector2(156, 110));
+            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Slot", new Vector2(-38, 0), new Vector2(96, 96)), "store/item_slot");
+            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Icon", new Vector2(-38, 0), new Vector2(76, 76)), art).preserveAspect = true;
+            UiBuilder.Label(UiBuilder.Box(slot.transform, "amount", new Vector2(52, -2), new Vector2(84, 70)), "x0", 38, Ink, TextAnchor.MiddleLeft);
             if (item == "lives") slot.SetActive(false);
         }
         Coins(layout, new Vector2(310, 60), 56);

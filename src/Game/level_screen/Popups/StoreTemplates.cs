@@ -17,7 +17,7 @@ public static class StoreTemplates
     public static void Ensure(Templates t)
     {
         if (t.Has(PURCHASE_CANCELLED_POPUP)) return;
-        t.Register(PURCHASE_CANCELLED_POPUP, () => Result("Purchase Canceled", "store.cancelled", "store/coins_2"));
+        t.Register(PURCHASE_CANCELLED_POPUP, () => Result("Purchase Canceled", "store.cancelled", "store/coins_5"));
         t.Register(PURCHASE_ERROR_POPUP, () => Result("Purchase Error", "store.error", "store/warning"));
     }
 
@@ -25,8 +25,8 @@ public static class StoreTemplates
     {
         var (root, layout) = LevelPopupParts.Frame(name, Size, RESULT_SORTING_ORDER);
         var p = root.AddComponent<SimplePopup>();
-        LevelPopupParts.Title(layout.transform, 250, 760, 60).text = UiBuilder.Text("popups", texts + ".title");
-        var picture = UiBuilder.Picture(UiBuilder.Box(layout.transform, "Picture", new Vector2(0, 80), new Vector2(170, 170)), art);
+        LevelPopupParts.Title(layout.transform, 265, 760, 60).text = UiBuilder.Text("popups", texts + ".title");
+        var picture = UiBuilder.Picture(UiBuilder.Box(layout.transform, "Picture", new Vector2(0, 75), new Vector2(230, 230)), art);
         picture.preserveAspect = true;
         LevelPopupParts.Line(layout.transform, "Text", -90, 40, 170, 740).text = UiBuilder.Text("popups", texts + ".message");
         LevelPopupParts.Button(layout.transform, "Button", LevelPopupParts.GreenButton, new Vector2(0, -270), new Vector2(440, 150),
