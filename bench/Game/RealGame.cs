@@ -50,8 +50,12 @@ internal sealed class RealGame : IDisposable
     public void PlayLevel(int level)
     {
         World.MakeCurrent();
-        LevelLoadParams.Ensure().selectedLevel = level;
-        GameLoadManager.instance!.LoadGameScreen();
+        // The first levels open straight from the start-up, as the game routes them.
+        if (World.Scenes.ActiveScene.name != GameScenes.GameScreen)
+        {
+            LevelLoadParams.Ensure().selectedLevel = level;
+            GameLoadManager.instance!.LoadGameScreen();
+        }
         Until(() => Level is { } s && GreedyPlayer.CanMove(s), 60);
     }
 

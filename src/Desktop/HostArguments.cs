@@ -15,6 +15,8 @@ public static class HostArguments
           --script FILE      run the steps in FILE; exit 0 when all held, 1 naming the failed one
           --window WxH       window size in pixels (default 540x960)
           --scene NAME       start in scene NAME (for tests)
+          --verbose          show every log line on the terminal (always kept in caprivolt.log)
+          --stats            print one line of frame, memory and start-up figures at exit
           --help             show this text
         """;
 
@@ -45,6 +47,14 @@ public static class HostArguments
                 case "--headless":
                     if (inline is not null) return Bad($"{arg} takes no value", out error);
                     o.Headless = true;
+                    continue;
+                case "--verbose":
+                    if (inline is not null) return Bad($"{arg} takes no value", out error);
+                    o.Verbose = true;
+                    continue;
+                case "--stats":
+                    if (inline is not null) return Bad($"{arg} takes no value", out error);
+                    o.Stats = true;
                     continue;
             }
 

@@ -42,21 +42,37 @@ public static class Program
             }
         }
 
+        // One clear refusal at the start instead of a run that saves nothing.
+        var dataDir = GameInstance.ResolveDataDirectory(options.DataDirectory);
+        var dataProblem = DataFolderProbe.Problem(dataDir) ?? GameResources.PackagedRootProblem();
+        if (dataProblem is not null)
+        {
+            error.WriteLine($"caprivolt: {dataProblem}");
+            return UsageError;
+        }
+
         IHostBackend? backend = options.Headless ? new HeadlessBackend() : CreateWindowBackend(options);
         if (backend is null)
         {
             error.WriteLine("caprivolt: this build has no window backend; run with --headless");
             return UsageError;
         }
+        // The window backend owns native resources (window, sound device, textures) past the host's shutdown.
+        using var ownedBackend = backend as IDisposable;
 
-        var log = new Log { Sink = ConsoleSink(TextWriter.Synchronized(output), TextWriter.Synchronized(error)) };
+        // Every line goes to the log file; the terminal shows warnings and errors, and the rest when asked.
+        var terminalOut = TextWriter.Synchronized(output);
+        var terminalError = TextWriter.Synchronized(error);
+        using var logFile = new RotatingLogFile(Path.Combine(dataDir, RotatingLogFile.DefaultFileName), reportFailure: m => terminalError.WriteLine("warning: " + m));
+        var terminal = ConsoleSink(terminalOut, terminalError, options.Verbose);
+        var log = new Log { Sink = e => { logFile.Write(e); terminal(e); } };
         GameInstance game;
         try
         {
 #pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
             game = GameInstance.Create(new GameOptions
             {
-                DataFolder = GameInstance.ResolveDataDirectory(options.DataDirectory),
+                DataFolder = dataDir,
                 Seed = options.Seed,
                 Headless = options.Headless,
                 CloudFile = Environment.GetEnvironmentVariable(GameInstance.CloudDatabaseVariable),
@@ -75,6 +91,12 @@ public static class Program
         {
             error.WriteLine($"caprivolt: cannot use the data folder: {e.Message}");
             return UsageError;
+        }
+        if (!options.Verbose)
+        {
+            // What a run needs to be repeated and looked into, which the hidden lines would have said.
+            terminalOut.WriteLine($"seed {game.Seed}");
+            terminalOut.WriteLine($"data folder {game.DataFolder} (log: {logFile.Path})");
         }
 
         using (game)
@@ -106,6 +128,7 @@ public static class Program
             }
             var host = new GameHost(world, backend, options, script, error);
             int code = host.Run();
+            if (host.Stats is { } stats) output.WriteLine(stats.Line());
             if (script is not null && code == 0) output.WriteLine($"script passed ({script.Steps.Count} steps, {host.FramesRun} frames)");
             return code;
         }
@@ -114,14 +137,14 @@ public static class Program
     /// <summary>The window backend of src/Engine.Raylib.</summary>
     private static IHostBackend? CreateWindowBackend(HostOptions options) => DesktopServices.CreateWindowBackend(options);
 
-    private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error) => e =>
+    private static Action<LogEntry> ConsoleSink(TextWriter output, TextWriter error, bool verbose) => e =>
     {
         switch (e.Level)
         {
             case LogLevel.Debug:
                 break;
             case LogLevel.Info:
-                output.WriteLine(e.Message);
+                if (verbose) output.WriteLine(e.Message);
                 break;
             default:
                 error.WriteLine($"{(e.Level == LogLevel.Warning ? "warning" : "error")}: {e.Message}");

@@ -14,11 +14,12 @@ public static class BackendServices
 {
     /// <summary>
     /// Registers the art's alpha (sprite masks, image hit thresholds) and the DejaVu text metrics.
-    /// Returns the rasteriser over the world's art folder.
+    /// Returns the rasteriser over the world's art folder, reading and keeping rasters in
+    /// <paramref name="diskCache"/> when one is given.
     /// </summary>
-    public static SvgRasterizer Install(World world, string fontFolder = FontSet.FontFolder)
+    public static SvgRasterizer Install(World world, string fontFolder = FontSet.FontFolder, RasterDiskCache? diskCache = null)
     {
-        var rasterizer = new SvgRasterizer(SpriteLibrary.Of(world).artDirectory, world.Log);
+        var rasterizer = new SvgRasterizer(SpriteLibrary.Of(world).artDirectory, world.Log, diskCache);
         var alpha = new ArtAlphaSource(rasterizer);
         world.SetService<ISpriteAlphaSource>(alpha);
         // The UI is set up by the first canvas; hand it the sampler once it exists.

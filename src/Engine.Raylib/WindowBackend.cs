@@ -15,9 +15,11 @@ namespace Caprivolt.Engine.RaylibBackend;
 
 /// <summary>
 /// The host backend of the desktop: a window with the logical screen letterboxed, real frame time,
-/// mouse and keyboard, and the draw pass (world through the camera, then the canvases).
+/// mouse and keyboard, and the draw pass (world through the camera, then the canvases). It owns the
+/// window, the sound output, the fonts and the textures; <see cref="Shutdown"/> or <see cref="Dispose"/>
+/// releases them all (either may come first, and twice is harmless).
 /// </summary>
-public sealed class WindowBackend : IHostBackend
+public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
 {
     /// <summary>Longest frame the world is stepped by (a stall does not make time jump).</summary>
     public const float MaxFrameDelta = 0.1f;
@@ -36,31 +38,24 @@ public sealed class WindowBackend : IHostBackend
     private TextureCache? textures;
     private SpriteDrawer? drawer;
     private FontSet? fonts;
-    private bool reportFrames;
+    private (Task<FontSet.PreparedFace?> Regular, Task<FontSet.PreparedFace?> Bold)? preparedFonts;
     private World? lastWorld;
-
-    /// <summary>Frames left out of the statistics: the first ones rasterise the art and warm up.</summary>
-    private const int WarmUpFrames = 30;
-
-    // Frame statistics for --frames runs.
-    private int framesSeen;
-    private int frames;
-    private double drawSeconds, presentSeconds;
-    private readonly Stopwatch wall = new();
-    private TimeSpan cpuAtStart;
 
     /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
     public WindowBackend(TextWriter? error = null) => this.error = error ?? Console.Error;
 
     /// <summary>
     /// Binds the backend to the world it will show, before <see cref="Init"/>: registers the art's
-    /// alpha source and the sound output (silent when there is no sound device).
+    /// alpha source and the sound output (silent when there is no sound device). The sounds are made
+    /// by <paramref name="sounds"/> on a worker thread while the game starts, and only if there is a device.
     /// </summary>
-    public void Attach(World world, SoundBank sounds)
+    public void Attach(World world, Func<SoundBank> sounds)
     {
         log = world.Log;
-        rasterizer = BackendServices.Install(world);
+        rasterizer = BackendServices.Install(world, diskCache: new RasterDiskCache(RasterDiskCache.DefaultFolder(), log));
         measurer = world.GetService<ITextMeasurer>() as DejaVuTextMeasurer;
+        // The glyphs are rasterised while the game starts and the window opens.
+        preparedFonts = FontSet.Prepare();
         audio = new RaylibAudio(sounds, log);
         AudioSystem.Install(world, audio);
     }
@@ -83,8 +78,8 @@ public sealed class WindowBackend : IHostBackend
         }
         textures = new TextureCache(rasterizer);
         drawer = new SpriteDrawer(textures);
-        fonts = new FontSet(log, measurer);
-        reportFrames = options.Frames is not null;
+        fonts = new FontSet(log, measurer, prepared: preparedFonts);
+        preparedFonts = null;
         return true;
     }
 
@@ -95,23 +90,21 @@ public sealed class WindowBackend : IHostBackend
     public void EndFrame(World world)
     {
         if (window is null || drawer is null) return;
-        if (++framesSeen == WarmUpFrames)
-        {
-            frames = 0;
-            drawSeconds = presentSeconds = 0;
-            wall.Restart();
-            cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-        }
         long t0 = Stopwatch.GetTimestamp();
         lastWorld = world;
+        DrawCallCounter.BeginFrame();
         var surface = window.BeginFrame(Background(world));
         DrawScene(world, surface);
-        drawSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        int calls = DrawCallCounter.Count;
         long t1 = Stopwatch.GetTimestamp();
-        window.EndFrame();
-        presentSeconds += Stopwatch.GetElapsedTime(t1).TotalSeconds;
-        frames++;
+        window.Present();
+        long t2 = Stopwatch.GetTimestamp();
+        window.WaitForSlot();
+        LastFrameCost = new FrameCost(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, Stopwatch.GetElapsedTime(t1, t2).TotalSeconds, calls);
     }
+
+    /// <summary>The last frame's drawing and buffer swap (the wait for the frame's slot is not counted) and its draw calls.</summary>
+    public FrameCost LastFrameCost { get; private set; }
 
     private static Engine.Color Background(World world) => Camera.MainOf(world)?.backgroundColor ?? NoCameraBackground;
 
@@ -177,20 +170,18 @@ public sealed class WindowBackend : IHostBackend
         if (!ok) throw new IOException($"cannot write {path}");
     }
 
-    public void Shutdown()
-    {
-        if (window is not null && reportFrames && framesSeen > WarmUpFrames && frames > 0)
-        {
-            double secs = wall.Elapsed.TotalSeconds;
-            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
-            log.Info(FormattableString.Invariant(
-                $"frames {frames}: average frame {1000 * secs / frames:0.00} ms ({frames / secs:0.0} fps), draw {1000 * drawSeconds / frames:0.00} ms, present {1000 * presentSeconds / frames:0.00} ms, CPU {100 * cpu / secs:0}% of one core"));
-        }
-        Release();
-    }
+    public void Shutdown() => Release();
+
+    public void Dispose() => Release();
 
     private void Release()
     {
+        if (preparedFonts is { } p)
+        {
+            p.Regular.GetAwaiter().GetResult()?.Dispose();
+            p.Bold.GetAwaiter().GetResult()?.Dispose();
+            preparedFonts = null;
+        }
         fonts?.Dispose();
         drawer?.Dispose();
         textures?.Dispose();

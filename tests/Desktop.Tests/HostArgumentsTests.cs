@@ -6,20 +6,28 @@ public class HostArgumentsTests
     public void Every_option_is_read_in_both_spellings()
     {
         var o = HostArguments.Parse(
-            ["--headless", "--data-dir", "/tmp/d", "--seed=-5", "--frames", "120", "--script=s.txt", "--window", "1000x1000", "--scene=Menu"],
+            ["--headless", "--data-dir", "/tmp/d", "--seed=-5", "--frames", "120", "--script=s.txt", "--window", "1000x1000", "--scene=Menu", "--verbose"],
             out var error, out var help);
         Assert.Null(error);
         Assert.False(help);
         Assert.NotNull(o);
         Assert.True(o.Headless);
+        Assert.True(o.Verbose);
         Assert.Equal(("/tmp/d", -5, 120, "s.txt", 1000, 1000, "Menu"), (o.DataDirectory, o.Seed, o.Frames, o.ScriptPath, o.WindowWidth, o.WindowHeight, o.Scene));
+    }
+
+    [Fact]
+    public void Stats_are_off_unless_asked_for()
+    {
+        Assert.False(HostArguments.Parse([], out _, out _)!.Stats);
+        Assert.True(HostArguments.Parse(["--stats"], out _, out _)!.Stats);
     }
 
     [Fact]
     public void Defaults_are_a_540_by_960_window_with_nothing_else_set()
     {
         var o = HostArguments.Parse([], out _, out _)!;
-        Assert.Equal((false, null, null, null, null, 540, 960, null), (o.Headless, o.DataDirectory, o.Seed, o.Frames, o.ScriptPath, o.WindowWidth, o.WindowHeight, o.Scene));
+        Assert.Equal((false, null, null, null, null, 540, 960, null, false), (o.Headless, o.DataDirectory, o.Seed, o.Frames, o.ScriptPath, o.WindowWidth, o.WindowHeight, o.Scene, o.Verbose));
     }
 
     [Theory]
@@ -31,8 +39,10 @@ public class HostArgumentsTests
     [InlineData("--window 0x960", "is not a size")]
     [InlineData("--window -540x960", "is not a size")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--stats=1", "--stats takes no value")]
     [InlineData("--script=", "--script needs a value")]
-    [InlineData("--verbose", "unknown option '--verbose'")]
+    [InlineData("--verbose=yes", "--verbose takes no value")]
+    [InlineData("--quiet", "unknown option '--quiet'")]
     [InlineData("steps.txt", "unexpected argument 'steps.txt'")]
     public void A_bad_command_line_is_refused_with_the_reason(string line, string expected)
     {

@@ -35,7 +35,7 @@ public class HostEntryTests
     {
         var output = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], output, TextWriter.Null));
-        foreach (var option in new[] { "--headless", "--data-dir", "--seed", "--frames", "--script", "--window", "--scene" })
+        foreach (var option in new[] { "--headless", "--data-dir", "--seed", "--frames", "--script", "--window", "--scene", "--verbose", "--stats" })
             Assert.Contains(option, output.ToString());
     }
 }

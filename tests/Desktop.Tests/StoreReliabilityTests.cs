@@ -30,18 +30,18 @@ public sealed partial class StoreReliabilityTests : IDisposable
     }
 
     private const string BuyScript = """
-        wait-until "Menu Canvas/Store Button" 30
+        wait-until "Main Menu/Bottom HUD/store Button" 30
+        wait 2
+        click "Main Menu/Bottom HUD/store Button"
+        wait-until "Main Menu/Menu Container/View/Store Panel/Container/bundle2/Layout/Button"
         wait 1
-        click "Menu Canvas/Store Button"
-        wait-until "Store Popup/Layout/Store ScrollPane/Container/bundle2/Layout/Button"
-        wait 1
-        click "Store Popup/Layout/Store ScrollPane/Container/bundle2/Layout/Button"
+        click "Main Menu/Menu Container/View/Store Panel/Container/bundle2/Layout/Button"
         wait 2
         quit
         """;
 
     private const string ReopenScript = """
-        wait-until "Menu Canvas/Store Button" 30
+        wait-until "Main Menu/Bottom HUD/store Button" 30
         wait 3
         quit
         """;

@@ -34,7 +34,7 @@ internal sealed class LevelFile
         string own = LevelDataLoader.LEVELS_RESOURCE + asNumber;
         world.SetService<PackagedText.Reader>(resource =>
             resource == own ? text : file.dataRoot is null ? null : ReadFrom(file.dataRoot, resource));
-        var loaded = LevelDataLoader.LoadDataFromJson(asNumber, scores: null);
+        var loaded = LevelDataLoader.LoadDataFromJson(asNumber, scores: null, fileName: path);
         if (loaded is not null)
         {
             file.fileStars = (loaded.level.oneStarScore, loaded.level.twoStarsFactorScore, loaded.level.threeStarsFactorScore);

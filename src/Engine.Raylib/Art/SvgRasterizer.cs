@@ -9,7 +9,10 @@ namespace Caprivolt.Engine.RaylibBackend.Art;
 /// <summary>
 /// Turns the SVG art under data/art into RGBA bitmaps (straight alpha, rows from the top) at the
 /// scale they are drawn. Scales are quantised to powers of 1.25 so a sprite drawn at many sizes
-/// keeps a handful of bitmaps; each bitmap is rasterised once and kept. Needs no window.
+/// keeps a handful of bitmaps. <see cref="Get"/> keeps what it makes (small bitmaps read again and
+/// again, as for alpha tests); <see cref="Load"/> hands pictures over for upload and keeps nothing,
+/// reading them from the disk cache when one is given and storing what it had to rasterise there.
+/// Needs no window.
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
@@ -22,14 +25,20 @@ public sealed class SvgRasterizer : IDisposable
 
     private readonly Dictionary<string, SKSvg?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<RasterKey, RasterImage?> rasters = new();
+    private readonly Dictionary<string, string?> hashes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2?> viewSizes = new(StringComparer.Ordinal);
     private readonly Log? log;
     private readonly object gate = new();
 
-    public SvgRasterizer(string artRoot, Log? log = null)
+    public SvgRasterizer(string artRoot, Log? log = null, RasterDiskCache? diskCache = null)
     {
         ArtRoot = Path.GetFullPath(artRoot);
         this.log = log;
+        DiskCache = diskCache;
     }
+
+    /// <summary>Where rasterised pictures are kept between runs; null for none.</summary>
+    public RasterDiskCache? DiskCache { get; }
 
     /// <summary>The folder sprite names are relative to (data/art).</summary>
     public string ArtRoot { get; }
@@ -58,10 +67,67 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Size of the picture's view box in SVG units, or null when the file is missing or broken.</summary>
     public Vector2? ViewSize(string name)
     {
-        var p = Picture(name);
-        if (p is null) return null;
-        var r = p.Picture!.CullRect;
-        return new Vector2(r.Width, r.Height);
+        lock (gate)
+        {
+            if (viewSizes.TryGetValue(name, out var known)) return known;
+        }
+        var hash = DiskCache is null ? null : Hash(name);
+        var size = hash is null ? null : DiskCache!.TryReadViewSize(hash);
+        if (size is null)
+        {
+            var p = Picture(name);
+            if (p is not null)
+            {
+                var r = p.Picture!.CullRect;
+                size = new Vector2(r.Width, r.Height);
+                if (hash is not null) DiskCache!.WriteViewSize(hash, size.Value);
+            }
+        }
+        lock (gate) viewSizes[name] = size;
+        return size;
+    }
+
+    /// <summary>
+    /// The bitmap of a sprite at quantisation <paramref name="level"/>, for the caller to upload and
+    /// drop: from the kept bitmaps, the disk cache or a fresh rasterisation (then stored on disk).
+    /// Null when the art is missing.
+    /// </summary>
+    public RasterImage? Load(string name, Rect? region, int level)
+    {
+        lock (gate)
+        {
+            if (rasters.TryGetValue(new RasterKey(name, region, level), out var kept) && kept is not null) return kept;
+        }
+        var hash = DiskCache is null ? null : Hash(name);
+        var key = hash is null ? null : RasterDiskCache.KeyOf(hash, region, level);
+        if (key is not null && DiskCache!.TryRead(key) is { } cached) return cached;
+        var made = Rasterize(name, region, ScaleOfLevel(level));
+        if (made is not null && key is not null) DiskCache!.Write(key, made);
+        return made;
+    }
+
+    /// <summary>Frees the parsed document of a picture (parsed again if it is ever needed).</summary>
+    public void ReleaseDocument(string name)
+    {
+        SKSvg? doc;
+        lock (gate)
+        {
+            if (!pictures.TryGetValue(name, out doc) || doc is null) return;
+            pictures.Remove(name);
+        }
+        doc?.Dispose();
+    }
+
+    private string? Hash(string name)
+    {
+        lock (gate)
+        {
+            if (hashes.TryGetValue(name, out var h)) return h;
+        }
+        var path = PathOf(name);
+        var hash = path is null ? null : RasterDiskCache.HashOf(path);
+        lock (gate) hashes[name] = hash;
+        return hash;
     }
 
     /// <summary>
@@ -75,7 +141,7 @@ public sealed class SvgRasterizer : IDisposable
         {
             if (rasters.TryGetValue(key, out var cached)) return cached;
         }
-        var made = Rasterize(name, region, ScaleOfLevel(key.Level));
+        var made = Load(name, region, key.Level);
         lock (gate)
         {
             if (rasters.TryGetValue(key, out var raced)) return raced;

@@ -7,8 +7,10 @@ namespace Caprivolt.Engine.RaylibBackend.Audio;
 
 /// <summary>
 /// Plays the synthesised sound bank through the sound device. With no device ready every call is a
-/// silent no-op (the game runs the same). Each sound has a few voices so it can overlap itself;
-/// music loops stream from an in-memory WAV.
+/// silent no-op (the game runs the same) and the bank is never made. With one, the bank is made on
+/// another thread while the game starts and loaded into the device at the first frame it is ready
+/// (or at the first sound asked for, which then waits for it). Each sound has a few voices so it can
+/// overlap itself; music loops stream from an in-memory WAV.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
@@ -25,8 +27,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private byte* musicData;
     private float musicVolume = 1, masterVolume = 1;
     private bool disposed;
+    private Task<SoundBank>? pending;
 
-    public RaylibAudio(SoundBank bank, Log log)
+    public RaylibAudio(SoundBank bank, Log log) : this(() => bank, log) { }
+
+    /// <param name="makeBank">Makes the sound bank; called on a worker thread, and only when there is a sound device.</param>
+    public RaylibAudio(Func<SoundBank> makeBank, Log log)
     {
         this.log = log;
         AlsaQuiet.Apply();
@@ -38,6 +44,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (!ready)
         {
             log.Info("audio: no sound device; running silent");
+            return;
+        }
+        pending = Task.Run(makeBank);
+    }
+
+    /// <summary>Loads the bank into the device once it is made; <paramref name="wait"/> waits for it.</summary>
+    private void TakeBank(bool wait)
+    {
+        if (pending is null || (!wait && !pending.IsCompleted)) return;
+        var task = pending;
+        pending = null;
+        SoundBank bank;
+        try { bank = task.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            log.Error($"audio: the sounds could not be made ({e.GetType().Name}: {e.Message}); running silent");
             return;
         }
         foreach (var clip in bank.Clips)
@@ -92,6 +114,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public int PlaySound(string name, float volume = 1, float pitch = 1, bool loop = false)
     {
         if (!IsReady) return 0;
+        TakeBank(wait: true);
         if (!sounds.TryGetValue(name, out var s))
         {
             if (warned.Add(name)) log.Warning($"audio: no sound '{name}'");
@@ -128,6 +151,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void PlayMusic(string name, float volume = 1)
     {
         if (!IsReady || CurrentMusic == name) return;
+        TakeBank(wait: true);
         if (!musicClips.TryGetValue(name, out var clip))
         {
             if (warned.Add(name)) log.Warning($"audio: no music '{name}'");
@@ -177,6 +201,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void Update()
     {
         if (!IsReady) return;
+        TakeBank(wait: false);
         if (CurrentMusic is not null) Raylib.UpdateMusicStream(music);
         List<int>? done = null;
         foreach (var (id, v) in voices)
@@ -194,6 +219,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (disposed) return;
         if (ready) StopAll();
         disposed = true;
+        // A bank still being made is not waited for; its clips were never loaded.
+        pending = null;
         if (!ready) return;
         foreach (var s in sounds.Values) s.Unload();
         sounds.Clear();

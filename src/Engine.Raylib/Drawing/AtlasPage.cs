@@ -10,7 +10,7 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     public const int Margin = 2;
 
     private readonly Texture2D texture;

@@ -76,6 +76,7 @@ internal sealed class ClipStack
     {
         (int X, int Y, int W, int H)? want = stack.Count > 0 ? stack[^1] : null;
         if (want == applied) return;
+        DrawCallCounter.Flush();
         if (applied is not null) Raylib.EndScissorMode();
         if (want is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
         applied = want;

@@ -16,6 +16,7 @@ internal static class QuadDrawer
         float u0, float v0, float u1, float v1, Raylib_cs.Color c)
     {
         if (c.A == 0) return;
+        DrawCallCounter.Quad(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -31,6 +32,7 @@ internal static class QuadDrawer
     public static void Triangle(uint texture, Vector2 a, Vector2 uvA, Vector2 b, Vector2 uvB, Vector2 c, Vector2 uvC, Raylib_cs.Color col)
     {
         if (col.A == 0) return;
+        DrawCallCounter.Quad(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);

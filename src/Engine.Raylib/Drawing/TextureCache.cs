@@ -7,7 +7,8 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 /// <summary>
 /// Textures of the art, made on first use at the scale a sprite is drawn (quantised by the
 /// rasteriser) and kept until the window closes. Small pictures share atlas pages; large ones get a
-/// texture each. Lookups go by the sprite object, so a frame of many sprites costs no string hashing.
+/// texture each. Once a picture is on the graphics card its pixels and its parsed SVG are let go.
+/// Lookups go by the sprite object, so a frame of many sprites costs no string hashing.
 /// Needs the window's graphics context.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -19,6 +20,8 @@ public sealed class TextureCache : IDisposable
 
     private readonly SvgRasterizer rasterizer;
     private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Sprite objects made on the fly (flip-book frames) share the pictures of equal ones.
+    private readonly Dictionary<(string Name, Rect? Region, int Level), TextureRegion?> placed = new();
     private readonly List<AtlasPage> pages = new();
     private readonly List<Texture2D> own = new();
 
@@ -40,9 +43,13 @@ public sealed class TextureCache : IDisposable
         int slot = Math.Clamp(level + LevelOffset, 0, Levels - 1);
         if (e.Tried[slot]) return e.Regions[slot];
         e.Tried[slot] = true;
-        var img = rasterizer.Get(sprite.name, sprite.region, SvgRasterizer.ScaleOfLevel(level));
-        if (img is null) return null;
-        return e.Regions[slot] = Place(img);
+        var key = (sprite.name, sprite.region, level);
+        if (placed.TryGetValue(key, out var known)) return e.Regions[slot] = known;
+        var img = rasterizer.Load(sprite.name, sprite.region, level);
+        rasterizer.ReleaseDocument(sprite.name);
+        var region = img is null ? (TextureRegion?)null : Place(img);
+        placed[key] = region;
+        return e.Regions[slot] = region;
     }
 
     /// <summary>Size of the sprite's picture (or region) in SVG units; falls back to its native size.</summary>
@@ -98,6 +105,7 @@ public sealed class TextureCache : IDisposable
         pages.Clear();
         own.Clear();
         entries.Clear();
+        placed.Clear();
     }
 
     private sealed class Entry

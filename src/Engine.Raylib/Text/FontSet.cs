@@ -7,7 +7,9 @@ namespace Caprivolt.Engine.RaylibBackend.Text;
 /// DejaVu Sans regular and bold as textures, rasterised once at a large size with the Latin letters
 /// English, Spanish, French and German need; smaller text is drawn scaled down from mipmaps. Glyph
 /// places come out in ems so they line up with <see cref="DejaVuTextMeasurer"/>'s layout. Without
-/// the font files the window library's pixel font stands in (and the log says so).
+/// the font files the window library's pixel font stands in (and the log says so). The glyphs are
+/// rasterised on worker threads (<see cref="Prepare"/>) while the window opens, and a face goes to
+/// the graphics card when text first needs it.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -18,7 +20,11 @@ public sealed class FontSet : IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    private readonly Face regular, bold;
+    private readonly Log log;
+    private readonly DejaVuTextMeasurer? metrics;
+    private readonly string folder;
+    private Task<PreparedFace?>? regularTask, boldTask;
+    private Face? regular, bold;
 
     /// <summary>ASCII, Latin-1, Latin Extended-A and the typographic punctuation texts use.</summary>
     public static int[] Codepoints()
@@ -31,24 +37,95 @@ public sealed class FontSet : IDisposable
     }
 
     /// <param name="metrics">The fonts' metrics (ascender and descender set the em size); null with the fallback font.</param>
-    public FontSet(Log log, DejaVuTextMeasurer? metrics, string folder = FontFolder)
+    /// <param name="prepared">The faces' glyphs from <see cref="Prepare"/>; null rasterises them here.</param>
+    public FontSet(Log log, DejaVuTextMeasurer? metrics, string folder = FontFolder, (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold)? prepared = null)
+    {
+        this.log = log;
+        this.metrics = metrics;
+        this.folder = folder;
+        (regularTask, boldTask) = prepared ?? Prepare(folder);
+    }
+
+    /// <summary>Starts rasterising both faces' glyphs on worker threads (no graphics context needed).</summary>
+    public static (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) Prepare(string folder = FontFolder)
     {
         var cps = Codepoints();
-        regular = Face.Load(Path.Combine(folder, RegularFile), cps, metrics?.Regular, log);
-        bold = Face.Load(Path.Combine(folder, BoldFile), cps, metrics?.Bold, log, fallback: regular);
+        return (Task.Run(() => PreparedFace.Rasterize(Path.Combine(folder, RegularFile), cps)),
+            Task.Run(() => PreparedFace.Rasterize(Path.Combine(folder, BoldFile), cps)));
     }
 
     /// <summary>False when the pixel fallback font is in use.</summary>
-    public bool IsDejaVu => regular.Owned;
+    public bool IsDejaVu => Regular.Owned;
+
+    private Face Regular => regular ??= Face.Load(Take(ref regularTask), Path.Combine(folder, RegularFile), metrics?.Regular, log);
+
+    private Face Bold => bold ??= Face.Load(Take(ref boldTask), Path.Combine(folder, BoldFile), metrics?.Bold, log, fallback: Regular);
+
+    private static PreparedFace? Take(ref Task<PreparedFace?>? task)
+    {
+        var t = task;
+        task = null;
+        return t?.GetAwaiter().GetResult();
+    }
 
     /// <summary>The glyph's picture for drawing, or false for a blank (space) or a character the font lacks ('?' is used then).</summary>
-    internal bool TryGlyph(int codepoint, bool isBold, out GlyphQuad quad) => (isBold ? bold : regular).TryGlyph(codepoint, out quad);
+    internal bool TryGlyph(int codepoint, bool isBold, out GlyphQuad quad) => (isBold ? Bold : Regular).TryGlyph(codepoint, out quad);
 
     public void Dispose()
     {
-        if (bold != regular) bold.Dispose();
-        regular.Dispose();
+        // Faces never shown still hold their glyphs on the CPU side.
+        Take(ref regularTask)?.Dispose();
+        Take(ref boldTask)?.Dispose();
+        if (bold is not null && bold != regular) bold.Dispose();
+        regular?.Dispose();
+        regular = bold = null;
     }
+
+    /// <summary>A face's glyphs rasterised and packed into an atlas image, not yet a texture.</summary>
+    public sealed unsafe class PreparedFace : IDisposable
+    {
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Image Atlas;
+        internal int Count;
+
+        /// <summary>Null when the file is missing or unreadable.</summary>
+        public static PreparedFace? Rasterize(string path, int[] cps)
+        {
+            if (!File.Exists(path)) return null;
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+                glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+            // Mipmaps made here, off the main thread: on the graphics card the first costs a frame's worth of time.
+            Raylib.ImageMipmaps(&atlas);
+            // Only the atlas is drawn from: the glyphs' own bitmaps go now.
+            for (int i = 0; i < cps.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new PreparedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length };
+        }
+
+        public void Dispose()
+        {
+            if (Glyphs == null) return;
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+            Glyphs = null;
+        }
+    }
+
+    /// <summary>Padding around each glyph in the atlas, as the window library uses for its own fonts.</summary>
+    private const int Padding = 4;
 
     private sealed class Face : IDisposable
     {
@@ -57,20 +134,35 @@ public sealed class FontSet : IDisposable
 
         public bool Owned { get; private set; }
 
-        public static Face Load(string path, int[] cps, TrueTypeMetrics? metrics, Log log, Face? fallback = null)
+        public static unsafe Face Load(PreparedFace? prepared, string path, TrueTypeMetrics? metrics, Log log, Face? fallback = null)
         {
-            if (File.Exists(path))
+            if (prepared is not null && prepared.Atlas.Data != null)
             {
-                var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+                var f = new Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = prepared.Count,
+                    GlyphPadding = Padding,
+                    Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+                    Recs = prepared.Recs,
+                    Glyphs = prepared.Glyphs,
+                };
+                Raylib.UnloadImage(prepared.Atlas);
+                // The font owns the glyphs and their places from here on.
+                prepared.Glyphs = null;
                 if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
                 {
-                    var tex = f.Texture;
-                    Raylib.GenTextureMipmaps(ref tex);
-                    f.Texture = tex;
+                    if (f.Texture.Mipmaps <= 1)
+                    {
+                        var tex = f.Texture;
+                        Raylib.GenTextureMipmaps(ref tex);
+                        f.Texture = tex;
+                    }
                     Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                     float emPixels = metrics is null ? BaseSize : BaseSize / (metrics.Ascender + metrics.Descender);
                     return new Face(f, emPixels, owned: true);
                 }
+                Raylib.UnloadFont(f);
             }
             if (fallback is not null) return fallback;
             log.Warning($"fonts: cannot load {path}; using the built-in pixel font (install fonts-dejavu-core)");

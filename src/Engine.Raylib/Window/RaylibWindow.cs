@@ -13,7 +13,8 @@ public sealed class RaylibWindow : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
 
-    private readonly RenderTexture2D target;
+    // Made for the first screenshot only: a logical-size target is a frame's worth of memory.
+    private RenderTexture2D? shotTarget;
     private readonly FramePacer pacer;
     private readonly HashSet<KeyboardKey> pressedNow = new();
     private readonly Log log;
@@ -35,7 +36,6 @@ public sealed class RaylibWindow : IDisposable
         // The pacer keeps the rate; the library's own wait overshoots on a loaded machine.
         Raylib.SetTargetFPS(0);
         pacer = new FramePacer(settings.TargetFps);
-        target = Raylib.LoadRenderTexture(settings.LogicalWidth, settings.LogicalHeight);
     }
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
@@ -109,6 +109,7 @@ public sealed class RaylibWindow : IDisposable
         var tl = surface.Map(Vector2.Zero);
         var br = surface.Map(LogicalSize);
         var win = WindowSize;
+        if (tl.X > 0 || tl.Y > 0 || br.X < win.X || br.Y < win.Y) DrawCallCounter.Quad(Rlgl.GetTextureIdDefault());
         if (tl.X > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(MathF.Ceiling(tl.X), win.Y), Bars);
         if (br.X < win.X) Raylib.DrawRectangleV(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y), Bars);
         if (tl.Y > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)), Bars);
@@ -121,15 +122,26 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Presents the frame and waits for its slot at the frame rate cap.</summary>
     public void EndFrame()
     {
+        Present();
+        WaitForSlot();
+    }
+
+    /// <summary>Sends the frame's batch and swaps the buffers.</summary>
+    public void Present()
+    {
         if (!inFrame) return;
+        DrawCallCounter.Flush();
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
         inFrame = false;
-        pacer.WaitForSlot();
     }
+
+    /// <summary>Waits for the frame's slot at the frame rate cap.</summary>
+    public void WaitForSlot() => pacer.WaitForSlot();
 
     private static void BeginBlending()
     {
+        DrawCallCounter.Flush();
         // Alpha accumulates like coverage, so a render texture stays opaque where its background is.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -154,6 +166,7 @@ public sealed class RaylibWindow : IDisposable
             log.Error($"screenshot: cannot make the folder of {path}: {e.Message}");
             return false;
         }
+        var target = shotTarget ??= Raylib.LoadRenderTexture(Settings.LogicalWidth, Settings.LogicalHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
         BeginBlending();
@@ -179,7 +192,7 @@ public sealed class RaylibWindow : IDisposable
             Raylib.EndBlendMode();
             Raylib.EndDrawing();
         }
-        Raylib.UnloadRenderTexture(target);
+        if (shotTarget is { } t) Raylib.UnloadRenderTexture(t);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

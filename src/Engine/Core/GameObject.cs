@@ -57,6 +57,7 @@ public sealed class GameObject : EngineObject
         if (destroyed || selfActive == value) return;
         bool parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
         selfActive = value;
+        transform.NoteUIChange();
         if (parentActive) world.OnHierarchyActiveChanged(this, value);
     }
 
@@ -72,6 +73,7 @@ public sealed class GameObject : EngineObject
         {
             // A rect transform replaces the plain one, keeping placement and children.
             if (transform is RectTransform) return transform;
+            transform.NoteUIChange();
             t.CopyPlacementFrom(transform);
             t.Attach(this);
             components[0] = t;

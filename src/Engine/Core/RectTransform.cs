@@ -62,7 +62,13 @@ public class RectTransform : Transform
     public Vector2 ParentSize => parent is RectTransform p ? p.rect.Size : RootSize;
 
     /// <summary>Size given to a root rect (a canvas sets this to its scaled screen size).</summary>
-    public Vector2 RootSize { get; set; } = new(1080, 1920);
+    public Vector2 RootSize
+    {
+        get => rootSizeV;
+        set { if (rootSizeV != value) { rootSizeV = value; Touch(); } }
+    }
+
+    private Vector2 rootSizeV = new(1080, 1920);
 
     /// <summary>The rectangle in local space (origin at the pivot).</summary>
     public Rect rect => ComputeRect(ParentSize);

@@ -15,8 +15,11 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     private Vector3 localEuler;
     private Vector3 localScl = Vector3.One;
 
-    /// <summary>Bumped on any change of placement here or above; lets caches know they are stale.</summary>
-    internal int version;
+    /// <summary>
+    /// The UI hit list's build that last walked this transform (0: none). A change here matters to
+    /// the hit test only while it holds the list's current build (see <see cref="NoteUIChange"/>).
+    /// </summary>
+    internal int uiStamp;
 
     public Transform? parent
     {
@@ -39,31 +42,38 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     public virtual Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; Touch(); }
+        set { if (localPos != value) { localPos = value; Touch(); } }
     }
 
     /// <summary>The stored local position (for a rect transform only z is used from it).</summary>
-    protected Vector3 RawLocalPosition { get => localPos; set { localPos = value; Touch(); } }
+    protected Vector3 RawLocalPosition { get => localPos; set { if (localPos != value) { localPos = value; Touch(); } } }
 
     public Vector3 localEulerAngles
     {
         get => localEuler;
-        set { localEuler = value; Touch(); }
+        set { if (localEuler != value) { localEuler = value; Touch(); } }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; Touch(); }
+        set { if (localScl != value) { localScl = value; Touch(); } }
     }
 
     public Quaternion localRotation
     {
         get => EulerToQuaternion(localEuler);
-        set { localEuler = QuaternionToEuler(value); Touch(); }
+        set => localEulerAngles = QuaternionToEuler(value);
     }
 
-    protected void Touch() => version++;
+    /// <summary>Called on every change of placement, size, parent or sibling order.</summary>
+    protected void Touch() => NoteUIChange();
+
+    /// <summary>Tells the UI that something here changed that may move, show, hide or reorder what it hit-tests.</summary>
+    internal void NoteUIChange()
+    {
+        if (uiStamp != 0 && IsAttached) gameObject.world.ui?.NoteChange(uiStamp);
+    }
 
     /// <summary>Matrix from this transform's local space to its parent's (row vectors: v * M).</summary>
     public virtual Matrix4x4 LocalMatrix =>
@@ -176,6 +186,7 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         }
         OnParentChanged();
         Touch();
+        newParent?.NoteUIChange();
 
         bool nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive) world.OnHierarchyActiveChanged(gameObject, nowActive, selfChanged: false);

@@ -46,7 +46,15 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private readonly List<object> serviceOrder = new();
 
+    /// <summary>The UI once installed, reached directly by the scene graph's change notes.</summary>
+    internal UI.UISystem? ui;
+
     public bool InFrame { get; private set; }
+
+    /// <summary>The game asked to end (the app's quit); the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
 
     public World(int seed = 0, Log? log = null)
     {
@@ -365,6 +373,7 @@ public sealed class World : IDisposable
     private void EnableNow(Behaviour b)
     {
         b.isEnabledNow = true;
+        b.gameObject.transform.NoteUIChange();
         if (b.updateSlot < 0 && TicksEveryFrame(b.GetType()))
         {
             b.updateSlot = updateList.Count;
@@ -400,6 +409,7 @@ public sealed class World : IDisposable
     {
         if (!b.isEnabledNow) return;
         b.isEnabledNow = false;
+        b.gameObject.transform.NoteUIChange();
         if (b.updateSlot >= 0)
         {
             updateList[b.updateSlot] = null;
@@ -489,6 +499,7 @@ public sealed class World : IDisposable
             DestroyGameObject(child.gameObject);
         foreach (var c in go.components.ToArray())
             DestroyComponent(c);
+        go.transform.NoteUIChange();
         go.destroyed = true;
         var p = go.transform.parent;
         if (p is not null) p.children.Remove(go.transform);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Caprivolt.Engine.Hosting;
 
 /// <summary>
@@ -21,6 +23,7 @@ public sealed class GameHost
         this.options = options;
         this.error = error ?? TextWriter.Null;
         if (script is not null) Script = new ScriptRunner(script, world, backend);
+        if (options.Stats) Stats = new FrameStats();
     }
 
     public ScriptRunner? Script { get; private set; }
@@ -44,11 +47,16 @@ public sealed class GameHost
         world.Application.SetFocus(backend.HasFocus && Script is not { HoldsFocusOut: true });
         world.Application.SetPaused(backend.IsMinimized);
         float dt = backend.FrameDelta;
+        long stepStart = Stats is null ? 0 : Stopwatch.GetTimestamp();
         world.Step(dt);
         FramesRun++;
         backend.EndFrame(world);
+        Stats?.Frame(Stopwatch.GetElapsedTime(stepStart).TotalSeconds, (backend as IFrameCostSource)?.LastFrameCost);
         Script?.FrameStepped(dt);
     }
+
+    /// <summary>The run's figures when <see cref="HostOptions.Stats"/> is set, else null.</summary>
+    public FrameStats? Stats { get; }
 
     /// <summary>Frames stepped by <see cref="Run"/> so far.</summary>
     public int FramesRun { get; private set; }
@@ -60,11 +68,23 @@ public sealed class GameHost
     public int Run()
     {
         if (!backend.Init(options)) return 1;
+        long frameStart = 0;
         try
         {
             while (true)
             {
+                if (Stats is not null)
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    if (frameStart != 0) Stats.Interval(Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
+                    frameStart = now;
+                }
                 if (!Advance()) break;
+                if (world.QuitRequested)
+                {
+                    Script?.Abort("the game quit before the step completed");
+                    break;
+                }
                 if (backend.ShouldClose)
                 {
                     Script?.Abort("the window was closed before the step completed");

@@ -37,25 +37,21 @@ internal sealed class HostInput
                 target.SetPointer(Device.PointerPosition, Device.PointerPresent);
                 scriptPointerShown = false;
             }
-            Replay(Device.PointerWentDown, Device.PointerWentUp, Device.PointerHeld, target.SetPointerButton);
+            // A press and release inside one device frame still reaches the world as both edges.
+            if (Device.PointerWentDown && Device.PointerWentUp) target.SetPointerButton(!Device.PointerHeld);
+            target.SetPointerButton(Device.PointerHeld);
         }
 
         var scriptKey = script?.HeldKey;
         foreach (var k in Keys)
         {
             bool held = Device.KeyHeld(k) || scriptKey == k;
-            Replay(Device.KeyWentDown(k), Device.KeyWentUp(k), held, h => target.SetKey(k, h));
+            if (Device.KeyWentDown(k) && Device.KeyWentUp(k)) target.SetKey(k, !held);
+            target.SetKey(k, held);
         }
 
         var typed = Device.TypedText;
         if (typed.Length > 0) target.Type(typed);
         if (Device.ScrollDelta != 0) target.Scroll(Device.ScrollDelta);
-    }
-
-    /// <summary>A press and release inside one device frame still reaches the world as both edges.</summary>
-    private static void Replay(bool wentDown, bool wentUp, bool held, Action<bool> set)
-    {
-        if (wentDown && wentUp) set(!held);
-        set(held);
     }
 }

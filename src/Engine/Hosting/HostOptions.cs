@@ -29,8 +29,14 @@ public sealed class HostOptions
 
     public int WindowHeight { get; set; } = DefaultWindowHeight;
 
+    /// <summary>Show every informational log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>The scene to start in; null for the game's start scene.</summary>
     public string? Scene { get; set; }
+
+    /// <summary>Print the run's frame, memory and start-up figures as one line at exit.</summary>
+    public bool Stats { get; set; }
 
     /// <summary>The fixed frame step of headless runs.</summary>
     public const float FixedStep = 1f / 60f;

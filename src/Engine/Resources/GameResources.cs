@@ -12,6 +12,9 @@ public sealed class GameResources
 {
     public const string AppFolderName = "caprivolt";
 
+    /// <summary>Names a packaged data folder to read instead of the one found from the program (development).</summary>
+    public const string PackagedRootVariable = "CAPRIVOLT_DATA";
+
     /// <summary>Tried in this order when a resource path names no extension.</summary>
     private static readonly string[] PreferredExtensions = [".json", ".txt", ".properties", ".csv", ".xml", ".bytes"];
 
@@ -30,10 +33,26 @@ public sealed class GameResources
     public GameResources(string? root = null, string? dataFolder = null, Log? log = null)
     {
         this.log = log;
-        Root = root is not null ? Path.GetFullPath(root) : FindPackagedRoot();
+        Root = root is not null ? Path.GetFullPath(root) : RootFromEnvironment() ?? FindPackagedRoot();
         if (Root is null) log?.Warning($"no packaged data folder found from {AppContext.BaseDirectory}; resources will not load");
         else if (!Directory.Exists(Root)) log?.Warning($"packaged data folder {Root} does not exist; resources will not load");
         DataFolder = PrepareDataFolder(dataFolder ?? DefaultDataFolder(), log);
+    }
+
+    /// <summary>The folder <see cref="PackagedRootVariable"/> names, made absolute; null when it is unset.</summary>
+    public static string? RootFromEnvironment()
+    {
+        var named = Environment.GetEnvironmentVariable(PackagedRootVariable);
+        return string.IsNullOrEmpty(named) ? null : Path.GetFullPath(named);
+    }
+
+    /// <summary>Why the packaged data cannot be read (the variable names no folder, or none was found), or null when it can.</summary>
+    public static string? PackagedRootProblem()
+    {
+        var named = RootFromEnvironment();
+        if (named is not null)
+            return Directory.Exists(named) ? null : $"{PackagedRootVariable} names {named}, which is not a folder";
+        return FindPackagedRoot() is null ? $"no data folder found above {AppContext.BaseDirectory}; name one with {PackagedRootVariable}" : null;
     }
 
     /// <summary>

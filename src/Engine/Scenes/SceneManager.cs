@@ -196,6 +196,8 @@ public sealed class SceneManager
     internal void MarkPersistent(GameObject go)
     {
         var root = go.transform.root.gameObject;
+        // Kept roots come last in the tree order the UI sorts canvases by.
+        root.transform.NoteUIChange();
         root.sceneRef?.roots.Remove(root);
         root.sceneRef = Persistent;
         Persistent.roots.Add(root);

@@ -29,6 +29,8 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Log? log;
     private bool dirty;
+    private int atomicDepth;
+    private List<Action>? afterAtomic;
 
     // Whether the main file holds a completed save; only then may it become the backup.
     private bool mainIsGood;
@@ -140,14 +142,70 @@ public sealed class KeyValueStore
     // ---- saving ------------------------------------------------------------------------------
 
     /// <summary>
+    /// Opens a group of changes that must reach the disk together. Until the returned scope is
+    /// disposed, <see cref="Save"/> saves nothing; disposing the outermost scope saves once, so a
+    /// crash leaves either every change of the group on disk or none. Scopes nest.
+    /// </summary>
+    public IDisposable Atomic()
+    {
+        lock (gate) atomicDepth++;
+        return new AtomicScope(this);
+    }
+
+    /// <summary>True while an <see cref="Atomic"/> scope is open.</summary>
+    public bool InAtomic
+    {
+        get { lock (gate) return atomicDepth > 0; }
+    }
+
+    private sealed class AtomicScope(KeyValueStore store) : IDisposable
+    {
+        private bool closed;
+
+        public void Dispose()
+        {
+            if (closed) return;
+            closed = true;
+            List<Action>? waiting = null;
+            lock (store.gate)
+            {
+                if (--store.atomicDepth > 0) return;
+                (waiting, store.afterAtomic) = (store.afterAtomic, null);
+            }
+            store.Save();
+            if (waiting is null) return;
+            foreach (var action in waiting) action();
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the changes made so far have been saved: at once outside
+    /// an <see cref="Atomic"/> scope, else right after the outermost scope's save. Work that tells
+    /// the world about a change (an upload) waits here so it never runs ahead of the disk.
+    /// </summary>
+    public void WhenSaved(Action action)
+    {
+        lock (gate)
+        {
+            if (atomicDepth > 0)
+            {
+                (afterAtomic ??= new()).Add(action);
+                return;
+            }
+        }
+        action();
+    }
+
+    /// <summary>
     /// Writes the values to disk when they changed since the last save. Returns false (and logs)
-    /// when the disk refused; the values stay in memory and the next save tries again.
+    /// when the disk refused; the values stay in memory and the next save tries again. Inside an
+    /// <see cref="Atomic"/> scope the save waits for the scope's end.
     /// </summary>
     public bool Save()
     {
         lock (gate)
         {
-            if (FilePath is null || !dirty) return true;
+            if (FilePath is null || !dirty || atomicDepth > 0) return true;
             var bytes = Encode();
             try
             {

@@ -12,17 +12,43 @@ namespace Caprivolt.Engine.UI;
 public sealed class Canvas : Behaviour
 {
     private float rootScale = 1f;
+    private RenderMode renderModeV = RenderMode.ScreenSpaceOverlay;
+    private int sortingOrderV;
+    private bool overrideSortingV;
+    private float planeDistanceV = 100f;
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode renderMode
+    {
+        get => renderModeV;
+        set { if (renderModeV != value) { renderModeV = value; Changed(); } }
+    }
 
     /// <summary>Draw order among canvases: higher draws later, on top, and is hit first.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => sortingOrderV;
+        set { if (sortingOrderV != value) { sortingOrderV = value; Changed(); } }
+    }
 
     /// <summary>On a nested canvas: sort by its own <see cref="sortingOrder"/> rather than its parent's.</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting
+    {
+        get => overrideSortingV;
+        set { if (overrideSortingV != value) { overrideSortingV = value; Changed(); } }
+    }
 
     /// <summary>Distance from the camera of a screen-space-camera canvas (depth against world sprites).</summary>
-    public float planeDistance { get; set; } = 100f;
+    public float planeDistance
+    {
+        get => planeDistanceV;
+        set { if (planeDistanceV != value) { planeDistanceV = value; Changed(); } }
+    }
+
+    // The order of what the pointer hits follows these settings.
+    private void Changed()
+    {
+        if (IsAttached) transform.NoteUIChange();
+    }
 
     /// <summary>The camera a screen-space-camera canvas renders through (the world camera component), or null.</summary>
     public Component? worldCamera { get; set; }

@@ -17,6 +17,12 @@ public sealed class UISystem
     private readonly List<RaycastResult> scratchResults = new();
     private readonly Dictionary<GameObject, int> rootIndex = new(ReferenceEqualityComparer.Instance);
 
+    // The hit list is rebuilt only after a change that can move, show, hide or reorder an element:
+    // each build stamps the transforms it walks with its number, and a change to a transform that
+    // holds the current number (or a canvas coming or going) marks the list stale.
+    private int hitBuild = 1;
+    private bool hitStale = true;
+
     public World world { get; }
 
     public EventSystem eventSystem { get; }
@@ -51,6 +57,7 @@ public sealed class UISystem
         if (ui is not null) return ui;
         ui = new UISystem(w);
         w.SetService(ui);
+        w.ui = ui;
         w.SetService(ui.eventSystem);
         w.SetService(ui.worldPointer);
         w.AddSystem(ui.eventSystem);
@@ -65,9 +72,30 @@ public sealed class UISystem
     internal void Register(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
+        hitStale = true;
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+        hitStale = true;
+    }
+
+    /// <summary>A transform walked by build <paramref name="stamp"/> changed.</summary>
+    internal void NoteChange(int stamp)
+    {
+        if (stamp == hitBuild) hitStale = true;
+    }
+
+    /// <summary>Whether the next hit test rebuilds its list (for tests of what marks it stale).</summary>
+    internal bool HitListStale
+    {
+        get
+        {
+            UpdateCanvases();
+            return hitStale;
+        }
+    }
 
     internal void RegisterLayout(Behaviour b)
     {
@@ -143,11 +171,46 @@ public sealed class UISystem
         return drawList;
     }
 
-    /// <summary>Rebuilds the snapshot the event system hit-tests against.</summary>
+    /// <summary>
+    /// The snapshot the event system hit-tests against, rebuilt when something it depends on changed.
+    /// Only its geometry, order and membership are kept current: colours are those of its last build.
+    /// </summary>
     internal UIDrawList BuildHitList()
     {
-        builder.Build(hitList);
+        // A new screen size reaches the root canvases here, and marks the list stale if it moved them.
+        UpdateCanvases();
+        if (!hitStale) return hitList;
+        hitStale = false;
+        builder.Build(hitList, ++hitBuild);
         return hitList;
+    }
+
+    /// <summary>
+    /// How the kept hit list differs from one built afresh now, in what the hit test reads (order,
+    /// members, their maps, rects and clips); null when it does not. A self-check for tests and debugging.
+    /// </summary>
+    public string? HitListDifference()
+    {
+        var kept = BuildHitList().list;
+        var fresh = new UIDrawList();
+        builder.Build(fresh);
+        var now = fresh.list;
+        if (kept.Count != now.Count) return $"{kept.Count} batches kept, {now.Count} now";
+        for (int b = 0; b < now.Count; b++)
+        {
+            var (k, n) = (kept[b], now[b]);
+            if (!ReferenceEquals(k.canvas, n.canvas) || k.sortingOrder != n.sortingOrder || k.renderMode != n.renderMode)
+                return $"batch {b}: kept {k}, now {n}";
+            if (k.list.Count != n.list.Count) return $"batch {b} ({n}): {k.list.Count} items kept, {n.list.Count} now";
+            for (int i = 0; i < n.list.Count; i++)
+            {
+                var (a, c) = (k.list[i], n.list[i]);
+                if (!ReferenceEquals(a.graphic, c.graphic) || !ReferenceEquals(a.canvas, c.canvas) || !ReferenceEquals(a.raycaster, c.raycaster)
+                    || a.toScreen != c.toScreen || a.rect != c.rect || a.clipped != c.clipped || (c.clipped && a.clipRect != c.clipRect))
+                    return $"batch {b} item {i}: kept {a}, now {c}";
+            }
+        }
+        return null;
     }
 
     /// <summary>Every UI graphic that would take a pointer at <paramref name="screenPoint"/>, topmost first.</summary>
@@ -179,7 +242,7 @@ public sealed class UISystem
                 var g = it.graphic;
                 if (!g.raycastTarget || it.raycaster is null || !it.raycaster.isActiveAndEnabled) continue;
                 if (it.clipped && !it.clipRect.Contains(p)) continue;
-                if (!it.toScreen.TryInvert(out var inv) || !it.rect.Contains(inv.Transform(p))) continue;
+                if (!it.invertible || !it.rect.Contains(it.fromScreen.Transform(p))) continue;
                 if (g.IsDestroyed || !g.Raycast(p)) continue;
                 results.Add(new RaycastResult
                 {

@@ -42,13 +42,17 @@ public sealed class SpriteLibrary
 
     public Sprite Missing { get; }
 
-    /// <summary>The world's library, made on first use over the data/art folder found from the app's folder.</summary>
+    /// <summary>
+    /// The world's library, made on first use over the art folder of the world's packaged resources,
+    /// or (a world without them) the data/art folder found from the app's folder.
+    /// </summary>
     public static SpriteLibrary Of(World world)
     {
         var lib = world.GetService<SpriteLibrary>();
         if (lib is null)
         {
-            lib = new SpriteLibrary(FindArtDirectory(AppContext.BaseDirectory), world.Log);
+            var root = world.GetService<GameResources>()?.Root;
+            lib = new SpriteLibrary(root is not null ? Path.Combine(root, "art") : FindArtDirectory(AppContext.BaseDirectory), world.Log);
             world.SetService(lib);
         }
         return lib;

@@ -62,6 +62,7 @@ public sealed class GameInstance : IDisposable
                 : PlatformServices.ForDataFolder(dataDir, options.CloudFile);
             if (options.Headless) platform.CloudOptions.WaitForWork = true;
             platform.Install(world);
+            Caprivolt.Platform.Cloud.CloudFaults.Install(world, platform.CloudOptions, dataDir);
 
             world.SetService<IAnalyticsSink>(new AnalyticsRecorder(Path.Combine(dataDir, "analytics.jsonl")));
 #pragma warning disable CA2000 // the world owns its crash reporter

@@ -18,6 +18,10 @@ public sealed class FirestorePlugin : IFirestorePlugin
     private readonly CloudDatabase db;
     private readonly List<PluginCall> calls = new();
     private readonly List<Delivery> deliveries = new();
+
+    // The frame the first queued delivery is due (MaxValue: none), readable without the lock, so a
+    // frame with nothing due does not contend with the worker thread.
+    private int headDue = int.MaxValue;
     private readonly object workGate = new();
     private Task tail = Task.CompletedTask;
     private Timer? pollTimer;
@@ -26,6 +30,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
     private volatile bool disposed;
     private World? world;
     private string? objectName;
+    private long answeredCalls;
 
     // Worker-thread state.
     private bool opened;
@@ -90,10 +95,12 @@ public sealed class FirestorePlugin : IFirestorePlugin
         if (answerTo is not null)
         {
             d = new Delivery(world.Time.frameCount + Options.AnswerAfterFrames);
-            lock (deliveries) deliveries.Add(d);
+            lock (deliveries) Queue(d);
         }
         var a = args;
-        bool fail = Options.FailEveryCall, silent = Options.NeverAnswer;
+        bool counted = answerTo is not null && !IsListener(methodName);
+        int nth = Options.FailEveryNthCall;
+        bool fail = Options.FailEveryCall || (counted && nth > 0 && ++answeredCalls % nth == 0), silent = Options.NeverAnswer;
         Enqueue(() => Perform(methodName, answerTo, a, fail, silent, d));
     }
 
@@ -102,7 +109,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
     {
         if (world is null || disposed) return;
         var d = new Delivery(world.Time.frameCount + 1);
-        lock (deliveries) deliveries.Add(d);
+        lock (deliveries) Queue(d);
         Enqueue(() =>
         {
             try { Poll(d); }
@@ -146,6 +153,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
         ["removeDocumentListener"] = null,
         ["removeCollectionListener"] = null,
         ["getServerTime"] = "serverTimeCallback",
+        ["writeBatch"] = "writeBatchCallback",
     };
 
     private static bool IsListener(string method) => method is "addDocumentListener" or "addCollectionListener";
@@ -187,13 +195,18 @@ public sealed class FirestorePlugin : IFirestorePlugin
         int frame = w.Time.frameCount;
         while (true)
         {
+            if (Volatile.Read(ref headDue) > frame) return;
             Delivery head;
             lock (deliveries)
             {
                 if (deliveries.Count == 0) return;
                 head = deliveries[0];
                 if (head.DueFrame > frame) return;
-                if (head.Done) deliveries.RemoveAt(0);
+                if (head.Done)
+                {
+                    deliveries.RemoveAt(0);
+                    Volatile.Write(ref headDue, deliveries.Count > 0 ? deliveries[0].DueFrame : int.MaxValue);
+                }
             }
             if (!head.Done)
             {
@@ -208,6 +221,13 @@ public sealed class FirestorePlugin : IFirestorePlugin
             foreach (var (level, text) in head.Logs) w.Log.Write(level, text);
             foreach (var (method, text) in head.Messages) w.Messages.PostByName(objectName!, method, text);
         }
+    }
+
+    /// <summary>Appends a delivery; call holding the lock of <see cref="deliveries"/>.</summary>
+    private void Queue(Delivery d)
+    {
+        deliveries.Add(d);
+        if (deliveries.Count == 1) Volatile.Write(ref headDue, d.DueFrame);
     }
 
     private sealed class DeliverySystem(FirestorePlugin plugin) : IFrameSystem
@@ -239,7 +259,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
             catch (Exception e) { d.Log(LogLevel.Warning, $"cloud plug-in: listener poll failed: {e.Message}"); }
             d.Finish();
             if (d.Messages.Count == 0 && d.Logs.Count == 0) return;
-            lock (deliveries) deliveries.Add(d);
+            lock (deliveries) Queue(d);
         });
     }
 
@@ -326,6 +346,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
                 case "docDelete": Delete(path, d!); break;
                 case "arrayAdd": ArrayChange(path, Arg(args, 1), Arg(args, 2), add: true, d!); break;
                 case "arrayRemove": ArrayChange(path, Arg(args, 1), Arg(args, 2), add: false, d!); break;
+                case "writeBatch": WriteBatch(path, Arg(args, 1), d!); break;
                 case "addDocumentListener": AddDocumentWatch(path, d!, quiet: fail || silent); break;
                 case "addCollectionListener": AddCollectionWatch(path, d!, quiet: fail || silent); break;
                 case "removeDocumentListener":
@@ -382,12 +403,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
         var problems = new List<string>();
         var fields = PluginWire.ReadFieldMap(data, problems);
         Report(d, "updateData", path, problems);
-        bool ok = CloudPath.IsDocument(path) && db.Change(path, current =>
-        {
-            if (current is null) return null; // an update needs the document to exist
-            foreach (var (k, v) in fields.Fields) current.Set(k, v);
-            return current;
-        });
+        bool ok = CloudPath.IsDocument(path) && db.Change(path, current => CloudWrites.Update(current, fields));
         if (ok) AfterWrite(path, d);
         d.Answer("updateDataCallback", (ok ? "true|" : "false|") + path);
     }
@@ -449,17 +465,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
             d.Answer("incrementValueCallback", "false|" + path);
             return;
         }
-        db.Change(path, current =>
-        {
-            var doc = current ?? new CloudDocument();
-            var old = doc.Get(field);
-            CloudValue next;
-            if (old is { Kind: CloudValueKind.Integer } && by.Kind == CloudValueKind.Integer) next = CloudValue.Integer(unchecked(old.IntegerValue + by.IntegerValue));
-            else if (old is { IsNumber: true }) next = CloudValue.Double(old.AsDouble + by.AsDouble);
-            else next = by; // a missing or non-numeric field starts from the amount
-            doc.Set(field, next);
-            return doc;
-        });
+        db.Change(path, current => CloudWrites.Increment(current, field, by));
         AfterWrite(path, d);
         d.Answer("incrementValueCallback", "true|" + path);
     }
@@ -486,27 +492,33 @@ public sealed class FirestorePlugin : IFirestorePlugin
         var problems = new List<string>();
         var items = PluginWire.ReadArrayElements(elements, problems);
         Report(d, add ? "arrayAdd" : "arrayRemove", path, problems);
-        bool wrote = db.Change(path, current =>
-        {
-            // Adding to a missing document makes it (a merge); removing from one changes nothing.
-            if (current is null && !add) return null;
-            var doc = current ?? new CloudDocument();
-            var old = doc.Get(field);
-            var list = old is { Kind: CloudValueKind.Array } ? old.Items.ToList() : new List<CloudValue>();
-            if (add)
-            {
-                foreach (var item in items)
-                    if (!list.Contains(item)) list.Add(item);
-            }
-            else
-            {
-                list.RemoveAll(items.Contains);
-            }
-            doc.Set(field, CloudValue.Array(list));
-            return doc;
-        });
+        bool wrote = db.Change(path, current => CloudWrites.ArrayChange(current, field, items, add));
         if (wrote) AfterWrite(path, d);
         d.Answer(answer, "true|" + path);
+    }
+
+    /// <summary>
+    /// A batch goes into the database in one transaction or not at all. Its answer names the batch
+    /// by the path id it was sent with: "true" when every write was made, "conflict" when a write's
+    /// condition did not hold (nothing was written), "false" when it could not be done.
+    /// </summary>
+    private void WriteBatch(string key, string? text, Delivery d)
+    {
+        var problems = new List<string>();
+        var batch = PluginWire.ReadBatch(text, problems);
+        if (batch is null)
+        {
+            Report(d, "writeBatch", key, problems);
+            d.Answer("writeBatchCallback", "false|" + key);
+            return;
+        }
+        if (!db.Commit(batch))
+        {
+            d.Answer("writeBatchCallback", "conflict|" + key);
+            return;
+        }
+        foreach (var path in batch.Select(op => op.Path).Distinct(StringComparer.Ordinal)) AfterWrite(path, d);
+        d.Answer("writeBatchCallback", "true|" + key);
     }
 
     // ---- listeners ----------------------------------------------------------------------------

@@ -15,6 +15,9 @@ public sealed class FirestorePluginOptions
     /// <summary>Every call answers with its failure form, as when offline; nothing is read or written.</summary>
     public bool FailEveryCall { get; set; }
 
+    /// <summary>Above 0: every N-th call that expects an answer fails as when offline (listeners are not counted).</summary>
+    public int FailEveryNthCall { get; set; }
+
     /// <summary>Calls are taken and never answered (nothing is written either); listeners stay silent.</summary>
     public bool NeverAnswer { get; set; }
 

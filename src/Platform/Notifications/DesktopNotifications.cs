@@ -9,7 +9,8 @@ namespace Caprivolt.Platform;
 /// <summary>
 /// Local notifications on the desktop: scheduled and cancelled in a store file (a JSON document in
 /// the data folder, replaced atomically at every change), and shown through the presenter when due
-/// while the game runs; run it once per frame as a frame system. A reminder whose time passed
+/// while the game runs; run it once per frame as a frame system (it reads the clock only when the
+/// soonest reminder is due, or after <see cref="LongestWait"/>). A reminder whose time passed
 /// while the game was closed is dropped when the store is opened, as the desktop had nobody to
 /// show it to.
 /// </summary>
@@ -38,6 +39,10 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
     private readonly List<Entry> entries = new();
     private int nextId = 1;
 
+    // Unscaled game time of the next look at the clock: when the soonest reminder is due, and at
+    // least once a second (the device clock may jump while frames do not run).
+    private double nextCheck;
+
     /// <param name="filePath">The store file; null keeps the store in memory.</param>
     /// <param name="localNow">The device's local wall-clock time.</param>
     /// <param name="presenter">Shows due notifications; null shows nothing.</param>
@@ -51,6 +56,9 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
     }
 
     public FramePhase Phase => FramePhase.AfterFrame;
+
+    /// <summary>The longest the frames go without reading the clock. Kept under the game's one-second grace before it cancels an unshown reminder.</summary>
+    public static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(0.5);
 
     /// <summary>Notifications shown so far in this run, in order (for tools and tests).</summary>
     public List<LocalNotification> Shown { get; } = new();
@@ -79,6 +87,7 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
         if (nextId == int.MaxValue) nextId = 1;
         entries.Add(e);
         Store();
+        nextCheck = 0;
         return e.id;
     }
 
@@ -97,17 +106,27 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
     /// <summary>Shows every scheduled notification whose time has come.</summary>
     public void Tick(World world)
     {
+        double t = world.Time.unscaledTime;
+        if (t < nextCheck) return;
         var now = localNow();
         bool changed = false;
+        var soonest = DateTime.MaxValue;
         foreach (var e in entries)
         {
-            if (e.status != NotificationStatus.Scheduled || e.n.fireTime > now) continue;
+            if (e.status != NotificationStatus.Scheduled) continue;
+            if (e.n.fireTime > now)
+            {
+                if (e.n.fireTime < soonest) soonest = e.n.fireTime;
+                continue;
+            }
             e.status = NotificationStatus.Delivered;
             changed = true;
             Shown.Add(e.n);
             presenter?.Show(e.n.title, e.n.text);
         }
         if (changed) Store();
+        var wait = soonest == DateTime.MaxValue ? LongestWait : soonest - now;
+        nextCheck = t + Math.Min(wait.TotalSeconds, LongestWait.TotalSeconds);
     }
 
     // ---- the store file ---------------------------------------------------------------------

@@ -31,7 +31,7 @@ public class GalleryHeadlessTests : IDisposable
             $"wait 1\nclick \"{GalleryScene.UiRoot}/Press Button\"\nwait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 2\n" +
             $"expect-text \"{GalleryScene.UiRoot}/Press Label\" pressed 1\nquit\n");
         Assert.True(code == 0, $"{output}\n{error}");
-        Assert.Contains("gallery button pressed (1)", output);
+        Assert.Contains("gallery button pressed (1)", File.ReadAllText(Path.Combine(folder, "data", Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName)));
         var audio = Assert.IsType<HeadlessAudio>(world.GetService<IAudioBackend>());
         Assert.Equal(GalleryScene.MusicName, audio.CurrentMusic);
         Assert.Equal(new[] { GalleryScene.PopupSound, GalleryScene.PressSound }, audio.PlayedSounds);

@@ -34,7 +34,9 @@ public class FocusWindowTests
 
         var (code, output, error) = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-        var seen = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("application ", StringComparison.Ordinal)).ToList();
+        // Informational lines are in the game's log file (the terminal shows warnings and errors).
+        var seen = game.LogText.Split('\n').Select(l => l.IndexOf(" application ", StringComparison.Ordinal) is var i and >= 0 ? l[(i + 1)..].Trim() : null)
+            .OfType<string>().ToList();
         Assert.Equal(["application focus lost", "application focus regained"], seen);
     }
 

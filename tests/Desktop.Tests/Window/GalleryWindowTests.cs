@@ -108,7 +108,7 @@ public class GalleryWindowTests
 
         var (code, output, error) = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-        Assert.Contains("gallery button pressed (1)", output);
+        Assert.Contains("gallery button pressed (1)", game.LogText);
     }
 
     [Fact]

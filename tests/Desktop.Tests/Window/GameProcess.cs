@@ -20,6 +20,10 @@ public sealed class GameProcess : IDisposable
 
     /// <param name="display">DISPLAY for the game; null to start it with none.</param>
     public GameProcess(string? display, string script, params string[] args)
+        : this(display, script, new Dictionary<string, string>(), args) { }
+
+    /// <param name="environment">Variables set for the game (on top of the test's own).</param>
+    public GameProcess(string? display, string script, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Folder = Path.Combine(Path.GetTempPath(), "caprivolt-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -36,6 +40,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
@@ -44,6 +49,9 @@ public sealed class GameProcess : IDisposable
     }
 
     public string PathIn(string name) => Path.Combine(Folder, name);
+
+    /// <summary>The game's full log, kept in its data folder (the terminal shows only warnings and errors).</summary>
+    public string LogText => File.ReadAllText(Path.Combine(Folder, "data", Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName));
 
     /// <summary>
     /// Waits until the script has written <paramref name="name"/> in the folder (a screenshot taken as
@@ -62,6 +70,14 @@ public sealed class GameProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>Ends the game at once, as kill -9 would: no frame, no save, no clean-up of its own runs.</summary>
+    public void Kill()
+    {
+        try { process.Kill(); }
+        catch (InvalidOperationException) { }
+        process.WaitForExit();
+    }
 
     /// <summary>Waits for the game to end; kills it past the time limit and fails the test.</summary>
     public (int Code, string Output, string Error) WaitForExit()

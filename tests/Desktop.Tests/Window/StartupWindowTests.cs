@@ -50,6 +50,6 @@ public class StartupWindowTests
         var centre = new Vector2(logo.Width / 2f, logo.Height / 2f);
         Assert.True(logo.Share(centre, 200, Screenshot.Hue(38, 62)) > 0.2f, "no yellow disc in the middle of the logo");
         Assert.True(logo.Share(centre, 330, Screenshot.Hue(340, 360)) > 0.05f, "no red ring around the logo");
-        Assert.Contains("starting managers loading", output);
+        Assert.Contains("starting managers loading", game.LogText);
     }
 }

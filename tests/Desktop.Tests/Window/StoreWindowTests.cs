@@ -36,7 +36,9 @@ public sealed class StoreWindowTests : IDisposable
         return dir;
     }
 
-    private const string Pane = "Store Popup/Layout/Store ScrollPane";
+    private const string Tab = "Main Menu/Bottom HUD/store Button";
+    private const string Page = "Main Menu/Menu Container/View/Store Panel";
+    private const string Coins = "Main Menu/Top HUD/Coins Label/Coins Text";
 
     [Fact]
     public void The_store_sells_the_second_bundle_through_the_billing_sheet_and_a_cancel_shows_its_popup()
@@ -47,24 +49,25 @@ public sealed class StoreWindowTests : IDisposable
         Assert.True(store.Save());
 
         const string script = $$"""
-            wait-until "Menu Canvas/Store Button" 30
+            wait-until "{{Tab}}" 30
+            wait 2
+            click "{{Tab}}"
+            wait-until "{{Page}}/Container" 10
             wait 1.5
-            click "Menu Canvas/Store Button"
-            wait-until "{{Pane}}/Container" 10
-            wait 1.5
-            expect-text "{{Pane}}/Container/bundle2/Layout/Button/Text" $4.99
-            expect-text "{{Pane}}/Container/coins6/Layout/Button/Text" $39.99
+            expect-text "{{Page}}/Container/bundle2/Layout/Button/Text" $4.99
+            expect-text "{{Page}}/Container/coins6/Layout/Button/Text" $39.99
             shot {folder}/1-store.png
-            click "{{Pane}}/Container/bundle2/Layout/Button"
+            click "{{Page}}/Container/bundle2/Layout/Button"
             wait-until "Billing Sheet/Buy Button"
             wait 0.5
             shot {folder}/2-sheet.png
             click "Billing Sheet/Buy Button"
             wait 2
-            expect-text "Store Popup/Layout/Coins/Text" 700
-            expect-text "Menu Canvas/Coins/Text" 700
+            expect-text "{{Coins}}" 700
             shot {folder}/3-bought.png
-            click "{{Pane}}/Container/bundle3/Layout/Button"
+            click "{{Tab}}"
+            wait 1.5
+            click "{{Page}}/Container/bundle3/Layout/Button"
             wait-until "Billing Sheet/Cancel Button"
             click "Billing Sheet/Cancel Button"
             wait-until "Purchase Canceled/Layout/Button"
@@ -72,8 +75,7 @@ public sealed class StoreWindowTests : IDisposable
             shot {folder}/4-cancelled.png
             click "Purchase Canceled/Layout/Button"
             wait 1
-            click "Store Popup/Layout/Close Button"
-            wait 2
+            expect-text "{{Coins}}" 700
             shot {folder}/5-menu.png
             quit
             """;
@@ -120,9 +122,12 @@ public sealed class StoreWindowTests : IDisposable
         Assert.True(store.Save());
 
         const string script = """
-            wait-until "Menu Canvas/Play Button" 30
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
             wait 1
-            click "Menu Canvas/Play Button"
+            click "Main Menu/Menu Container/View/Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 1
+            click "Play Screen/Main Panel/Play Button"
             wait-until "Level Screen/Lower HUD/Bar/Powerups/Hammer Button" 30
             wait 5
             click "Level Screen/Lower HUD/Bar/Powerups/Shuriken Button"

@@ -191,6 +191,37 @@ public class KeyValueStoreTests
     }
 
     [Fact]
+    public void Changes_grouped_as_atomic_reach_the_disk_together_in_one_save_at_the_end_of_the_outer_group()
+    {
+        using var dir = new TempFolder();
+        var s = new KeyValueStore(dir.Path);
+        s.SetInt("level", 1);
+        s.Save();
+        int saves = 0;
+        s.OnSaveStage = at => { if (at == KeyValueStore.SaveStage.Replaced) saves++; };
+        using (s.Atomic())
+        {
+            s.SetInt("level", 2);
+            Assert.True(s.Save());
+            using (s.Atomic())
+            {
+                s.SetString("queue", "[2]");
+                s.Save();
+            }
+            Assert.True(s.InAtomic);
+            Assert.Equal(0, saves);
+            var meanwhile = new KeyValueStore(dir.Path);
+            Assert.Equal(1, meanwhile.GetInt("level"));
+            Assert.False(meanwhile.HasKey("queue"));
+        }
+        Assert.False(s.InAtomic);
+        Assert.Equal(1, saves);
+        var after = new KeyValueStore(dir.Path);
+        Assert.Equal(2, after.GetInt("level"));
+        Assert.Equal("[2]", after.GetString("queue"));
+    }
+
+    [Fact]
     public void A_refused_save_is_logged_and_keeps_the_values_for_the_next_try()
     {
         using var dir = new TempFolder();

@@ -118,6 +118,21 @@ public class FirestorePluginTests
     }
 
     [Fact]
+    public void Every_nth_answered_call_fails_and_writes_nothing_while_listeners_do_not_count()
+    {
+        using var tmp = new TempFolder();
+        using var rig = new PluginRig(tmp.File("cloud.sqlite"), o => o.FailEveryNthCall = 3);
+        rig.Plugin.Call("addDocumentListener", "players;z");
+        var answers = Enumerable.Range(0, 6).Select(i => rig.Ask("setDataCallback", "setData", "players;p" + i, PlayerData)).ToList();
+        Assert.Equal(["true", "true", "false", "true", "true", "false"], answers.Select(a => a.Split('|')[0]));
+        Assert.StartsWith("true|players;p0|name", rig.Ask("getDataCallback", "getData", "players;p0"));
+        Assert.StartsWith("true|players;p3|name", rig.Ask("getDataCallback", "getData", "players;p3"));
+        // The ninth answered call fails like the others, and the refused write left nothing behind.
+        Assert.Equal("false|players;p2|", rig.Ask("getDataCallback", "getData", "players;p2"));
+        Assert.Equal("true|players;p2|", rig.Ask("getDataCallback", "getData", "players;p2"));
+    }
+
+    [Fact]
     public void The_server_time_is_the_clocks_milliseconds_since_1970()
     {
         using var tmp = new TempFolder();

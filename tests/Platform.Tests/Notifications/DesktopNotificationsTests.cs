@@ -87,6 +87,31 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Equal(new[] { "tomorrow" }, second.Scheduled.Select(s => s.notification.title));
     }
 
+    [Fact]
+    public void A_reminder_is_shown_on_the_first_frame_at_its_time_and_the_clock_is_read_only_twice_a_second_meanwhile()
+    {
+        var p = new Presenter();
+        int reads = 0;
+        var start = now;
+        using var w = new World();
+        // The device clock follows the frames, as it does on a running desktop.
+        var s = new DesktopNotifications(StoreFile, () => { reads++; return start.AddSeconds(w.Time.unscaledTime); }, p);
+        s.SendNotification(At(start.AddSeconds(3.5), "due"), "c");
+        w.AddSystem(s);
+        for (int frame = 1; frame <= 240; frame++)
+        {
+            w.Step(1 / 60f);
+            if (w.Time.unscaledTime < 3.5 - 1e-9) Assert.Empty(p.Shown);
+            else Assert.Equal(new[] { "due" }, p.Shown);
+        }
+        Assert.InRange(reads, 2, 12);
+
+        // A reminder sent for right now is not kept waiting for the next regular look.
+        s.SendNotification(At(start.AddSeconds(w.Time.unscaledTime), "now"), "c");
+        w.Step(1 / 60f);
+        Assert.Equal(new[] { "due", "now" }, p.Shown);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[]")]

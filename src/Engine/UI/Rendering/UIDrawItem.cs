@@ -20,6 +20,11 @@ public struct UIDrawItem
 
     public Affine2D toScreen;
 
+    /// <summary>The inverse of <see cref="toScreen"/>, when <see cref="invertible"/> (kept for hit tests).</summary>
+    internal Affine2D fromScreen;
+
+    internal bool invertible;
+
     public Rect rect;
 
     public Color color;

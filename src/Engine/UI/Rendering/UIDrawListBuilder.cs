@@ -10,6 +10,7 @@ internal sealed class UIDrawListBuilder
 {
     private readonly UISystem ui;
     private readonly List<Canvas> roots = new();
+    private int stamp;
 
     public UIDrawListBuilder(UISystem ui) => this.ui = ui;
 
@@ -25,14 +26,18 @@ internal sealed class UIDrawListBuilder
         public GraphicRaycaster? raycaster;
     }
 
-    public void Build(UIDrawList list)
+    /// <param name="stamp">Non-zero: the hit list's build number, written on every transform walked (and the ancestors of root canvases).</param>
+    public void Build(UIDrawList list, int stamp = 0)
     {
+        this.stamp = stamp;
         list.Clear();
         ui.UpdateCanvases();
         ui.CollectRootCanvases(roots);
         foreach (var root in roots)
         {
             var rt = root.rectTransform;
+            if (stamp != 0)
+                for (var up = rt.parent; up is not null; up = up.parent) up.uiStamp = stamp;
             var batch = list.NewBatch(root, root.renderMode, root.sortingOrder, root.scaleFactor, root.planeDistance);
             var st = new State
             {
@@ -68,6 +73,7 @@ internal sealed class UIDrawListBuilder
     private void Walk(UIDrawList list, Transform t, State st, bool isRoot)
     {
         var go = t.gameObject;
+        if (stamp != 0) t.uiStamp = stamp;
         if (!go.activeSelf) return;
         Matrix4x4 local;
         Rect rect;
@@ -122,6 +128,7 @@ internal sealed class UIDrawListBuilder
         }
 
         var affine = Affine2D.FromMatrix(world);
+        bool invertible = affine.TryInvert(out var inverse);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.enabled) continue;
@@ -134,6 +141,8 @@ internal sealed class UIDrawListBuilder
                 canvas = st.owner,
                 raycaster = st.raycaster,
                 toScreen = affine,
+                fromScreen = inverse,
+                invertible = invertible,
                 rect = rect,
                 color = col,
                 tint = tint,

@@ -82,9 +82,12 @@ public sealed partial class GameScript
         Hide(noMovementsPopupGO);
         noMovementsPopupGO = null;
         GameScreenAudioManager.instance?.exitPopup();
-        PlayerDataManager.instance?.levelFailed(CURRENT_LEVEL);
-        PlayerTasksManager.instance?.levelFailed();
-        if (replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
+        using (Prefs.Atomic())
+        {
+            PlayerDataManager.instance?.levelFailed(CURRENT_LEVEL);
+            PlayerTasksManager.instance?.levelFailed();
+            if (replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
+        }
         stopGameMusic();
         GameScreenAudioManager.instance?.levelFailed();
         BuildLevelFailedPopup();
@@ -305,6 +308,7 @@ public sealed partial class GameScript
     {
         if (exit)
         {
+            using var atomic = Prefs.Atomic();
             sendFirebaseLevelEvent(false);
             sendFacebookLevelEvent(false);
             registerExitEvent();

@@ -210,6 +210,8 @@ public sealed partial class GameScript
     {
         if (levelCompleteEventSent) return;
         levelCompleteEventSent = true;
+        // Everything a win stores (record, upload queue, stars, counters, tasks) reaches the disk in one save.
+        using var atomic = Prefs.Atomic();
         int stars = objectivesManager.stars;
         var scores = LevelScoresManager.instance;
         int held = scores?.GetStarsForLevel(CURRENT_LEVEL) ?? 0;

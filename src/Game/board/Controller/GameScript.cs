@@ -152,28 +152,25 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         Analytics.LogEvent("screen_view", ("screen_name", "Game Screen"), ("screen_class", "GameScreen"));
 
         var pdm = PlayerDataManager.instance;
-        if (pdm is not null && !pdm.hasInfiniteLives() && !GameLoadManager.ROUTING_LEVELS) pdm.consumeLife();
-
         var loadParams = LevelLoadParams.Ensure();
         CURRENT_LEVEL = loadParams.GetSelectedLevel();
-        replayingLevel = pdm is not null && pdm.getLevel() != CURRENT_LEVEL;
 
-        CURRENT_HERO_ID = heroOverride >= 0 ? heroOverride : pdm?.getCurrHero() ?? 1;
-        if (!GameParams.RELEASE_MODE && CURRENT_LEVEL == 4)
+        // A level that cannot be loaded is missing: back to the menu before a life or an attempt is taken.
+        var data = levelOverride ?? LevelDataLoader.LoadDataFromJson(CURRENT_LEVEL, LoginManager.instance?.isFacebookLoggedIn() ?? false,
+            world.GetService<GameResources>()?.DataFolder);
+        if (data is null)
         {
-            CURRENT_HERO_ID = 1;
-            pdm?.setCurrHero(1);
+            FailSetUp("level " + CURRENT_LEVEL + " could not be loaded");
+            return;
         }
-        if (CURRENT_HERO_ID < 0 || CURRENT_HERO_ID >= HERO_NAMES.Length) CURRENT_HERO_ID = 1;
-        heroName = HERO_NAMES[CURRENT_HERO_ID];
-        lastTime = GameClock.For(world).DeviceTicks;
 
-        string attemptKey = string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_ATTEMPT_KEY, CURRENT_LEVEL);
-        attemptAmount = Prefs.GetInt(attemptKey, 0) + 1;
-        Prefs.SetInt(attemptKey, attemptAmount);
-        Prefs.Save();
-        pdm?.RegisterLevelAttempt();
-        StartDifficulty(); // hook: dynamic difficulty (GameScript.Difficulty.cs)
+        // The life, the attempt count and the difficulty's attempt reach the disk in one save.
+        using (Prefs.Atomic())
+        {
+            if (pdm is not null && !pdm.hasInfiniteLives() && !GameLoadManager.ROUTING_LEVELS) pdm.consumeLife();
+            replayingLevel = pdm is not null && pdm.getLevel() != CURRENT_LEVEL;
+            ChooseHeroAndCountAttempt(pdm);
+        }
 
         booster1Used = loadParams.rocketBooster;
         booster2Used = loadParams.bombBooster;
@@ -200,13 +197,6 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
             ("bomb_booster_used", booster2Used),
             ("ball_booster_used", booster3Used));
 
-        var data = levelOverride ?? LevelDataLoader.LoadDataFromJson(CURRENT_LEVEL, LoginManager.instance?.isFacebookLoggedIn() ?? false,
-            world.GetService<GameResources>()?.DataFolder);
-        if (data is null)
-        {
-            FailSetUp("level " + CURRENT_LEVEL + " could not be loaded");
-            return;
-        }
         level = data.level;
         currBoard = data.currBoard;
         columns = data.columns;
@@ -281,6 +271,27 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         6 => GameParams.MARY_SUPERPOWER_COST,
         _ => 100,
     };
+
+    /// <summary>The hero of this run, the attempt count and the difficulty's attempt.</summary>
+    private void ChooseHeroAndCountAttempt(PlayerDataManager? pdm)
+    {
+        CURRENT_HERO_ID = heroOverride >= 0 ? heroOverride : pdm?.getCurrHero() ?? 1;
+        if (!GameParams.RELEASE_MODE && CURRENT_LEVEL == 4)
+        {
+            CURRENT_HERO_ID = 1;
+            pdm?.setCurrHero(1);
+        }
+        if (CURRENT_HERO_ID < 0 || CURRENT_HERO_ID >= HERO_NAMES.Length) CURRENT_HERO_ID = 1;
+        heroName = HERO_NAMES[CURRENT_HERO_ID];
+        lastTime = GameClock.For(world).DeviceTicks;
+
+        string attemptKey = string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_ATTEMPT_KEY, CURRENT_LEVEL);
+        attemptAmount = Prefs.GetInt(attemptKey, 0) + 1;
+        Prefs.SetInt(attemptKey, attemptAmount);
+        Prefs.Save();
+        pdm?.RegisterLevelAttempt();
+        StartDifficulty(); // hook: dynamic difficulty (GameScript.Difficulty.cs)
+    }
 
     private void FailSetUp(string why)
     {

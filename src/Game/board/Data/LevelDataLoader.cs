@@ -20,23 +20,25 @@ public static class LevelDataLoader
     /// The level and catalogues, or null when the level is missing or any document cannot be used
     /// (each cause is logged); the caller then goes back to the menu.
     /// </summary>
+    /// <param name="fileName">How log lines name the level's file (the level tool names the file it checks); by default its path.</param>
     public static LoadedLevel? LoadDataFromJson(int levelNumber, bool playerSignedIn = false, string? writableDataFolder = null,
-        LevelScoresManager? scores = null)
+        LevelScoresManager? scores = null, string? fileName = null)
     {
         var log = World.Current.Log;
         bool fromFolder = UsesWritableFolder(playerSignedIn) && writableDataFolder is not null;
         if (!fromFolder && !GameParams.RELEASE_MODE) log.Info("READING LEVEL DATA FROM APK");
 
         string what = "level " + levelNumber;
-        string? text = fromFolder
-            ? ReadFile(Path.Combine(writableDataFolder!, "levels", levelNumber + ".json"))
-            : PackagedText.Load(LEVELS_RESOURCE + levelNumber);
+        string resource = LEVELS_RESOURCE + levelNumber;
+        string? path = fromFolder ? Path.Combine(writableDataFolder!, "levels", levelNumber + ".json") : null;
+        string? text = path is not null ? ReadFile(path) : PackagedText.Load(resource);
         if (text is null)
         {
             log.Warning(what + " not found");
             return null;
         }
-        var level = ParseLevel(text, what);
+        string file = fileName ?? path ?? World.Current.GetService<GameResources>()?.ResolvePath(resource) ?? resource + ".json";
+        var level = BoardJson.Parse<LevelGO>(text, "level file " + file);
         if (level is null) return null;
 
         string? special = fromFolder ? ReadFile(Path.Combine(writableDataFolder!, "specialPiecesInfo.json")) : PackagedText.Load(SPECIAL_CATALOGUE);
@@ -44,6 +46,13 @@ public static class LevelDataLoader
         var specialInfo = BoardJson.Parse<List<SpecialPieceGO>>(special, "specialPiecesInfo");
         var normalInfo = BoardJson.Parse<List<PieceGO>>(normal, "normalPiecesInfo");
         if (specialInfo is null || normalInfo is null) return null;
+
+        var problem = LevelFileCheck.First(level, specialInfo, text);
+        if (problem is not null)
+        {
+            log.Error($"level file {file}: {problem}; {what} is treated as missing");
+            return null;
+        }
 
         var board = level.boards![0];
         var entry = (scores ?? LevelScoresManager.instance)?.GetScoresForLevel(levelNumber);
@@ -67,12 +76,15 @@ public static class LevelDataLoader
         level.threeStarsFactorScore = entry.threeStars;
     }
 
-    /// <summary>Parses a level and checks what the board needs: a first board whose cells cover its width and height, and a colour weight above 0.</summary>
+    /// <summary>
+    /// Parses a level and checks it as the loader does, without the catalogue (ids are checked
+    /// against the game's pieces only); null, with one log line naming <paramref name="what"/>, when it cannot be played.
+    /// </summary>
     public static LevelGO? ParseLevel(string text, string what)
     {
         var level = BoardJson.Parse<LevelGO>(text, what);
         if (level is null) return null;
-        var problem = Validate(level);
+        var problem = LevelFileCheck.First(level, text: text);
         if (problem is not null)
         {
             World.CurrentOrNull?.Log.Error(what + ": " + problem);
@@ -81,25 +93,8 @@ public static class LevelDataLoader
         return level;
     }
 
-    /// <summary>Why the level cannot be played, or null when it can.</summary>
-    public static string? Validate(LevelGO level)
-    {
-        if (level.boards is not { Length: > 0 } || level.boards[0] is null) return "no board";
-        var b = level.boards[0];
-        if (b.width <= 0 || b.visibleHeight <= 0 || b.height < b.visibleHeight) return "bad board size";
-        if (b.cells is null || b.cells.Length < b.width) return "cells do not cover the board's width";
-        for (int x = 0; x < b.width; x++)
-        {
-            var col = b.cells[x];
-            if (col is null || col.Length < b.visibleHeight) return $"column {x} does not cover the visible rows";
-            for (int y = 0; y < b.visibleHeight; y++)
-                if (col[y] is null) return $"visible cell {x},{y} is missing";
-        }
-        bool anyWeight = false;
-        for (int c = 0; c < 6; c++) if (level.GetColorWeight(c) > 0f) anyWeight = true;
-        if (!anyWeight) return "every colour weight is 0";
-        return null;
-    }
+    /// <summary>Why the board cannot be built from the level, or null when it can (the shape only: see <see cref="LevelFileCheck"/>).</summary>
+    public static string? Validate(LevelGO level) => LevelFileCheck.Shape(level)?.ToString();
 
     private static string? ReadFile(string path)
     {

@@ -19,8 +19,8 @@ public static class PackagedText
         get
         {
             if (dataRoot is not null) return dataRoot;
-            var env = Environment.GetEnvironmentVariable("CAPRIVOLT_DATA");
-            if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return dataRoot = env;
+            var env = GameResources.RootFromEnvironment();
+            if (env is not null && Directory.Exists(env)) return dataRoot = env;
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "data");

@@ -207,18 +207,21 @@ public sealed partial class IAPManager
     private void Grant(IAPPurchaseGO p, PurchaseLedger.State state)
     {
         var key = KeyOfSku(p.productId);
-        ledger.Set(p, state);
         if (key is null || PlayerDataManager.instance is not { } pdm)
         {
             world.Log.Error($"store: a purchase of {p.productId}, which is not on sale here, was not granted");
+            ledger.Set(p, state);
             Prefs.Save();
             return;
         }
-        queue.Stage(p, LoginManager.instance?.getUserId());
         var prize = prizesMap.TryGetValue(key, out var found) ? found : IAPProductPrizesGO.GetProductPrizes(p.productId) ?? new IAPProductPrizesGO(p.productId!);
-        pdm.productPurchased(key, prize, key == product_bundle_1);
-        Prefs.Save();
-        queue.Process();
+        using (Prefs.Atomic())
+        {
+            ledger.Set(p, state);
+            // The upload starts once this save is done.
+            queue.Add(p, LoginManager.instance?.getUserId());
+            pdm.productPurchased(key, prize, key == product_bundle_1);
+        }
     }
 
     /// <summary>

@@ -19,6 +19,12 @@ public sealed class PlayerTasksManager : ReadyServiceManager<PlayerTasksManager>
         if (!isReady) MarkReady();
     }
 
+    /// <summary>True when the tasks are switched on, the server time is known and no sync runs (never, in this form).</summary>
+    public bool isAvailable() => false;
+
+    /// <summary>Replaces expired daily tasks (there are none in this form).</summary>
+    public void refreshTasks() { }
+
     public void loginCallback(bool anonymousLogin, bool facebookLogin)
         => ManagerTrace.Call($"PlayerTasksManager.loginCallback({anonymousLogin}, {facebookLogin})");
 

@@ -111,25 +111,16 @@ public sealed class Outbox<T> where T : class
 
     /// <summary>
     /// Appends a record made under <paramref name="userId"/>, stores and saves the queue at once and
-    /// tries an upload. Safe before the cycle begins: the stored queue is loaded first, never replaced.
+    /// tries an upload once the queue is on disk. Safe before the cycle begins: the stored queue is loaded first, never replaced.
     /// </summary>
     public void Add(T record, string? userId)
-    {
-        Stage(record, userId);
-        Prefs.Save();
-        Process();
-    }
-
-    /// <summary>
-    /// Appends a record and puts the queue in the store without saving it, for a caller that saves
-    /// the record together with other keys in one write; the caller then calls <see cref="Process"/>.
-    /// </summary>
-    public void Stage(T record, string? userId)
     {
         ArgumentNullException.ThrowIfNull(record);
         EnsureLoaded();
         entries.Add(new OutboxEntry<T>(record, string.IsNullOrEmpty(userId) ? null : userId));
-        Put();
+        Store();
+        // Within a larger atomic change the upload waits for its save: the cloud never holds a record the disk does not.
+        Prefs.WhenSaved(Process);
     }
 
     /// <summary>
@@ -277,12 +268,6 @@ public sealed class Outbox<T> where T : class
 
     private void Store()
     {
-        Put();
-        Prefs.Save();
-    }
-
-    private void Put()
-    {
         var array = new JArray();
         foreach (var e in entries)
         {
@@ -294,6 +279,7 @@ public sealed class Outbox<T> where T : class
         using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
             Json.Serialize(w, array);
         Prefs.SetString(key, sw.ToString());
+        Prefs.Save();
     }
 
     /// <summary>Stores text under the first free key of the form key.unreadable, key.unreadable.2, …</summary>

@@ -41,4 +41,10 @@ internal static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     public static void Save() => Store.Save();
+
+    /// <summary>Changes made until the scope is disposed reach the disk in one save (see <see cref="KeyValueStore.Atomic"/>).</summary>
+    public static IDisposable Atomic() => Store.Atomic();
+
+    /// <summary>Runs the action once the changes so far are on disk (see <see cref="KeyValueStore.WhenSaved"/>).</summary>
+    public static void WhenSaved(Action action) => Store.WhenSaved(action);
 }

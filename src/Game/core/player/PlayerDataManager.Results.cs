@@ -23,6 +23,8 @@ public sealed partial class PlayerDataManager
             world.Log.Error($"player data: won level {level} is not a level; result ignored");
             return;
         }
+        // The record, its dirty mark and the won level's queue entry reach the disk in one save.
+        using var atomic = Prefs.Atomic();
         var p = playerData;
         bool uploads = UploadsWin(level, score, earnedStars, replayingLevel);
         // The won-levels upload replaces the level's cloud result, so the best score is kept here and
@@ -75,8 +77,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.currLevel = level;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public long GetTotalStars() => playerData.totalStars;
@@ -131,8 +132,7 @@ public sealed partial class PlayerDataManager
             case SuperRouletteManager.REWARD_10_BALL: p.booster3 += 10; break;
         }
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public void LevelChestUnlocked(ChestReward reward)
@@ -142,8 +142,7 @@ public sealed partial class PlayerDataManager
         updateTotalPlayTime();
         Stamp();
         AddPrize(PrizeBundle.From(reward));
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public void starChestUnlocked(ChestReward reward)
@@ -154,8 +153,7 @@ public sealed partial class PlayerDataManager
         Stamp();
         updateTotalPlayTime();
         AddPrize(PrizeBundle.From(reward));
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     /// <summary>The one grant of a prize's counts; the caller stamps and saves.</summary>
@@ -199,8 +197,7 @@ public sealed partial class PlayerDataManager
         AddPrize(PrizeBundle.From(rewards));
         updateTotalPlayTime();
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     /// <summary>A rewarded video watched to its end. Each placement's prize takes all four steps.</summary>

@@ -178,8 +178,7 @@ public sealed partial class PlayerDataManager
         }
         updateTotalPlayTime();
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public long getBoosterAmount(int boosterId) => boosterId switch
@@ -241,8 +240,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.currHero = heroId;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public bool isHeroUnlocked(int heroId) => heroId switch
@@ -272,8 +270,7 @@ public sealed partial class PlayerDataManager
             case 5: p.hero6Unlocked = true; break;
             case 6: p.hero7Unlocked = true; break;
         }
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     // ---- profile --------------------------------------------------------------------------
@@ -287,8 +284,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.name = name;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public string? getLocation() => playerData.location;
@@ -323,8 +319,7 @@ public sealed partial class PlayerDataManager
     {
         playerData.askLifesLockTimeout = timeout;
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public DateTime GetAskLifesLockTimeout() => playerData.askLifesLockTimeout;
@@ -439,8 +434,7 @@ public sealed partial class PlayerDataManager
         long stamp = playerData.dataStamp;
         playerData = new PlayerDataGO { dataStamp = stamp + 1 };
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     /// <summary>Copies the fields the developer screen edits.</summary>
@@ -479,8 +473,7 @@ public sealed partial class PlayerDataManager
         p.starChestTutorialComplete = go.starChestTutorialComplete;
         p.lives = go.lives;
         Stamp();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     public void EraseSmartIapPlayerData()
@@ -492,8 +485,7 @@ public sealed partial class PlayerDataManager
         p.activeSmartIapOfferItem = -1;
         p.bundleSmartIapSessionCount = 0;
         updateTotalPlayTime();
-        saveLocalPlayerData();
-        setRequiresCloudSave();
+        SaveLocalAndMark();
     }
 
     private static string UserIdText() => LoginManager.instance?.getUserId() ?? "";

@@ -145,6 +145,8 @@ public sealed partial class PlayerDataManager
 
         // Off Facebook the device's anonymous copy is the local one even when the anonymous sign-in
         // has lapsed by now: it is stored back under the same key, so passing it over would lose it.
+        // The merge's record, dirty mark and first stamps reach the disk in one save.
+        using var merge = Prefs.Atomic();
         var localKey = facebook ? key_player_data_facebook + uid : key_player_data_anonymnous;
         var local = Prefs.HasKey(localKey) ? LoadStored(localKey) : null;
         var cloud = result && data is { Count: > 0 } ? PlayerDataGO.createFromDictionary(data) : null;

@@ -123,6 +123,13 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
     {
         Stamp();
         updateTotalPlayTime();
+        SaveLocalAndMark();
+    }
+
+    /// <summary>Steps L and D in one save, so a crash never keeps the record without its dirty mark.</summary>
+    private void SaveLocalAndMark()
+    {
+        using var _ = Prefs.Atomic();
         saveLocalPlayerData();
         setRequiresCloudSave();
     }

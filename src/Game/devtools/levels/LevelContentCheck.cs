@@ -3,9 +3,9 @@ using Caprivolt.Game.Board;
 namespace Caprivolt.Game.DevTools;
 
 /// <summary>
-/// What a level file must hold beyond what the loader checks, for the level tool and the shipped-data
-/// tests: every special id known to the catalogue and the game, larger pieces with their covered
-/// cells, and objectives the board can meet (the pieces they count are on the board, in its hidden
+/// What a level file must hold, for the level tool and the shipped-data tests: everything the loader
+/// checks (<see cref="LevelFileCheck"/>, every problem listed), then larger pieces with their covered
+/// cells and objectives the board can meet (the pieces they count are on the board, in its hidden
 /// rows, come with the refill or from a container).
 /// </summary>
 public static class LevelContentCheck
@@ -15,35 +15,23 @@ public static class LevelContentCheck
         => id is Piece.PIZZA or Piece.BIRD_CAGE or Piece.GIANT_MONEY_BAG or Piece.DISCO_BALL || VillainPiece.VillainNumber(id) >= 0;
 
     /// <summary>Every special id a board cell may hold.</summary>
-    public static bool IsBoardId(string id)
-        => id != Piece.BUBBLE_SOAP && (PiecesPoolManager.PoolPathFor(id) is not null || VillainPiece.VillainNumber(id) >= 0
-           || id is Piece.SINGLE_BLOCK or Piece.DOUBLE_BLOCK);
+    public static bool IsBoardId(string id) => LevelFileCheck.IsBoardId(id);
 
     /// <summary>The problems of <paramref name="level"/> (empty when it is sound). <paramref name="levelNumber"/> above 0 also checks it against the battle-level table.</summary>
     public static List<string> Check(LevelGO level, IReadOnlyList<SpecialPieceGO> specialCatalogue, IReadOnlyList<PieceGO> normalCatalogue, int levelNumber = 0)
     {
-        var problems = new List<string>();
-        var loaderProblem = LevelDataLoader.Validate(level);
-        if (loaderProblem is not null)
-        {
-            problems.Add(loaderProblem);
-            return problems;
-        }
+        var problems = LevelFileCheck.Problems(level, specialCatalogue).Select(p => p.ToString()).ToList();
+        if (LevelFileCheck.Shape(level) is not null) return problems;
         var catalogue = new HashSet<string>(specialCatalogue.Where(s => s.id is not null).Select(s => s.id!.ToLowerInvariant()));
         var colours = Enumerable.Range(0, 6).Where(c => level.GetColorWeight(c) > 0f).ToHashSet();
-        for (int c = 0; c < 6; c++)
-        {
-            if (level.GetColorWeight(c) < 0f || float.IsNaN(level.GetColorWeight(c))) problems.Add($"colour {c} has weight {level.GetColorWeight(c)}");
-            if (colours.Contains(c) && !normalCatalogue.Any(p => p.id == c)) problems.Add($"colour {c} has no entry in the normal catalogue");
-        }
+        foreach (var c in colours.Where(c => !normalCatalogue.Any(p => p.id == c)).Order()) problems.Add($"colour {c} has no entry in the normal catalogue");
         if (colours.Count < 2) problems.Add("fewer than two colours: every refill would match");
-        if (level.moves <= 0) problems.Add("no moves");
 
         var board = level.boards![0];
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         var villains = new List<string>();
         int overlays = 0;
-        CheckCells(board, colours, catalogue, counts, villains, ref overlays, problems);
+        CheckCells(board, colours, counts, villains, ref overlays, problems);
 
         if (villains.Count > 1) problems.Add("more than one villain: " + string.Join(", ", villains));
         if (levelNumber > 0 && LevelLoadParams.IsBattleLevel(levelNumber) != (villains.Count > 0))
@@ -53,7 +41,7 @@ public static class LevelContentCheck
         return problems;
     }
 
-    private static void CheckCells(BoardGO b, HashSet<int> colours, HashSet<string> catalogue, Dictionary<string, int> counts,
+    private static void CheckCells(BoardGO b, HashSet<int> colours, Dictionary<string, int> counts,
         List<string> villains, ref int overlays, List<string> problems)
     {
         for (int x = 0; x < b.width; x++)
@@ -64,19 +52,14 @@ public static class LevelContentCheck
                 if (c is null) continue;
                 bool hidden = y >= b.visibleHeight;
                 string at = $"{x},{y}";
-                if (c.overlayId is not null)
-                {
-                    if (c.overlayId != Piece.BUBBLE_SOAP) problems.Add($"{at}: overlay '{c.overlayId}' is not bubble soap");
-                    else if (!hidden && c.active) overlays++;
-                }
+                if (c.overlayId == Piece.BUBBLE_SOAP && !hidden && c.active) overlays++;
                 bool special = hidden ? c.specialPieceId is not null : c.specialPiece;
                 if (!hidden && !c.active) continue;
                 if (special)
                 {
                     var id = (c.specialPieceId ?? "").ToLowerInvariant();
-                    if (id.Length == 0) { problems.Add($"{at}: special piece without an id"); continue; }
-                    if (!IsBoardId(id)) { problems.Add($"{at}: '{id}' is no board piece"); continue; }
-                    if (!catalogue.Contains(id)) problems.Add($"{at}: '{id}' is not in the special catalogue");
+                    // Ids the loader refuses are listed already.
+                    if (id.Length == 0 || !IsBoardId(id)) continue;
                     if (c.specialPieceReserved) continue;
                     counts[id] = counts.GetValueOrDefault(id) + 1;
                     if (VillainPiece.VillainNumber(id) >= 0)
@@ -90,8 +73,8 @@ public static class LevelContentCheck
                 else if (c.normalPiece || hidden)
                 {
                     int n = c.normalPieceId;
-                    if (n is < 0 or > 15) problems.Add($"{at}: piece id {n} is not 0–15");
-                    else if (n is <= 5 && !colours.Contains(n)) problems.Add($"{at}: colour {n} is not a colour of the level");
+                    if (n is < 0 or > 15) continue;
+                    if (n is <= 5 && !colours.Contains(n)) problems.Add($"{at}: colour {n} is not a colour of the level");
                     else if (n is >= 10 && !colours.Contains(n - 10)) problems.Add($"{at}: ball of colour {n - 10} is not a colour of the level");
                     if (!hidden && c.specialPieceReserved) problems.Add($"{at}: reserved cell without a special piece");
                 }
@@ -139,12 +122,10 @@ public static class LevelContentCheck
         List<string> villains, int overlays, List<string> problems)
     {
         var objectives = level.objectives ?? Array.Empty<ObjectiveGO>();
-        if (objectives.Length == 0) problems.Add("no objectives");
         var families = new Dictionary<string, (int objectives, int amount)>();
         foreach (var o in objectives)
         {
-            if (o.normalPiece == o.specialPiece) { problems.Add("objective is neither a colour nor a special piece (or both)"); continue; }
-            if (o.amount <= 0) problems.Add("objective with amount " + o.amount);
+            if (o is null || o.normalPiece == o.specialPiece) continue;
             if (o.normalPiece)
             {
                 if (!colours.Contains(o.normalPieceId)) problems.Add($"objective colour {o.normalPieceId} is never drawn");
@@ -158,7 +139,7 @@ public static class LevelContentCheck
                 families[family] = (f.objectives + 1, f.amount + o.amount);
             }
             if (id is Piece.MULTICOLOR_CRYSTAL or Piece.MULTICOLOR_ICECREAM) continue;
-            if (!catalogue.Contains(id)) { problems.Add($"objective '{id}' is not in the special catalogue"); continue; }
+            if (!catalogue.Contains(id)) continue;
             var problem = Unreachable(id, o.amount, counts, villains, overlays);
             if (problem is not null) problems.Add(problem);
         }
