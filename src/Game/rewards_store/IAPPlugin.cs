@@ -52,7 +52,8 @@ public sealed class IAPPlugin : ReadyServiceManager<IAPPlugin>
         billingClient = world.GetService<IBillingClient>();
         if (billingClient is null)
         {
-            world.Log.Error("billing: no billing library in this game; nothing can be bought");
+            // A game always has one (its start checks the services); a bare world may not.
+            world.Log.Info("billing: no billing library in this world; purchases answer 6");
             return;
         }
         billingClient.setListener(purchasesUpdatedListener!);

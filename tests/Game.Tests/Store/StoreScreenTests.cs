@@ -124,6 +124,10 @@ public sealed class StoreScreenTests
         screen.gameObject.SetActive(true);
         Assert.False(s.game.IsActive($"{Cards}/bundle1"));
         Assert.Equal(new System.Numerics.Vector2(1080, 4850), ((RectTransform)s.game.Find(Cards)!.transform).sizeDelta);
+        // The cards close up: the second bundle takes the first one's place at the top.
+        Assert.Equal(-StoreScreenTemplate.PaddingTop, ((RectTransform)s.game.Find($"{Cards}/bundle2")!.transform).anchoredPosition.Y);
+        Assert.Equal(-StoreScreenTemplate.PaddingTop - 10 * (StoreScreenTemplate.CardHeight + StoreScreenTemplate.Spacing),
+            ((RectTransform)s.game.Find($"{Cards}/coins6")!.transform).anchoredPosition.Y);
     }
 
     [Fact]

@@ -128,6 +128,7 @@ public sealed class StoreScreen : BaseBehaviour
         if (transform.childCount > 0 && transform.GetChild(0) is RectTransform content)
             content.sizeDelta = new System.Numerics.Vector2(CONTENT_WIDTH, CONTENT_HEIGHT_WITHOUT_BUNDLE_1);
         bundle1?.SetActive(false);
+        if (transform.Find(CONTAINER) is { } container) StoreScreenTemplate.Stack(container);
     }
 
     /// <summary>Shows the placeholder instead of the content.</summary>

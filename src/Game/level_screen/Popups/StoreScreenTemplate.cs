@@ -49,14 +49,6 @@ public static class StoreScreenTemplate
         rt.pivot = new Vector2(0.5f, 1f);
         rt.sizeDelta = new Vector2(StoreScreen.CONTENT_WIDTH, ContentHeight);
         rt.anchoredPosition = Vector2.Zero;
-        var column = container.AddComponent<VerticalLayoutGroup>();
-        column.spacing = Spacing;
-        column.padding = new RectOffset(0, 0, PaddingTop, PaddingBottom);
-        column.childAlignment = TextAnchor.UpperCenter;
-        column.childControlWidth = false;
-        column.childControlHeight = false;
-        column.childForceExpandWidth = false;
-        column.childForceExpandHeight = false;
 
         var scroll = host.AddComponent<ScrollRect>();
         scroll.content = rt;
@@ -74,8 +66,27 @@ public static class StoreScreenTemplate
             var card = bundle ? BundleCard(container.transform, "bundle" + (i + 1), key) : CoinsCard(container.transform, "coins" + (i - 5), key, i - 5);
             card.transform.Find("Layout/Button")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => screen.ButtonClicked(key));
         }
+        Stack(container.transform);
         Placeholder(host.transform);
         return screen;
+    }
+
+    /// <summary>
+    /// Puts the shown cards one under the other from the content's top. Done when the cards change
+    /// rather than by a layout group, which would lay them out again every frame.
+    /// </summary>
+    public static void Stack(Transform container)
+    {
+        float y = -PaddingTop;
+        for (int i = 0; i < container.childCount; i++)
+        {
+            var card = (RectTransform)container.GetChild(i);
+            if (!card.gameObject.activeSelf) continue;
+            card.anchorMin = card.anchorMax = new Vector2(0.5f, 1f);
+            card.pivot = new Vector2(0.5f, 1f);
+            card.anchoredPosition = new Vector2(0, y);
+            y -= CardHeight + Spacing;
+        }
     }
 
     private static (GameObject card, Transform layout) Card(Transform parent, string name, string key, string face)
