@@ -11,7 +11,15 @@ public sealed class StorePopup : PopupTransitions
         FadeIn();
     }
 
-    public void OnCloseButton() => FadeOut();
+    private bool closing;
+
+    /// <summary>Fades out once; a second press (or Back) while it fades changes nothing.</summary>
+    public void OnCloseButton()
+    {
+        if (closing) return;
+        closing = true;
+        FadeOut();
+    }
 
     /// <summary>
     /// Opens the store popup: <paramref name="purchased"/> runs after each purchase (the popup stays
