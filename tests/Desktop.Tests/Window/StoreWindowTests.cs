@@ -128,9 +128,9 @@ public sealed class StoreWindowTests : IDisposable
             wait-until "Play Screen/Main Panel/Play Button" 10
             wait 1
             click "Play Screen/Main Panel/Play Button"
-            wait-until "Level Screen/Lower HUD/Bar/Powerups/Hammer Button" 30
+            wait-until "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button" 30
             wait 5
-            click "Level Screen/Lower HUD/Bar/Powerups/Shuriken Button"
+            click "Level Screen/Lower HUD/main_panel/root/shuriken_powerup_button"
             wait-until "Buy Item Popup/Layout/Button" 5
             wait 1
             expect-text "Buy Item Popup/Layout/Label/Text" SHURIKEN
@@ -141,7 +141,7 @@ public sealed class StoreWindowTests : IDisposable
             shot {folder}/7-level-store.png
             click "Store Popup/Layout/Close Button"
             wait 1.5
-            click "Level Screen/Lower HUD/Bar/Powerups/Hammer Button"
+            click "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button"
             wait-until "Buy Item Popup/Layout/Button" 5
             wait 1
             expect-text "Buy Item Popup/Layout/Label/Text" HAMMER
