@@ -1,16 +1,19 @@
 namespace Caprivolt.Game;
 
-/// <summary>
-/// The roulettes' view of <see cref="IAPManager"/>. The store service here sells nothing yet, so
-/// the super spin is never on sale and a purchase answers a billing error.
-/// </summary>
+/// <summary>The roulettes' view of <see cref="IAPManager"/>: the super spin's product, its price and its purchase.</summary>
 public sealed class IAPRouletteProductStore : IRouletteProductStore
 {
-    public const int response_error = 6;
+    public bool IsOnSale(string productKey) => IAPManager.instance?.getProduct(productKey) is not null;
 
-    public bool IsOnSale(string productKey) => false;
+    public string? PriceText(string productKey) => IAPManager.instance?.getProduct(productKey)?.price;
 
-    public string? PriceText(string productKey) => null;
-
-    public void PurchaseConsumable(string productKey, Action<int> result) => result(response_error);
+    public void PurchaseConsumable(string productKey, Action<int> result)
+    {
+        if (IAPManager.instance is not { } store)
+        {
+            result(IAPManager.response_error);
+            return;
+        }
+        store.purchaseConsumable(productKey, (code, _) => result(code));
+    }
 }
