@@ -2,7 +2,7 @@ using Caprivolt.Engine;
 
 namespace Caprivolt.Desktop.Tests.Window;
 
-/// <summary>A player with one daily prize taken yesterday taps the daily icon, spins the wheel and sees the prize big.</summary>
+/// <summary>A player with one daily prize taken yesterday spins the daily wheel, then buys and spins the super wheel; a spin left owed is paid at the menu.</summary>
 [Collection(WindowCollection.Name)]
 public class RouletteWindowTests
 {
@@ -22,10 +22,10 @@ public class RouletteWindowTests
         return dir;
     }
 
-    private static readonly string[] Shots = { "1-icon.png", "2-spinning.png", "3-daily_prize.png" };
+    private static readonly string[] Shots = { "1-icon.png", "2-spinning.png", "3-daily_prize.png", "6-super_page.png", "7-billing_sheet.png", "8-super_prize.png" };
 
     [Fact]
-    public void The_daily_icon_opens_the_wheel_which_spins_for_five_seconds_and_shows_the_prize_big()
+    public void The_daily_icon_opens_the_wheel_and_the_offer_then_sells_and_spins_the_super_wheel()
     {
         const string script = """
             wait-until "Main Menu/Menu Container/View/Game Panel/Roulettes/Daily Reward Slot/Daily Reward Hud/Button" 30
@@ -39,6 +39,16 @@ public class RouletteWindowTests
             shot {folder}/2-spinning.png
             wait 4
             shot {folder}/3-daily_prize.png
+            click "Daily Reward Popup/Layout/Button"
+            wait 1.5
+            shot {folder}/6-super_page.png
+            click "Daily Reward Popup/Layout/Super Button"
+            wait-until "Billing Sheet/Buy Button" 5
+            wait 0.5
+            shot {folder}/7-billing_sheet.png
+            click "Billing Sheet/Buy Button"
+            wait 7
+            shot {folder}/8-super_prize.png
             click "Daily Reward Popup/Layout/Button"
             wait 1.5
             quit
@@ -66,7 +76,10 @@ public class RouletteWindowTests
             }
             var after = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             Assert.Equal(2, after.dailyRewardsCollected);
-            Assert.Contains("_unsaved_daily_rewards_", string.Join(" ", new KeyValueStore(folder).Keys));
+            var stored = new KeyValueStore(folder);
+            Assert.Contains("_unsaved_daily_rewards_", string.Join(" ", stored.Keys));
+            Assert.Equal(1, stored.GetInt("completed_purchases_super_roulette"));
+            Assert.Equal(0, stored.GetInt(Caprivolt.Game.SuperRouletteManager.key_spins_owed));
         }
         finally
         {
