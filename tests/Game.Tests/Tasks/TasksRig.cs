@@ -87,7 +87,12 @@ internal sealed class TasksRig : IDisposable
 
     public string CloudPath => PlayerTasksManager.collection + ";" + Uid;
 
-    public string? CloudText() => Sync.Doc(CloudPath)?.Get(PlayerTasksManager.field_tasks)?.TextValue;
+    /// <summary>The cloud copy once the writes asked for so far have answered (a save asked during a write follows it).</summary>
+    public string? CloudText()
+    {
+        Sync.Step(4);
+        return Sync.Doc(CloudPath)?.Get(PlayerTasksManager.field_tasks)?.TextValue;
+    }
 
     public TasksGO? CloudState() => TasksJson.ReadState(CloudText());
 

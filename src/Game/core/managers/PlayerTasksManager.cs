@@ -277,10 +277,16 @@ public sealed partial class PlayerTasksManager : ReadyServiceManager<PlayerTasks
         {
             cloudWriteInFlight = false;
             if (!written) world.Log.Info($"tasks: player_tasks/{uid} not written; the next save sends the state again");
-            if (!cloudWriteQueued) return;
-            cloudWriteQueued = false;
-            saveTasksToCloud();
         });
+    }
+
+    // The wrapper refuses a write of the same document from inside the answer of the last one, so a
+    // save that waited for that answer goes out on the next frame.
+    protected override void Update()
+    {
+        if (!cloudWriteQueued || cloudWriteInFlight) return;
+        cloudWriteQueued = false;
+        saveTasksToCloud();
     }
 
     /// <summary>Local copy (one store save, joined with the caller's atomic scope if any) and cloud copy.</summary>
