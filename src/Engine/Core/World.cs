@@ -51,6 +51,11 @@ public sealed class World : IDisposable
 
     public bool InFrame { get; private set; }
 
+    /// <summary>The game asked to end (the app's quit); the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
     public World(int seed = 0, Log? log = null)
     {
         Log = log ?? new Log();

@@ -80,6 +80,11 @@ public sealed class GameHost
                     frameStart = now;
                 }
                 if (!Advance()) break;
+                if (world.QuitRequested)
+                {
+                    Script?.Abort("the game quit before the step completed");
+                    break;
+                }
                 if (backend.ShouldClose)
                 {
                     Script?.Abort("the window was closed before the step completed");

@@ -140,18 +140,56 @@ public sealed class CloudDatabase : IDisposable
     public bool Change(string path, Func<CloudDocument?, CloudDocument?> change)
     {
         using var tx = Conn.BeginTransaction();
-        CloudDocument? current = null;
-        using (var cmd = Conn.CreateCommand())
-        {
-            cmd.Transaction = tx;
-            cmd.CommandText = "SELECT fields FROM docs WHERE path = $p;";
-            cmd.Parameters.AddWithValue("$p", path);
-            if (cmd.ExecuteScalar() is string json)
-                current = CloudJson.Read(json) ?? throw new InvalidDataException($"stored document {path} cannot be read");
-        }
-        var next = change(current);
+        var next = change(Read(path, tx));
         if (next is null) return false;
         Write(path, next, tx);
+        Bump(tx);
+        tx.Commit();
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the batch's writes in order inside one transaction, each seeing the ones before it:
+    /// either all of them are stored or none is. False when a write's condition does not hold (or a
+    /// create finds its document, or an update misses it); nothing is written then.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A stored document the batch touches cannot be read; nothing is written.</exception>
+    public bool Commit(IReadOnlyList<CloudBatchOperation> batch)
+    {
+        using var tx = Conn.BeginTransaction();
+        foreach (var op in batch)
+        {
+            var current = Read(op.Path, tx);
+            if (!op.Condition.Holds(current)) return false;
+            switch (op.Kind)
+            {
+                case CloudBatchOperation.Set:
+                    Write(op.Path, op.Fields.Copy(), tx);
+                    break;
+                case CloudBatchOperation.Create:
+                    if (current is not null) return false;
+                    Write(op.Path, op.Fields.Copy(), tx);
+                    break;
+                case CloudBatchOperation.Update:
+                    var updated = CloudWrites.Update(current, op.Fields);
+                    if (updated is null) return false;
+                    Write(op.Path, updated, tx);
+                    break;
+                case CloudBatchOperation.Increment:
+                    Write(op.Path, CloudWrites.Increment(current, op.Field, op.Amount!), tx);
+                    break;
+                case CloudBatchOperation.ArrayAdd:
+                case CloudBatchOperation.ArrayRemove:
+                    var changed = CloudWrites.ArrayChange(current, op.Field, op.Items, op.Kind == CloudBatchOperation.ArrayAdd);
+                    if (changed is not null) Write(op.Path, changed, tx);
+                    break;
+                case CloudBatchOperation.Delete:
+                    if (current is not null) Remove(op.Path, tx);
+                    break;
+                default:
+                    throw new ArgumentException($"unknown batch write '{op.Kind}'", nameof(batch));
+            }
+        }
         Bump(tx);
         tx.Commit();
         return true;
@@ -161,11 +199,7 @@ public sealed class CloudDatabase : IDisposable
     public bool Delete(string path)
     {
         using var tx = Conn.BeginTransaction();
-        using var cmd = Conn.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "DELETE FROM docs WHERE path = $p;";
-        cmd.Parameters.AddWithValue("$p", path);
-        bool removed = cmd.ExecuteNonQuery() > 0;
+        bool removed = Remove(path, tx);
         if (removed) Bump(tx);
         tx.Commit();
         return removed;
@@ -189,6 +223,25 @@ public sealed class CloudDatabase : IDisposable
         }
         result.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return result;
+    }
+
+    private CloudDocument? Read(string path, SqliteTransaction tx)
+    {
+        using var cmd = Conn.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT fields FROM docs WHERE path = $p;";
+        cmd.Parameters.AddWithValue("$p", path);
+        if (cmd.ExecuteScalar() is not string json) return null;
+        return CloudJson.Read(json) ?? throw new InvalidDataException($"stored document {path} cannot be read");
+    }
+
+    private bool Remove(string path, SqliteTransaction tx)
+    {
+        using var cmd = Conn.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "DELETE FROM docs WHERE path = $p;";
+        cmd.Parameters.AddWithValue("$p", path);
+        return cmd.ExecuteNonQuery() > 0;
     }
 
     private void Write(string path, CloudDocument doc, SqliteTransaction tx)

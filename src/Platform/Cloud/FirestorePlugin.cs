@@ -153,6 +153,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
         ["removeDocumentListener"] = null,
         ["removeCollectionListener"] = null,
         ["getServerTime"] = "serverTimeCallback",
+        ["writeBatch"] = "writeBatchCallback",
     };
 
     private static bool IsListener(string method) => method is "addDocumentListener" or "addCollectionListener";
@@ -345,6 +346,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
                 case "docDelete": Delete(path, d!); break;
                 case "arrayAdd": ArrayChange(path, Arg(args, 1), Arg(args, 2), add: true, d!); break;
                 case "arrayRemove": ArrayChange(path, Arg(args, 1), Arg(args, 2), add: false, d!); break;
+                case "writeBatch": WriteBatch(path, Arg(args, 1), d!); break;
                 case "addDocumentListener": AddDocumentWatch(path, d!, quiet: fail || silent); break;
                 case "addCollectionListener": AddCollectionWatch(path, d!, quiet: fail || silent); break;
                 case "removeDocumentListener":
@@ -401,12 +403,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
         var problems = new List<string>();
         var fields = PluginWire.ReadFieldMap(data, problems);
         Report(d, "updateData", path, problems);
-        bool ok = CloudPath.IsDocument(path) && db.Change(path, current =>
-        {
-            if (current is null) return null; // an update needs the document to exist
-            foreach (var (k, v) in fields.Fields) current.Set(k, v);
-            return current;
-        });
+        bool ok = CloudPath.IsDocument(path) && db.Change(path, current => CloudWrites.Update(current, fields));
         if (ok) AfterWrite(path, d);
         d.Answer("updateDataCallback", (ok ? "true|" : "false|") + path);
     }
@@ -468,17 +465,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
             d.Answer("incrementValueCallback", "false|" + path);
             return;
         }
-        db.Change(path, current =>
-        {
-            var doc = current ?? new CloudDocument();
-            var old = doc.Get(field);
-            CloudValue next;
-            if (old is { Kind: CloudValueKind.Integer } && by.Kind == CloudValueKind.Integer) next = CloudValue.Integer(unchecked(old.IntegerValue + by.IntegerValue));
-            else if (old is { IsNumber: true }) next = CloudValue.Double(old.AsDouble + by.AsDouble);
-            else next = by; // a missing or non-numeric field starts from the amount
-            doc.Set(field, next);
-            return doc;
-        });
+        db.Change(path, current => CloudWrites.Increment(current, field, by));
         AfterWrite(path, d);
         d.Answer("incrementValueCallback", "true|" + path);
     }
@@ -505,27 +492,33 @@ public sealed class FirestorePlugin : IFirestorePlugin
         var problems = new List<string>();
         var items = PluginWire.ReadArrayElements(elements, problems);
         Report(d, add ? "arrayAdd" : "arrayRemove", path, problems);
-        bool wrote = db.Change(path, current =>
-        {
-            // Adding to a missing document makes it (a merge); removing from one changes nothing.
-            if (current is null && !add) return null;
-            var doc = current ?? new CloudDocument();
-            var old = doc.Get(field);
-            var list = old is { Kind: CloudValueKind.Array } ? old.Items.ToList() : new List<CloudValue>();
-            if (add)
-            {
-                foreach (var item in items)
-                    if (!list.Contains(item)) list.Add(item);
-            }
-            else
-            {
-                list.RemoveAll(items.Contains);
-            }
-            doc.Set(field, CloudValue.Array(list));
-            return doc;
-        });
+        bool wrote = db.Change(path, current => CloudWrites.ArrayChange(current, field, items, add));
         if (wrote) AfterWrite(path, d);
         d.Answer(answer, "true|" + path);
+    }
+
+    /// <summary>
+    /// A batch goes into the database in one transaction or not at all. Its answer names the batch
+    /// by the path id it was sent with: "true" when every write was made, "conflict" when a write's
+    /// condition did not hold (nothing was written), "false" when it could not be done.
+    /// </summary>
+    private void WriteBatch(string key, string? text, Delivery d)
+    {
+        var problems = new List<string>();
+        var batch = PluginWire.ReadBatch(text, problems);
+        if (batch is null)
+        {
+            Report(d, "writeBatch", key, problems);
+            d.Answer("writeBatchCallback", "false|" + key);
+            return;
+        }
+        if (!db.Commit(batch))
+        {
+            d.Answer("writeBatchCallback", "conflict|" + key);
+            return;
+        }
+        foreach (var path in batch.Select(op => op.Path).Distinct(StringComparer.Ordinal)) AfterWrite(path, d);
+        d.Answer("writeBatchCallback", "true|" + key);
     }
 
     // ---- listeners ----------------------------------------------------------------------------

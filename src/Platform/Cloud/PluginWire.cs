@@ -139,6 +139,60 @@ public static class PluginWire
         return list;
     }
 
+    /// <summary>
+    /// A batch of writes: operations joined by "#", each its kind, path id, field name, data,
+    /// condition and condition data joined by "|". The data is a field map (set, create, update),
+    /// array elements (array changes) or one array element holding the amount (increment); the
+    /// condition is empty, "exists", "missing" or "equal" with a field map of the expected values.
+    /// Null when any piece cannot be read: a batch is taken whole or not at all.
+    /// </summary>
+    public static List<CloudBatchOperation>? ReadBatch(string? text, List<string> problems)
+    {
+        var batch = new List<CloudBatchOperation>();
+        if (string.IsNullOrEmpty(text))
+        {
+            problems.Add("the batch is empty");
+            return null;
+        }
+        foreach (var piece in text.Split('#', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int before = problems.Count;
+            var op = ReadBatchOperation(piece, problems);
+            if (op is null || problems.Count > before)
+            {
+                if (problems.Count == before) problems.Add($"batch write '{piece}' cannot be read");
+                return null;
+            }
+            batch.Add(op);
+        }
+        return batch;
+    }
+
+    private static CloudBatchOperation? ReadBatchOperation(string piece, List<string> problems)
+    {
+        var p = piece.Split('|');
+        if (p.Length != 6 || !CloudBatchOperation.IsKind(p[0]) || !CloudPrecondition.IsKind(p[4]) || !CloudPath.IsDocument(p[1])) return null;
+        var condition = p[4] == CloudPrecondition.None ? CloudPrecondition.Always : new CloudPrecondition(p[4], ReadFieldMap(p[5], problems));
+        var op = new CloudBatchOperation(p[0], p[1], condition);
+        switch (p[0])
+        {
+            case CloudBatchOperation.Set:
+            case CloudBatchOperation.Create:
+            case CloudBatchOperation.Update:
+                return op with { Fields = ReadFieldMap(p[3], problems) };
+            case CloudBatchOperation.Increment:
+                var amount = ReadArrayElements(p[3], problems);
+                if (p[2].Length == 0 || amount.Count != 1 || !amount[0].IsNumber) return null;
+                return op with { Field = p[2], Amount = amount[0] };
+            case CloudBatchOperation.ArrayAdd:
+            case CloudBatchOperation.ArrayRemove:
+                if (p[2].Length == 0) return null;
+                return op with { Field = p[2], Items = ReadArrayElements(p[3], problems) };
+            default:
+                return op;
+        }
+    }
+
     /// <summary>A document as the field payload of an answer.</summary>
     public static string WritePayload(CloudDocument doc)
     {

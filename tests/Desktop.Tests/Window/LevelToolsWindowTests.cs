@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>
-/// A player on level 20 in a window: the menu's play button, a hammer fired at the board, the
+/// A player on level 20 in a window: the menu's and the pre-level screen's play buttons, a hammer fired at the board, the
 /// settings' quit with its confirmation, and the level-failed popup.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -49,9 +49,12 @@ public class LevelToolsWindowTests
     public void A_hammer_hits_the_board_and_quitting_ends_in_the_level_failed_popup()
     {
         const string script = """
-            wait-until "Menu Canvas/Play Button" 30
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
             wait 1
-            click "Menu Canvas/Play Button"
+            click "Main Menu/Menu Container/View/Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 1
+            click "Play Screen/Main Panel/Play Button"
             wait-until "Level Screen/Lower HUD/Bar/Powerups/Hammer Button" 30
             wait 5
             click "Level Screen/Lower HUD/Bar/Powerups/Hammer Button"

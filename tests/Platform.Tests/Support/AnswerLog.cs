@@ -20,6 +20,7 @@ internal sealed class AnswerLog : MonoBehaviour
     public void registerDocumentListenerCallback(string t) => Add(nameof(registerDocumentListenerCallback), t);
     public void registerCollectionListenerCallback(string t) => Add(nameof(registerCollectionListenerCallback), t);
     public void serverTimeCallback(string t) => Add(nameof(serverTimeCallback), t);
+    public void writeBatchCallback(string t) => Add(nameof(writeBatchCallback), t);
 
     public IEnumerable<string> Of(string handler) => answers.Where(a => a.handler == handler).Select(a => a.text);
 }

@@ -6,13 +6,12 @@ using Caprivolt.Game.LevelScreen;
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// Builds "GameScreen": the board (camera, pools, outline, board nodes), the background behind it,
+/// Builds "GameScreen": the board (camera, pools, outline, board nodes), the episode's background behind it,
 /// the bottom display, the touch input and the level controller, which sets the level up at its
 /// first frame and builds the rest (pieces, top display, intro).
 /// </summary>
 public static class GameScreenScene
 {
-    public const string BACKGROUND = "ui/level_background";
     public const float BACKGROUND_Z = 900f;
     public const int BACKGROUND_SORTING_ORDER = -100;
 
@@ -23,9 +22,9 @@ public static class GameScreenScene
         var board = GameScreenBoard.Build();
         board.gameObject.AddComponent<BoardInput>();
 
+        // The episode of the level being played, without the menu's decorations.
         var background = new GameObject("Game Background");
-        var picture = new GameObject("Picture", background.transform);
-        BoardSprites.Add(picture, BoardSprites.Art(BACKGROUND, 10.8f, 19.2f), BACKGROUND_SORTING_ORDER);
+        background.AddComponent<Menu.EpisodeBackgroundImage>().currentScene = 0;
         background.transform.position = new Vector3(0, 0, BACKGROUND_Z);
 
         new GameObject(nameof(GameScreenAudioManager)).AddComponent<GameScreenAudioManager>();

@@ -33,6 +33,10 @@ public static class Analytics
         Sink.LogEvent(new AnalyticsEvent(name, list));
     }
 
+    /// <summary>Reports the screen the player now sees, as the analytics service's own screen-view event.</summary>
+    public static void SetCurrentScreen(string screenName, string screenClass)
+        => LogEvent("screen_view", ("screen_name", screenName), ("screen_class", screenClass));
+
     public static void SetUserProperty(string name, string? value) => Sink.SetUserProperty(name, value);
 
     public static void SetUserId(string? id) => Sink.SetUserId(id);

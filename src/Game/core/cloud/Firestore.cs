@@ -65,6 +65,7 @@ public sealed partial class Firestore : ReadyServiceManager<Firestore>
         incrementValueCallbacksDictionary = new();
         registerDocListenerCallbackDictionary = new();
         registerCollectionListenerCallbackDictionary = new();
+        writeBatchCallbacksDictionary = new();
         sentAt.Clear();
 
         if (Device.platform == DevicePlatform.IPhone)
@@ -140,6 +141,7 @@ public sealed partial class Firestore : ReadyServiceManager<Firestore>
             {
                 case kind_get: Complete(getDataCallbacksDictionary, kind, pathId, cb => cb(false, null)); break;
                 case kind_collection: Complete(getCollectionCallbacksDictionary, kind, pathId, cb => cb(false, null)); break;
+                case kind_batch: Complete(writeBatchCallbacksDictionary, kind, pathId, cb => cb(WriteBatchResult.Failed, pathId)); break;
                 default: Complete(TableOf(kind), kind, pathId, cb => cb(false, pathId)); break;
             }
         }

@@ -1,5 +1,6 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Scenes;
+using Caprivolt.Game.Menu;
 
 namespace Caprivolt.Game;
 

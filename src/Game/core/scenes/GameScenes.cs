@@ -17,11 +17,12 @@ public static class GameScenes
     public static void RegisterAll(World w)
     {
         w.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
-        w.Scenes.Register(MenuScreen, PlaceholderScenes.BuildMenu);
+        w.Scenes.Register(MenuScreen, Menu.MenuScreenScene.Build);
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, PlaceholderScenes.BuildChests);
         w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
         CoreTemplates.RegisterAll(w);
+        Menu.MenuTemplates.Register(w);
         // The host's scripts reach the board through the game's own steps (cell, autoplay).
         w.SetService<Engine.Hosting.IScriptStepHandler>(new Board.BoardScriptSteps());
     }

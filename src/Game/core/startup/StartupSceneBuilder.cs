@@ -59,9 +59,17 @@ internal static class StartupSceneBuilder
         startup.starChestManager = Manager<StarChestManager>();
         startup.callbackManager = Manager<CallbackManager>();
         startup.teamsManager = Manager<TeamsManager>();
+        startup.teamsManager.GetComponent<TeamsManager>()!.teamIconSprites = TeamIconsLastFirst();
         startup.dynamicDifficultyManager = Manager<DynamicDifficultyManager>();
 
         startupObject.SetActive(true);
+    }
+
+    // The scene holds the icons last first; the teams manager turns them round at start-up.
+    private static List<Sprite> TeamIconsLastFirst()
+    {
+        var lib = SpriteLibrary.Of(World.Current);
+        return Enumerable.Range(0, TeamsManager.TEAM_ICONS).Reverse().Select(n => lib.Get(TeamsManager.IconSpriteName(n))).ToList();
     }
 
     private static GameObject Manager<T>() where T : Component, new()

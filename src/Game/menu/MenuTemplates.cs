@@ -1,0 +1,152 @@
+using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
+using Caprivolt.Game.LevelScreen;
+
+namespace Caprivolt.Game.Menu;
+
+/// <summary>The menu's object templates: the level strip's item, the more-levels, user-name and settings popups, the episodes.</summary>
+public static class MenuTemplates
+{
+    public const string MENU_CONTAINER = "Menu Container";
+    public const string MORE_LEVELS_POPUP = "Popup Prefabs/More Levels Popup";
+    public const string USERNAME_POPUP = "Popup Prefabs/Username Menu Popup";
+    public const string SETTINGS_POPUP = "Popup Prefabs/Main Settings Popup";
+    public const int POPUP_SORTING_ORDER = 40;
+
+    public static readonly Vector2 ItemSize = new(220, 460);
+
+    public static void Register(World w)
+    {
+        var t = w.Templates;
+        if (t.Has(LevelSelectorHud.ITEM_TEMPLATE)) return;
+        t.Register(LevelSelectorHud.ITEM_TEMPLATE, LevelItem);
+        t.Register(MORE_LEVELS_POPUP, MoreLevels);
+        t.Register(USERNAME_POPUP, Username);
+        t.Register(SETTINGS_POPUP, Settings);
+        EpisodeTemplates.Register(w);
+        LevelPopupTemplates.Ensure(t);
+    }
+
+    // ---- the level strip's item ------------------------------------------------------------------
+
+    private static GameObject LevelItem()
+    {
+        var root = GameObject.CreateUI("selector");
+        UiBuilder.Rect(root).sizeDelta = ItemSize;
+        var item = root.AddComponent<LevelSelectorItem>();
+
+        var stars = UiBuilder.Box(root.transform, "Stars", new Vector2(0, 112), new Vector2(220, 90));
+        stars.SetActive(false);
+        item.starsContainer = stars;
+        foreach (var (name, x, y, lit) in new[]
+        {
+            ("star 1", -58f, 0f, true), ("star 2", 0f, 16f, true), ("star 3", 58f, 0f, true), ("star bg 2", 0f, 16f, false), ("star bg 3", 58f, 0f, false),
+        })
+        {
+            var s = MenuUi.Picture(stars.transform, name, lit ? "icons/star" : "menu/star_empty", new Vector2(x, y), new Vector2(62, 62));
+            s.gameObject.SetActive(false);
+        }
+
+        var play = UiBuilder.Box(root.transform, "Play Buttons", Vector2.Zero, ItemSize);
+        play.SetActive(false);
+        item.playButtonContainer = play;
+        var big = LevelButton(play.transform, LevelSelectorItem.PLAY_LEVEL_BUTTON, "menu/level_current", new Vector2(196, 196), 78, item);
+        big.AddComponent<CanvasGroup>();
+        var small = LevelButton(play.transform, LevelSelectorItem.PLAYED_LEVEL_BUTTON, "menu/level_played", new Vector2(140, 140), 56, null);
+        small.AddComponent<CanvasGroup>();
+        var battle = MenuUi.Button(play.transform, LevelSelectorItem.BATTLE_BUTTON, "menu/level_battle", Vector2.Zero, new Vector2(200, 200), null, item.OnButtonClicked);
+        battle.gameObject.SetActive(false);
+
+        var next = UiBuilder.Box(root.transform, "Next Buttons", Vector2.Zero, ItemSize);
+        next.SetActive(false);
+        item.nextButtonsContainer = next;
+        var locked = LevelButton(next.transform, LevelSelectorItem.LEVEL_BUTTON, "menu/level_locked", new Vector2(132, 132), 46, null);
+        MenuUi.Picture(next.transform, LevelSelectorItem.BATTLE_BUTTON, "menu/level_battle_locked", Vector2.Zero, new Vector2(150, 150)).gameObject.SetActive(false);
+
+        var marker = UiBuilder.Picture(UiBuilder.Box(root.transform, "Hero Marker", new Vector2(0, 168), new Vector2(120, 120)), null);
+        marker.preserveAspect = true;
+        marker.gameObject.SetActive(false);
+        item.alertIcon = marker;
+        return root;
+    }
+
+    /// <summary>A round level button with its number; a button component only when it takes taps.</summary>
+    private static GameObject LevelButton(Transform parent, string name, string sprite, Vector2 size, float fontSize, LevelSelectorItem? taps)
+    {
+        var go = UiBuilder.Box(parent, name, Vector2.Zero, size);
+        var img = UiBuilder.Picture(go, sprite);
+        img.preserveAspect = true;
+        if (taps is not null)
+        {
+            img.raycastTarget = true;
+            var b = go.AddComponent<Button>();
+            b.targetGraphic = img;
+            b.onClick.AddListener(taps.OnButtonClicked);
+            go.AddComponent<ButtonAnimations>();
+        }
+        var label = UiBuilder.Label(UiBuilder.Box(go.transform, LevelSelectorItem.LABEL, new Vector2(0, 2), size), "", fontSize, Color.white);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = (int)(fontSize * 0.5f);
+        label.resizeTextMaxSize = (int)fontSize;
+        go.SetActive(false);
+        return go;
+    }
+
+    // ---- popups -------------------------------------------------------------------------------------
+
+    private static GameObject MoreLevels()
+    {
+        var size = new Vector2(880, 900);
+        var (root, layout) = LevelPopupParts.Frame("More Levels Popup", size, POPUP_SORTING_ORDER);
+        var popup = root.AddComponent<SimplePopup>();
+        LevelPopupParts.Title(layout.transform, 330, 760, 58).text = MenuUi.Text(MainMenuScreen.TABLE, "morelevels.title");
+        MenuUi.Picture(layout.transform, "Emblem", "loading/logo_emblem", new Vector2(0, 110), new Vector2(240, 240));
+        LevelPopupParts.Line(layout.transform, "Text", -120, 42, 180, 760).text = MenuUi.Text(MainMenuScreen.TABLE, "morelevels.message");
+        LevelPopupParts.Button(layout.transform, "Button", LevelPopupParts.GreenButton, new Vector2(0, -320), new Vector2(420, 150),
+            MenuUi.Text("popups", "simplepopup.button.ok"), popup.OnButton);
+        LevelPopupParts.Close(layout.transform, size, popup.OnCloseButton);
+        return root;
+    }
+
+    private static GameObject Username()
+    {
+        var size = new Vector2(880, 860);
+        var (root, layout) = LevelPopupParts.Frame("Username Menu Popup", size, POPUP_SORTING_ORDER);
+        var popup = root.AddComponent<UsernameSettingsPopup>();
+        LevelPopupParts.Title(layout.transform, 310, 760, 58).text = MenuUi.Text(MainMenuScreen.TABLE, "username.title");
+        LevelPopupParts.Line(layout.transform, "Text", 170, 40, 120, 760).text = MenuUi.Text(MainMenuScreen.TABLE, "username.message");
+
+        var field = UiBuilder.Box(layout.transform, "Name Field", new Vector2(0, 10), new Vector2(680, 130));
+        var bg = MenuUi.Sliced(field, "menu/input_field");
+        bg.raycastTarget = true;
+        var input = field.AddComponent<InputField>();
+        input.targetGraphic = bg;
+        var text = UiBuilder.Label(MenuUi.Inset(field.transform, "Text", 40, 10, 40, 10), "", 52, LevelPopupParts.InkColor);
+        var hint = UiBuilder.Label(MenuUi.Inset(field.transform, "Placeholder", 40, 10, 40, 10), MenuUi.Text(MainMenuScreen.TABLE, "username.placeholder"), 40,
+            new Color(0.3f, 0.32f, 0.5f, 0.7f), bold: false);
+        input.textComponent = text;
+        input.placeholder = hint;
+        popup.input = input;
+        popup.message = LevelPopupParts.Line(layout.transform, "Message", -120, 38, 80, 760);
+        popup.message.color = Color.FromHex("#b3122a");
+        popup.confirmButton = LevelPopupParts.Button(layout.transform, "Button", LevelPopupParts.GreenButton, new Vector2(0, -280), new Vector2(420, 150),
+            MenuUi.Text(MainMenuScreen.TABLE, "username.button"), popup.OnButtonClicked);
+        LevelPopupParts.Close(layout.transform, size, popup.OnCloseButtonClicked);
+        return root;
+    }
+
+    private static GameObject Settings()
+    {
+        var size = new Vector2(860, 820);
+        var (root, layout) = LevelPopupParts.Frame("Main Settings Popup", size, POPUP_SORTING_ORDER);
+        var popup = root.AddComponent<MainSettingsPopup>();
+        LevelPopupParts.Title(layout.transform, 290, 760, 60).text = MenuUi.Text("popups", "settings.title");
+        var sound = LevelPopupParts.Button(layout.transform, "Sound Button", LevelPopupParts.BlueButton, new Vector2(0, 80), new Vector2(600, 150), "", popup.OnSoundButtonClicked);
+        popup.soundLabel = sound.transform.Find("Label")!.gameObject.GetComponent<Text>();
+        var music = LevelPopupParts.Button(layout.transform, "Music Button", LevelPopupParts.BlueButton, new Vector2(0, -110), new Vector2(600, 150), "", popup.OnMusicButtonClicked);
+        popup.musicLabel = music.transform.Find("Label")!.gameObject.GetComponent<Text>();
+        LevelPopupParts.Close(layout.transform, size, popup.OnCloseButtonClicked);
+        return root;
+    }
+}

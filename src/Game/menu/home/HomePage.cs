@@ -1,0 +1,96 @@
+using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
+
+namespace Caprivolt.Game.Menu;
+
+/// <summary>Builds the home page: the two chests, the level strip and the big play button.</summary>
+internal static class HomePage
+{
+    public const string LEVEL_SELECTOR = "Level Selector";
+    public const float STRIP_Y = -40f;
+    public const float STRIP_HEIGHT = 480f;
+    public static readonly Vector2 PlayButtonSize = new(600, 256);
+
+    public static void Build(Transform panel, MainMenuScreen menu)
+    {
+        menu.levelChestGO = LevelChest(panel);
+        menu.starsChestGO = StarsChest(panel);
+        menu.levelSelectorHud = Strip(panel, menu);
+        menu.playButton = PlayButton(panel, menu);
+    }
+
+    private static GameObject LevelChest(Transform panel)
+    {
+        var go = MenuUi.Anchored(panel, "Level Chest", new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(230, 260));
+        go.SetActive(false);
+        var chest = go.AddComponent<LevelChest>();
+        chest.chest = UiBuilder.Rect(MenuUi.Picture(go.transform, "Chest", "menu/chest_level", new Vector2(0, 30), new Vector2(210, 190)).gameObject);
+        MenuUi.Sliced(UiBuilder.Box(go.transform, "Label Back", new Vector2(0, -95), new Vector2(210, 64)), "menu/counter_pill");
+        chest.levelLabel = MenuUi.Label(go.transform, "Label", "", new Vector2(0, -95), new Vector2(190, 56), 36, Color.white);
+        return go;
+    }
+
+    private static GameObject StarsChest(Transform panel)
+    {
+        var go = MenuUi.Anchored(panel, "Stars Chest", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(230, 260));
+        go.SetActive(false);
+        var chest = go.AddComponent<StarsChest>();
+        chest.chest = UiBuilder.Rect(MenuUi.Picture(go.transform, "Chest", "menu/chest_stars", new Vector2(0, 30), new Vector2(210, 190)).gameObject);
+        MenuUi.Sliced(UiBuilder.Box(go.transform, "Label Back", new Vector2(0, -95), new Vector2(210, 64)), "menu/counter_pill");
+        chest.starsLabel = MenuUi.Label(go.transform, "Label", "", new Vector2(0, -95), new Vector2(190, 56), 40, Color.white);
+        var star = MenuUi.Picture(go.transform, "Flying Star", "icons/star", new Vector2(-600, -400), new Vector2(90, 90));
+        star.gameObject.SetActive(false);
+        chest.starTemplate = UiBuilder.Rect(star.gameObject);
+        return go;
+    }
+
+    private static LevelSelectorHud Strip(Transform panel, MainMenuScreen menu)
+    {
+        MenuUi.Picture(panel, "Strip Band", "menu/strip_band", new Vector2(0, STRIP_Y - 10), new Vector2(1080, 300)).preserveAspect = false;
+        var strip = UiBuilder.Box(panel, LEVEL_SELECTOR, new Vector2(0, STRIP_Y), new Vector2(1080, STRIP_HEIGHT));
+        var canvas = strip.AddComponent<Canvas>();
+        var raycaster = strip.AddComponent<GraphicRaycaster>();
+        strip.AddComponent<RectMask2D>();
+        MenuUi.HitArea(strip);
+        var container = GameObject.CreateUI("Container", strip.transform);
+        var content = UiBuilder.Rect(container);
+        content.anchorMin = content.anchorMax = new Vector2(0f, 0.5f);
+        content.pivot = new Vector2(0f, 0.5f);
+        content.sizeDelta = new Vector2(1080, STRIP_HEIGHT);
+
+        var scroll = strip.AddComponent<ScrollRectNested>();
+        scroll.content = content;
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        scroll.decelerationRate = 0.135f;
+        scroll.parentScrollRect = panel.parent?.parent?.gameObject.GetComponent<ScrollRect>();
+
+        var hud = strip.AddComponent<LevelSelectorHud>();
+        hud.container = container;
+        hud.scrollView = scroll;
+        hud.canvas = canvas;
+        hud.raycaster = raycaster;
+        var w = panel.gameObject.world;
+        hud.mikeUnlock = UiBuilder.Art(w, "heroes/mike/portrait");
+        hud.noahUnlock = UiBuilder.Art(w, "heroes/noah/portrait");
+        hud.zuredUnlock = UiBuilder.Art(w, "heroes/zured/portrait");
+        hud.amandaUnlock = UiBuilder.Art(w, "heroes/amanda/portrait");
+        hud.maxUnlock = UiBuilder.Art(w, "heroes/max/portrait");
+        return hud;
+    }
+
+    private static GameObject PlayButton(Transform panel, MainMenuScreen menu)
+    {
+        var b = MenuUi.Button(panel, "Play Button", "ui/button_green", Vector2.Zero, PlayButtonSize, null, menu.PlayButtonPressed, sliced: true);
+        var rt = UiBuilder.Rect(b.gameObject);
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = new Vector2(0, MainMenuScreen.PLAY_BUTTON_Y);
+        var glow = UiBuilder.Picture(UiBuilder.Box(b.transform, "lvl_button", Vector2.Zero, new Vector2(760, 380)), "ui/glow", new Color(1f, 0.95f, 0.55f, 0.75f));
+        glow.gameObject.SetActive(false);
+        var label = MenuUi.Label(b.transform, "text", "", new Vector2(0, 8), new Vector2(520, 150), 92, Color.white);
+        label.supportRichText = true;
+        return b.gameObject;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Caprivolt.Game;
+
+/// <summary>
+/// The team chat: one live subscription to the team's messages (the history arrives as its first
+/// batch), handed to the chat screen while the main menu is shown, and the player's own messages.
+/// </summary>
+public sealed partial class TeamsManager
+{
+    public const string chats_collection = "teams_chats";
+    public const string chats_sub_collection = "team_chats";
+
+    private static string[] ChatPath(string teamID) => new[] { chats_collection, teamID, chats_sub_collection };
+
+    // The team whose chat the subscription listens to.
+    private string? chatListenerTeamID;
+
+    internal void SetChatCollectionListener()
+    {
+        if (chatListenerAdded) return;
+        var teamID = teamData?.teamID;
+        if (string.IsNullOrEmpty(teamID) || !Firestore.isSendablePath(ChatPath(teamID)))
+        {
+            world.Log.Warning($"TeamsManager: no chat subscription for the team id '{teamID}'");
+            return;
+        }
+        Firestore.instance!.registerCollectionListener(ChatPath(teamID), OnChatChanges);
+        chatListenerAdded = true;
+        chatListenerTeamID = teamID;
+    }
+
+    /// <summary>The chat screen's subscriber, replacing any earlier one.</summary>
+    public void AddChatCollectionListener(Action<TeamChatGO> callback) => chatCollectionCallback = callback;
+
+    /// <summary>Empties the subscriber slot; with <paramref name="removeFirestoreListener"/> also the messages and the subscription.</summary>
+    public void RemoveChatCollectionListener(bool removeFirestoreListener)
+    {
+        chatCollectionCallback = null;
+        if (!removeFirestoreListener) return;
+        teamChats.Clear();
+        if ((chatListenerTeamID ?? teamData?.teamID) is { Length: > 0 } teamID) Firestore.instance?.unregisterCollectionListener(ChatPath(teamID));
+        chatListenerAdded = false;
+        chatListenerTeamID = null;
+    }
+
+    /// <summary>The messages oldest first (equal dates keep their order); (false, empty) when there are none.</summary>
+    public void GetTeamChat(Action<bool, List<TeamChatGO>> callback)
+    {
+        if (teamChats.Count == 0)
+        {
+            callback(false, teamChats);
+            return;
+        }
+        teamChats = teamChats.OrderBy(c => c.date).ToList();
+        callback(true, teamChats);
+    }
+
+    /// <summary>
+    /// Writes one of the player's messages. It joins the chat list at once; sending the same message
+    /// again (a retry, with a new date and so a new id) does not list it twice.
+    /// </summary>
+    public void SendChat(TeamChatGO chatGO, Action<bool> callback)
+    {
+        var teamID = teamData?.teamID;
+        if (OFFLINE_MODE || string.IsNullOrEmpty(teamID))
+        {
+            callback(false);
+            return;
+        }
+        var map = chatGO.convertToDictionary();
+        chatGO.status = TeamChatGO.SENT;
+        if (!teamChats.Contains(chatGO)) teamChats.Add(chatGO);
+        var path = ChatPath(teamID).Append(chatGO.chatID!).ToArray();
+        Firestore.instance!.setData(map, path, (ok, _) =>
+        {
+            chatGO.status = TeamChatGO.SENT;
+            if (!ok) world.Log.Warning($"TeamsManager: the chat message {chatGO.chatID} could not be sent");
+            callback(ok);
+        });
+    }
+
+    private void OnChatChanges(bool fromLocal, List<Firestore.DocumentListenerResult> changes)
+    {
+        // The player's own writes are in the list already.
+        if (fromLocal) return;
+        foreach (var change in changes)
+        {
+            if (change.newIndex == -1) continue;
+            var d = change.data;
+            if (!d.TryGetValue(TeamChatGO.key_player_id, out var sender) || sender is null
+                || !d.TryGetValue(TeamChatGO.key_text, out var text) || text is null
+                || !d.TryGetValue(TeamChatGO.key_date, out var date) || date is not DateTime when)
+                continue;
+            var message = new TeamChatGO
+            {
+                playerID = Convert.ToString(sender, CultureInfo.InvariantCulture),
+                text = Convert.ToString(text, CultureInfo.InvariantCulture),
+                date = when,
+                chatID = change.id,
+            };
+            teamChats.Add(message);
+            if (chatCollectionCallback is not null) StartCoroutine(NotifyChatReceived(message));
+        }
+    }
+
+    /// <summary>Hands a new message to the chat screen a frame later, only in the main menu; elsewhere the slot is emptied.</summary>
+    internal IEnumerator NotifyChatReceived(TeamChatGO teamChatGO)
+    {
+        yield return null;
+        if (world.Scenes.ActiveScene.name == GameScenes.MenuScreen) chatCollectionCallback?.Invoke(teamChatGO);
+        else chatCollectionCallback = null;
+    }
+}
