@@ -26,13 +26,12 @@ public sealed class DailyTasksMenu : BaseBehaviour
     private float idle;
 
     /// <summary>
-    /// Refreshes the slots, then builds the icon under <paramref name="hudParent"/> and the popup under
-    /// <paramref name="popupParent"/> (a root when null) when the tasks are available; null otherwise.
+    /// Builds the icon under <paramref name="hudParent"/> and the popup under <paramref name="popupParent"/>
+    /// (a root when null) when the tasks are available; null otherwise. The menu refreshes the slots first.
     /// </summary>
     public static DailyTasksMenu? Create(Transform hudParent, Transform? popupParent, Action<Vector2, Action> coinRewardAnimation, Action<bool> setMenuInteractable)
     {
         var tasks = PlayerTasksManager.instance;
-        tasks?.refreshTasks();
         if (tasks is null || !GameParams.PLAYER_TASKS_ENABLED || !tasks.isAvailable()) return null;
         var w = hudParent.world;
         DailyTasksTemplates.RegisterAll(w.Templates);
