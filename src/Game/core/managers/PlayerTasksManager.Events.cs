@@ -11,7 +11,12 @@ public sealed partial class PlayerTasksManager
     public const string booster_bomb = "Bomb";
     public const string booster_ball = "Ball";
 
-    private bool Active => Enabled && tasks?.currTasks is not null;
+    private bool Active => Enabled && tasks is not null;
+
+    private static readonly OrderedDictionary<int, TaskGO?> NoSlots = new();
+
+    /// <summary>The slots to walk; an empty map before the first draw (no allocation per event).</summary>
+    private OrderedDictionary<int, TaskGO?> Slots => tasks?.currTasks ?? NoSlots;
 
     /// <summary>Sets the status and counts the completion of the task's id once.</summary>
     private void Complete(TaskGO t)
@@ -40,7 +45,7 @@ public sealed partial class PlayerTasksManager
     private void StepAll(ProgressEvent e, string? text = null, int number = 0)
     {
         if (!Active) return;
-        foreach (var t in tasks!.currTasks!.Values)
+        foreach (var t in Slots.Values)
         {
             if (t is not { status: TaskGO.status_open }) continue;
             t.currProgress += Increment(t, e, text, number);
@@ -74,7 +79,7 @@ public sealed partial class PlayerTasksManager
     public void levelComplete(int level, int stars, long score, int heroId, bool battleLevel, int villainId, int spareMoves)
     {
         if (!Active) return;
-        foreach (var t in tasks!.currTasks!.Values)
+        foreach (var t in Slots.Values)
         {
             if (t is not { status: TaskGO.status_open }) continue;
             bool done = false;
@@ -124,7 +129,7 @@ public sealed partial class PlayerTasksManager
     public void levelFailed()
     {
         if (!Active) return;
-        foreach (var t in tasks!.currTasks!.Values)
+        foreach (var t in Slots.Values)
         {
             if (t is not { status: TaskGO.status_open }) continue;
             if (t.levelsWithoutLosing >= 1) t.currProgress = 0;
@@ -147,7 +152,7 @@ public sealed partial class PlayerTasksManager
     public void normalPieceDestroyed(int colour)
     {
         if (!Active) return;
-        foreach (var t in tasks!.currTasks!.Values)
+        foreach (var t in Slots.Values)
         {
             if (t is not { status: TaskGO.status_open }) continue;
             if (t.destroyNormalPiece && (t.destroyNormalPieceId == colour || t.destroyNormalPieceId == 6))
