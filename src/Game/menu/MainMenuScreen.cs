@@ -278,7 +278,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && !popupActive && !wipeRunning && (inputGroup?.interactable ?? true)) ExitButtonPressed();
+        if (Input.GetKeyDown(Key.Escape) && !popupActive && !wipeRunning && (inputGroup?.interactable ?? true) && !PopupBackKey.ClaimsBack(world)) ExitButtonPressed();
         if (!updateLivesActive || playerDataManager is null) return;
         counterUpdateTime += world.Time.deltaTime;
         if (counterUpdateTime < 1f) return;

@@ -56,8 +56,8 @@ public class LevelWinWindowTests
 
         using (var popup = new Screenshot(game.PathIn("2-complete.png")))
         {
-            // The popup's green continue button below the stars.
-            Assert.True(popup.Share(new System.Numerics.Vector2(popup.Width / 2f, popup.Height * 0.32f), 80, Screenshot.Hue(80, 130)) > 0.3f, "no continue button");
+            // The popup's green continue button at its foot, 470 below the screen's middle.
+            Assert.True(popup.Share(new System.Numerics.Vector2(popup.Width / 2f, popup.Height / 2f - 470), 60, Screenshot.Hue(80, 130)) > 0.3f, "no continue button");
         }
 
         using var db = new CloudDatabase(Path.Combine(game.PathIn("data"), PlatformServices.CloudFileName));

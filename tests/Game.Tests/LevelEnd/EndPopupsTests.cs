@@ -166,8 +166,9 @@ public class EndPopupsTests
         popup.OnRetryButton();
 
         Assert.Equal(noLives ? 1 : 0, asked);
-        // Only the lost level's popup takes the chosen boosters along.
-        Assert.Equal((noLives ? 1 : 10, !noLives && !replay), (load.selectedLevel, load.rocketBooster));
+        // The level is chosen again also without a life, so the no-lives flow's reload plays it; only the
+        // lost level's popup has boosters to take along.
+        Assert.Equal((10, !replay), (load.selectedLevel, load.rocketBooster));
     }
 
     [Fact]
@@ -188,7 +189,7 @@ public class EndPopupsTests
         r.Seconds(0.5f);
         Assert.Null(r.s.buyItemPopupGO);
         failed.OnBoosterToggle(1);
-        Assert.True(failed.selected[1]);
+        Assert.True(failed.bombChecked);
     }
 
     [Theory]

@@ -58,7 +58,7 @@ public class WinSequenceTests
         Win(r);
         int score = r.top.levelScore;
         r.Seconds(1.2f);
-        r.s.superCaprivoltAnimationGO!.GetComponent<SuperCaprivoltAnimation>()!.OnTap();
+        r.s.superCaprivoltAnimationGO!.GetComponent<SuperCaprivoltAnimation>()!.ButtonClicked();
         Assert.False(LevelEndRig.Alive(r.s.superCaprivoltAnimationGO));
         Assert.Equal(0, r.top.movesLabelValue);
         Assert.Equal(score + 4000, r.top.levelScore);
@@ -132,24 +132,30 @@ public class WinSequenceTests
         Assert.Equal(2, Prefs.GetInt($"level_{level}_times_played"));
     }
 
-    /// <summary>A replay won with 2 stars: the popup the level's held stars call for.</summary>
+    /// <summary>A won replay: the popup the stars it held before and this run's stars call for.</summary>
     [Theory]
-    [InlineData(3, false, 3, 0)]
-    [InlineData(2, true, 2, 0)]
-    [InlineData(1, false, 2, 1)]
-    public void A_replay_gets_the_replay_failed_popup_only_when_it_gained_nothing_and_holds_under_three_stars(int held, bool replayFailed, int stored, int earned)
+    [InlineData(3, 3, false)]
+    [InlineData(2, 1, true)]
+    [InlineData(2, 2, true)]
+    [InlineData(1, 2, false)]
+    [InlineData(1, 3, false)]
+    [InlineData(3, 1, false)]
+    public void A_replay_gets_the_replay_failed_popup_only_without_more_stars_than_it_held_below_three(int held, int run, bool replayFailed)
     {
         using var r = LevelEndRig.Play(LevelEndRig.OneTapWin(moves: 1), levelNumber: 4);
         r.scores.levelStars.AddRange(new[] { 3, 3, 3, held });
         r.pdm.playerData.currLevel = 9;
         r.s.replayingLevel = true;
-        r.s.objectivesManager.stars = 2;
+        r.s.objectivesManager.stars = run;
         r.s.SendLevelCompleteEvent();
         r.s.BuildLevelCompletedPopup();
-        Assert.Equal(stored, r.scores.GetStarsForLevel(4));
-        Assert.Equal(earned, LevelLoadParams.instance!.earnedStars > 0 ? LevelLoadParams.instance.earnedStars : 0);
-        Assert.Equal(replayFailed, r.s.levelCompletePopupGO!.GetComponent<LevelReplayFailedPopup>() is not null);
-        Assert.Equal(!replayFailed, r.s.levelCompletePopupGO!.GetComponent<LevelCompletePopup>() is not null);
+        int earned = Math.Max(0, run - held);
+        Assert.Equal(Math.Max(held, run), r.scores.GetStarsForLevel(4));
+        Assert.Equal(earned, Math.Max(0, LevelLoadParams.instance!.earnedStars));
+        var go = r.s.levelCompletePopupGO!;
+        Assert.Equal(replayFailed, go.GetComponent<LevelReplayFailedPopup>() is not null);
+        Assert.Equal(!replayFailed, go.GetComponent<LevelCompletePopup>() is not null);
+        if (replayFailed) Assert.Equal(run, go.GetComponent<LevelReplayFailedPopup>()!.stars);
         // The replay balance: +1 without new stars, −1 with.
         Assert.Equal(earned > 0 ? -1 : 1, r.ddm.replayAdjustValue);
     }
@@ -165,6 +171,6 @@ public class WinSequenceTests
         Assert.Equal(12, LevelLoadParams.instance.lastPlayedLevel);
         var popup = r.s.levelCompletePopupGO!.GetComponent<LevelCompletePopup>()!;
         Assert.Equal(12, popup.level);
-        Assert.Equal(r.s.objectivesManager.stars, popup.shownStars);
+        Assert.Equal(r.s.objectivesManager.stars, popup.stars);
     }
 }

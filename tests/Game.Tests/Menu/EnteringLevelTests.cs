@@ -63,12 +63,12 @@ public class EnteringLevelTests
         var menu = MenuGame.Menu;
         game.Press(MenuGame.PlayButton);
         game.Seconds(1f);
-        Assert.True(game.IsActive("No Lives Popup/Layout/Refill Button"));
+        Assert.True(game.IsActive("No Lives Popup/Layout/purchase button"));
         Assert.True(menu.popupActive);
         game.Key("Escape");
         Assert.Empty(game.World.FindObjectsOfType<ExitPopup>(true));
 
-        game.Press("No Lives Popup/Layout/Refill Button");
+        game.Press("No Lives Popup/Layout/purchase button");
         game.Seconds(1.5f);
         var pdm = PlayerDataManager.instance!;
         Assert.Equal(coinsAfter, pdm.getCoins());

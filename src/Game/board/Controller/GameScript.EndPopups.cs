@@ -90,7 +90,7 @@ public sealed partial class GameScript
         }
         stopGameMusic();
         GameScreenAudioManager.instance?.levelFailed();
-        BuildLevelFailedPopup();
+        BuildLevelFailedPopup(LevelFailedAnimation.Reason.OutOfMoves);
     }
 
     private void ContinueWithVideo(bool earned)
@@ -143,7 +143,8 @@ public sealed partial class GameScript
 
     // ---- the level-failed popup and the no-lives flow ------------------------------------------------------------
 
-    public void BuildLevelFailedPopup()
+    /// <summary>The lost level's banner (its words name how it was lost), then the level-failed popup.</summary>
+    public void BuildLevelFailedPopup(LevelFailedAnimation.Reason reason = LevelFailedAnimation.Reason.OutOfMoves)
     {
         if (levelFailedPopupBuilt) return;
         levelFailedPopupBuilt = true;
@@ -159,7 +160,7 @@ public sealed partial class GameScript
         {
             Hide(animation);
             if (levelFailedPopupGO is not null && levelFailedPopupGO) levelFailedPopupGO.SetActive(true);
-        });
+        }, reason);
     }
 
     private void BuyBooster(int boosterId)
@@ -289,7 +290,9 @@ public sealed partial class GameScript
         }
         exitPopupGO = world.Templates.Instantiate(exitPopup, null);
         gameStateManager.Popup();
-        exitPopupGO.GetComponent<ExitPopup>()?.Init(true, CURRENT_LEVEL, ExitAnswered);
+        var exit = exitPopupGO.GetComponent<ExitPopup>();
+        exit?.Init(true, CURRENT_LEVEL, ExitAnswered);
+        if (exit is not null) PopupBackKey.Add(exitPopupGO, exit.OnCloseButton, () => !exit.isAnimating);
         StartCoroutine(ExitPopupOverTheDisplays(exitPopupGO));
     }
 
@@ -321,7 +324,7 @@ public sealed partial class GameScript
             // The settings fan-out that led here closes with the level.
             if (lowerHUD is { isSettingsActivated: true } hud && !hud.isAnimating) hud.settingsButtonPressed();
             SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
-            BuildLevelFailedPopup();
+            BuildLevelFailedPopup(LevelFailedAnimation.Reason.Quit);
             return;
         }
         GameScreenAudioManager.instance?.exitPopup();

@@ -100,11 +100,11 @@ public sealed partial class GameScript
 
     /// <summary>
     /// The Back key acts once per press: holding it would otherwise open and close the settings on
-    /// every frame after the fan-out's animation.
+    /// every frame after the fan-out's animation. An open popup takes the press itself.
     /// </summary>
     private void UpdateBackKey()
     {
-        if (tutorialActive || !Input.GetKeyDown(Key.Escape)) return;
+        if (tutorialActive || !Input.GetKeyDown(Key.Escape) || PopupBackKey.ClaimsBack(world)) return;
         BackKeyPressed();
     }
 

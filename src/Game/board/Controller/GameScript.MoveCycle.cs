@@ -2,6 +2,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.LevelScreen;
 
 namespace Caprivolt.Game;
 
@@ -376,7 +377,7 @@ public sealed partial class GameScript
             return;
         }
         world.Log.Info("UNABLE TO RESOLVE, LEVEL FAILED()");
-        BuildLevelFailedPopup();
+        BuildLevelFailedPopup(LevelFailedAnimation.Reason.NoMatches);
     }
 
     private int NeighbourColour(int x, int y)

@@ -9,5 +9,13 @@ public sealed class StorePopup : PopupTransitions
         FadeIn();
     }
 
-    public void OnCloseButton() => FadeOut();
+    private bool closing;
+
+    /// <summary>Fades out once; a second press (or Back) while it fades changes nothing.</summary>
+    public void OnCloseButton()
+    {
+        if (closing) return;
+        closing = true;
+        FadeOut();
+    }
 }

@@ -120,7 +120,7 @@ public sealed class PlayScreenHUD : BaseBehaviour
     protected override void Update()
     {
         if (tutorialActive) return;
-        if (Input.GetKey(Key.Escape) || Input.GetKey(Key.Backspace)) backButtonPressed();
+        if ((Input.GetKey(Key.Escape) || Input.GetKey(Key.Backspace)) && !PopupBackKey.ClaimsBack(world)) backButtonPressed();
     }
 
     // ---- boosters ----------------------------------------------------------------------------

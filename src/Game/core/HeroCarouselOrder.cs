@@ -1,4 +1,4 @@
-namespace Caprivolt.Game.Menu;
+namespace Caprivolt.Game;
 
 /// <summary>
 /// The order of the heroes in every hero carousel (the pre-level screen's and the retry popups'):
@@ -25,6 +25,8 @@ public static class HeroCarouselOrder
     /// <summary>Slots in the ring.</summary>
     public const int HEROES_AMOUNT = 6;
 
+    public static int Count => HEROES_AMOUNT;
+
     private static readonly int[] heroBySlot = { ZUDI_REF, MIKE_REF, NOAH_REF, ZURED_REF, AMANDA_REF, MAX_REF, MARY_REF };
     private static readonly string[] nameBySlot = { "Zudi", "Mike", "Noah", "Zured", "Amanda", "Max", "Mary" };
     private static readonly int[] unlockLevelBySlot =
@@ -36,8 +38,8 @@ public static class HeroCarouselOrder
     /// <summary>The hero id at a slot (0 to 6); −1 for any other slot.</summary>
     public static int HeroAt(int slot) => slot >= 0 && slot < heroBySlot.Length ? heroBySlot[slot] : -1;
 
-    /// <summary>The slot of a hero id; −1 for an id without one.</summary>
-    public static int SlotOf(int heroId) => Array.IndexOf(heroBySlot, heroId);
+    /// <summary>The ring slot of a hero id; −1 for an id without one (Mary stands outside the ring).</summary>
+    public static int SlotOf(int heroId) => Array.IndexOf(heroBySlot, heroId, 0, HEROES_AMOUNT);
 
     /// <summary>The name of the slot's figure child ("Zudi" …); Mary's slot has no figure.</summary>
     public static string NameAt(int slot) => nameBySlot[slot];
