@@ -154,7 +154,6 @@ public sealed class DailyTasksPopup : PopupTransitions
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && canvasGroup is not { interactable: false }) CloseButtonClicked();
         delta += Time.deltaTime;
         if (delta < 1f) return;
         delta -= 1f;

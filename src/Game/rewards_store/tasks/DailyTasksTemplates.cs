@@ -117,6 +117,8 @@ public static class DailyTasksTemplates
         scroll.viewport = UiBuilder.Rect(list);
 
         UiBuilder.Button(layout.transform, "Close Button", "core/close_button", new Vector2(440, 730), new Vector2(120, 120), null, popup.CloseButtonClicked);
+        // Back closes the popup as its close button does, but not while a claim's coins fly.
+        PopupBackKey.Add(root, popup.CloseButtonClicked, () => popup.canvasGroup is not { interactable: false });
 
         var sprites = SpriteLibrary.Of(root.world);
         foreach (var name in TaskIcons) popup.taskSprites.Add(sprites.Get(name));
