@@ -40,7 +40,7 @@ public sealed class ApplicationState
     {
         if (quitDelivered) return;
         quitDelivered = true;
-        world.Log.Info("application quitting");
+        world.Log.Info("quitting: components told");
         foreach (var h in world.FindObjectsOfType<IApplicationQuitHandler>(false))
             if (h is Behaviour { isActiveAndEnabled: true } b) world.Guard(b, "OnApplicationQuit", h.OnApplicationQuit);
     }

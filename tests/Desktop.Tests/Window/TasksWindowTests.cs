@@ -6,8 +6,9 @@ namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>
 /// The daily tasks switched on by the services file, in a window: the menu icon with its alert, the
-/// popup's cards, a level won from the menu completing the starter, its claim and the coin flight;
-/// the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud.
+/// popup's cards, a level replayed from the strip and won completing the starter, its claim and the
+/// coin flight; the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud. Level 4 is the
+/// replay because the greedy player wins it on every seed.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class TasksWindowTests
@@ -36,11 +37,14 @@ public class TasksWindowTests
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "services.json"), "{ \"player_tasks_enabled\": true }");
         var p = new Caprivolt.Game.PlayerDataGO { currLevel = 6, coins = 120, dataStamp = 100, name = "Tester" };
-        for (int i = 0; i < 5; i++) p.levels.Add(4000L);
+        // Level 4 won with no score, so no star: a replay that wins earns more and shows the complete popup.
+        for (int i = 1; i <= 5; i++) p.levels.Add(i == 4 ? 0L : 4000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();
     }
+
+    private static string Tail(string log) => File.Exists(log) ? string.Join("\n", File.ReadAllLines(log).TakeLast(40)) : "";
 
     private static readonly string[] Shots = { "1-menu.png", "2-tasks.png", "3-completed.png", "4-flight.png", "5-claimed.png" };
 
@@ -58,7 +62,9 @@ public class TasksWindowTests
             shot {"{folder}"}/2-tasks.png
             key Escape
             wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Play Button"
+            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 4, stars 0/Play Buttons/Played Level Button"
+            wait 1.5
+            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 4, stars 0/Play Buttons/Play Level Button"
             wait-until "Play Screen/Main Panel/Play Button" 10
             wait 1
             click "Play Screen/Main Panel/Play Button"
@@ -91,7 +97,7 @@ public class TasksWindowTests
             PlayerOnLevel6WithTasks(folder);
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
-            Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+            Assert.True(code == 0, $"exit {code}\n{output}\n{error}\n{Tail(Path.Combine(folder, "caprivolt.log"))}");
             var keep = ShotFolder();
             foreach (var name in Shots)
             {

@@ -11,8 +11,11 @@ public class TaskMenuTests
     public const string Popup = "Daily Tasks Popup";
     public const string Cards = Popup + "/Layout/bg/List/Container/";
 
+    private const string Strip = "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/";
+
     private static TestGame Menu(int level = 20, bool enabled = true)
-        => MenuGame.Open(level: level, before: g => GameParams.PLAYER_TASKS_ENABLED = enabled);
+        => MenuGame.Open(level: level, player: p => { for (int i = 1; i < level; i++) p.levels.Add(i == 4 ? 0L : 4000L); },
+            before: g => GameParams.PLAYER_TASKS_ENABLED = enabled);
 
     [Fact]
     public void As_shipped_the_menu_has_no_tasks_icon()
@@ -47,18 +50,23 @@ public class TaskMenuTests
     }
 
     [Fact]
-    public void A_level_won_from_the_menu_completes_the_starter_and_its_claim_flies_the_coins_to_the_counter()
+    public void A_level_replayed_from_the_strip_and_won_completes_the_starter_and_its_claim_flies_the_coins_to_the_counter()
     {
         using var game = Menu(level: 6);
         long coins = PlayerDataManager.instance!.getCoins();
-        MenuGame.ToPreLevel(game);
+        // Level 4 holds no star, so a winning replay ends on the complete popup. The first tap brings
+        // it to the middle, the second plays it.
+        game.Press(Strip + "selector 4, stars 0/Play Buttons/Played Level Button");
+        game.Seconds(1.5f);
+        game.Press(Strip + "selector 4, stars 0/Play Buttons/Play Level Button");
+        game.Until(() => game.IsActive(MenuGame.PreLevelPlay) && !MenuGame.Menu.screenTransition!.running, 5f, "the pre-level screen");
         game.Press(MenuGame.PreLevelPlay);
         game.UntilScene(GameScenes.GameScreen);
         var script = game.World.FindObjectOfType<GameScript>(false)!;
         game.Until(() => GreedyPlayer.CanMove(script), 30f, "a board that takes a move");
+        Assert.Equal(4, script.CURRENT_LEVEL);
         game.Script("autoplay");
-        game.Until(() => PlayerDataManager.instance!.getLevel() == 7, 60f, "the won level");
-        game.Until(() => game.IsActive("Level Complete Popup/Layout/Continue Button"), 30f, "the complete popup");
+        game.Until(() => game.IsActive("Level Complete Popup/Layout/Continue Button"), 60f, "the complete popup");
         game.Seconds(2f);
         game.Press("Level Complete Popup/Layout/Continue Button");
         game.UntilScene(GameScenes.MenuScreen);
@@ -83,7 +91,7 @@ public class TaskMenuTests
         Assert.Equal((before + 50).ToString(System.Globalization.CultureInfo.InvariantCulture), game.TextAt("Main Menu/Top HUD/Coins Label/Coins Text"));
         game.Seconds(1.2f);
         Assert.True(MenuGame.Menu.dailyTasks!.popup!.canvasGroup!.interactable);
-        Assert.True(coins < before + 50);
+        Assert.Equal(coins, before);
         Assert.Equal(TaskGO.status_closed, PlayerTasksManager.instance!.tasks!.currTasks![0]!.status);
     }
 }
