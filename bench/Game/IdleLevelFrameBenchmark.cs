@@ -12,7 +12,7 @@ public class IdleLevelFrameBenchmark
 {
     private const int FramesPerInvoke = 600;
 
-    [Params(1, 50)]
+    [Params(1, 20, 50)]
     public int Level { get; set; }
 
     private RealGame idleLevel = null!;

@@ -41,9 +41,9 @@ public sealed class PackagedDataTests : IDisposable
     {
         var data = ChangedCopy(moves: 7);
         const string script = """
-            wait-until "Level Screen/Upper HUD/Bar/Level Label" 30
+            wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
             wait 3
-            expect-text "Level Screen/Upper HUD/Bar/Moves/Moves Label" 7
+            expect-text "Level Screen/Upper HUD/main_panel/moves_panel/root/moves" 7
             quit
             """;
         using var game = new GameProcess(null, script, Data(data), "--headless");

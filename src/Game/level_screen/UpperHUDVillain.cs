@@ -23,7 +23,7 @@ public sealed class UpperHUDVillain : TopDisplay
         ShowEnergy();
     }
 
-    public void normalPieceDestroyed(int colour) => destroyedThisMove++;
+    public void normalPieceDestroyed(int colour) => destroyedPiecesCount++;
 
     public void hitVillain()
     {

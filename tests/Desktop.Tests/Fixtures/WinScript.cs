@@ -5,7 +5,7 @@ namespace Caprivolt.Desktop.Tests.Fixtures;
 /// <summary>Script steps that win levels in a row with the game's greedy player, from whatever level the player is on.</summary>
 internal static class WinScript
 {
-    public const string LevelLabel = "Level Screen/Upper HUD/Bar/Level Label";
+    public const string LevelLabel = "Level Screen/Upper HUD/main_panel/level_title";
     public const string ContinueButton = "Level Complete Popup/Layout/Continue Button";
 
     /// <summary>Wins <paramref name="levels"/> levels, going on to the next after each, then lets <paramref name="waitAfter"/> seconds pass and quits.</summary>

@@ -28,7 +28,7 @@ public class BoardStepsTests
     {
         var (code, output, error) = Run("""
             autoplay 2
-            expect-text "Level Screen/Upper HUD/Bar/Moves/Moves Label" 18
+            expect-text "Level Screen/Upper HUD/main_panel/moves_panel/root/moves" 18
             cell 0 0
             wait 1
             expect-scene GameScreen

@@ -32,13 +32,13 @@ public class HitListInPlayTests
         {
             var script = Path.Combine(folder, "steps.txt");
             File.WriteAllText(script, """
-                wait-until "Level Screen/Upper HUD/Bar/Level Label" 30
+                wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
                 autoplay
                 wait-until "Level Complete Popup/Layout/Continue Button" 60
                 wait 1
                 click "Level Complete Popup/Layout/Continue Button"
                 wait 8
-                expect-text "Level Screen/Upper HUD/Bar/Level Label" Level 2
+                expect-text "Level Screen/Upper HUD/main_panel/level_title" Level 2
                 autoplay 3
                 """);
             var check = new HitListCheck();

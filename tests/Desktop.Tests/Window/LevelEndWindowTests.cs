@@ -27,7 +27,7 @@ public class LevelEndWindowTests
         wait-until "Play Screen/Main Panel/Play Button" 10
         wait 1
         click "Play Screen/Main Panel/Play Button"
-        wait-until "Level Screen/Lower HUD/Bar/Settings Button" 30
+        wait-until "Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button" 30
         wait 5
         autoplay
 

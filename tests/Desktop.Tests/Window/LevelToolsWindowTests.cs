@@ -55,18 +55,18 @@ public class LevelToolsWindowTests
             wait-until "Play Screen/Main Panel/Play Button" 10
             wait 1
             click "Play Screen/Main Panel/Play Button"
-            wait-until "Level Screen/Lower HUD/Bar/Powerups/Hammer Button" 30
+            wait-until "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button" 30
             wait 5
-            click "Level Screen/Lower HUD/Bar/Powerups/Hammer Button"
+            click "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button"
             wait 0.3
             cell 4 4
             wait 1.2
             shot {folder}/1-hammer.png
             wait 2
-            click "Level Screen/Lower HUD/Bar/Settings Button"
+            click "Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button"
             wait 0.5
             shot {folder}/2-settings.png
-            click "Level Screen/Lower HUD/Settings Popup/Quit Button"
+            click "Level Screen/Lower HUD/powerup_popup_holder/Powerup Popup/overlay/settings_panel/quit_button"
             wait-until "Exit Popup/Layout/Exit Button" 5
             wait 1
             shot {folder}/3-quit.png

@@ -30,8 +30,8 @@ public class LevelWinWindowTests
     public void Level_one_won_by_taps_shows_the_complete_popup_opens_level_two_and_uploads_the_win()
     {
         const string script = """
-            wait-until "Level Screen/Upper HUD/Bar/Level Label" 30
-            expect-text "Level Screen/Upper HUD/Bar/Level Label" Level 1
+            wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
+            expect-text "Level Screen/Upper HUD/main_panel/level_title" Level 1
             wait 3
             shot {folder}/1-level-1.png
             autoplay
@@ -41,7 +41,7 @@ public class LevelWinWindowTests
             click "Level Complete Popup/Layout/Continue Button"
             wait 8
             expect-scene GameScreen
-            expect-text "Level Screen/Upper HUD/Bar/Level Label" Level 2
+            expect-text "Level Screen/Upper HUD/main_panel/level_title" Level 2
             shot {folder}/3-level-2.png
             wait 12
             quit

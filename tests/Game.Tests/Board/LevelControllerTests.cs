@@ -96,20 +96,20 @@ public class LevelControllerTests
         var level = LevelFixtures.Level(new[] { "B Y B", "G G Y" }, objectives: new[] { LevelFixtures.Colour(Piece.GREEN_BLOCK, 5) });
         using var h = BoardHarness.Play(level);
         var top = h.script.upperHUD!;
-        var icon = (ObjectiveIcon)top.objectiveHUDs.Single();
-        Assert.Equal(5, icon.shownAmount);
-        Assert.Equal(20, top.movesLabelValue);
+        var icon = top.objectiveHUDs.Single();
+        Assert.Equal(5, icon.piecesCount);
+        Assert.Equal(20, top.movesLeft);
         Assert.NotNull(h.level.objectives![0].iconPosition);
         h.Tap(0, 0);
-        Assert.Equal(19, top.movesLabelValue);
+        Assert.Equal(19, top.movesLeft);
         Assert.Equal(3, h.level.objectives[0].amount);
         // The icon counts when the souls land, a little later.
-        Assert.Equal(5, icon.shownAmount);
+        Assert.Equal(5, icon.piecesCount);
         h.RunUntilSettled();
         h.Step(120);
-        Assert.Equal(3, icon.shownAmount);
-        Assert.Equal(h.script.objectivesManager.score, top.levelScore);
-        Assert.True(top.levelScore > 0);
+        Assert.Equal(3, icon.piecesCount);
+        Assert.Equal(h.script.objectivesManager.score, top.currScore);
+        Assert.True(top.currScore > 0);
     }
 
     [Fact]

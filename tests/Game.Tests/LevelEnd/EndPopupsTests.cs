@@ -35,7 +35,7 @@ public class EndPopupsTests
         Assert.Equal((2, 1), (r.s.level.moves, r.s.retryAmount));
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
         Assert.False(r.s.levelFailed);
-        Assert.Equal(2, r.top.movesLabelValue);
+        Assert.Equal(2, r.top.movesLeft);
         Assert.NotEqual(default, r.pdm.playerData.noMoreMovesPopupLastVideoTime);
         r.Seconds(0.5f);
         Assert.Null(r.s.noMovementsPopupGO);
@@ -91,7 +91,7 @@ public class EndPopupsTests
         using var r = LevelEndRig.Play(Unwinnable(moves: 6));
         r.lower.settingsButtonPressed();
         r.Seconds(0.5f);
-        r.lower.QuitPressed();
+        r.lower.quitButtonPressed();
         Assert.Equal(GameStateManager.POPUP, r.state.GetCurrentState());
         var exit = r.s.exitPopupGO!.GetComponent<ExitPopup>()!;
         exit.OnExitButton();

@@ -48,7 +48,7 @@ public class EndScreensGameTests
             game.Seconds(1);
             game.Press(Menu.MenuGame.PreLevelPlay);
         }
-        game.Until(() => game.IsActive("Level Screen/Lower HUD/Bar/Settings Button"), 30, "the level");
+        game.Until(() => game.IsActive("Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button"), 30, "the level");
         game.Seconds(5);
     }
 
@@ -73,7 +73,7 @@ public class EndScreensGameTests
         NoRawKeys(game, "Level Complete Popup");
         // Back on the popup is its Continue: the first levels lead straight into the next one.
         game.Key("Escape");
-        game.Until(() => game.TextAt("Level Screen/Upper HUD/Bar/Level Label")?.EndsWith(" 2", StringComparison.Ordinal) == true, 20, "level 2");
+        game.Until(() => game.TextAt("Level Screen/Upper HUD/main_panel/level_title")?.EndsWith(" 2", StringComparison.Ordinal) == true, 20, "level 2");
     }
 
     [Fact]
@@ -81,9 +81,9 @@ public class EndScreensGameTests
     {
         using var game = Game(20, 3);
         Play(game, 20);
-        game.Press("Level Screen/Lower HUD/Bar/Settings Button");
+        game.Press("Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button");
         game.Seconds(0.6f);
-        game.Press("Level Screen/Lower HUD/Settings Popup/Quit Button");
+        game.Press("Level Screen/Lower HUD/powerup_popup_holder/Powerup Popup/overlay/settings_panel/quit_button");
         game.Until(() => game.IsActive("Exit Popup/Layout/Exit Button"), 5, "the leave-level popup");
         game.Seconds(1);
         game.Press("Exit Popup/Layout/Exit Button");

@@ -626,7 +626,7 @@ public class EndScreensTests
         using var r = LevelEndRig.Play(Plain());
         r.lower.settingsButtonPressed();
         r.Seconds(0.6f);
-        r.lower.QuitPressed();
+        r.lower.quitButtonPressed();
         Back(r);
         Assert.NotNull(r.s.exitPopupGO);
         r.Seconds(1f);

@@ -40,7 +40,7 @@ public class MenusTests
     }
 
     [Fact]
-    public void One_press_drops_the_powerup_and_closes_the_settings_in_the_same_frame()
+    public void Back_drops_the_powerup_first_and_closes_the_settings_once_the_panel_has_closed()
     {
         using var r = LevelEndRig.Play(Plain());
         r.lower.settingsButtonPressed();
@@ -50,8 +50,12 @@ public class MenusTests
         r.lower.selectedPowerup = "hammer";
         HoldBack(r, 1);
         Assert.False(r.lower.isPowerupActivated);
+        Assert.True(r.lower.isSettingsActivated);
+        r.Seconds(0.3f);
+        HoldBack(r, 1);
+        r.Seconds(0.3f);
         Assert.False(r.lower.isSettingsActivated);
-        Assert.Equal(1, r.s.backPresses);
+        Assert.Equal(2, r.s.backPresses);
     }
 
     [Fact]

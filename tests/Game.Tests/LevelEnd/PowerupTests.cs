@@ -122,9 +122,9 @@ public class PowerupTests
     public void The_battery_gives_the_full_cost_plus_one_per_particle_and_signals_ready_once(int hero, int cost, int charges)
     {
         using var r = LevelEndRig.Play(8, hero: hero);
-        Assert.Equal(cost, r.top.SuperpowerFullCost);
+        Assert.Equal(cost, r.top.maxSuperPowersCount);
         int readies = 0;
-        var before = r.top.SuperpowerCountdown;
+        var before = r.top.superpowerCountdown;
         Select(r, PowerUpManager.BATTERY);
         r.s.pieceClicked(3, 3);
         r.Seconds(0.1f);
@@ -134,9 +134,9 @@ public class PowerupTests
             r.h.Step();
             if (r.s.frameGO is not null && !frames.Contains(r.s.frameGO)) { frames.Add(r.s.frameGO); readies++; }
         }
-        Assert.Equal(before - charges, r.top.SuperpowerCountdown);
+        Assert.Equal(before - charges, r.top.superpowerCountdown);
         Assert.Equal(1, readies);
-        Assert.True(r.top.isSuperpowerReady);
+        Assert.True(r.top.superpowerReady);
         Assert.Equal(1, r.s.powerups3Used);
     }
 
@@ -158,6 +158,7 @@ public class PowerupTests
     {
         using var r = LevelEndRig.Play(LevelFixtures.Level(new[] { "G Y B G", "B G Y B", "Y B G Y", "G Y B G" }));
         Select(r, PowerUpManager.ANVIL);
+        r.Seconds(0.3f);
         r.lower.PowerupButtonPressed(PowerUpManager.ANVIL);
         Assert.Null(r.lower.selectedPowerup);
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());

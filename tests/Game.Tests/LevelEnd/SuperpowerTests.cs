@@ -20,7 +20,7 @@ public class SuperpowerTests
         // Level 4 always plays Zudi in developer builds; level 5 takes the chosen hero.
         using var r = LevelEndRig.Play(5, hero: hero);
         Assert.Equal(cost, r.s.SUPERPOWER_PIECES_REQUIRED);
-        Assert.Equal(cost, r.top.SuperpowerCountdown);
+        Assert.Equal(cost, r.top.superpowerCountdown);
     }
 
     [Theory]
@@ -29,11 +29,11 @@ public class SuperpowerTests
     public void The_superpower_is_off_on_levels_one_to_three(int level, bool charges)
     {
         using var r = LevelEndRig.Play(level, hero: 1);
-        int before = r.top.SuperpowerCountdown;
+        int before = r.top.superpowerCountdown;
         r.s.OnNormalPieceDestroyed(1, Vector3.Zero);
         r.s.OnNormalPieceDestroyed(2, Vector3.Zero);
-        Assert.Equal(charges ? before - 1 : before, r.top.SuperpowerCountdown);
-        Assert.Equal(!charges, r.top.isSuperpowerOff);
+        Assert.Equal(charges ? before - 1 : before, r.top.superpowerCountdown);
+        Assert.Equal(!charges, r.top.superPowerDeactivated);
     }
 
     /// <summary>Fires the hero's power and steps until its animator has finished; the frames it took.</summary>
@@ -50,11 +50,11 @@ public class SuperpowerTests
     {
         using var r = LevelEndRig.Play(8, hero: 5);
         for (int i = 0; i < 12; i++) r.top.addSuperPowerLife(false);
-        Assert.True(r.top.isSuperpowerReady);
+        Assert.True(r.top.superpowerReady);
         Assert.NotNull(r.s.frameGO);
         int moves = r.s.level.moves;
         r.s.SuperPowerButtonCallback();
-        Assert.Equal(12, r.top.SuperpowerCountdown);
+        Assert.Equal(12, r.top.superpowerCountdown);
         Assert.Equal(GameStateManager.SUPER_POWER, r.state.GetCurrentState());
         Assert.Equal(1, r.s.heroPowersUsed);
         r.Until(() => !r.s.superPowerActive, 8f);

@@ -82,7 +82,7 @@ public class TutorialHookTests
         using var r = WithSteps(new TutorialManager.Step(TutorialManager.POWERUP, PowerUpManager.HAMMER), new TutorialManager.Step(TutorialManager.SUPERPOWER));
         Assert.True(r.state.powerupTutorial);
         r.s.tutorialManagerScript!.TutorialAction();
-        Assert.True(r.lower.inSuperpowerTutorial);
+        Assert.True(r.lower.tapsBlockedByTutorial);
         Assert.Equal(GameStateManager.SUPERPOWER_TUTORIAL, r.state.GetCurrentState());
         // The armed hammer answers no more: the powerup tutorial was finished on the display.
         r.lower.PowerupButtonPressed(PowerUpManager.SHURIKEN);

@@ -48,7 +48,7 @@ public class WinSequenceTests
         Assert.Equal(4, report["spare_moves"]);
         Assert.Equal(13L, r.pdm.getLevel());
         Assert.Single(r.facebook.Named("fb_mobile_level_achieved"));
-        Assert.Equal(0, r.top.movesLabelValue);
+        Assert.Equal(0, r.top.movesLeft);
     }
 
     [Fact]
@@ -56,12 +56,12 @@ public class WinSequenceTests
     {
         using var r = LevelEndRig.Play(LevelEndRig.OneTapWin(moves: 5), levelNumber: 12);
         Win(r);
-        int score = r.top.levelScore;
+        long score = r.top.currScore;
         r.Seconds(1.2f);
         r.s.superCaprivoltAnimationGO!.GetComponent<SuperCaprivoltAnimation>()!.ButtonClicked();
         Assert.False(LevelEndRig.Alive(r.s.superCaprivoltAnimationGO));
-        Assert.Equal(0, r.top.movesLabelValue);
-        Assert.Equal(score + 4000, r.top.levelScore);
+        Assert.Equal(0, r.top.movesLeft);
+        Assert.Equal(score + 4000, r.top.currScore);
         Assert.Equal(4, Assert.Single(r.events.Named("level_completed"))["spare_moves"]);
         Assert.True(LevelEndRig.Alive(r.s.levelCompletePopupGO));
         r.Seconds(8f);

@@ -123,11 +123,4 @@ public sealed partial class GameScript
         if (gamePanel is null) return;
         gamePanel.transform.DOShakePosition(0.5f, 0.15f, 10, 90f, false, true);
     }
-
-    /// <summary>The bottom display's powerup buttons, once per level (hook of the display's binding).</summary>
-    private void AttachPowerupButtons()
-    {
-        if (lowerHUD is null || lowerHudObject is null) return;
-        PowerupButtons.Attach(lowerHUD);
-    }
 }

@@ -18,7 +18,7 @@ public sealed partial class GameScript
     public const float TUTORIAL_FRAME_DELAY = 0.7f;
     public const int TUTORIAL_FRAME_ORDER = 8;
 
-    public string screenFrame = LevelPopupTemplates.SCREEN_FRAME;
+    public string screenFrame = HudTemplates.SCREEN_FRAME;
 
     /// <summary>The hero's superpower object while the controller holds one.</summary>
     public GameObject? superPower;
@@ -34,18 +34,11 @@ public sealed partial class GameScript
 
     // ---- ready and button ---------------------------------------------------------------------------------
 
-    private void AttachSuperpowerButton()
-    {
-        if (TopDisplayInUse is { } top) SuperpowerButton.Attach(top, CURRENT_HERO_ID);
-    }
-
     public void SuperPowerReadyCallback()
     {
         EnsureLevelTemplates();
         if (frameGO is not null && frameGO) return;
         frameGO = world.Templates.Instantiate(screenFrame, null);
-        var edge = frameGO.GetComponent<ScreenFrameAnimation>()?.edge;
-        if (edge is not null && CURRENT_HERO_ID is >= 0 and < 6) edge.color = MikeSuperpowerAnimator.Tints[CURRENT_HERO_ID];
         if (HasPendingSuperpowerTutorial())
         {
             var frame = frameGO;

@@ -232,7 +232,6 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         SUPERPOWER_PIECES_REQUIRED = SuperpowerCost(CURRENT_HERO_ID);
 
         if (!BindTopDisplay()) return;
-        AttachSuperpowerButton(); // hook: the superpower button (GameScript.Superpowers.cs)
         BindBottomDisplay(pdm);
 
         LinkAdjacentPowers();
@@ -360,7 +359,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
             upperHUD.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
             upperHUD.InitObjectives();
             objectivesManager.objectiveHUDs = upperHUD.objectiveHUDs;
-            upperHUD.SetHeroPowerParticle(null, null);
+            upperHUD.SetHeroPowerParticle(HudTemplates.HERO_POWER_PARTICLE, HudTemplates.HERO_POWER_PUFF);
         }
         else
         {
@@ -375,7 +374,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
             upperHUDVillain.Init(level, SUPERPOWER_PIECES_REQUIRED, CURRENT_HERO_ID, CURRENT_VILLAIN_ID, SuperPowerButtonCallback, SuperPowerReadyCallback);
             upperHUDVillain.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
             if (level.objectives is { Length: > 0 } objs) objs[0].scoreAmount = objs[0].amount;
-            upperHUDVillain.SetHeroPowerParticle(null, null);
+            upperHUDVillain.SetHeroPowerParticle(HudTemplates.HERO_POWER_PARTICLE, HudTemplates.HERO_POWER_PUFF);
         }
         return true;
     }
@@ -394,7 +393,6 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         int hammer = pdm is null ? 12 : Count(0), shuriken = pdm is null ? 34 : Count(1), battery = pdm is null ? 56 : Count(2), anvil = pdm is null ? 78 : Count(3);
         lowerHUD.Init(hammer, battery, shuriken, anvil, OnPowerupActivated, OnPowerupDeactivated, OnSettingsActivated, OnSettingsDeactivated,
             onBuyPowerupCallback, onQuitButtonClicked, onMusicButtonPressed);
-        AttachPowerupButtons(); // hook: powerup buttons (GameScript.Powerups.cs)
     }
 
     // ---- camera and board geometry ---------------------------------------------------------------------------

@@ -1,4 +1,5 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.LevelScreen;
 
 namespace Caprivolt.Game.Board;
 

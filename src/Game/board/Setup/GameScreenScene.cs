@@ -33,7 +33,7 @@ public static class GameScreenScene
         var script = controllerObject.AddComponent<GameScript>();
         var screen = LevelScreenTemplates.BuildRoot();
         script.levelScreen = screen.transform;
-        var lower = LevelScreenTemplates.BuildLowerHud(screen.transform, () => script.lowerHUD?.settingsButtonPressed(), () => script.lowerHUD?.QuitPressed());
+        var lower = HudTemplates.BuildLowerHud(screen.transform);
         script.lowerHudObject = lower.gameObject;
         script.boardScene = board;
         script.piecesPoolManager = board.piecesPoolManager;

@@ -22,7 +22,6 @@ public static class LevelPopupTemplates
     public const string LEVEL_COMPLETED_ANIMATION = "Level Screen/Level Completed Animation";
     public const string LEVEL_FAILED_ANIMATION = "Level Screen/Level Failed Animation";
     public const string SCREEN_TAP_HANDLER = "Level Screen/Screen Tap Handler";
-    public const string SCREEN_FRAME = "Level Screen/Screen Frame";
 
     public const int POPUP_SORTING_ORDER = 40;
     public const int STORE_SORTING_ORDER = 45;
@@ -40,7 +39,6 @@ public static class LevelPopupTemplates
         t.Register(BUY_ITEM_POPUP, BuyItem);
         t.Register(STORE_POPUP, Store);
         t.Register(SCREEN_TAP_HANDLER, TapHandler);
-        t.Register(SCREEN_FRAME, Frame);
     }
 
     private static GameObject BuyItem()
@@ -79,16 +77,6 @@ public static class LevelPopupTemplates
         UiBuilder.Picture(catcher, "core/white", new Color(0, 0, 0, 0)).raycastTarget = true;
         catcher.AddComponent<Button>();
         root.AddComponent<ScreenTapHandler>();
-        return root;
-    }
-
-    private static GameObject Frame()
-    {
-        var root = UiBuilder.Canvas("Screen Frame", GameParams.FRAME_SORTING_ORDER_IDLE);
-        var frame = root.AddComponent<ScreenFrameAnimation>();
-        frame.canvas = root.GetComponent<Canvas>();
-        var edge = UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Edge"), "superpowers/frame", new Color(1f, 0.9f, 0.4f, 0.9f));
-        frame.edge = edge;
         return root;
     }
 }

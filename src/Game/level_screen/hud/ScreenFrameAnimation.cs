@@ -1,0 +1,79 @@
+using Caprivolt.Engine;
+using Caprivolt.Engine.Tweens;
+using Caprivolt.Engine.UI;
+
+namespace Caprivolt.Game.LevelScreen;
+
+/// <summary>
+/// The glow round the screen's edges in the hero's colour while the superpower is ready: it waits
+/// 0.65 s, then pulses (up to full in 1.25 s, down to 0.6 in 0.75 s, every 2 s) until faded out.
+/// </summary>
+public sealed class ScreenFrameAnimation : BaseBehaviour
+{
+    public const string PULSE_ID = "edge1";
+    public const float PULSE_DELAY = 0.65f;
+    public const float PULSE_UP = 1.25f;
+    public const float PULSE_DOWN = 0.75f;
+    public const float PULSE_LOW = 0.6f;
+    public const float FADE_TIME = 0.3f;
+
+    public Image? edgeImage1;
+    public Image? edgeImage2;
+    public int CURRENT_HERO;
+    public Canvas? canvas;
+
+    private bool fadingOut;
+    private Tween? pulse;
+
+    /// <summary>The pulse has started (after its wait).</summary>
+    public bool pulsing { get; private set; }
+
+    public bool fading => fadingOut;
+
+    protected override void Start()
+    {
+        UiFx.RenderThroughMainCamera(gameObject);
+        edgeImage1 = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<Image>() : null;
+        CURRENT_HERO = PlayerDataManager.instance?.getCurrHero() ?? HeroAnim.ZUDI;
+        if (edgeImage1 is not null) edgeImage1.color = TopDisplay.HeroColor(CURRENT_HERO).WithAlpha(0f);
+        if (!fadingOut) world.Scheduler.Delay(PULSE_DELAY, StartPulse, this);
+    }
+
+    private void StartPulse()
+    {
+        if (fadingOut || edgeImage1 is null) return;
+        pulsing = true;
+        var edge = edgeImage1;
+        pulse = DOTween.Sequence().SetId(PULSE_ID).SetTarget(edge)
+            .AppendCallback(() => edge.transform.SetAsLastSibling())
+            .Append(edge.DOFade(1f, PULSE_UP))
+            .Append(edge.DOFade(PULSE_LOW, PULSE_DOWN))
+            .SetLoops(-1);
+    }
+
+    public void SetSortingOrder(int order)
+    {
+        if (canvas is not null) canvas.sortingOrder = order;
+    }
+
+    /// <summary>Stops the pulse and fades the glow out in 0.3 s, then runs the callback (also before the pulse began).</summary>
+    public void FadeOut(Action? callback)
+    {
+        fadingOut = true;
+        pulse?.Kill();
+        if (edgeImage1 is null)
+        {
+            world.Scheduler.Delay(FADE_TIME, () => callback?.Invoke(), this);
+            return;
+        }
+        edgeImage1.DOKill();
+        edgeImage1.DOFade(0f, FADE_TIME).OnComplete(() => callback?.Invoke());
+    }
+
+    protected override void OnDestroy()
+    {
+        pulse?.Kill();
+        if (edgeImage1 is not null && edgeImage1) edgeImage1.DOKill();
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,85 @@
+using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Tests.Support;
+
+namespace Caprivolt.Game.Tests.LevelScreen;
+
+/// <summary>The level bars in a whole game: a player on level 20 plays from the menu and uses them with the pointer.</summary>
+public class LevelBarsGameTests
+{
+    private const string Top = "Level Screen/Upper HUD/";
+    private const string Bottom = "Level Screen/Lower HUD/";
+    private const string Hammer = Bottom + "main_panel/root/hammer_powerup_button";
+
+    private static TestGame OnLevel20()
+    {
+        var game = new TestGame(new TestGame.Setup
+        {
+            Seed = 3,
+            Player = p =>
+            {
+                p.currLevel = 20;
+                p.coins = 500;
+                p.powerup1Unlocked = p.powerup2Unlocked = p.powerup3Unlocked = p.powerup4Unlocked = true;
+                for (int i = 0; i < 19; i++) p.levels.Add(5000L);
+            },
+        });
+        game.UntilScene(GameScenes.MenuScreen);
+        game.Until(() => game.IsActive(Menu.MenuGame.PlayButton), 30f, "the menu's play button");
+        game.Seconds(1);
+        game.Press(Menu.MenuGame.PlayButton);
+        game.Until(() => game.IsActive(Menu.MenuGame.PreLevelPlay), 10f, "the pre-level screen");
+        game.Seconds(1);
+        game.Press(Menu.MenuGame.PreLevelPlay);
+        game.Until(() => game.IsActive(Top + "main_panel/moves_panel/root/moves"), 30f, "the moves label");
+        game.Until(() => GameScript.instance is { introFinished: true } && GameScript.instance.gameStateManager.GetCurrentState() == Caprivolt.Game.Board.GameStateManager.IN_GAME, 30f, "play");
+        return game;
+    }
+
+    [Fact]
+    public void The_bars_show_the_level_and_the_hammer_opens_its_panel_and_closes_it_again()
+    {
+        using var game = OnLevel20();
+        Assert.Equal("30", game.TextAt(Top + "main_panel/moves_panel/root/moves"));
+        Assert.Equal("Level 20", game.TextAt(Top + TopDisplay.LEVEL_TITLE));
+        Assert.Equal(2, GameScript.instance!.upperHUD!.objectiveHUDs.Count);
+        game.Press(Hammer);
+        game.Seconds(0.4f);
+        var bar = GameScript.instance.lowerHUD!;
+        Assert.Equal("hammer", bar.selectedPowerup);
+        Assert.Equal("Hammer", bar.powerupPopupHud!.titleText!.text);
+        Assert.Equal(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameScript.instance.upperHUD.canvas!.sortingOrder);
+        // Lifted over the overlay, the armed button is pressed there to drop it.
+        game.Press(Bottom + "powerup_popup_holder/Powerup Popup/overlay/hammer_powerup_button");
+        game.Seconds(0.5f);
+        Assert.Null(bar.selectedPowerup);
+        Assert.True(game.IsActive(Hammer));
+        Assert.Equal(GameParams.UPPERHUD_SORTING_ORDER_IDLE, GameScript.instance.upperHUD.canvas.sortingOrder);
+    }
+
+    [Fact]
+    public void The_settings_fan_out_toggles_the_music_and_its_quit_asks_to_leave()
+    {
+        using var game = OnLevel20();
+        game.Press(Bottom + "main_panel/root/settings_panel/settings_button");
+        game.Seconds(0.6f);
+        const string fan = Bottom + "powerup_popup_holder/Powerup Popup/overlay/settings_panel/";
+        game.Press(fan + "music");
+        Assert.False(AudioManager.instance!.getMusicEnabled());
+        game.Press(fan + "music");
+        Assert.True(AudioManager.instance.getMusicEnabled());
+        game.Press(fan + "quit_button");
+        game.Until(() => game.IsActive("Exit Popup/Layout/Exit Button"), 5f, "the exit popup");
+        game.Seconds(0.3f);
+        // The fan-out closed by itself; the bars stay lowered under the exit popup.
+        Assert.False(GameScript.instance!.lowerHUD!.isSettingsActivated);
+        Assert.Equal(GameParams.UPPERHUD_SORTING_ORDER_ON_SETTINGS, GameScript.instance.upperHUD!.canvas!.sortingOrder);
+
+        // Staying keeps them there: the fan-out's quit never reports the settings as closed.
+        game.Seconds(1f);
+        game.Press("Exit Popup/Layout/Close Button");
+        game.Seconds(1f);
+        Assert.Equal(Caprivolt.Game.Board.GameStateManager.IN_GAME, GameScript.instance.gameStateManager.GetCurrentState());
+        Assert.Equal(GameParams.UPPERHUD_SORTING_ORDER_ON_SETTINGS, GameScript.instance.upperHUD.canvas.sortingOrder);
+        Assert.Equal(GameParams.LOWERHUD_SORTING_ORDER_ON_SETTINGS, GameScript.instance.lowerHUD!.canvas!.sortingOrder);
+    }
+}
