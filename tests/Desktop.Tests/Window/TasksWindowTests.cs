@@ -68,7 +68,7 @@ public class TasksWindowTests
             wait-until "Play Screen/Main Panel/Play Button" 10
             wait 1
             click "Play Screen/Main Panel/Play Button"
-            wait-until "Level Screen/Upper HUD/Bar/Level Label" 30
+            wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
             wait 3
             autoplay
             wait-until "Level Complete Popup/Layout/Continue Button" 60
