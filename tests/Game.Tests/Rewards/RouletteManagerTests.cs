@@ -96,8 +96,8 @@ public class RouletteManagerTests
         Super.forcedDraws.Enqueue(0.9f);
         Assert.Equal(-1, Super.GetReward());
         Assert.Equal(0, SuperRouletteManager.spinsOwed);
-        var after = PlayerDataGO.FromJson(r.P.ToJson());
-        var was = PlayerDataGO.FromJson(before);
+        var after = PlayerDataGO.FromJson(r.P.ToJson())!;
+        var was = PlayerDataGO.FromJson(before)!;
         Assert.Equal((was.coins, was.powerup1, was.powerup2, was.powerup3, was.powerup4, was.booster1, was.booster2, was.booster3),
             (after.coins, after.powerup1, after.powerup2, after.powerup3, after.powerup4, after.booster1, after.booster2, after.booster3));
     }

@@ -207,7 +207,7 @@ public class RoulettePopupTests
         game.Seconds(2f);
         Assert.Null(game.Find(Popup));
         var after = PlayerDataManager.instance!.playerData;
-        var before = PlayerDataGO.FromJson(paid);
+        var before = PlayerDataGO.FromJson(paid)!;
         Assert.Equal((before.coins, before.powerup1, before.powerup2, before.powerup4, before.booster3), (after.coins, after.powerup1, after.powerup2, after.powerup4, after.booster3));
     }
 
