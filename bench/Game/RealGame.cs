@@ -63,6 +63,13 @@ internal sealed class RealGame : IDisposable
         Until(() => Level is { } s && GreedyPlayer.CanMove(s), 60);
     }
 
+    /// <summary>Opens the store popup on the screen shown now, as the menu's store button does.</summary>
+    public void OpenStore()
+    {
+        World.MakeCurrent();
+        Caprivolt.Game.LevelScreen.StorePopup.Open(World);
+    }
+
     public void Step(int frames)
     {
         World.MakeCurrent();

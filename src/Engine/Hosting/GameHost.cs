@@ -103,7 +103,10 @@ public sealed class GameHost
         }
         finally
         {
-            // The store is also saved on quit, as the game expects of its engine.
+            // The store is also saved on quit, as the game expects of its engine, after the
+            // components have had their last word.
+            world.MakeCurrent();
+            world.Application.Quit();
             world.GetService<KeyValueStore>()?.Save();
             backend.Shutdown();
         }
