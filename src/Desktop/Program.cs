@@ -88,6 +88,7 @@ public static class Program
         // each takes about a tenth of a second. The world then runs on this thread.
         bool startedEarly = DesktopServices.OpensEarly(backend);
         int? earlyStart = null;
+#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
         try
         {
             if (startedEarly)
@@ -95,7 +96,12 @@ public static class Program
                 var building = Task.Run(() =>
                 {
                     var g = CreateGame();
-                    earlyStart = StartGame(g, options, error);
+                    try { earlyStart = StartGame(g, options, error); }
+                    catch
+                    {
+                        g.Dispose();
+                        throw;
+                    }
                     return g;
                 });
                 DesktopServices.OpenEarly(backend, options);
@@ -104,6 +110,7 @@ public static class Program
             }
             else game = CreateGame();
         }
+#pragma warning restore CA2000
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"caprivolt: cannot use the data folder: {e.Message}");
