@@ -17,6 +17,18 @@ if [ ! -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ]; then
     say "warning: could not install fonts-dejavu-core; text falls back to the built-in font"
 fi
 
-dotnet build "$here/src/Desktop" -c Release -nologo -v quiet
+# Published ahead of time (ReadyToRun): the first frame does not wait for the JIT.
+case "$(uname -m)" in
+  x86_64) rid=linux-x64 ;;
+  aarch64 | arm64) rid=linux-arm64 ;;
+  *) rid="" ;;
+esac
+if [ -n "$rid" ]; then
+  out="$here/src/Desktop/bin/Release/net10.0/$rid/publish"
+  dotnet publish "$here/src/Desktop" -c Release -r "$rid" --self-contained false -o "$out" -nologo -v quiet
+else
+  out="$here/src/Desktop/bin/Release/net10.0"
+  dotnet build "$here/src/Desktop" -c Release -nologo -v quiet
+fi
 # Not cd'ing keeps relative --script and --data-dir paths relative to where run.sh was called.
-exec dotnet "$here/src/Desktop/bin/Release/net10.0/caprivolt.dll" "$@"
+exec dotnet "$out/caprivolt.dll" "$@"

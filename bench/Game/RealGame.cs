@@ -44,7 +44,11 @@ internal sealed class RealGame : IDisposable
 
     public int Frames => host.FramesRun;
 
-    public GameScript? Level => World.FindObjectOfType<GameScript>(includeInactive: false);
+    private GameScript? level;
+
+    /// <summary>The level being played; looked up again only when the one found last has gone, so the figures are the game's, not the search's.</summary>
+    public GameScript? Level =>
+        level is { IsDestroyed: false, isActiveAndEnabled: true } ? level : level = World.FindObjectOfType<GameScript>(includeInactive: false);
 
     /// <summary>Plays <paramref name="level"/> as the menu's Play does, and steps until its board takes a move.</summary>
     public void PlayLevel(int level)
@@ -57,6 +61,13 @@ internal sealed class RealGame : IDisposable
             GameLoadManager.instance!.LoadGameScreen();
         }
         Until(() => Level is { } s && GreedyPlayer.CanMove(s), 60);
+    }
+
+    /// <summary>Opens the store popup on the screen shown now, as the menu's store button does.</summary>
+    public void OpenStore()
+    {
+        World.MakeCurrent();
+        Caprivolt.Game.LevelScreen.StorePopup.Open(World);
     }
 
     public void Step(int frames)
@@ -74,6 +85,26 @@ internal sealed class RealGame : IDisposable
         if (host.Script!.Status != ScriptStatus.Passed) return false;
         for (int i = 0; i < 60 * 60 && Level is { } s && !GreedyPlayer.CanMove(s); i++) host.StepFrame();
         return Level is { } l && GreedyPlayer.CanMove(l);
+    }
+
+    /// <summary>
+    /// Plays on for <paramref name="frames"/> frames with the greedy player tapping as soon as the
+    /// board takes a move; false when the level ended first.
+    /// </summary>
+    public bool PlayFrames(int frames)
+    {
+        World.MakeCurrent();
+        for (int i = 0; i < frames; i++)
+        {
+            if (host.Script is not { Status: ScriptStatus.Running })
+            {
+                if (Level is not { } s || GreedyPlayer.LevelOver(s)) return false;
+                if (GreedyPlayer.CanMove(s)) host.Play(HostScript.Parse("autoplay 1", World.GetService<IScriptStepHandler>()));
+            }
+            host.Advance();
+            host.StepFrame();
+        }
+        return true;
     }
 
     public void Until(Func<bool> condition, float seconds)

@@ -9,7 +9,17 @@ namespace Caprivolt.Desktop;
 /// <summary>Connects the chosen backend to a world: sound output and the art services.</summary>
 public static class DesktopServices
 {
-    public static IHostBackend CreateWindowBackend(HostOptions options) => new WindowBackend();
+    public static IHostBackend CreateWindowBackend(HostOptions options) =>
+        new WindowBackend(windowWidth: options.WindowWidth, windowHeight: options.WindowHeight);
+
+    /// <summary>Whether <paramref name="backend"/> can open its window before the game is attached to it.</summary>
+    public static bool OpensEarly(IHostBackend backend) => backend is WindowBackend;
+
+    /// <summary>Opens the window of a window backend now, while the game is built on another thread.</summary>
+    public static void OpenEarly(IHostBackend backend, HostOptions options)
+    {
+        if (backend is WindowBackend window) window.OpenWindow(options);
+    }
 
     /// <summary>The backend's services for the world the composition root builds.</summary>
     public static Action<World> Installer(IHostBackend backend) => world =>

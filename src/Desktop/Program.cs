@@ -66,27 +66,51 @@ public static class Program
         using var logFile = new RotatingLogFile(Path.Combine(dataDir, RotatingLogFile.DefaultFileName), reportFailure: m => terminalError.WriteLine("warning: " + m));
         var terminal = ConsoleSink(terminalOut, terminalError, options.Verbose);
         var log = new Log { Sink = e => { logFile.Write(e); terminal(e); } };
+#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
+        GameInstance CreateGame() => GameInstance.Create(new GameOptions
+        {
+            DataFolder = dataDir,
+            Seed = options.Seed,
+            Headless = options.Headless,
+            CloudFile = Environment.GetEnvironmentVariable(GameInstance.CloudDatabaseVariable),
+            Log = log,
+            ReportProcessFailures = true,
+            InstallBackend = DesktopServices.Installer(backend),
+            AddScenes = w =>
+            {
+                DesktopServices.RegisterDevelopmentScenes(w);
+                addScenes?.Invoke(w);
+            },
+        });
+#pragma warning restore CA2000
         GameInstance game;
+        // With a window, the game is built and started on a worker thread while the window opens here:
+        // each takes about a tenth of a second. The world then runs on this thread.
+        bool startedEarly = DesktopServices.OpensEarly(backend);
+        int? earlyStart = null;
+#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
         try
         {
-#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
-            game = GameInstance.Create(new GameOptions
+            if (startedEarly)
             {
-                DataFolder = dataDir,
-                Seed = options.Seed,
-                Headless = options.Headless,
-                CloudFile = Environment.GetEnvironmentVariable(GameInstance.CloudDatabaseVariable),
-                Log = log,
-                ReportProcessFailures = true,
-                InstallBackend = DesktopServices.Installer(backend),
-                AddScenes = w =>
+                var building = Task.Run(() =>
                 {
-                    DesktopServices.RegisterDevelopmentScenes(w);
-                    addScenes?.Invoke(w);
-                },
-            });
-#pragma warning restore CA2000
+                    var g = CreateGame();
+                    try { earlyStart = StartGame(g, options, error); }
+                    catch
+                    {
+                        g.Dispose();
+                        throw;
+                    }
+                    return g;
+                });
+                DesktopServices.OpenEarly(backend, options);
+                game = building.GetAwaiter().GetResult();
+                game.World.MakeCurrent();
+            }
+            else game = CreateGame();
         }
+#pragma warning restore CA2000
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"caprivolt: cannot use the data folder: {e.Message}");
@@ -113,24 +137,28 @@ public static class Program
                     return 1;
                 }
             }
-            try
-            {
-                if (!game.Start(options.Scene))
-                {
-                    error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
-                    return UsageError;
-                }
-            }
-            catch (MissingServiceException e)
-            {
-                error.WriteLine($"caprivolt: {e.Message}");
-                return UsageError;
-            }
+            if ((startedEarly ? earlyStart : StartGame(game, options, error)) is int failed) return failed;
             var host = new GameHost(world, backend, options, script, error);
             int code = host.Run();
             if (host.Stats is { } stats) output.WriteLine(stats.Line());
             if (script is not null && code == 0) output.WriteLine($"script passed ({script.Steps.Count} steps, {host.FramesRun} frames)");
             return code;
+        }
+    }
+
+    /// <summary>Opens the game's first scene; the exit code when it cannot, null when it did.</summary>
+    private static int? StartGame(GameInstance game, HostOptions options, TextWriter error)
+    {
+        try
+        {
+            if (game.Start(options.Scene)) return null;
+            error.WriteLine($"caprivolt: no scene named '{options.Scene}'");
+            return UsageError;
+        }
+        catch (MissingServiceException e)
+        {
+            error.WriteLine($"caprivolt: {e.Message}");
+            return UsageError;
         }
     }
 

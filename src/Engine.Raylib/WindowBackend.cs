@@ -38,11 +38,24 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     private TextureCache? textures;
     private SpriteDrawer? drawer;
     private FontSet? fonts;
+    // Glyphs at the logical size, made on the first screenshot only (the window's are at its scale).
+    private FontSet? shotFonts;
     private (Task<FontSet.PreparedFace?> Regular, Task<FontSet.PreparedFace?> Bold)? preparedFonts;
+    private readonly int preparedFontSize;
     private World? lastWorld;
+    private string? openProblem;
 
     /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
-    public WindowBackend(TextWriter? error = null) => this.error = error ?? Console.Error;
+    /// <param name="windowWidth">The width the window will be opened at, so the glyphs are made at its scale while the game starts.</param>
+    /// <param name="windowHeight">The height it will be opened at.</param>
+    public WindowBackend(TextWriter? error = null, int windowWidth = 0, int windowHeight = 0)
+    {
+        this.error = error ?? Console.Error;
+        var planned = new WindowSettings();
+        preparedFontSize = windowWidth > 0 && windowHeight > 0
+            ? FontSet.PixelSizeFor(Letterbox.Fit(new System.Numerics.Vector2(windowWidth, windowHeight), new System.Numerics.Vector2(planned.LogicalWidth, planned.LogicalHeight)).Scale)
+            : FontSet.BaseSize;
+    }
 
     /// <summary>
     /// Binds the backend to the world it will show, before <see cref="Init"/>: registers the art's
@@ -55,30 +68,41 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         rasterizer = BackendServices.Install(world, diskCache: new RasterDiskCache(RasterDiskCache.DefaultFolder(), log));
         measurer = world.GetService<ITextMeasurer>() as DejaVuTextMeasurer;
         // The glyphs are rasterised while the game starts and the window opens.
-        preparedFonts = FontSet.Prepare();
+        preparedFonts = FontSet.Prepare(FontSet.FontFolder, preparedFontSize);
         audio = new RaylibAudio(sounds, log);
         AudioSystem.Install(world, audio);
     }
 
-    public bool Init(HostOptions options)
+    /// <summary>
+    /// Opens the window ahead of <see cref="Init"/>, on the thread that will draw, so it can open while
+    /// the game is attached and started on another; <see cref="Init"/> reports a failure.
+    /// </summary>
+    public void OpenWindow(HostOptions options)
     {
+        if (window is not null || openProblem is not null) return;
         var settings = new WindowSettings
         {
             Width = Math.Max(options.WindowWidth, WindowSettings.MinWidth),
             Height = Math.Max(options.WindowHeight, WindowSettings.MinHeight),
         };
-        if (rasterizer is null) throw new InvalidOperationException("attach the backend to its world before opening the window");
         window = RaylibWindow.TryOpen(settings, log, out var problem);
+        if (window is null) openProblem = problem;
+    }
+
+    public bool Init(HostOptions options)
+    {
+        if (rasterizer is null) throw new InvalidOperationException("attach the backend to its world before opening the window");
+        OpenWindow(options);
         if (window is null)
         {
-            error.WriteLine($"caprivolt: {problem}");
+            error.WriteLine($"caprivolt: {openProblem}");
             // The host does not shut a backend down that did not start.
             Release();
             return false;
         }
         textures = new TextureCache(rasterizer);
         drawer = new SpriteDrawer(textures);
-        fonts = new FontSet(log, measurer, prepared: preparedFonts);
+        fonts = new FontSet(log, measurer, prepared: preparedFonts, pixelSize: preparedFontSize);
         preparedFonts = null;
         return true;
     }
@@ -94,7 +118,9 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         lastWorld = world;
         DrawCallCounter.BeginFrame();
         var surface = window.BeginFrame(Background(world));
-        DrawScene(world, surface);
+        FitToScale(surface.Scale);
+        DrawScene(world, surface, fonts!);
+        textures!.EndFrame();
         int calls = DrawCallCounter.Count;
         long t1 = Stopwatch.GetTimestamp();
         window.Present();
@@ -106,6 +132,26 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     /// <summary>The last frame's drawing and buffer swap (the wait for the frame's slot is not counted) and its draw calls.</summary>
     public FrameCost LastFrameCost { get; private set; }
 
+    /// <summary>
+    /// Keeps the glyphs and the art's largest rasters in step with the window's scale: a window made
+    /// larger gets glyphs for its new size (a smaller one keeps the ones it has).
+    /// </summary>
+    private void FitToScale(float scale)
+    {
+        var logical = window!.LogicalSize;
+        textures!.MaxPixels = MaxRasterPixels(logical * scale);
+        if (FontSet.PixelSizeFor(scale) <= fonts!.PixelSize) return;
+        fonts.Dispose();
+        fonts = new FontSet(log, measurer, pixelSize: FontSet.PixelSizeFor(scale));
+    }
+
+    /// <summary>
+    /// The most pixels one picture is rasterised with: twice the screen's. A picture drawn larger
+    /// than that is mostly off the screen (a first frame before a camera is placed, a zoom) and is
+    /// drawn scaled up from this size rather than held at many megabytes.
+    /// </summary>
+    private static long MaxRasterPixels(System.Numerics.Vector2 screen) => 2L * (long)MathF.Ceiling(screen.X) * (long)MathF.Ceiling(screen.Y);
+
     private static Engine.Color Background(World world) => Camera.MainOf(world)?.backgroundColor ?? NoCameraBackground;
 
     /// <summary>
@@ -114,7 +160,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     /// the renderers below its order, and after those of its order that lie farther than its plane),
     /// then the overlay canvases.
     /// </summary>
-    private void DrawScene(World world, DrawSurface surface)
+    private void DrawScene(World world, DrawSurface surface, FontSet faces)
     {
         Rlgl.DisableBackfaceCulling();
         var tl = surface.Map(System.Numerics.Vector2.Zero);
@@ -135,7 +181,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
                     while (next < renderers.Count && DrawsBefore(renderers[next], batch)) worldPass.Draw(renderers[next++], d, clip);
                 else
                     while (next < renderers.Count) worldPass.Draw(renderers[next++], d, clip);
-                uiPass.DrawBatch(batch, d, fonts!, textMeasurer, clip, surface);
+                uiPass.DrawBatch(batch, d, faces, textMeasurer, clip, surface);
             }
         }
         while (next < renderers.Count) worldPass.Draw(renderers[next++], d, clip);
@@ -164,9 +210,17 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     {
         if (window is null || drawer is null) return;
         var world = lastWorld ?? World.CurrentOrNull;
-        bool ok = world is null
-            ? window.SaveScreenshot(path, NoCameraBackground, _ => { })
-            : window.SaveScreenshot(path, Background(world), s => DrawScene(world, s));
+        var faces = fonts!.PixelSize >= FontSet.BaseSize ? fonts : shotFonts ??= new FontSet(log, measurer);
+        long windowLimit = textures!.MaxPixels;
+        textures.MaxPixels = MaxRasterPixels(window.LogicalSize);
+        bool ok;
+        try
+        {
+            ok = world is null
+                ? window.SaveScreenshot(path, NoCameraBackground, _ => { })
+                : window.SaveScreenshot(path, Background(world), s => DrawScene(world, s, faces));
+        }
+        finally { textures.MaxPixels = windowLimit; }
         if (!ok) throw new IOException($"cannot write {path}");
     }
 
@@ -183,12 +237,14 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
             preparedFonts = null;
         }
         fonts?.Dispose();
+        shotFonts?.Dispose();
         drawer?.Dispose();
         textures?.Dispose();
         window?.Dispose();
         audio?.Dispose();
         rasterizer?.Dispose();
         fonts = null;
+        shotFonts = null;
         drawer = null;
         textures = null;
         window = null;

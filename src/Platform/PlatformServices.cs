@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Platform.Ads;
 using Caprivolt.Platform.Auth;
+using Caprivolt.Platform.Billing;
 using Caprivolt.Platform.Cloud;
 using Caprivolt.Platform.Facebook;
 
@@ -8,7 +9,7 @@ namespace Caprivolt.Platform;
 
 /// <summary>
 /// The remote services of one game as local stand-ins: the cloud database plug-in (a SQLite file),
-/// the Firebase app check, sign-in, and Facebook, plus the device's identifier. The game's
+/// the Firebase app check, sign-in, Facebook, the ad network and the billing store, plus the device's identifier. The game's
 /// composition root makes a set on the data folder (tests: in memory) and registers each service
 /// under its interface; the stand-ins' switches stay reachable here.
 /// </summary>
@@ -39,6 +40,7 @@ public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceI
         Firebase = new LocalFirebaseApp();
         Facebook = new LocalFacebook(OpenCloudDatabase, dataFolder is null ? null : Path.Combine(dataFolder, FacebookFileName));
         Auth = new LocalAuth(dataFolder is null ? null : Path.Combine(dataFolder, AuthFileName), Facebook.ProfileForToken);
+        Billing = new LocalBilling(dataFolder);
     }
 
     /// <summary>
@@ -54,6 +56,8 @@ public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceI
         world.SetService<IAuthService>(Auth);
         world.SetService<ISocialNetwork>(Facebook);
         world.SetService<IRewardedVideoNetwork>(RewardedVideos);
+        world.SetService<IBillingClient>(Billing);
+        Billing.Attach(world);
     }
 
     /// <summary>
@@ -100,6 +104,9 @@ public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceI
     /// <summary>The rewarded-video ad network (videos play as a short overlay).</summary>
     public LocalRewardedVideoNetwork RewardedVideos { get; } = new();
 
+    /// <summary>The billing store: its purchases are kept in the data folder's billing_store.json.</summary>
+    public LocalBilling Billing { get; }
+
     /// <summary>A new plug-in on the cloud database, or null when the cloud is switched off.</summary>
     public FirestorePlugin? CreateFirestorePlugin()
     {
@@ -134,6 +141,7 @@ public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceI
     {
         if (disposed) return;
         disposed = true;
+        Billing.Dispose();
         FirestorePlugin?.Dispose();
         lock (connections)
         {

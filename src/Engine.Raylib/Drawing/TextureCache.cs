@@ -23,11 +23,25 @@ public sealed class TextureCache : IDisposable
     // Sprite objects made on the fly (flip-book frames) share the pictures of equal ones.
     private readonly Dictionary<(string Name, Rect? Region, int Level), TextureRegion?> placed = new();
     private readonly List<AtlasPage> pages = new();
-    private readonly List<Texture2D> own = new();
+    private readonly List<Own> own = new();
+    private readonly Dictionary<uint, Own> ownByTexture = new();
+    private int frame;
 
     public TextureCache(SvgRasterizer rasterizer) => this.rasterizer = rasterizer;
 
     public SvgRasterizer Rasterizer => rasterizer;
+
+    /// <summary>The most pixels a picture is rasterised with (0: no limit); levels above are drawn from the largest within it.</summary>
+    public long MaxPixels { get; set; }
+
+    private const int MinCappedLevel = -LevelOffset;
+    private const int MaxLevel = Levels - 1 - LevelOffset;
+
+    /// <summary>Frames a picture with its own texture may go undrawn before the texture is let go (2 s at 60 frames a second).</summary>
+    public const int UnusedFrames = 120;
+
+    /// <summary>Textures of their own (pictures too large for the atlas) held now.</summary>
+    public int OwnTextureCount => own.Count;
 
     /// <summary>Textures made so far (atlas pages and single ones).</summary>
     public int TextureCount => pages.Count + own.Count;
@@ -39,17 +53,67 @@ public sealed class TextureCache : IDisposable
     internal TextureRegion? Get(Sprite sprite, float scale)
     {
         var e = EntryOf(sprite);
-        int level = SvgRasterizer.LevelOf(scale);
+        int level = Math.Min(SvgRasterizer.LevelOf(scale), CapOf(e));
         int slot = Math.Clamp(level + LevelOffset, 0, Levels - 1);
-        if (e.Tried[slot]) return e.Regions[slot];
+        if (e.Tried[slot])
+        {
+            if (e.Owners[slot] is { } used) used.LastUsed = frame;
+            return e.Regions[slot];
+        }
         e.Tried[slot] = true;
         var key = (sprite.name, sprite.region, level);
-        if (placed.TryGetValue(key, out var known)) return e.Regions[slot] = known;
-        var img = rasterizer.Load(sprite.name, sprite.region, level);
-        rasterizer.ReleaseDocument(sprite.name);
-        var region = img is null ? (TextureRegion?)null : Place(img);
-        placed[key] = region;
-        return e.Regions[slot] = region;
+        if (!placed.TryGetValue(key, out var known))
+        {
+            var img = rasterizer.Load(sprite.name, sprite.region, level);
+            rasterizer.ReleaseDocument(sprite.name);
+            known = img is null ? null : Place(img, key);
+            placed[key] = known;
+        }
+        if (known is { } k && ownByTexture.TryGetValue(k.Texture, out var owner))
+        {
+            owner.LastUsed = frame;
+            owner.Users.Add((e, slot));
+            e.Owners[slot] = owner;
+        }
+        return e.Regions[slot] = known;
+    }
+
+    /// <summary>The highest level of the entry's picture within <see cref="MaxPixels"/> (worked out again when the limit changes).</summary>
+    private int CapOf(Entry e)
+    {
+        if (MaxPixels <= 0) return int.MaxValue;
+        if (e.CapFor == MaxPixels) return e.Cap;
+        double area = (double)e.Units.X * e.Units.Y;
+        int level = MaxLevel;
+        while (level > MinCappedLevel && area * Math.Pow(SvgRasterizer.ScaleStep, 2 * level) > MaxPixels) level--;
+        e.CapFor = MaxPixels;
+        return e.Cap = level;
+    }
+
+    /// <summary>
+    /// Counts a drawn frame. Every second, pictures with a texture of their own that no frame has drawn
+    /// for <see cref="UnusedFrames"/> frames are let go (a later draw reads them again from the disk
+    /// cache): the splash screen's art, a popup's, an animation's in-between sizes.
+    /// </summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0 || own.Count == 0) return;
+        for (int i = own.Count - 1; i >= 0; i--)
+        {
+            var o = own[i];
+            if (frame - o.LastUsed < UnusedFrames) continue;
+            foreach (var (e, slot) in o.Users)
+            {
+                e.Tried[slot] = false;
+                e.Regions[slot] = null;
+                e.Owners[slot] = null;
+            }
+            placed.Remove(o.Key);
+            ownByTexture.Remove(o.Texture.Id);
+            Raylib.UnloadTexture(o.Texture);
+            own.RemoveAt(i);
+        }
     }
 
     /// <summary>Size of the sprite's picture (or region) in SVG units; falls back to its native size.</summary>
@@ -64,7 +128,7 @@ public sealed class TextureCache : IDisposable
         return e;
     }
 
-    private TextureRegion Place(RasterImage img)
+    private TextureRegion Place(RasterImage img, (string Name, Rect? Region, int Level) key)
     {
         if (img.Width <= AtlasLimit && img.Height <= AtlasLimit)
         {
@@ -75,7 +139,9 @@ public sealed class TextureCache : IDisposable
             if (page.TryAdd(img) is { } placed) return placed;
         }
         var tex = Upload(img);
-        own.Add(tex);
+        var o = new Own(tex, key) { LastUsed = frame };
+        own.Add(o);
+        ownByTexture[tex.Id] = o;
         return new TextureRegion(tex.Id, 0, 0, 1, 1);
     }
 
@@ -101,9 +167,10 @@ public sealed class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var p in pages) p.Dispose();
-        foreach (var t in own) Raylib.UnloadTexture(t);
+        foreach (var o in own) Raylib.UnloadTexture(o.Texture);
         pages.Clear();
         own.Clear();
+        ownByTexture.Clear();
         entries.Clear();
         placed.Clear();
     }
@@ -113,7 +180,25 @@ public sealed class TextureCache : IDisposable
         public readonly Vector2 Units;
         public readonly TextureRegion?[] Regions = new TextureRegion?[Levels];
         public readonly bool[] Tried = new bool[Levels];
+        public readonly Own?[] Owners = new Own?[Levels];
+        public long CapFor;
+        public int Cap;
 
         public Entry(Vector2 units) => Units = units;
+    }
+
+    /// <summary>A picture's own texture, the entries that draw it, and the frame it was last drawn in.</summary>
+    private sealed class Own
+    {
+        public readonly Texture2D Texture;
+        public readonly (string Name, Rect? Region, int Level) Key;
+        public readonly List<(Entry Entry, int Slot)> Users = new();
+        public int LastUsed;
+
+        public Own(Texture2D texture, (string Name, Rect? Region, int Level) key)
+        {
+            Texture = texture;
+            Key = key;
+        }
     }
 }

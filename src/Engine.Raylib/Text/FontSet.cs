@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Caprivolt.Engine.RaylibBackend.Text;
 
 /// <summary>
-/// DejaVu Sans regular and bold as textures, rasterised once at a large size with the Latin letters
-/// English, Spanish, French and German need; smaller text is drawn scaled down from mipmaps. Glyph
+/// DejaVu Sans regular and bold as textures, rasterised once with the Latin letters English,
+/// Spanish, French and German need, at <see cref="PixelSize"/>: the largest text at the scale it is
+/// drawn (<see cref="PixelSizeFor"/>); smaller text is drawn scaled down from mipmaps. Glyph
 /// places come out in ems so they line up with <see cref="DejaVuTextMeasurer"/>'s layout. Without
 /// the font files the window library's pixel font stands in (and the log says so). The glyphs are
 /// rasterised on worker threads (<see cref="Prepare"/>) while the window opens, and a face goes to
@@ -13,8 +14,10 @@ namespace Caprivolt.Engine.RaylibBackend.Text;
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    /// <summary>Pixel size (ascender to descender) the glyphs are rasterised at.</summary>
+    /// <summary>Pixel size (ascender to descender) the glyphs are rasterised at for the logical screen at scale 1.</summary>
     public const int BaseSize = 112;
+
+    private const int MinPixelSize = 32;
 
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
     public const string RegularFile = "DejaVuSans.ttf";
@@ -25,6 +28,21 @@ public sealed class FontSet : IDisposable
     private readonly string folder;
     private Task<PreparedFace?>? regularTask, boldTask;
     private Face? regular, bold;
+
+    /// <summary>Pixel size the glyphs are rasterised at (<see cref="BaseSize"/> at scale 1).</summary>
+    public int PixelSize { get; }
+
+    /// <summary>
+    /// The glyph size for drawing the logical screen at <paramref name="scale"/> window pixels per
+    /// logical pixel: no larger than it is drawn (a smaller window holds smaller textures), rounded
+    /// up to a multiple of 8, and never more than <see cref="BaseSize"/>.
+    /// </summary>
+    public static int PixelSizeFor(float scale)
+    {
+        if (!(scale > 0)) return BaseSize;
+        int size = (int)MathF.Ceiling(BaseSize * Math.Min(scale, 1f) / 8f) * 8;
+        return Math.Clamp(size, MinPixelSize, BaseSize);
+    }
 
     /// <summary>ASCII, Latin-1, Latin Extended-A and the typographic punctuation texts use.</summary>
     public static int[] Codepoints()
@@ -38,20 +56,23 @@ public sealed class FontSet : IDisposable
 
     /// <param name="metrics">The fonts' metrics (ascender and descender set the em size); null with the fallback font.</param>
     /// <param name="prepared">The faces' glyphs from <see cref="Prepare"/>; null rasterises them here.</param>
-    public FontSet(Log log, DejaVuTextMeasurer? metrics, string folder = FontFolder, (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold)? prepared = null)
+    /// <param name="pixelSize">Glyph size; the size <paramref name="prepared"/> was made at when given.</param>
+    public FontSet(Log log, DejaVuTextMeasurer? metrics, string folder = FontFolder, (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold)? prepared = null, int pixelSize = BaseSize)
     {
         this.log = log;
         this.metrics = metrics;
         this.folder = folder;
-        (regularTask, boldTask) = prepared ?? Prepare(folder);
+        PixelSize = Math.Clamp(pixelSize, MinPixelSize, BaseSize);
+        (regularTask, boldTask) = prepared ?? Prepare(folder, PixelSize);
     }
 
     /// <summary>Starts rasterising both faces' glyphs on worker threads (no graphics context needed).</summary>
-    public static (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) Prepare(string folder = FontFolder)
+    public static (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold) Prepare(string folder = FontFolder, int pixelSize = BaseSize)
     {
         var cps = Codepoints();
-        return (Task.Run(() => PreparedFace.Rasterize(Path.Combine(folder, RegularFile), cps)),
-            Task.Run(() => PreparedFace.Rasterize(Path.Combine(folder, BoldFile), cps)));
+        int size = Math.Clamp(pixelSize, MinPixelSize, BaseSize);
+        return (Task.Run(() => PreparedFace.Rasterize(Path.Combine(folder, RegularFile), cps, size)),
+            Task.Run(() => PreparedFace.Rasterize(Path.Combine(folder, BoldFile), cps, size)));
     }
 
     /// <summary>False when the pixel fallback font is in use.</summary>
@@ -88,9 +109,10 @@ public sealed class FontSet : IDisposable
         internal Rectangle* Recs;
         internal Image Atlas;
         internal int Count;
+        internal int Size;
 
         /// <summary>Null when the file is missing or unreadable.</summary>
-        public static PreparedFace? Rasterize(string path, int[] cps)
+        public static PreparedFace? Rasterize(string path, int[] cps, int size = BaseSize)
         {
             if (!File.Exists(path)) return null;
             byte[] data;
@@ -99,10 +121,10 @@ public sealed class FontSet : IDisposable
             GlyphInfo* glyphs;
             fixed (byte* d = data)
             fixed (int* c = cps)
-                glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+                glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
             // Mipmaps made here, off the main thread: on the graphics card the first costs a frame's worth of time.
             Raylib.ImageMipmaps(&atlas);
             // Only the atlas is drawn from: the glyphs' own bitmaps go now.
@@ -111,7 +133,7 @@ public sealed class FontSet : IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
-            return new PreparedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length };
+            return new PreparedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length, Size = size };
         }
 
         public void Dispose()
@@ -140,7 +162,7 @@ public sealed class FontSet : IDisposable
             {
                 var f = new Font
                 {
-                    BaseSize = BaseSize,
+                    BaseSize = prepared.Size,
                     GlyphCount = prepared.Count,
                     GlyphPadding = Padding,
                     Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
@@ -159,7 +181,7 @@ public sealed class FontSet : IDisposable
                         f.Texture = tex;
                     }
                     Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                    float emPixels = metrics is null ? BaseSize : BaseSize / (metrics.Ascender + metrics.Descender);
+                    float emPixels = metrics is null ? prepared.Size : prepared.Size / (metrics.Ascender + metrics.Descender);
                     return new Face(f, emPixels, owned: true);
                 }
                 Raylib.UnloadFont(f);

@@ -12,6 +12,7 @@ public sealed class ApplicationState
     private readonly World world;
     private bool reportedFocus = true;
     private bool reportedPause;
+    private bool quitDelivered;
 
     internal ApplicationState(World world) => this.world = world;
 
@@ -30,6 +31,19 @@ public sealed class ApplicationState
 
     /// <summary>Reports the pause; safe to call every frame with the same value.</summary>
     public void SetPaused(bool paused) => reportedPause = paused;
+
+    /// <summary>
+    /// The application is ending: the enabled components implementing <see cref="IApplicationQuitHandler"/>
+    /// are told at once, before the host's last save. Only the first call delivers.
+    /// </summary>
+    public void Quit()
+    {
+        if (quitDelivered) return;
+        quitDelivered = true;
+        world.Log.Info("quitting: components told");
+        foreach (var h in world.FindObjectsOfType<IApplicationQuitHandler>(false))
+            if (h is Behaviour { isActiveAndEnabled: true } b) world.Guard(b, "OnApplicationQuit", h.OnApplicationQuit);
+    }
 
     // Called every frame: the common case returns before anything that allocates.
     internal void Deliver()

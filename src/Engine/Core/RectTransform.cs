@@ -15,11 +15,11 @@ public class RectTransform : Transform
     private Vector2 anchoredPos;
     private Vector2 sizeDeltaV = new(100, 100);
 
-    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) { anchorMinV = value; Touch(); } } }
-    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) { anchorMaxV = value; Touch(); } } }
-    public Vector2 pivot { get => pivotV; set { if (pivotV != value) { pivotV = value; Touch(); } } }
-    public Vector2 anchoredPosition { get => anchoredPos; set { if (anchoredPos != value) { anchoredPos = value; Touch(); } } }
-    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV != value) { sizeDeltaV = value; Touch(); } } }
+    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) { anchorMinV = value; Moved(); } } }
+    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) { anchorMaxV = value; Moved(); } } }
+    public Vector2 pivot { get => pivotV; set { if (pivotV != value) { pivotV = value; Moved(); } } }
+    public Vector2 anchoredPosition { get => anchoredPos; set { if (anchoredPos != value) { anchoredPos = value; Moved(); } } }
+    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV != value) { sizeDeltaV = value; Moved(); } } }
 
     /// <summary>Anchored position with the local z.</summary>
     public Vector3 anchoredPosition3D
@@ -41,7 +41,7 @@ public class RectTransform : Transform
             var offset = value - offsetMin;
             sizeDeltaV -= offset;
             anchoredPos += offset * (Vector2.One - pivotV);
-            Touch();
+            Moved();
         }
     }
 
@@ -54,7 +54,7 @@ public class RectTransform : Transform
             var offset = value - offsetMax;
             sizeDeltaV += offset;
             anchoredPos += offset * pivotV;
-            Touch();
+            Moved();
         }
     }
 
@@ -162,7 +162,7 @@ public class RectTransform : Transform
         if (axis == 0) { amin.X = amax.X = anchorValue; sd.X = size; ap.X = end ? -inset - size * (1 - pivotV.X) : inset + size * pivotV.X; }
         else { amin.Y = amax.Y = anchorValue; sd.Y = size; ap.Y = end ? -inset - size * (1 - pivotV.Y) : inset + size * pivotV.Y; }
         anchorMinV = amin; anchorMaxV = amax; sizeDeltaV = sd; anchoredPos = ap;
-        Touch();
+        Moved();
     }
 
     /// <summary>Kept for callers that expect it; rects are always computed from current values.</summary>

@@ -21,6 +21,9 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     /// </summary>
     internal int uiStamp;
 
+    /// <summary>Where the last hit list build put this transform's graphics, for updating them in place.</summary>
+    internal UI.UIHitPlace? hitPlace;
+
     public Transform? parent
     {
         get => parentRef;
@@ -42,22 +45,22 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     public virtual Vector3 localPosition
     {
         get => localPos;
-        set { if (localPos != value) { localPos = value; Touch(); } }
+        set { if (localPos != value) { localPos = value; Moved(); } }
     }
 
     /// <summary>The stored local position (for a rect transform only z is used from it).</summary>
-    protected Vector3 RawLocalPosition { get => localPos; set { if (localPos != value) { localPos = value; Touch(); } } }
+    protected Vector3 RawLocalPosition { get => localPos; set { if (localPos != value) { localPos = value; Moved(); } } }
 
     public Vector3 localEulerAngles
     {
         get => localEuler;
-        set { if (localEuler != value) { localEuler = value; Touch(); } }
+        set { if (localEuler != value) { localEuler = value; Moved(); } }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { if (localScl != value) { localScl = value; Touch(); } }
+        set { if (localScl != value) { localScl = value; Moved(); } }
     }
 
     public Quaternion localRotation
@@ -66,8 +69,17 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         set => localEulerAngles = QuaternionToEuler(value);
     }
 
-    /// <summary>Called on every change of placement, size, parent or sibling order.</summary>
+    /// <summary>Called on a change of parent, sibling order or anything else that may reorder what the UI hit-tests.</summary>
     protected void Touch() => NoteUIChange();
+
+    /// <summary>
+    /// Called on a change of this transform's own placement or size alone: the hit list can then
+    /// update this transform's part of itself in place instead of being built again.
+    /// </summary>
+    protected void Moved()
+    {
+        if (uiStamp != 0 && IsAttached) gameObject.world.ui?.NoteMoved(this);
+    }
 
     /// <summary>Tells the UI that something here changed that may move, show, hide or reorder what it hit-tests.</summary>
     internal void NoteUIChange()

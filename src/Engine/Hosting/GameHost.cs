@@ -49,9 +49,11 @@ public sealed class GameHost
         float dt = backend.FrameDelta;
         long stepStart = Stats is null ? 0 : Stopwatch.GetTimestamp();
         world.Step(dt);
+        // The world's step alone: drawing, presenting and the wait for the frame's slot are not in it.
+        double stepSeconds = Stats is null ? 0 : Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
         FramesRun++;
         backend.EndFrame(world);
-        Stats?.Frame(Stopwatch.GetElapsedTime(stepStart).TotalSeconds, (backend as IFrameCostSource)?.LastFrameCost);
+        Stats?.Frame(stepSeconds, (backend as IFrameCostSource)?.LastFrameCost);
         Script?.FrameStepped(dt);
     }
 
@@ -101,7 +103,10 @@ public sealed class GameHost
         }
         finally
         {
-            // The store is also saved on quit, as the game expects of its engine.
+            // The store is also saved on quit, as the game expects of its engine, after the
+            // components have had their last word.
+            world.MakeCurrent();
+            world.Application.Quit();
             world.GetService<KeyValueStore>()?.Save();
             backend.Shutdown();
         }

@@ -22,6 +22,8 @@ public sealed class UISystem
     // holds the current number (or a canvas coming or going) marks the list stale.
     private int hitBuild = 1;
     private bool hitStale = true;
+    // Transforms of the current build whose own placement changed since: their items are updated in place.
+    private readonly List<Transform> hitMoved = new();
 
     public World world { get; }
 
@@ -87,13 +89,31 @@ public sealed class UISystem
         if (stamp == hitBuild) hitStale = true;
     }
 
-    /// <summary>Whether the next hit test rebuilds its list (for tests of what marks it stale).</summary>
+    /// <summary>The placement or size of <paramref name="t"/> itself changed, and nothing else about it.</summary>
+    internal void NoteMoved(Transform t)
+    {
+        if (t.uiStamp != hitBuild || hitStale) return;
+        var place = t.hitPlace;
+        if (place is null || place.isRoot)
+        {
+            hitStale = true;
+            return;
+        }
+        if (place.queued) return;
+        place.queued = true;
+        hitMoved.Add(t);
+    }
+
+    /// <summary>Full builds of the hit list so far (for tests of what is updated in place).</summary>
+    internal int HitListBuilds => hitBuild - 1;
+
+    /// <summary>Whether the next hit test rebuilds or updates its list (for tests of what marks it stale).</summary>
     internal bool HitListStale
     {
         get
         {
             UpdateCanvases();
-            return hitStale;
+            return hitStale || hitMoved.Count > 0;
         }
     }
 
@@ -179,10 +199,34 @@ public sealed class UISystem
     {
         // A new screen size reaches the root canvases here, and marks the list stale if it moved them.
         UpdateCanvases();
+        if (!hitStale && hitMoved.Count > 0 && !RefreshMoved()) hitStale = true;
+        ClearMoved();
         if (!hitStale) return hitList;
         hitStale = false;
         builder.Build(hitList, ++hitBuild);
         return hitList;
+    }
+
+    /// <summary>Re-walks each moved subtree (an ancestor's re-walk covers its moved descendants).</summary>
+    private bool RefreshMoved()
+    {
+        foreach (var t in hitMoved)
+        {
+            if (t.destroyed) return false;
+            bool covered = false;
+            for (var up = t.parent; up is not null && !covered; up = up.parent)
+                covered = up.uiStamp == hitBuild && up.hitPlace is { queued: true };
+            if (covered) continue;
+            if (!builder.Refresh(hitList, t, hitBuild)) return false;
+        }
+        return true;
+    }
+
+    private void ClearMoved()
+    {
+        foreach (var t in hitMoved)
+            if (t.hitPlace is { } p) p.queued = false;
+        hitMoved.Clear();
     }
 
     /// <summary>

@@ -123,9 +123,11 @@ public sealed class GameInstance : IDisposable
         return Path.Combine(baseDir, "caprivolt");
     }
 
-    /// <summary>Saves the store and disposes the world with every service it holds.</summary>
+    /// <summary>Tells the components the application ends, saves the store and disposes the world with every service it holds.</summary>
     public void Dispose()
     {
+        World.MakeCurrent();
+        World.Application.Quit();
         World.GetService<KeyValueStore>()?.Save();
         World.Dispose();
     }

@@ -3,6 +3,7 @@ using Caprivolt.Engine.Audio;
 using Caprivolt.Platform;
 using Caprivolt.Platform.Ads;
 using Caprivolt.Platform.Auth;
+using Caprivolt.Platform.Billing;
 using Caprivolt.Platform.Cloud;
 using Caprivolt.Platform.Facebook;
 
@@ -16,7 +17,7 @@ public static class GameServices
         typeof(GameResources), typeof(KeyValueStore), typeof(WebRequests), typeof(IAudioBackend),
         typeof(ICloudPluginSource), typeof(IDeviceIdentity), typeof(IAppCheck), typeof(IAuthService),
         typeof(ISocialNetwork), typeof(IRewardedVideoNetwork), typeof(IRemoteConfigService),
-        typeof(INotificationService), typeof(IAnalyticsSink), typeof(ICrashReporter),
+        typeof(INotificationService), typeof(IAnalyticsSink), typeof(IBillingClient), typeof(ICrashReporter),
     ];
 
     /// <exception cref="MissingServiceException">One or more of <see cref="Required"/> is not registered.</exception>

@@ -113,6 +113,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         levelChestGO?.SetActive(true);
 
         FindTopBar();
+        InitDailyTasks();
         dayChar = Text("dailytasks.day");
         hourChar = Text("dailytasks.hour");
         minuteChar = Text("dailytasks.minute");

@@ -162,12 +162,7 @@ public static class MenuScreenScene
 
     private static void BuildOtherPages(Transform view, MainMenuScreen menu)
     {
-        var store = view.Find("Store Panel")!;
-        var panel = PagePanel(store, "Store", MenuUi.Text("game_screen", "storepopup.title"));
-        var screen = panel.AddComponent<StoreScreen>();
-        MenuUi.Picture(panel.transform, "Coin", "icons/coin", new Vector2(0, 170), new Vector2(260, 260));
-        screen.coinsLabel = LevelPopupParts.Line(panel.transform, "Coins", -40, 60, 110, 760);
-        LevelPopupParts.Line(panel.transform, "Message", -220, 42, 220, 760).text = MenuUi.Text("game_screen", "storepopup.message");
+        StoreScreenTemplate.Build(view.Find("Store Panel")!.gameObject);
 
         var heroes = Placeholder(view.Find("Characters Panel")!, null);
         string[] folders = { "zudi", "mike", "noah", "zured", "amanda", "max" };

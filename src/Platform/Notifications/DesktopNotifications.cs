@@ -91,7 +91,13 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
         return e.id;
     }
 
-    public NotificationStatus CheckStatus(int id) => entries.Find(e => e.id == id)?.status ?? NotificationStatus.Unknown;
+    public NotificationStatus CheckStatus(int id)
+    {
+        // A loop, not a search with a closure: the game asks this on a timer for each pending notification.
+        foreach (var e in entries)
+            if (e.id == id) return e.status;
+        return NotificationStatus.Unknown;
+    }
 
     public void CancelScheduled(int id)
     {

@@ -11,6 +11,17 @@ public class FontMetricsTests
         return m!;
     }
 
+    [Theory]
+    [InlineData(1f, FontSet.BaseSize)]
+    [InlineData(2f, FontSet.BaseSize)]
+    [InlineData(0.5f, 56)]
+    [InlineData(0.6667f, 80)]
+    [InlineData(0.1f, 32)]
+    [InlineData(0f, FontSet.BaseSize)]
+    [InlineData(float.NaN, FontSet.BaseSize)]
+    public void Glyphs_are_rasterised_no_larger_than_the_window_draws_them(float scale, int expected)
+        => Assert.Equal(expected, FontSet.PixelSizeFor(scale));
+
     [Fact]
     public void Every_letter_of_the_four_languages_is_in_both_faces()
     {

@@ -197,6 +197,84 @@ public class HitListStalenessTests
         Assert.Same(expected, l.Ui.TopmostAt(P));
     }
 
+    // Changes of placement or size alone: the kept list is brought up to date in place, never built
+    // again, and must still equal a fresh one. Each returns what must be hit at P afterwards.
+    private static readonly Dictionary<string, Func<Layout, Func<GameObject?>>> Moves = new()
+    {
+        ["moved"] = l => () => { l.B.anchoredPosition += new Vector2(1000, 0); return l.A.gameObject; },
+        ["parent moved"] = l => () => { l.Group.anchoredPosition += new Vector2(1000, 0); return l.A.gameObject; },
+        ["parent and child moved"] = l => () =>
+        {
+            l.B.anchoredPosition += new Vector2(500, 0);
+            l.Group.anchoredPosition -= new Vector2(500, 0);
+            return l.B.gameObject;
+        },
+        ["parent resized, child stretched"] = l =>
+        {
+            l.B.anchorMin = Vector2.Zero;
+            l.B.anchorMax = Vector2.One;
+            l.B.sizeDelta = Vector2.Zero;
+            return () => { l.Group.sizeDelta = new Vector2(100, 10); return l.A.gameObject; };
+        },
+        ["scaled to nothing"] = l => () => { l.B.localScale = Vector3.Zero; return l.A.gameObject; },
+        ["rotated"] = l => () => { l.B.localEulerAngles = new Vector3(0, 0, 45); return l.B.gameObject; },
+        ["offsets"] = l => () => { l.B.offsetMax -= new Vector2(250, 0); return l.A.gameObject; },
+        ["masking parent moved"] = l =>
+        {
+            l.Group.gameObject.AddComponent<RectMask2D>();
+            l.Group.sizeDelta = new Vector2(300, 300);
+            return () => { l.Group.anchoredPosition += new Vector2(-250, 0); return l.A.gameObject; };
+        },
+        ["inside a nested canvas that sorts itself"] = l =>
+        {
+            var nested = l.Group.gameObject.AddComponent<Canvas>();
+            l.Group.gameObject.AddComponent<GraphicRaycaster>();
+            nested.overrideSorting = true;
+            nested.sortingOrder = 3;
+            return () => { l.B.anchoredPosition += new Vector2(1000, 0); return l.A.gameObject; };
+        },
+        ["moved twice, then back"] = l => () =>
+        {
+            l.B.anchoredPosition += new Vector2(1000, 0);
+            l.B.anchoredPosition -= new Vector2(1000, 0);
+            return l.B.gameObject;
+        },
+    };
+
+    public static TheoryData<string> MoveKinds => new(Moves.Keys);
+
+    [Theory]
+    [MemberData(nameof(MoveKinds))]
+    public void A_change_of_placement_alone_updates_the_kept_list_in_place(string kind)
+    {
+        using var l = new Layout();
+        var move = Moves[kind](l);
+        l.Ui.TopmostAt(P);
+        int builds = l.Ui.HitListBuilds;
+
+        var expected = move();
+
+        Assert.True(l.Ui.HitListStale);
+        Assert.Same(expected, l.Ui.TopmostAt(P));
+        Assert.Equal(builds, l.Ui.HitListBuilds);
+        Assert.Null(l.Ui.HitListDifference());
+    }
+
+    [Fact]
+    public void A_move_and_a_change_of_membership_in_one_frame_build_the_list_afresh()
+    {
+        using var l = new Layout();
+        l.Ui.TopmostAt(P);
+        int builds = l.Ui.HitListBuilds;
+
+        l.B.anchoredPosition += new Vector2(1000, 0);
+        l.Hidden.gameObject.SetActive(true);
+
+        Assert.Same(l.Hidden.gameObject, l.Ui.TopmostAt(P));
+        Assert.Equal(builds + 1, l.Ui.HitListBuilds);
+        Assert.Null(l.Ui.HitListDifference());
+    }
+
     [Fact]
     public void Frames_without_changes_reuse_the_list_and_a_tween_keeps_it_current_frame_by_frame()
     {

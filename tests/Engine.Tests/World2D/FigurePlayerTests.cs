@@ -132,6 +132,41 @@ public class FigurePlayerTests
     }
 
     [Fact]
+    public void An_ended_entry_serves_the_next_clip_fresh_and_one_still_fading_out_is_not_reused()
+    {
+        using var w = NewWorld();
+        var p = FigureFixture.Player(w);
+        var s = p.AnimationState!;
+        var first = s.SetAnimation(0, "pose_a", false);
+        int heard = 0;
+        first.Complete += _ => heard++;
+        first.TimeScale = 3f;
+        var second = s.SetAnimation(0, "pose_b", true);
+        Frames(w, 1);
+
+        // pose_a ended (replaced without a mix); pose_b is replaced with a mix and fades out under walk.
+        var third = s.SetAnimation(0, "walk", false);
+        third.MixDuration = 0.5f;
+        Assert.Same(first, third);
+        Assert.Equal("walk", third.AnimationName);
+        Assert.Equal(1f, third.TimeScale);
+        Assert.Equal(0f, third.TrackTime);
+        Assert.Same(second, third.MixingFrom);
+        Assert.NotSame(second, s.SetAnimation(1, "pose_a", true));
+
+        Frames(w, 90);
+        Assert.True(third.IsComplete);
+        Assert.Equal(0, heard);
+        Assert.Null(third.MixingFrom);
+        Assert.Same(second, s.SetAnimation(0, "pose_b", true));
+    }
+
+    private static void Frames(World w, int n)
+    {
+        for (int i = 0; i < n; i++) w.Step(1f / 60f);
+    }
+
+    [Fact]
     public void Without_a_mix_the_new_clip_shows_at_once_and_the_old_one_ends_on_the_next_update()
     {
         using var w = NewWorld();

@@ -24,7 +24,7 @@ internal static class ManagerRig
         services.CloudOptions.WaitForWork = true;
         services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
         ReadinessHolds.Hold(held);
-        foreach (var t in new[] { typeof(SuperRouletteManager), typeof(LocaleFileDownloader) })
+        foreach (var t in new[] { typeof(SuperRouletteManager), typeof(LocaleFileDownloader), typeof(IAPPlugin) })
             new GameObject(t.Name).AddComponent((Component)Activator.CreateInstance(t)!);
         var objects = StartupOrder.Select(t =>
         {

@@ -184,7 +184,7 @@ public class EndPopupsTests
         failed.OnBoosterToggle(1);
         var buy = r.s.buyItemPopupGO!.GetComponent<BuyItemPopup>()!;
         Assert.Equal(1, buy.item);
-        buy.OnBuyButton();
+        buy.ButtonClicked();
         Assert.Equal((5L, 3L), (r.pdm.getCoins(), r.pdm.getBoosterAmount(1)));
         r.Seconds(0.5f);
         Assert.Null(r.s.buyItemPopupGO);
@@ -205,7 +205,7 @@ public class EndPopupsTests
         Assert.Equal(GameStateManager.POPUP, r.state.GetCurrentState());
         var buy = r.s.buyItemPopupGO!.GetComponent<BuyItemPopup>()!;
         Assert.Equal(GameScript.ShopItemOfPowerup(powerupId), buy.item);
-        buy.OnBuyButton();
+        buy.ButtonClicked();
         r.Seconds(1f);
         Assert.Null(r.s.buyItemPopupGO);
         if (enough)

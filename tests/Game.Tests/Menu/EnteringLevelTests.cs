@@ -125,7 +125,7 @@ public class EnteringLevelTests
         {
             game.Press(rocket);
             game.Seconds(1f);
-            Assert.True(game.IsActive("Buy Item Popup/Layout/Buy Button"));
+            Assert.True(game.IsActive("Buy Item Popup/Layout/Button"));
             Assert.False(toggle.isOn);
             Assert.False(game.IsActive(rocket + "/check"));
             Assert.False(LevelLoadParams.instance!.rocketBooster);
@@ -135,7 +135,7 @@ public class EnteringLevelTests
                 game.Seconds(0.6f);
             }
         }
-        game.Press("Buy Item Popup/Layout/Buy Button");
+        game.Press("Buy Item Popup/Layout/Button");
         game.Seconds(0.6f);
         Assert.Equal(3, screen.rocketAmount);
         Assert.Equal(450, PlayerDataManager.instance!.getCoins());

@@ -11,10 +11,13 @@ internal sealed class UIDrawListBuilder
     private readonly UISystem ui;
     private readonly List<Canvas> roots = new();
     private int stamp;
+    // Re-walking a moved subtree of the kept hit list: items are rewritten where they are.
+    private bool refreshing;
+    private bool refreshFailed;
 
     public UIDrawListBuilder(UISystem ui) => this.ui = ui;
 
-    private struct State
+    internal struct State
     {
         public Matrix4x4 parentWorld;
         public Rect parentRect;
@@ -70,10 +73,46 @@ internal sealed class UIDrawListBuilder
 
     private static GraphicRaycaster? Raycaster(Canvas c) => c.gameObject.GetComponent<GraphicRaycaster>();
 
+    /// <summary>
+    /// Brings the items of <paramref name="t"/>'s subtree in the hit list up to date after a change of
+    /// placement only (nothing shown, hidden, added or reordered since the list was built), with the
+    /// same results as a full build. False when the subtree no longer matches the list (build afresh).
+    /// </summary>
+    internal bool Refresh(UIDrawList list, Transform t, int build)
+    {
+        var place = t.hitPlace;
+        if (place is null || place.isRoot) return false;
+        if (!place.active) return true;
+        stamp = build;
+        refreshing = true;
+        refreshFailed = false;
+        try { Walk(list, t, place.entry, false); }
+        finally { refreshing = false; }
+        return !refreshFailed;
+    }
+
     private void Walk(UIDrawList list, Transform t, State st, bool isRoot)
     {
         var go = t.gameObject;
-        if (stamp != 0) t.uiStamp = stamp;
+        UIHitPlace? place = null;
+        if (stamp != 0)
+        {
+            t.uiStamp = stamp;
+            place = t.hitPlace ??= new UIHitPlace();
+            if (refreshing)
+            {
+                if (place.active != go.activeSelf) { refreshFailed = true; return; }
+                // Below the moved transform the arriving state changed too; a later refresh starts from it.
+                place.entry = st;
+            }
+            else
+            {
+                place.entry = st;
+                place.isRoot = isRoot;
+                place.active = go.activeSelf;
+                place.count = 0;
+            }
+        }
         if (!go.activeSelf) return;
         Matrix4x4 local;
         Rect rect;
@@ -110,7 +149,7 @@ internal sealed class UIDrawListBuilder
                     if (cv.overrideSorting)
                     {
                         var root = st.batch;
-                        st.batch = list.NewBatch(cv, root.renderMode, cv.sortingOrder, root.scaleFactor, root.planeDistance);
+                        st.batch = refreshing ? place!.batch! : list.NewBatch(cv, root.renderMode, cv.sortingOrder, root.scaleFactor, root.planeDistance);
                         st.clipped = false;
                     }
                     break;
@@ -129,6 +168,12 @@ internal sealed class UIDrawListBuilder
 
         var affine = Affine2D.FromMatrix(world);
         bool invertible = affine.TryInvert(out var inverse);
+        int written = 0;
+        if (place is not null && !refreshing)
+        {
+            place.batch = st.batch;
+            place.first = st.batch.list.Count;
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.enabled) continue;
@@ -153,7 +198,22 @@ internal sealed class UIDrawListBuilder
             bool seen = (g is Text ? tint.a : col.a) > 0f && !hideOwnGraphic;
             if (seen && st.clipped) seen = st.clip.Overlaps(affine.Bounds(rect));
             item.visible = seen;
-            st.batch.list.Add(item);
+            if (refreshing)
+            {
+                if (written >= place!.count || !ReferenceEquals(place.batch, st.batch)) { refreshFailed = true; return; }
+                var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(st.batch.list);
+                ref var slot = ref items[place.first + written];
+                if (!ReferenceEquals(slot.graphic, g)) { refreshFailed = true; return; }
+                item.depth = slot.depth;
+                slot = item;
+            }
+            else st.batch.list.Add(item);
+            written++;
+        }
+        if (place is not null)
+        {
+            if (!refreshing) place.count = written;
+            else if (written != place.count) { refreshFailed = true; return; }
         }
 
         if (masks)
@@ -166,6 +226,6 @@ internal sealed class UIDrawListBuilder
         st.parentWorld = world;
         st.parentRect = rect;
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Walk(list, children[i], st, false);
+        for (int i = 0; i < children.Count && !refreshFailed; i++) Walk(list, children[i], st, false);
     }
 }

@@ -17,6 +17,10 @@ public sealed class AnimationState
 
     private readonly List<TrackEntry?> tracks = new();
     private readonly List<Queued> queue = new();
+    // Entries whose End ran in this drain, and ended entries waiting for reuse (a figure that replays
+    // its idle clip every few seconds then allocates nothing).
+    private readonly List<TrackEntry> endedInDrain = new();
+    private readonly Stack<TrackEntry> freeEntries = new();
     private readonly List<FigurePartPose[]> scratch = new();
     private readonly HashSet<string> warnedClips = new(StringComparer.Ordinal);
     private readonly Action<string>? warn;
@@ -149,8 +153,38 @@ public sealed class AnimationState
         return tracks[track];
     }
 
-    private TrackEntry NewEntry(int track, FigureClip clip, bool loop, TrackEntry? before) =>
-        new(track, clip, loop) { MixDuration = before is null ? 0f : DefaultMix };
+    private TrackEntry NewEntry(int track, FigureClip clip, bool loop, TrackEntry? before)
+    {
+        TrackEntry e;
+        if (freeEntries.Count > 0)
+        {
+            e = freeEntries.Pop();
+            e.Reuse(track, clip, loop);
+        }
+        else e = new TrackEntry(track, clip, loop);
+        e.MixDuration = before is null ? 0f : DefaultMix;
+        return e;
+    }
+
+    /// <summary>Pools the entries that ended in the last drain, unless a track still reaches them.</summary>
+    private void RecycleEnded()
+    {
+        foreach (var e in endedInDrain)
+            if (!Reachable(e)) freeEntries.Push(e);
+        endedInDrain.Clear();
+    }
+
+    private bool Reachable(TrackEntry e)
+    {
+        foreach (var t in tracks)
+            for (var x = t; x is not null; x = x.MixingFrom)
+            {
+                if (ReferenceEquals(x, e)) return true;
+                for (var n = x.Next; n is not null; n = n.Next)
+                    if (ReferenceEquals(n, e)) return true;
+            }
+        return false;
+    }
 
     private void SetCurrent(int track, TrackEntry entry)
     {
@@ -364,6 +398,7 @@ public sealed class AnimationState
                         e.ended = true;
                         e.RaiseEnd();
                         End?.Invoke(e);
+                        endedInDrain.Add(e);
                         break;
                     case Kind.Complete:
                         if (e.ended) break;
@@ -382,6 +417,7 @@ public sealed class AnimationState
         {
             queue.Clear();
             draining = false;
+            if (endedInDrain.Count > 0) RecycleEnded();
         }
     }
 

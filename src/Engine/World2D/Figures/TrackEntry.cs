@@ -4,6 +4,8 @@ namespace Caprivolt.Engine.World2D;
 /// One clip playing (or queued) on a track. <see cref="TrackTime"/> runs from 0 with the entry's
 /// time scale (negative runs it backwards); the clip's time is it wrapped (loop) or clamped.
 /// Listeners added here hear only this entry; <see cref="AnimationState"/> has the same events for all.
+/// Entries are pooled: once an entry's End event has run it serves a later clip, so keep no reference
+/// to it past that event.
 /// </summary>
 public sealed class TrackEntry
 {
@@ -14,9 +16,28 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
-    public int TrackIndex { get; }
+    /// <summary>Makes an ended entry a fresh one for another clip, with no listeners.</summary>
+    internal void Reuse(int trackIndex, FigureClip clip, bool loop)
+    {
+        TrackIndex = trackIndex;
+        Animation = clip;
+        Loop = loop;
+        TimeScale = 1f;
+        Delay = 0f;
+        MixDuration = 0f;
+        Alpha = 1f;
+        Next = null;
+        MixingFrom = null;
+        trackTime = elapsed = mixTime = 0;
+        fresh = true;
+        ended = false;
+        Start = Interrupt = End = Complete = null;
+        Event = null;
+    }
 
-    public FigureClip Animation { get; }
+    public int TrackIndex { get; private set; }
+
+    public FigureClip Animation { get; private set; }
 
     public string AnimationName => Animation.name;
 

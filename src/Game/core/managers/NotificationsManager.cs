@@ -141,16 +141,22 @@ public sealed class NotificationsManager : ReadyServiceManager<NotificationsMana
     /// <summary>Cancels reminders the service still holds as scheduled more than a second after their time.</summary>
     public void checkNotificationsExpiration()
     {
+        if (androidPendingNotifications.Count == 0) return;
         var s = Service();
         if (s is null) return;
         var now = Clock.DeviceLocalNow;
-        foreach (var (id, n) in androidPendingNotifications.ToList())
+        // Collected first: the dictionary cannot change while it is walked. The list is kept, as this runs on a timer.
+        expiredScratch.Clear();
+        foreach (var (id, n) in androidPendingNotifications)
+            if (s.CheckStatus(id) == NotificationStatus.Scheduled && now - n.fireTime > TimeSpan.FromSeconds(1)) expiredScratch.Add(id);
+        foreach (var id in expiredScratch)
         {
-            if (s.CheckStatus(id) != NotificationStatus.Scheduled || now - n.fireTime <= TimeSpan.FromSeconds(1)) continue;
             s.CancelScheduled(id);
             androidPendingNotifications.Remove(id);
         }
     }
+
+    private readonly List<int> expiredScratch = new();
 
     private static LocalNotification Reminder(string titleKey, string textKey, DateTime fire)
     {

@@ -35,6 +35,7 @@ public sealed class Outbox<T> where T : class
     private readonly OutboxSend<T> send;
     private readonly Func<string?> currentUserId;
     private readonly Func<T, string>? documentId;
+    private readonly Func<T, bool>? accept;
     private readonly string timerName;
     private bool loaded;
     private int writeToken;
@@ -48,13 +49,18 @@ public sealed class Outbox<T> where T : class
     /// When given, a confirmed write removes the head only if the id it hands back ends with the
     /// head's document id (outboxes whose writes could be confused with another's).
     /// </param>
-    public Outbox(string key, OutboxSend<T> send, Func<string?> currentUserId, Func<T, string>? documentId = null)
+    /// <param name="accept">
+    /// When given, a head it refuses is removed without a write (the owner says why); the next
+    /// record waits for the next tick.
+    /// </param>
+    public Outbox(string key, OutboxSend<T> send, Func<string?> currentUserId, Func<T, string>? documentId = null, Func<T, bool>? accept = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         this.key = key;
         this.send = send;
         this.currentUserId = currentUserId;
         this.documentId = documentId;
+        this.accept = accept;
         timerName = "outbox " + key;
     }
 
@@ -78,6 +84,21 @@ public sealed class Outbox<T> where T : class
     }
 
     public int Count => Entries.Count;
+
+    /// <summary>
+    /// Removes the oldest record stored under another queue's <paramref name="storedKey"/> when
+    /// <paramref name="isHead"/> accepts it: a write confirmed after the owner switched to another
+    /// user's queue. True when a record was removed.
+    /// </summary>
+    public static bool RemoveStoredHead(string storedKey, Func<T, bool> isHead)
+    {
+        if (!Prefs.HasKey(storedKey)) return false;
+        var other = new Outbox<T>(storedKey, (_, _, done) => done(false, null), () => null);
+        if (other.Entries.Count == 0 || !isHead(other.entries[0].record)) return false;
+        other.entries.RemoveAt(0);
+        other.Store();
+        return true;
+    }
 
     /// <summary>
     /// Begins the cycle: loads the queue (storing an empty one when none is stored) and starts the
@@ -153,8 +174,19 @@ public sealed class Outbox<T> where T : class
         if (string.IsNullOrEmpty(current)) return;
 
         var head = entries[0];
+        if (accept is not null && !accept(head.record))
+        {
+            entries.RemoveAt(0);
+            Store();
+            return;
+        }
         // A record made while nobody was signed in belongs to this device's player, whoever that is now.
-        var uid = head.userId ?? current;
+        Send(head.userId ?? current, head);
+    }
+
+    // Apart from Step so the completion's closure is made only when a record is really sent.
+    private void Send(string uid, OutboxEntry<T> head)
+    {
         occupied = true;
         int token = ++writeToken;
         try

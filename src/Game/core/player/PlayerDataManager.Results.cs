@@ -182,7 +182,12 @@ public sealed partial class PlayerDataManager
             p.infiniteLivesTimeout = from.AddTicks((long)(prize.infiniteLivesTime * infinite_lives_hour_ticks));
         }
         AddPrize(PrizeBundle.From(prize));
-        Commit();
+        using (Prefs.Atomic())
+        {
+            // The spin is owed by the purchase, saved with its grant, not by the popup that asked.
+            if (productId == SuperRouletteManager.product_super_roulette) SuperRouletteManager.SpinBought();
+            Commit();
+        }
         Analytics.LogEvent("product_purchased",
             ("user_id", UserIdText()),
             ("level", p.currLevel),

@@ -29,8 +29,6 @@ public static class LevelPopupTemplates
     public const int ANIMATION_SORTING_ORDER = 35;
     public const int TAP_HANDLER_SORTING_ORDER = 34;
 
-    private static readonly Vector2 Size = new(900, 1100);
-
     /// <summary>Registers the templates once per world.</summary>
     public static void Ensure(Templates t)
     {
@@ -43,29 +41,45 @@ public static class LevelPopupTemplates
 
     private static GameObject BuyItem()
     {
-        var size = new Vector2(860, 900);
+        var size = new Vector2(860, 960);
         var (root, layout) = LevelPopupParts.Frame("Buy Item Popup", size, BUY_SORTING_ORDER);
         var p = root.AddComponent<BuyItemPopup>();
-        p.title = LevelPopupParts.Title(layout.transform, 320);
-        p.icon = UiBuilder.Picture(UiBuilder.Box(layout.transform, "Icon", new Vector2(0, 110), new Vector2(220, 220)), null);
-        p.message = LevelPopupParts.Line(layout.transform, "Message", -70, 56);
-        p.buyButton = LevelPopupParts.Button(layout.transform, "Buy Button", LevelPopupParts.GreenButton, new Vector2(0, -260), new Vector2(560, 160), "", p.OnBuyButton);
-        LevelPopupParts.Close(layout.transform, size, p.OnCloseButton);
-        PopupBackKey.Add(root, p.OnCloseButton);
+        p.title = LevelPopupParts.Title(layout.transform, 355, 700, 44);
+        var items = UiBuilder.Box(layout.transform, "Items", new Vector2(0, 120), new Vector2(260, 260));
+        UiBuilder.Picture(UiBuilder.Box(layout.transform, "Glow", new Vector2(0, 120), new Vector2(360, 360)), "ui/glow", new Color(1f, 0.85f, 0.3f, 0.55f)).transform.SetSiblingIndex(items.transform.GetSiblingIndex());
+        for (int i = 0; i < BuyItemPopup.Prices.Count; i++)
+        {
+            var icon = UiBuilder.Box(items.transform, "Item " + i, Vector2.Zero, new Vector2(240, 240));
+            UiBuilder.Picture(icon, BuyItemPopup.Icon(i)).preserveAspect = true;
+            icon.SetActive(false);
+        }
+        UiBuilder.Label(UiBuilder.Box(layout.transform, "Amount", new Vector2(150, 20), new Vector2(140, 80)),
+            "x" + BuyItemPopup.PACK_AMOUNT, 58, LevelPopupParts.InkColor);
+        var name = UiBuilder.Box(layout.transform, "Label", new Vector2(0, -80), new Vector2(760, 90));
+        p.label = UiBuilder.Label(UiBuilder.Stretch(name.transform, "Text"), "", 60, LevelPopupParts.TitleColor);
+        var buy = LevelPopupParts.Button(layout.transform, "Button", LevelPopupParts.GreenButton, new Vector2(0, -290), new Vector2(440, 160), "", p.ButtonClicked);
+        UiBuilder.Picture(UiBuilder.Box(buy.transform, "Coin", new Vector2(-110, 4), new Vector2(100, 100)), LevelPopupParts.Coin);
+        p.coinsText = UiBuilder.Label(UiBuilder.Box(buy.transform, "Coins Text", new Vector2(40, 0), new Vector2(200, 120)), "", 60, Color.white, TextAnchor.MiddleLeft);
+        LevelPopupParts.Close(layout.transform, size, p.CloseButtonClicked);
+        PopupBackKey.Add(root, p.CloseButtonClicked);
         return root;
     }
 
     private static GameObject Store()
     {
-        var (root, layout) = LevelPopupParts.Frame("Store Popup", Size, STORE_SORTING_ORDER);
+        var size = new Vector2(1040, 1720);
+        var (root, layout) = LevelPopupParts.Frame("Store Popup", size, STORE_SORTING_ORDER);
         var p = root.AddComponent<StorePopup>();
-        LevelPopupParts.Title(layout.transform, 420).text = LevelPopupParts.Text("storepopup.title");
-        var pane = UiBuilder.Box(layout.transform, "Store ScrollPane", new Vector2(0, -40), new Vector2(800, 760));
-        var screen = pane.AddComponent<StoreScreen>();
-        UiBuilder.Picture(UiBuilder.Box(pane.transform, "Coin", new Vector2(0, 200), new Vector2(200, 200)), LevelPopupParts.Coin);
-        screen.coinsLabel = LevelPopupParts.Line(pane.transform, "Coins", 20, 56);
-        LevelPopupParts.Line(pane.transform, "Message", -170, 40, 200, 760).text = LevelPopupParts.Text("storepopup.message");
-        LevelPopupParts.Close(layout.transform, Size, p.OnCloseButton);
+        LevelPopupParts.Title(layout.transform, 775, 560).text = LevelPopupParts.Text("storepopup.title");
+        var coins = UiBuilder.Box(layout.transform, "Coins", new Vector2(-320, 775), new Vector2(300, 100));
+        UiBuilder.Picture(UiBuilder.Box(coins.transform, "Icon", new Vector2(-100, 0), new Vector2(86, 86)), LevelPopupParts.Coin);
+        var coinsText = UiBuilder.Label(UiBuilder.Box(coins.transform, "Text", new Vector2(50, 0), new Vector2(200, 90)), "", 50, LevelPopupParts.TitleColor, TextAnchor.MiddleLeft);
+        // The screen is laid out 1080 wide, as in the menu, and shown a little smaller here.
+        var pane = UiBuilder.Box(layout.transform, "Store ScrollPane", new Vector2(0, -45), new Vector2(1080, 1600));
+        pane.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
+        var screen = StoreScreenTemplate.Build(pane);
+        screen.coinsLabel = coinsText;
+        LevelPopupParts.Close(layout.transform, size, p.OnCloseButton);
         PopupBackKey.Add(root, p.OnCloseButton);
         return root;
     }

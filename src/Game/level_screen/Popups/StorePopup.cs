@@ -1,3 +1,5 @@
+using Caprivolt.Engine;
+
 namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>The store screen in a popup; its close button fades it out.</summary>
@@ -17,5 +19,25 @@ public sealed class StorePopup : PopupTransitions
         if (closing) return;
         closing = true;
         FadeOut();
+    }
+
+    /// <summary>
+    /// Opens the store popup: <paramref name="purchased"/> runs after each purchase (the popup stays
+    /// open), <paramref name="closed"/> when it has faded out and is gone.
+    /// </summary>
+    public static StorePopup Open(World w, Action? purchased = null, Action? closed = null)
+    {
+        LevelPopupTemplates.Ensure(w.Templates);
+        var go = w.Templates.Instantiate(LevelPopupTemplates.STORE_POPUP, null);
+        var popup = go.GetComponent<StorePopup>()!;
+        popup.fadeOutCallback = () =>
+        {
+            go.SetActive(false);
+            Destroy(go);
+            closed?.Invoke();
+        };
+        var screen = go.transform.Find(StoreScreen.PATH)?.gameObject.GetComponent<StoreScreen>();
+        screen?.SetPurchaseCompletedCallback(purchased);
+        return popup;
     }
 }

@@ -4,7 +4,7 @@ using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game.Menu;
 
-/// <summary>Builds the home page: the two chests, the level strip and the big play button.</summary>
+/// <summary>Builds the home page: the two chests, the level strip, the big play button and the roulette icons.</summary>
 internal static class HomePage
 {
     public const string LEVEL_SELECTOR = "Level Selector";
@@ -18,6 +18,7 @@ internal static class HomePage
         menu.starsChestGO = StarsChest(panel);
         menu.levelSelectorHud = Strip(panel, menu);
         menu.playButton = PlayButton(panel, menu);
+        RouletteMenuIcons.Build(panel, (_, _) => menu.RefreshCoins());
     }
 
     private static GameObject LevelChest(Transform panel)

@@ -1,0 +1,21 @@
+using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
+
+namespace Caprivolt.Game;
+
+/// <summary>The icons' sorting switch: their own canvas over the tutorial overlay, else their second child's.</summary>
+internal static class RouletteHudSorting
+{
+    public static void Set(GameObject icon, bool active, int order)
+    {
+        var own = icon.GetComponent<Canvas>() ?? icon.AddComponent<Canvas>();
+        // A canvas sorted on its own takes its presses through a raycaster of its own.
+        if (icon.GetComponent<GraphicRaycaster>() is null) icon.AddComponent<GraphicRaycaster>();
+        own.overrideSorting = active;
+        if (active) own.sortingOrder = order;
+        if (icon.transform.childCount < 2) return;
+        var second = icon.transform.GetChild(1).gameObject;
+        var canvas = second.GetComponent<Canvas>() ?? second.AddComponent<Canvas>();
+        canvas.overrideSorting = !active;
+    }
+}

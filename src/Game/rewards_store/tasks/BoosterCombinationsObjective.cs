@@ -1,0 +1,9 @@
+namespace Caprivolt.Game;
+
+/// <summary>Fire a combination of two boosters; the pair is unordered.</summary>
+public sealed class BoosterCombinationsObjective
+{
+    public int booster1Id;
+    public int booster2Id;
+    public int boosterAmount;
+}
