@@ -129,12 +129,18 @@ public sealed class LevelAutoplay : IDisposable
     public AutoplayResult PlayToEnd(int maxMoves = 500)
     {
         world.MakeCurrent();
-        int stall = 0, stallLimit = (int)(StallSeconds / FrameTime);
+        int stall = 0, stallLimit = (int)(StallSeconds / FrameTime), samePress = 0;
+        Vector2? lastPress = null;
         while (!GreedyPlayer.LevelOver(script))
         {
             if (movesMade >= maxMoves) return Result($"still playing after {maxMoves} moves");
             if (GreedyPlayer.TutorialPress(script, out bool isMove) is { } press)
             {
+                // A press the tutorial keeps asking for without taking it is a soft-lock, not a loop.
+                samePress = !isMove && press == lastPress ? samePress + 1 : 0;
+                lastPress = press;
+                if (samePress >= RepeatedPressLimit)
+                    return Result($"soft-lock: the tutorial asks {RepeatedPressLimit} times for a press at {press} that does nothing");
                 // The tutorial shows the way: its piece, or the button its step waits for.
                 PressAt(press);
                 if (isMove) movesMade++;
@@ -156,6 +162,9 @@ public sealed class LevelAutoplay : IDisposable
         }
         return WatchEnd();
     }
+
+    /// <summary>The same press asked for this many times in a row without a move ends the play as a soft-lock.</summary>
+    public const int RepeatedPressLimit = 10;
 
     /// <summary>Frames given to a press that follows the tutorial before the next look, so one press is never taken twice.</summary>
     public const int TutorialPressFrames = 12;
