@@ -1,0 +1,47 @@
+using Caprivolt.Game.Tests.Support;
+using Caprivolt.Game.Tests.Sync;
+
+namespace Caprivolt.Game.Tests.Teams;
+
+/// <summary>The teams page of the menu: its tabs, the pages each team state shows, and the switch after a team is made.</summary>
+public sealed class TeamScreenTests : IDisposable
+{
+    public const string Screen = "Main Menu/Menu Container/View/Team Panel/Team Tab";
+    public const string TeamButton = "Main Menu/Bottom HUD/teams Button";
+
+    private readonly TempFolder tmp = new();
+
+    public void Dispose() => tmp.Dispose();
+
+    internal static TestGame Open(string? cloud = null, int level = 20, long coins = 0, string? teamID = null, bool rewardPaid = false)
+    {
+        var g = TeamPlay.Game(cloud, level: level, teamID: teamID, player: p =>
+        {
+            p.coins = coins;
+            p.teamJoinRewardClaimed = rewardPaid;
+        });
+        g.UntilScene(GameScenes.MenuScreen);
+        g.UntilTeamsReady();
+        g.Press(TeamButton);
+        g.Until(() => g.IsActive(Screen), 10f, "the teams page");
+        g.Seconds(0.5f);
+        return g;
+    }
+
+    [Fact]
+    public void Without_a_team_tab_two_lists_the_teams_and_tab_three_creates_with_the_selected_label_in_capitals()
+    {
+        using var g = Open(tmp.File("cloud.sqlite"));
+        Assert.True(g.IsActive(Screen + "/Pages/Panel 2/Teams List Tab"));
+        Assert.False(g.IsActive(Screen + "/Pages/Panel 3"));
+        Assert.Equal("TEAMS", g.TextAt(Screen + "/Tabs/Tab 2/Selected"));
+        Assert.Equal("Create", g.TextAt(Screen + "/Tabs/Tab 3/Label"));
+        Assert.False(g.Find(Screen + "/Pages/Panel 2/Team Header Tab")!.activeSelf);
+
+        g.Press(Screen + "/Tabs/Tab 3");
+        g.Frames(2);
+        Assert.True(g.IsActive(Screen + "/Pages/Panel 3/Create Team Tab"));
+        Assert.False(g.IsActive(Screen + "/Pages/Panel 2"));
+        Assert.True(g.IsActive(Screen + "/Tabs/Tab 3/Selected"));
+    }
+}
