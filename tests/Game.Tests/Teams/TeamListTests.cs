@@ -193,6 +193,7 @@ public sealed class TeamListTests : IDisposable
         using var g = OpenList(File);
         g.Press(Card + "Clickable Area");
         g.Until(() => g.IsActive("Team Info Popup/Layout/Name"), 3f, "the info popup");
+        g.Seconds(1f);
         const string info = "Team Info Popup/Layout/";
         Assert.Equal(("CAPED CREW", "3/50", "60", "50", "Closed"), (g.TextAt(info + "Name"), g.TextAt(info + "Row members/Value"), g.TextAt(info + "Row score/Value"),
             g.TextAt(info + "Row level/Value"), g.TextAt(info + "Row type/Value")));
