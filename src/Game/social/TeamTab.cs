@@ -29,6 +29,8 @@ public sealed class TeamTab : BaseBehaviour
     public List<TeamPage> pages = new();
     public TeamsListTab? teamsListTab;
     public CreateTeamTab? createTeamTab;
+    public Sprite? tabSprite;
+    public Sprite? selectedTabSprite;
     public Action<float>? coinRewardCallback;
     public Action<System.Numerics.Vector3, Action?>? lifesRewardCallback;
     public bool inTeam;
@@ -97,7 +99,7 @@ public sealed class TeamTab : BaseBehaviour
                 tab.GetChild(0).gameObject.SetActive(on);
                 tab.GetChild(1).gameObject.SetActive(!on);
             }
-            if (tab.gameObject.GetComponent<Image>() is { } face) face.color = on ? Color.white : new Color(0.78f, 0.8f, 0.95f, 1f);
+            if (tab.gameObject.GetComponent<Image>() is { } face && (on ? selectedTabSprite : tabSprite) is { } sprite) face.sprite = sprite;
         }
     }
 

@@ -66,6 +66,8 @@ public sealed class CreateTeamTab : TeamPage
     {
         if (createButton is null) return;
         for (int i = 1; i <= 2 && i < createButton.transform.childCount; i++) createButton.transform.GetChild(i).gameObject.SetActive(on);
+        // Without the price the label takes the middle of the button.
+        if (createButton.transform.childCount > 0 && createButton.transform.GetChild(0) is RectTransform label && !on) label.offsetMax = new System.Numerics.Vector2(-label.offsetMin.X, label.offsetMax.Y);
     }
 
     public void SetTeamCreatedCallback(Action? callback) => teamJoinCallback = callback;

@@ -108,8 +108,8 @@ internal static class TeamPageTemplates
         var iconPress = iconButton.AddComponent<Button>();
         iconPress.targetGraphic = iconFace;
         iconButton.AddComponent<ButtonAnimations>();
-        var icon = TeamTemplates.Icon(iconButton.transform, "Icon", new Vector2(0, 10));
-        TeamTemplates.Text(iconButton.transform, "Hint", TeamTexts.Get("team.create.icon"), new Vector2(0, -90), new Vector2(200, 40), 28, Ink, bold: false);
+        var icon = TeamTemplates.Icon(iconButton.transform, "Icon", new Vector2(0, 22), 1.2f);
+        TeamTemplates.Text(iconButton.transform, "Hint", TeamTexts.Get("team.create.icon"), new Vector2(0, -72), new Vector2(180, 40), 28, Title);
 
         var name = Field(form.transform, "Name Field", TeamTexts.Get("team.create.name"), new Vector2(120, 380), new Vector2(580, 110));
         var description = Field(form.transform, "Description Field", TeamTexts.Get("team.create.description"), new Vector2(120, 250), new Vector2(580, 110));

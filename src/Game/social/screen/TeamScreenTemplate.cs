@@ -18,6 +18,8 @@ internal static class TeamScreenTemplate
     public const float STRIP_HEIGHT = 150f;
     public const float TAB_WIDTH = 255f;
     public const int INITIAL_TAB = 2;
+    public const string TAB = "ui/button_blue";
+    public const string SELECTED_TAB = "ui/button_yellow";
 
     public static readonly TeamPageEntry[] Pages =
     {
@@ -49,6 +51,8 @@ internal static class TeamScreenTemplate
         container.InitialTab = INITIAL_TAB;
         screen.currentTabs = tabs;
         screen.tabbedContainer = container;
+        screen.tabSprite = UiBuilder.Art(root.world, TAB);
+        screen.selectedTabSprite = UiBuilder.Art(root.world, SELECTED_TAB);
 
         foreach (var entry in Pages)
         {
@@ -66,12 +70,12 @@ internal static class TeamScreenTemplate
     private static void Tab(Transform strip, int id, TeamTab screen)
     {
         var go = UiBuilder.Box(strip, "Tab " + id, new Vector2(-TAB_WIDTH * 1.5f + TAB_WIDTH * (id - 1), 0), new Vector2(TAB_WIDTH - 10, STRIP_HEIGHT - 20));
-        var face = MenuUi.Sliced(go, "ui/button_blue");
+        var face = MenuUi.Sliced(go, TAB);
         face.raycastTarget = true;
         var b = go.AddComponent<Button>();
         b.targetGraphic = face;
         b.onClick.AddListener(() => screen.SelectTab(id));
-        MenuUi.Label(go.transform, "Selected", "", new Vector2(0, 4), new Vector2(TAB_WIDTH - 40, 80), 40, MenuUi.Gold);
+        MenuUi.Label(go.transform, "Selected", "", new Vector2(0, 4), new Vector2(TAB_WIDTH - 40, 80), 40, MenuUi.Navy);
         MenuUi.Label(go.transform, "Label", "", new Vector2(0, 4), new Vector2(TAB_WIDTH - 40, 80), 34, Color.white);
     }
 }
