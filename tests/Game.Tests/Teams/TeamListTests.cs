@@ -204,4 +204,24 @@ public sealed class TeamListTests : IDisposable
         g.Seconds(1f);
         Assert.Null(g.Find("Team Info Popup"));
     }
+
+    [Fact]
+    public void A_list_that_answers_while_the_page_is_hidden_is_built_when_it_shows()
+    {
+        Teams(("t1", Doc("heroes")), ("t2", Doc("owls")));
+        using var g = OpenList(File);
+        g.Press(TeamScreenTests.Screen + "/Tabs/Tab 3");
+        g.World.MakeCurrent();
+        var page = g.World.FindObjectsOfType<TeamsListTab>(true).Single();
+        foreach (var card in page.itemsList) card.name = "old card";
+        page.InitTeamsList();
+        g.Frames(2);
+        Assert.True(page.buildScheduled);
+        Assert.All(page.itemsList, c => Assert.Equal("old card", c.name));
+
+        g.World.FindObjectsOfType<TeamTab>(true).Single().SelectTab(2);
+        Assert.False(page.buildScheduled);
+        Assert.Equal(new[] { "HEROES", "OWLS" }, Cards(g).Select(c => Text(c, "Name")));
+        Assert.DoesNotContain(page.itemsList, c => c.name == "old card");
+    }
 }
