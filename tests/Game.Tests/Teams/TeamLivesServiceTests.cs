@@ -82,9 +82,10 @@ public sealed class TeamLivesServiceTests : IDisposable
         Put(TeamLives.RequestPath("m1"), TeamLives.Request(Ten));
         Put(TeamLives.RequestPath("m3"), new Dictionary<string, object?> { [LifeRequestGO.key_player_id] = "m3" });
 
-        var requests = g.Answer<List<LifeRequestGO>?>((t, done) => t.GetTeamLifeRequests(done))!;
+        // The menu's lives page read the lists as it started; read them again.
+        var requests = g.Answer<List<LifeRequestGO>?>((t, done) => t.UpdateLifeRequests(done))!;
         Assert.Equal(new[] { ("m1", 0), ("m2", 1) }, requests.Select(r => (r.playerID!, r.lifesGiven!.Count)));
-        var bin = g.Answer<(bool, List<LifeRequestGO>?)>((t, done) => t.GetLifesBin((ok, l) => done((ok, l))));
+        var bin = g.Answer<(bool, List<LifeRequestGO>?)>((t, done) => t.UpdateLifesBin((ok, l) => done((ok, l))));
         Assert.Equal((true, 0), (bin.Item1, bin.Item2!.Count));
 
         // Served from memory afterwards: a new request shows only after the lists are dropped.
@@ -138,7 +139,7 @@ public sealed class TeamLivesServiceTests : IDisposable
             Assert.Equal(5, cloud.Ids(TeamLives.BinPath(ann.Me())).Count);
             Assert.Equal(5L, cloud.WeeklyHelps());
         }
-        var bin = ann.Answer<(bool, List<LifeRequestGO>?)>((t, done) => t.GetLifesBin((ok, l) => done((ok, l)))).Item2!;
+        var bin = ann.Answer<(bool, List<LifeRequestGO>?)>((t, done) => t.UpdateLifesBin((ok, l) => done((ok, l)))).Item2!;
         Assert.Equal(Enumerable.Range(0, 5).Select(i => "Donor " + i).ToHashSet(), bin.Select(l => l.playerName!).ToHashSet());
     }
 
@@ -175,7 +176,7 @@ public sealed class TeamLivesServiceTests : IDisposable
     {
         using var g = TeamLives.Member(File, "Ann");
         Put(TeamLives.RequestPath("m1"), TeamLives.Request(Ten, "d0"));
-        var requests = g.Answer<List<LifeRequestGO>?>((t, done) => t.GetTeamLifeRequests(done))!;
+        var requests = g.Answer<List<LifeRequestGO>?>((t, done) => t.UpdateLifeRequests(done))!;
         Assert.Equal((true, true, 2), g.Donate("m1"));
         // The manager's own list follows the donation.
         Assert.Contains(g.Me(), requests.Single().lifesGiven!);
@@ -230,7 +231,7 @@ public sealed class TeamLivesServiceTests : IDisposable
         using var g = TeamLives.Member(File, "Ann");
         Put($"{TeamLives.BinPath(g.Me())};l1", TeamLives.BinLife(Ten, "m1"));
         Put($"{TeamLives.BinPath(g.Me())};l2", TeamLives.BinLife(Ten.AddSeconds(1), "m2"));
-        var bin = g.Answer<(bool, List<LifeRequestGO>?)>((t, done) => t.GetLifesBin((ok, l) => done((ok, l)))).Item2!;
+        var bin = g.Answer<(bool, List<LifeRequestGO>?)>((t, done) => t.UpdateLifesBin((ok, l) => done((ok, l)))).Item2!;
         Assert.Equal(new[] { "l1", "l2" }, bin.Select(l => l.id));
 
         Assert.True(g.Answer<bool>((t, done) => t.GetBinLife("l1", done)));
