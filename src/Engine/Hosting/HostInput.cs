@@ -52,7 +52,6 @@ internal sealed class HostInput
 
         var typed = Device.TypedText;
         if (typed.Length > 0) target.Type(typed);
-        if (script is { TypedText.Length: > 0 }) target.Type(script.TypedText);
         if (Device.ScrollDelta != 0) target.Scroll(Device.ScrollDelta);
     }
 }

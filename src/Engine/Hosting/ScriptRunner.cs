@@ -50,9 +50,6 @@ public sealed class ScriptRunner
     /// <summary>The key the script holds down in the next frame, if any.</summary>
     public Key? HeldKey { get; private set; }
 
-    /// <summary>The characters the script types in the next frame ("" for none).</summary>
-    public string TypedText { get; private set; } = "";
-
     /// <summary>Between <c>focus out</c> and <c>focus in</c>: the application has no focus, whatever the window says.</summary>
     public bool HoldsFocusOut { get; private set; }
 
@@ -65,7 +62,6 @@ public sealed class ScriptRunner
         DrivesPointer = false;
         PointerHeld = false;
         HeldKey = null;
-        TypedText = "";
         while (Status == ScriptStatus.Running)
         {
             if (index >= script.Steps.Count) { Status = ScriptStatus.Passed; return; }
@@ -214,11 +210,6 @@ public sealed class ScriptRunner
             case ScriptStepKind.Key:
                 if (stepFrames >= 2) return true;
                 if (stepFrames == 0) HeldKey = step.Key;
-                return false;
-
-            case ScriptStepKind.Type:
-                if (stepFrames >= 1) return true;
-                TypedText = step.Text;
                 return false;
 
             case ScriptStepKind.Shot:

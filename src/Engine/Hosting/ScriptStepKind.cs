@@ -17,8 +17,6 @@ public enum ScriptStepKind
     Shot,
     /// <summary><c>expect-active PATH</c></summary>
     ExpectActive,
-    /// <summary><c>type TEXT</c></summary>
-    Type,
     /// <summary><c>expect-text PATH TEXT</c></summary>
     ExpectText,
     /// <summary><c>expect-scene NAME</c></summary>
