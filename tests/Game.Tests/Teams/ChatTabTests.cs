@@ -70,7 +70,7 @@ public sealed class ChatTabTests : IDisposable
         Assert.Equal(ChatItem.ErrorColor, timer.color);
 
         game.Cloud.FailEveryCall = false;
-        game.Press(TeamPages.TeamPanel + "/Chat Tab/Scroll View/Content/Chat Item Me/Layout/Background");
+        game.Press(TeamPages.ChatPage + "/Scroll View/Content/Chat Item Me/Layout/Background");
         game.Frames(2);
         Assert.Equal(sending, timer.text);
         game.Until(() => timer.text == sent, 5f, "the retry sent");
@@ -93,7 +93,7 @@ public sealed class ChatTabTests : IDisposable
     {
         using var game = TeamPages.Member(File);
         game.OpenChat();
-        game.Press(TeamPages.TeamPanel + "/Chat Tab/Write Button");
+        game.Press(TeamPages.ChatPage + "/Write Button");
         game.Script("wait-until \"Touch Keyboard/Field\"\ntype " + new string('a', 151) + "\ntype é#b|");
         var field = game.Find("Touch Keyboard/Field")!.GetComponent<InputField>()!;
         Assert.Equal(new string('a', 150), field.text);
@@ -117,7 +117,7 @@ public sealed class ChatTabTests : IDisposable
         Assert.Equal(TeamPages.Tab("team.message.chat_validation"), game.Message());
         Assert.Empty(tab.Cards());
 
-        game.Press(TeamPages.TeamPanel + "/Chat Tab/Write Button");
+        game.Press(TeamPages.ChatPage + "/Write Button");
         game.Script("wait-until \"Touch Keyboard/Field\"\ntype hello");
         game.Press("Touch Keyboard/Cancel");
         game.Frames(3);

@@ -89,7 +89,7 @@ public sealed class MyTeamTabTests : IDisposable
         var second = (RectTransform)cards[1].transform;
         float firstY = ((RectTransform)cards[0].transform).anchoredPosition.Y;
 
-        game.Press(TeamPages.TeamPanel + "/Chat Tab/Scroll View/Content/Team Join Request Item/container/Yes Button");
+        game.Press(TeamPages.ChatPage + "/Scroll View/Content/Team Join Request Item/container/Yes Button");
         Assert.False(Yes(cards[0]).interactable);
         Assert.False(No(cards[0]).interactable);
         game.Seconds(0.3f);
@@ -111,7 +111,7 @@ public sealed class MyTeamTabTests : IDisposable
         var (game, tab) = (l.Game, l.Tab);
         var card = tab.Cards()[0];
         game.Cloud.FailEveryCall = true;
-        game.Press(TeamPages.TeamPanel + "/Chat Tab/Scroll View/Content/Team Join Request Item/container/No Button");
+        game.Press(TeamPages.ChatPage + "/Scroll View/Content/Team Join Request Item/container/No Button");
         game.Frames(10);
         Assert.True(Yes(card).interactable);
         Assert.True(No(card).interactable);

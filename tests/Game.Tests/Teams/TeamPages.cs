@@ -8,7 +8,9 @@ namespace Caprivolt.Game.Tests.Teams;
 internal static class TeamPages
 {
     public const string Chat = "teams_chats;T;team_chats";
-    public const string TeamPanel = "Main Menu/Menu Container/View/Team Panel";
+    public const string Screen = TeamScreenTests.Screen;
+    public const string MyTeamPage = Screen + "/Pages/Panel 2/My Team Tab";
+    public const string ChatPage = Screen + "/Pages/Panel 3/Chat Tab";
 
     /// <summary>The player in team T (members: the player with <paramref name="myStars"/>, then <paramref name="others"/>), the menu reached.</summary>
     public static TestGame Member(string cloudFile, long myStars = 40, IEnumerable<(string id, long stars)>? others = null, string type = TeamGO.TEAM_OPEN,
@@ -23,29 +25,26 @@ internal static class TeamPages
         }, player: p => p.teamUserdataLastSync = DateTime.Now);
         game.UntilScene(GameScenes.MenuScreen);
         game.UntilTeamsReady();
-        game.Press("Main Menu/Bottom HUD/teams Button");
-        game.Seconds(1f);
+        game.Press(TeamScreenTests.TeamButton);
+        game.Until(() => game.IsActive(Screen), 10f, "the teams page");
+        game.Seconds(0.5f);
         return game;
     }
 
-    private static Transform Panel(TestGame g) => g.Find(TeamPanel)!.transform;
-
+    /// <summary>The chat tab of the teams screen, opened.</summary>
     public static ChatTab OpenChat(this TestGame g)
     {
-        g.World.MakeCurrent();
-        var tab = TeamChatTemplates.ChatPage(Panel(g));
-        tab.Init();
-        g.Frames(3);
-        return tab;
+        g.Press(Screen + "/Tabs/Tab 3");
+        g.Frames(30);
+        return g.Find(ChatPage)!.GetComponent<ChatTab>()!;
     }
 
+    /// <summary>The my-team tab, the one the screen opens on.</summary>
     public static MyTeamTab OpenMyTeam(this TestGame g)
     {
-        g.World.MakeCurrent();
-        var tab = TeamChatTemplates.MyTeamPage(Panel(g));
-        tab.InitTeamPlayersList();
+        g.Until(() => g.IsActive(MyTeamPage), 5f, "the my-team page");
         g.Frames(2);
-        return tab;
+        return g.Find(MyTeamPage)!.GetComponent<MyTeamTab>()!;
     }
 
     /// <summary>The chat's cards in column order.</summary>
@@ -61,7 +60,7 @@ internal static class TeamPages
     /// <summary>Writes <paramref name="text"/> through the touch keyboard and presses Done.</summary>
     public static void Write(this TestGame g, string text)
     {
-        g.Press(TeamPanel + "/Chat Tab/Write Button");
+        g.Press(ChatPage + "/Write Button");
         g.Script("wait-until \"Touch Keyboard/Field\"\ntype " + Quote(text));
         g.Press("Touch Keyboard/Done");
     }

@@ -12,7 +12,7 @@ namespace Caprivolt.Game;
 /// The player writes through the touch keyboard; a message shows as sending until the cloud has
 /// it, and one that failed can be tapped to send it again.
 /// </summary>
-public sealed class ChatTab : BaseBehaviour
+public sealed class ChatTab : TeamPage
 {
     public const string TABLE = "teams_tab";
     public const float card_height = 256f;
@@ -33,6 +33,22 @@ public sealed class ChatTab : BaseBehaviour
     public bool requestsBuildScheduled;
     public List<JoinRequestGO>? joinRequests;
     public TouchScreenKeyboard? keyboard;
+
+    protected override void Awake()
+    {
+        if (!GameParams.TABLET_LAYOUT || transform is not RectTransform rt) return;
+        rt.localScale = new Vector3(0.8f, 0.8f, 1f);
+        rt.anchorMin = new Vector2(0.5f, rt.anchorMin.Y);
+        rt.anchorMax = new Vector2(0.5f, rt.anchorMax.Y);
+        rt.offsetMin = new Vector2(-1543f / 2, -280f);
+        rt.offsetMax = new Vector2(1543f / 2, 48f);
+    }
+
+    public override void Reload(bool inTeam)
+    {
+        if (inTeam) Init();
+        else OnTeamLeave();
+    }
 
     private ScrollRect? Scroll => listParent?.parent?.gameObject.GetComponent<ScrollRect>();
 
@@ -56,7 +72,7 @@ public sealed class ChatTab : BaseBehaviour
         teams.GetTeamChat((has, list) =>
         {
             if (!has) return;
-            if (gameObject.activeInHierarchy) StartCoroutine(BuildChats(list.ToList()));
+            if (gameObject.activeInHierarchy) StartCoroutine(BuildChats(buildingChats = list.ToList()));
             else
             {
                 chatsList = list.ToList();
@@ -70,7 +86,7 @@ public sealed class ChatTab : BaseBehaviour
             teams.GetJoinRequests(this, (ok, requests) =>
             {
                 if (!ok || requests is null) return;
-                if (gameObject.activeInHierarchy) StartCoroutine(BuildRequests(requests));
+                if (gameObject.activeInHierarchy) StartCoroutine(BuildRequests(buildingRequests = requests));
                 else
                 {
                     joinRequests = requests;
@@ -80,16 +96,39 @@ public sealed class ChatTab : BaseBehaviour
         }
     }
 
+    // Builds waiting for their frame; a page hidden in between builds them when it is shown again.
+    private List<TeamChatGO>? buildingChats;
+    private List<JoinRequestGO>? buildingRequests;
+
     private IEnumerator BuildChats(List<TeamChatGO> list)
     {
         yield return null;
+        buildingChats = null;
         foreach (var chat in list) NewChatCard(chat, KindOf(chat), false, false);
     }
 
     private IEnumerator BuildRequests(List<JoinRequestGO> list)
     {
         yield return null;
+        buildingRequests = null;
         foreach (var request in list) NewRequestCard(request);
+    }
+
+    protected override void OnDisable()
+    {
+        if (buildingChats is not null)
+        {
+            chatsList = buildingChats;
+            chatBuildScheduled = true;
+            buildingChats = null;
+        }
+        if (buildingRequests is not null)
+        {
+            joinRequests = buildingRequests;
+            requestsBuildScheduled = true;
+            buildingRequests = null;
+        }
+        base.OnDisable();
     }
 
     private void OnChatReceived(TeamChatGO chat)
@@ -342,6 +381,9 @@ public sealed class ChatTab : BaseBehaviour
     public void ChatButtonClicked()
     {
         StopAllCoroutines();
+        // A build cut short here still happens.
+        if (buildingChats is { } chats) { buildingChats = null; foreach (var chat in chats) NewChatCard(chat, KindOf(chat), false, false); }
+        if (buildingRequests is { } requests) { buildingRequests = null; foreach (var request in requests) NewRequestCard(request); }
         keyboard = TouchScreenKeyboard.Open("", TeamsManager.CHAT_MAX_CHARACTERS, asciiOnly: true);
         StartCoroutine(KeyboardListener());
     }

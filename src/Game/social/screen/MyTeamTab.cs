@@ -9,7 +9,7 @@ namespace Caprivolt.Game;
 /// The player's team: a header with its name, member count and icon, and one card per member,
 /// strongest first, the leader's card crowned and the player's own card highlighted.
 /// </summary>
-public sealed class MyTeamTab : BaseBehaviour
+public sealed class MyTeamTab : TeamPage
 {
     public const string TABLE = "teams_tab";
     public const float CARD_HEIGHT = 256f;
@@ -21,9 +21,57 @@ public sealed class MyTeamTab : BaseBehaviour
     public GameObject? header;
     public float playersAmount = 7;
     public List<GameObject> itemsList = new();
-    public Action? teamLeaveCallback;
+    public string teamInfoPopup = TeamTemplates.TEAM_INFO_POPUP;
 
     public void SetOnTeamLeaveCallback(Action? callback) => teamLeaveCallback = callback;
+
+    protected override void Awake()
+    {
+        if (!GameParams.TABLET_LAYOUT || transform is not RectTransform rt) return;
+        rt.localScale = new Vector3(0.8f, 0.8f, 1f);
+        rt.offsetMin = new Vector2(-231.5f, -175f);
+        rt.offsetMax = new Vector2(231.5f, 180f);
+    }
+
+    public override void Reload(bool inTeam)
+    {
+        if (inTeam) InitTeamPlayersList();
+    }
+
+    /// <summary>The team's details with the leave button; leaving empties the page and tells the screen.</summary>
+    public void OnInfoButtonClicked()
+    {
+        var team = TeamsManager.instance?.teamData;
+        if (team is null) return;
+        var go = world.Templates.Instantiate(teamInfoPopup);
+        var popup = go.GetComponent<TeamInfoPopup>()!;
+        popup.SetOnFinishedCallback(() =>
+        {
+            go.SetActive(false);
+            Destroy(go);
+        });
+        popup.InitMyTeam(team);
+        // The details popup is shared with the join pages; here it offers leaving only.
+        go.transform.Find("Layout/Join Button")?.gameObject.SetActive(false);
+        go.transform.Find("Layout/Leave Button")?.gameObject.SetActive(true);
+        popup.SetButtonCallback(() =>
+        {
+            var loading = LoadingScreensManager.instance;
+            loading?.ShowLoadingSpinner();
+            TeamsManager.instance?.LeaveTeam(ok =>
+            {
+                loading?.HideLoadingSpinner();
+                if (!ok)
+                {
+                    ScreenTextMessageManager.instance?.Show(UiBuilder.Text(TABLE, "team.message.team_leave_error"));
+                    return;
+                }
+                foreach (var card in itemsList) Destroy(card);
+                itemsList.Clear();
+                teamLeaveCallback?.Invoke();
+            });
+        });
+    }
 
     public void InitTeamPlayersList()
     {

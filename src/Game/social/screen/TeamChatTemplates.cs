@@ -82,6 +82,7 @@ internal static class TeamChatTemplates
     {
         Register(panel.gameObject.world);
         var page = UiBuilder.Stretch(panel, "My Team Tab");
+        page.SetActive(false);
         var tab = page.AddComponent<MyTeamTab>();
 
         var header = Top(page.transform, "Header", -20, new Vector2(920, 210));
@@ -91,8 +92,9 @@ internal static class TeamChatTemplates
         var title = UiBuilder.Box(header.transform, "Title", new Vector2(20, 0), new Vector2(520, 190));
         Label(title.transform, "Name Label", "", new Vector2(0, 40), new Vector2(520, 80), 56, Title, TextAnchor.MiddleLeft);
         var counter = UiBuilder.Box(title.transform, "Counter", new Vector2(0, -44), new Vector2(520, 70));
-        MenuUi.Picture(counter.transform, "Icon", "menu/team_shield", new Vector2(-230, 0), new Vector2(56, 56));
+        MenuUi.Picture(counter.transform, "Icon", "teams/members", new Vector2(-230, 0), new Vector2(56, 56));
         Label(title.transform, "Counter Label", "", new Vector2(40, -44), new Vector2(440, 64), 44, Ink, TextAnchor.MiddleLeft);
+        MenuUi.Button(header.transform, "Info Button", "teams/info", new Vector2(380, 0), new Vector2(110, 110), null, tab.OnInfoButtonClicked);
         tab.header = header;
 
         tab.teamPlayersListParent = ScrollList(page.transform, 10, 250, 1f);
@@ -138,6 +140,7 @@ internal static class TeamChatTemplates
     {
         Register(panel.gameObject.world);
         var page = UiBuilder.Stretch(panel, "Chat Tab");
+        page.SetActive(false);
         var tab = page.AddComponent<ChatTab>();
         var content = ScrollList(page.transform, 170, 10, 0f);
         var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
