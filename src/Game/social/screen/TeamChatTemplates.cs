@@ -134,6 +134,35 @@ internal static class TeamChatTemplates
         return root;
     }
 
+    // ---- search ------------------------------------------------------------------------------
+
+    public static SearchTeamTab SearchPage(Transform panel)
+    {
+        var w = panel.gameObject.world;
+        Register(w);
+        TeamTemplates.Register(w);
+        var page = UiBuilder.Stretch(panel, "Search Team Tab");
+        page.SetActive(false);
+        var bar = Top(page.transform, "Search Bar", -20, new Vector2(920, 150));
+        var box = UiBuilder.Box(bar.transform, "Search Field", new Vector2(-90, 0), new Vector2(720, 130));
+        var face = MenuUi.Sliced(box, "menu/input_field");
+        face.raycastTarget = true;
+        var input = box.AddComponent<InputField>();
+        input.targetGraphic = face;
+        input.characterLimit = 40;
+        input.textComponent = UiBuilder.Label(MenuUi.Inset(box.transform, "Text", 40, 10, 40, 10), "", 48, Ink, TextAnchor.MiddleLeft, bold: false);
+        input.placeholder = UiBuilder.Label(MenuUi.Inset(box.transform, "Placeholder", 40, 10, 40, 10), TeamTexts.Get("team.search.placeholder"), 40,
+            new Color(0.3f, 0.32f, 0.5f, 0.7f), TextAnchor.MiddleLeft, bold: false);
+        // The list is given before the component wakes: it puts the list at its top at once.
+        var content = ScrollList(page.transform, 10, 190, 1f);
+        var tab = page.AddComponent<SearchTeamTab>();
+        tab.teamsListParent = content;
+        tab.inputField = input;
+        input.onValueChanged.AddListener(_ => tab.OnSerachTextChanged());
+        MenuUi.Button(bar.transform, "Search Button", "teams/search", new Vector2(370, 0), new Vector2(140, 140), null, tab.OnSearchButtonClicked);
+        return tab;
+    }
+
     // ---- chat ----------------------------------------------------------------------------------
 
     public static ChatTab ChatPage(Transform panel)

@@ -28,6 +28,7 @@ internal static class TeamScreenTemplate
         new(2, true, TeamChatTemplates.MyTeamPage),
         new(3, false, TeamPageTemplates.CreateTeam),
         new(3, true, TeamChatTemplates.ChatPage),
+        new(4, true, TeamChatTemplates.SearchPage),
     };
 
     /// <summary>The screen as child <paramref name="index"/> of the page.</summary>
