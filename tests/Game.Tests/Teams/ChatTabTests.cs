@@ -1,6 +1,7 @@
 using System.Globalization;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Tests.Sync;
 
 namespace Caprivolt.Game.Tests.Teams;
@@ -163,5 +164,37 @@ public sealed class ChatTabTests : IDisposable
             _ => date.ToString("d", culture) + " " + time,
         };
         Assert.Equal(expected, shown);
+    }
+
+    [Fact]
+    public void Two_players_on_one_cloud_see_each_others_messages_on_their_chat_pages()
+    {
+        using var a = TeamPages.Member(File, others: new[] { ("placeholder", 1L) });
+        var aId = a.Me();
+        // B is the team's second member; its game has its own device id, so the team lists it afresh.
+        using var b = TeamPlay.Game(File, level: 20, teamID: "T", name: "Bo", player: p => p.teamUserdataLastSync = DateTime.Now);
+        using (var c = new TeamCloud(File).Watching(a, b)) c.Put("teams;T", TeamCloud.TeamDoc(new[] { (aId, 40L), (b.Me(), 10L) }));
+        b.UntilScene(GameScenes.MenuScreen);
+        b.UntilTeamsReady();
+        b.Press(TeamScreenTests.TeamButton);
+        b.Until(() => b.IsActive(TeamPages.Screen), 10f, "B's teams page");
+        var chatA = a.OpenChat();
+        var chatB = b.OpenChat();
+
+        a.Write("hello team");
+        a.Until(() => InCloud("hello team") == 1, 5f, "A's message in the cloud");
+        b.Platform.FirestorePlugin!.PollNow();
+        b.Until(() => chatB.Cards().Any(c => c.Text("Layout/Message") == "hello team"), 2f, "A's message on B's page");
+        var seen = chatB.Cards().Single();
+        Assert.Equal(TeamChatGO.TEAM, seen.GetComponent<ChatItem>()!.type);
+        Assert.Equal("Name " + aId, seen.Text("Layout/Username"));
+
+        b.Write("hi Ann");
+        b.Until(() => InCloud("hi Ann") == 1, 5f, "B's message in the cloud");
+        a.Platform.FirestorePlugin!.PollNow();
+        a.Until(() => chatA.Cards().Count == 2, 2f, "B's reply on A's page");
+        Assert.Equal(new[] { "hello team", "hi Ann" }, chatA.Cards().Select(c => c.Text("Layout/Message")));
+        Assert.Equal(new[] { TeamChatGO.PLAYER, TeamChatGO.TEAM }, chatA.Cards().Select(c => c.GetComponent<ChatItem>()!.type));
+        Assert.Single(chatB.Cards(), c => c.Text("Layout/Message") == "hi Ann");
     }
 }

@@ -119,4 +119,33 @@ public sealed class MyTeamTabTests : IDisposable
         Assert.Equal(TeamPages.Tab("team.message.join_request_error"), game.Message());
         Assert.Equal(2, tab.Cards().Count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_details_offer_leaving_which_empties_the_page_or_tells_of_a_failure(bool fails)
+    {
+        using var game = TeamPages.Member(File, others: new[] { ("m0", 2L) });
+        var tab = game.OpenMyTeam();
+        Assert.Equal(2, tab.itemsList.Count);
+        game.Press(TeamPages.MyTeamPage + "/Header/Info Button");
+        game.Until(() => game.IsActive("Team Info Popup/Layout/Leave Button"), 5f, "the details");
+        Assert.False(game.IsActive("Team Info Popup/Layout/Join Button"));
+        game.Seconds(0.6f);
+        game.Cloud.FailEveryCall = fails;
+        game.Press("Team Info Popup/Layout/Leave Button");
+        game.Seconds(1.5f);
+        game.World.MakeCurrent();
+        if (fails)
+        {
+            Assert.Equal(TeamPages.Tab("team.message.team_leave_error"), game.Message());
+            Assert.Equal(2, tab.itemsList.Count);
+            Assert.Equal("T", game.Record().teamID);
+            return;
+        }
+        Assert.Empty(tab.itemsList);
+        Assert.Null(game.Record().teamID);
+        Assert.True(game.IsActive(TeamPages.Screen + "/Pages/Panel 2/Teams List Tab"));
+        Assert.False(game.Find(TeamPages.MyTeamPage)!.activeSelf);
+    }
 }
