@@ -202,6 +202,8 @@ internal static class TeamChatTemplates
         bg.raycastTarget = true;
         var button = bg.gameObject.AddComponent<Button>();
         button.targetGraphic = bg;
+        // The bubble's own fades show its state; the button adds no tint.
+        button.transition = Selectable.Transition.None;
         button.interactable = false;
         button.onClick.AddListener(item.OnCardClicked);
 
@@ -212,6 +214,8 @@ internal static class TeamChatTemplates
         Pin(message.rectTransform, 0.5f, 5);
         var timer = Label(layout.transform, "Timer", "", Vector2.Zero, new Vector2(inner, 44), 28, item.timerColor, own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, bold: false);
         Pin(timer.rectTransform, 0f, 42);
+        // Clear of the bubble's tail.
+        timer.rectTransform.anchoredPosition = new Vector2(own ? -28 : 28, 42);
         return root;
     }
 
