@@ -50,7 +50,7 @@ public sealed class TeamsWindowTests : IDisposable
         }
     }
 
-    private static readonly string[] Shots = { "teams_list.png", "create.png", "team.png" };
+    private static readonly string[] Shots = { "teams_list.png", "info.png", "picker.png", "create.png", "team.png" };
 
     [Fact]
     public void The_teams_page_lists_teams_takes_a_typed_team_and_shows_it_once_created()
@@ -67,13 +67,25 @@ public sealed class TeamsWindowTests : IDisposable
             wait 1
             expect-text "{tab}/Pages/Panel 2/Teams List Tab/Scroll View/Content/team item/Layout/Name" CAPED CRUSAD...
             shot {"{folder}"}/teams_list.png
+            click "{tab}/Pages/Panel 2/Teams List Tab/Scroll View/Content/team item/Layout/Clickable Area"
+            wait-until "Team Info Popup/Layout/Join Button" 5
+            wait 1
+            expect-text "Team Info Popup/Layout/Row members/Value" 2/50
+            shot {"{folder}"}/info.png
+            click "Team Info Popup/Layout/Close Button"
+            wait 1
             click "{tab}/Tabs/Tab 3"
             wait 0.5
             click "{form}/Name Field"
             type heroes
             click "{form}/Description Field"
             type we save the day
-            wait 0.3
+            click "{form}/Icon Button"
+            wait-until "Team Icon Picker/Layout/List/Grid/Icon Button" 5
+            wait 1
+            shot {"{folder}"}/picker.png
+            click-name "Icon Button"
+            wait 1
             shot {"{folder}"}/create.png
             click "{form}/Create Button"
             wait 2
