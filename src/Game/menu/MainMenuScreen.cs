@@ -144,6 +144,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
         MenuUnlocks.UnlockItemsByLevel();
+        InitRewardedVideoAndOffers(checkOffers: !load.nextLevel);
 
         var playScreen = playPopupHUD?.GetComponent<PlayScreenHUD>();
         if (playScreen is not null && playPopupHUD is not null)
