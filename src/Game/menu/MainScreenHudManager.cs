@@ -18,7 +18,7 @@ public sealed class MainScreenHudManager : BaseBehaviour
         rt.anchorMin = rt.anchorMax = new Vector2(1f, 1f);
         rt.pivot = new Vector2(1f, 0f);
         rt.sizeDelta = new Vector2(240, 500);
-        rt.anchoredPosition = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(-14f, 0f);
         hud.smartIapHudSlot = slot;
         return hud;
     }

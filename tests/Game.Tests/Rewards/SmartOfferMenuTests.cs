@@ -37,6 +37,11 @@ public class SmartOfferMenuTests
         Assert.Equal(1, game.Store.GetInt("_bundle_amount"));
         Assert.Single(game.Analytics.Named("smart_iap"));
         Assert.False(game.IsActive(Badge));
+
+        game.Press(Bundle + "/Layout/Close Button");
+        game.Seconds(1f);
+        Assert.Null(game.Find(Bundle));
+        Assert.True(SmartIAPManager.instance!.activeOfferPopup == null);
     }
 
     [Fact]

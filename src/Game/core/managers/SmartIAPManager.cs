@@ -223,7 +223,7 @@ public sealed class SmartIAPManager : ReadyServiceManager<SmartIAPManager>
         purchaseCompletedCallback = callback;
         SmartIAPTemplates.Ensure(world.Templates);
         var go = world.Templates.Instantiate(OFFER_POPUP);
-        activeOfferPopup = go;
+        Opened(go);
         var key1 = bundleID1!;
         var key2 = bundleID2!;
         go.GetComponent<SmartIAPPopup>()!.Init(currentItem, product1, product2, amount1, amount2, GetTimeout(),
@@ -238,10 +238,18 @@ public sealed class SmartIAPManager : ReadyServiceManager<SmartIAPManager>
         purchaseCompletedCallback = callback;
         SmartIAPTemplates.Ensure(world.Templates);
         var go = world.Templates.Instantiate(BEGINNERS_BUNDLE_POPUP);
-        activeOfferPopup = go;
+        Opened(go);
         go.GetComponent<SmartIAPBeginnersBundlePopup>()!.Init(() => InitPurchase(IAPManager.product_bundle_1));
         RecordShowing();
         return go;
+    }
+
+    /// <summary>A popup closed by the player goes away with its fade, so its dimmed background stops taking touches.</summary>
+    private void Opened(GameObject go)
+    {
+        activeOfferPopup = go;
+        var popup = go.GetComponent<PopupTransitions>();
+        if (popup is not null) popup.fadeOutCallback = () => Destroy(go);
     }
 
     private void RecordShowing()

@@ -131,7 +131,7 @@ public static class SmartIAPTemplates
         for (int i = 0; i < ItemArt.Count; i++)
         {
             var icon = UiBuilder.Box(icons.transform, "Icon " + i, new Vector2(0, 20), new Vector2(120, 120));
-            var tag = UiBuilder.Box(icon.transform, "Tag", new Vector2(62, 62), new Vector2(100, 100));
+            var tag = UiBuilder.Box(icon.transform, "Tag", new Vector2(50, 58), new Vector2(100, 100));
             UiBuilder.Picture(tag, "offers/tag").preserveAspect = true;
             UiBuilder.Label(UiBuilder.Box(tag.transform, "Text", new Vector2(0, 2), new Vector2(84, 50)), "", 32, Color.white);
             UiBuilder.Picture(icon, ItemArt[i]).preserveAspect = true;
