@@ -94,6 +94,7 @@ public class SmartOfferMenuTests
         Assert.Null(game.Find(Offer));
         Assert.True(game.IsActive(Badge + "/Icons/Icon 0"));
         Assert.Equal("02:05:09", game.TextAt(Badge + "/Button/title"));
+        Assert.Equal(new System.Numerics.Vector2(0, -250), ((Caprivolt.Engine.RectTransform)game.Find(Badge)!.transform).anchoredPosition);
 
         game.Press(Badge + "/Button");
         game.Frames(2);
@@ -106,5 +107,29 @@ public class SmartOfferMenuTests
         Assert.StartsWith("00", game.TextAt(Offer + "/Layout/Countdown"));
         game.Seconds(1f);
         Assert.False(game.IsActive(Badge));
+    }
+
+    [Fact]
+    public void The_offer_popup_hides_a_zero_tag_keeps_a_missing_price_and_names_the_item_from_the_texts()
+    {
+        using var game = Open(_ => { });
+        SmartIAPTemplates.Ensure(game.World.Templates);
+        var go = game.World.Templates.Instantiate(SmartIAPManager.OFFER_POPUP);
+        var popup = go.GetComponent<SmartIAPPopup>()!;
+        popup.Init(SmartIAPManager.LIFE_PACK, new IAPProductGO { price = "0,99 €" }, null, "6h", "12h", MenuGame.Noon.AddSeconds(2),
+            null, 0.25f, 0f, null);
+        Assert.Equal("25%", game.TextAt(Offer + "/Layout/Panel 1 Tag/Text"));
+        Assert.False(game.IsActive(Offer + "/Layout/Panel 2 Tag"));
+        Assert.Equal("0,99 €", game.TextAt(Offer + "/Layout/Panel 1 Button/Label"));
+        Assert.Equal("--", game.TextAt(Offer + "/Layout/Panel 2 Button/Label"));
+        Assert.Equal("12h", game.TextAt(Offer + "/Layout/Panel 2/Item 4/Amount"));
+        Assert.EndsWith("<b>" + UiBuilder.Text("popups", "smartiap.item.lifes") + "</b>", game.TextAt(Offer + "/Layout/Item Name"));
+
+        game.Frames(1);
+        Assert.Equal("00:00:02", game.TextAt(Offer + "/Layout/Countdown"));
+        MenuGame.SetTime(game, MenuGame.Noon.AddSeconds(2));
+        game.Seconds(1f);
+        Assert.Equal("00m 00s", game.TextAt(Offer + "/Layout/Countdown"));
+        Assert.False(popup.updateTimerActive);
     }
 }
