@@ -106,9 +106,9 @@ internal static class SocialTemplates
         var profile = UiBuilder.Box(layout, "Profile", new Vector2(-270, 0), new Vector2(150, 150));
         UiBuilder.Picture(profile, "social/silhouette");
         item.profileImage = UiBuilder.Picture(UiBuilder.Stretch(profile.transform, "photo"), "social/silhouette");
-        item.playerName = Label(layout, "Name", new Vector2(20, 42), new Vector2(460, 70), 50, Ink, TextAnchor.MiddleLeft);
+        item.playerName = Label(layout, "Name", new Vector2(40, 42), new Vector2(420, 70), 50, Ink, TextAnchor.MiddleLeft);
         item.teamIcon = TeamIcon(layout, new Vector2(-150, -48));
-        item.teamName = Label(layout, "Team Name", new Vector2(50, -48), new Vector2(400, 56), 38, Violet, TextAnchor.MiddleLeft, bold: false);
+        item.teamName = Label(layout, "Team Name", new Vector2(70, -48), new Vector2(360, 56), 38, Violet, TextAnchor.MiddleLeft, bold: false);
         (item.placeIcon, item.placeText, item.starsLabel) = (badge, number, stars);
         Sprites(root.world, out item.firstPlaceIcon, out item.secondPlaceIcon, out item.thirdPlaceIcon, out item.meBackground);
         return root;
@@ -120,7 +120,7 @@ internal static class SocialTemplates
         var item = root.AddComponent<PlayerLeaderboardItem>();
         item.playerName = Label(layout, "Name", new Vector2(-60, 60), new Vector2(480, 70), 50, Ink, TextAnchor.MiddleLeft);
         item.teamIcon = TeamIcon(layout, new Vector2(-260, -5));
-        item.teamName = Label(layout, "Team Name", new Vector2(-40, -5), new Vector2(400, 56), 38, Violet, TextAnchor.MiddleLeft, bold: false);
+        item.teamName = Label(layout, "Team Name", new Vector2(-20, -5), new Vector2(400, 56), 38, Violet, TextAnchor.MiddleLeft, bold: false);
         item.playerRegion = Label(layout, "Region", new Vector2(-60, -62), new Vector2(480, 50), 34, Ink, TextAnchor.MiddleLeft, bold: false);
         (item.placeIcon, item.placeText, item.starsLabel) = (badge, number, stars);
         Sprites(root.world, out item.firstPlaceIcon, out item.secondPlaceIcon, out item.thirdPlaceIcon, out item.meBackground);

@@ -57,6 +57,16 @@ public sealed class FacebookScreensTests : IDisposable
     [Fact]
     public void A_login_shows_the_connecting_popup_without_a_button_then_the_connected_one_that_reloads_the_menu_with_the_friends_list()
     {
+        using (var cloud = new Platform.Cloud.CloudDatabase(tmp.File("cloud.sqlite")))
+        {
+            cloud.Open();
+            cloud.ProfileNamed("Ben", "fbben");
+        }
+        using (var cloud = new TeamCloud(tmp.File("cloud.sqlite")).Watching(game))
+            cloud.Put("players;fbben", new Dictionary<string, object?>
+            {
+                ["name"] = "Ben", ["totalStars"] = 120L, ["lastUpdate"] = DateTime.UtcNow.AddDays(-1), ["completelevels"] = new List<object> { 900L },
+            });
         game.Press("Main Menu/Bottom HUD/leaderboard Button");
         game.Facebook.NextLogin = FacebookLoginChoice.As("Ana");
         game.World.MakeCurrent();
@@ -75,7 +85,11 @@ public sealed class FacebookScreensTests : IDisposable
         Assert.Equal(1, reloads);
         var before = game.Find(LeaderboardTests.PAGE);
         game.Until(() => game.Find(LeaderboardTests.PAGE) is { } page && !ReferenceEquals(page, before)
-            && page.transform.Find("Friends")!.GetComponent<FriendsView>()!.itemsList.Count == 1, 30, "the rebuilt friends list");
+            && page.transform.Find("Friends")!.GetComponent<FriendsView>()!.itemsList.Count > 0, 30, "the rebuilt friends list");
+        game.Frames(30);
+        var names = game.Find(LeaderboardTests.PAGE + "/Friends")!.GetComponent<FriendsView>()!.itemsList.Select(c => c.GetComponent<FriendLeaderboardItem>()!.username);
+        // The pre-level panel reads the same friend on the same frame; both get the one answer.
+        Assert.Equal(new[] { "Ben", "You" }, names);
         Assert.False(game.Find(LoginButton)!.activeSelf);
     }
 

@@ -30,6 +30,10 @@ public sealed class FacebookFriendsManager : ServiceManager<FacebookFriendsManag
     }
 
     public PlayerDataFriends facebookFriendsData = new();
+
+    // The cloud wrapper refuses a second read of a path while one is pending; the board and the
+    // friends panel ask for the same friends on the same frame, so their reads share one answer.
+    private readonly Dictionary<string, List<Action<bool, IDictionary<string, object?>?>>> pendingReads = new(StringComparer.Ordinal);
     public List<FacebookFriend>? facebookFriendsList;
     public Action<List<FriendData>>? dataReadyCallback;
 
@@ -84,13 +88,29 @@ public sealed class FacebookFriendsManager : ServiceManager<FacebookFriendsManag
             dataCallback(true, cached.totalStars, cached.name, id, cached.teamName, cached.teamIcon);
             return;
         }
+        ReadPlayer(id, (ok, fields) => DataReceivedCallback(ok, fields, id, dataCallback));
+    }
+
+    /// <summary>Reads players/&lt;id&gt;; a read asked while the same one is pending gets that read's answer.</summary>
+    private void ReadPlayer(string id, Action<bool, IDictionary<string, object?>?> answer)
+    {
+        if (pendingReads.TryGetValue(id, out var waiting))
+        {
+            waiting.Add(answer);
+            return;
+        }
         var fs = Firestore.instance;
         if (fs is null)
         {
-            dataCallback(false, 0, null, null, null, null);
+            answer(false, null);
             return;
         }
-        fs.getData(players_collection, id, (ok, fields) => DataReceivedCallback(ok, fields, id, dataCallback));
+        pendingReads[id] = new List<Action<bool, IDictionary<string, object?>?>> { answer };
+        fs.getData(players_collection, id, (ok, fields) =>
+        {
+            if (!pendingReads.Remove(id, out var all)) return;
+            foreach (var a in all) a(ok, fields);
+        });
     }
 
     public void DataReceivedCallback(bool ok, IDictionary<string, object?>? fields, string friendId,
@@ -225,12 +245,10 @@ public sealed class FacebookFriendsManager : ServiceManager<FacebookFriendsManag
             callback(LevelRows(level));
             return;
         }
-        var fs = Firestore.instance;
-        if (fs is null) return;
         foreach (var f in facebookFriendsList.ToList())
         {
             var friendId = f.id;
-            fs.getData(players_collection, friendId, (ok, fields) =>
+            ReadPlayer(friendId, (ok, fields) =>
             {
                 if (!ok || fields is null || fields.Count == 0) return;
                 FacebookFriendDataGO record;
