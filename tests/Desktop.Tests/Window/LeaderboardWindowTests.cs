@@ -109,6 +109,8 @@ public sealed class LeaderboardWindowTests : IDisposable
             using var shot = new Screenshot(game.PathIn(name));
             Assert.True(shot.DistinctColours() > 50, name + " is nearly blank");
         }
-        Assert.Contains("stats ", output);
+        var stats = output.Split('\n').LastOrDefault(l => l.StartsWith("stats ", StringComparison.Ordinal));
+        Assert.NotNull(stats);
+        File.WriteAllText(Path.Combine(ShotFolder(), "stats.txt"), stats);
     }
 }
