@@ -97,13 +97,22 @@ public sealed class LeaderboardWindowTests : IDisposable
             click "Main Menu/Bottom HUD/leaderboard Button"
             wait 2
             shot {folder}/board.png
+            click "Main Menu/Bottom HUD/home Button"
+            wait 1.5
+            click "Main Menu/Menu Container/View/Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 2
+            expect-text "Play Screen/Facebook Friends Window/Facebook Friends Panel/player1/Score" 1703
+            shot {folder}/prelevel.png
+            tree {folder}/tree.txt
             quit
             """;
         using var game = new GameProcess(x.Display, script, "--data-dir", data, "--stats");
         var (code, output, error) = game.WaitForExit();
         File.Copy(Path.Combine(data, Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName), Path.Combine(ShotFolder(), "caprivolt.log"), overwrite: true);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-        foreach (var name in new[] { "friends.png", "world.png", "region.png", "board.png" })
+        File.Copy(game.PathIn("tree.txt"), Path.Combine(ShotFolder(), "tree.txt"), overwrite: true);
+        foreach (var name in new[] { "friends.png", "world.png", "region.png", "board.png", "prelevel.png" })
         {
             File.Copy(game.PathIn(name), Path.Combine(ShotFolder(), name), overwrite: true);
             using var shot = new Screenshot(game.PathIn(name));

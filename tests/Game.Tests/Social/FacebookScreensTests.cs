@@ -118,4 +118,22 @@ public sealed class FacebookScreensTests : IDisposable
         panelObject.SetActive(true);
         Assert.Same(asked, friends.dataReadyCallback);
     }
+
+    [Fact]
+    public void Rows_that_arrive_just_before_the_panel_is_switched_off_show_at_its_next_enable()
+    {
+        game.World.MakeCurrent();
+        FacebookFriendsManager.instance!.facebookFriendsData.friends.Add(new FacebookFriendDataGO { id = "A", levelScores = Enumerable.Repeat(640L, 30).ToList() });
+        var panel = game.World.FindObjectOfType<FacebookFriendsPanel>(true)!;
+        game.Find("Play Screen")!.SetActive(true);
+        LevelLoadParams.Ensure().selectedLevel = 9;
+        panel.gameObject.SetActive(false);
+        panel.gameObject.SetActive(true);
+        // Switched off in the same frame: the end-of-frame build never comes.
+        panel.gameObject.SetActive(false);
+        game.Frames(2);
+        panel.gameObject.SetActive(true);
+        game.Frames(2);
+        Assert.Equal("640", panel.player1!.transform.Find("Score")!.GetComponent<Engine.UI.Text>()!.text);
+    }
 }

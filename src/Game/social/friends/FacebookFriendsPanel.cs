@@ -27,6 +27,10 @@ public sealed class FacebookFriendsPanel : BaseBehaviour
     public int loadedLevel;
     public bool init;
 
+    // Rows waiting for the end of a frame; kept when the panel is switched off meanwhile (which
+    // stops the wait), so the next enable still shows them although it asks for nothing new.
+    private List<FacebookFriendsManager.FriendData>? pendingRows;
+
     public bool IsAvailable() => available;
 
     private GameObject? Slot(int k) => k switch { 1 => player1, 2 => player2, _ => player3 };
@@ -53,6 +57,7 @@ public sealed class FacebookFriendsPanel : BaseBehaviour
             LoadData(level);
             loadedLevel = level;
         }
+        else if (pendingRows is not null) StartCoroutine(BuildList());
         for (int k = 1; k <= 3; k++)
         {
             var stored = k switch { 1 => player1Avatar, 2 => player2Avatar, _ => player3Avatar };
@@ -71,16 +76,23 @@ public sealed class FacebookFriendsPanel : BaseBehaviour
         FacebookFriendsManager.instance?.GetFriendsForLevel(level, rows =>
         {
             if (this == null) return;
-            var ordered = rows.OrderByDescending(r => r.currentLevelScore).ToList();
-            if (gameObject.activeInHierarchy) StartCoroutine(BuildList(ordered));
-            else BuildPanel(ordered);
+            pendingRows = rows.OrderByDescending(r => r.currentLevelScore).ToList();
+            if (gameObject.activeInHierarchy) StartCoroutine(BuildList());
+            else BuildPending();
         });
     }
 
-    private IEnumerator BuildList(List<FacebookFriendsManager.FriendData> rows)
+    private IEnumerator BuildList()
     {
         yield return WaitForEndOfFrame.Instance;
-        BuildPanel(rows);
+        BuildPending();
+    }
+
+    private void BuildPending()
+    {
+        var rows = pendingRows;
+        pendingRows = null;
+        if (rows is not null) BuildPanel(rows);
     }
 
     public void BuildPanel(List<FacebookFriendsManager.FriendData> rows)
