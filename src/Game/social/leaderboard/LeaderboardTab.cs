@@ -27,7 +27,9 @@ public sealed class LeaderboardTab : BaseBehaviour
 
     protected override void OnEnable()
     {
-        if (worldPlayersTab is { dataReady: true }) worldPlayersTab.gameObject.SetActive(true);
+        // Not while the region panel is the one shown: both would draw over each other.
+        if (worldPlayersTab is { dataReady: true } && RegionPlayersTab is not { gameObject.activeSelf: true })
+            worldPlayersTab.gameObject.SetActive(true);
     }
 
     public void ShowSection(int id)
