@@ -105,7 +105,7 @@ public sealed class LeaderboardTests : IDisposable
         var (ok, world) = Ask(Boards.getPlayerWorldLeaderboard);
         Assert.True(ok);
         Assert.Equal(new[] { ("Bob", 1L), ("Amy", 2L), ("Zed", 2L) }, world!.Select(r => (r.playerName!, r.playerRank)));
-        Assert.Equal(("Capes", "icon_3", "Lima"), (world[2].teamName, world[2].teamIcon, world[2].playerRegion));
+        Assert.Equal(("Capes", "icon_3", "Lima"), (world![2].teamName, world[2].teamIcon, world[2].playerRegion));
         var (_, region) = Ask(Boards.getPlayerRegionLeaderboard);
         Assert.Equal(new[] { "Bob", "Zed" }, region!.Select(r => r.playerName));
 
@@ -210,7 +210,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(("Capes", "teams/icon_4"), (cards[0].teamName!.text, cards[0].teamIcon!.sprite!.name));
         Assert.Equal("No team", cards[1].teamName!.text);
         Assert.Equal("social/card_me", cards[2].transform.Find("Layout/Background")!.GetComponent<Image>()!.sprite!.name);
-        Assert.Equal(("4", true), (cards[3].placeText!.text, cards[3].placeText.gameObject.activeSelf));
+        Assert.Equal(("4", true), (cards[3].placeText!.text, cards[3].placeText!.gameObject.activeSelf));
         Assert.Equal(new Vector2(1080, 4 * 256 + 72), ((RectTransform)view.view!.GetChild(0)).sizeDelta);
     }
 
