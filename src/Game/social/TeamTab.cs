@@ -30,6 +30,9 @@ public sealed class TeamTab : BaseBehaviour
     public TeamsListTab? teamsListTab;
     public CreateTeamTab? createTeamTab;
     public LivesTab? livesTab;
+    public MyTeamTab? myTeamTab;
+    public SearchTeamTab? searchTeamTab;
+    public ChatTab? chatTab;
     public Sprite? tabSprite;
     public Sprite? selectedTabSprite;
     public Action<float>? coinRewardCallback;

@@ -44,6 +44,10 @@ public sealed class TeamTabTests : IDisposable
         Assert.Equal(!inTeam, g.IsActive(Screen + "/Pages/Panel 1/Join Tab"));
         Assert.Equal(!inTeam, g.Find(Screen + "/Pages/Panel 2/Teams List Tab")!.activeSelf);
         Assert.Equal(!inTeam, g.Find(Screen + "/Pages/Panel 3/Create Team Tab")!.activeSelf);
+        var tab = Tab(g);
+        Assert.Equal(inTeam, tab.myTeamTab!.gameObject.activeSelf);
+        Assert.Equal(inTeam, tab.chatTab!.gameObject.activeSelf);
+        Assert.NotNull(tab.searchTeamTab);
     }
 
     [Fact]

@@ -67,6 +67,9 @@ internal static class TeamScreenTemplate
         screen.teamsListTab = screen.Page<TeamsListTab>();
         screen.createTeamTab = screen.Page<CreateTeamTab>();
         screen.livesTab = screen.Page<LivesTab>();
+        screen.myTeamTab = screen.Page<MyTeamTab>();
+        screen.searchTeamTab = screen.Page<SearchTeamTab>();
+        screen.chatTab = screen.Page<ChatTab>();
         if (screen.livesTab is not null) screen.livesTab.joinTeamView = screen.Page<JoinTab>()?.gameObject;
         return screen;
     }
