@@ -25,12 +25,13 @@ public sealed class TeamLivesPageTests : IDisposable
     }
 
     /// <summary>The player Ann in a team with Bo (m1), on the lives tab; <paramref name="seed"/> writes the cloud first.</summary>
-    private TestGame Open(long lives = 5, Action<TestGame>? seed = null)
+    private TestGame Open(long lives = 5, Action<TestGame>? seed = null, bool tablet = false)
     {
         TeamLives.Join(File, "m1", "Bo");
         var g = TeamLives.Member(File, "Ann", lives, before: x =>
         {
             x.At(Ten);
+            if (tablet) GameParams.TABLET_LAYOUT = true;
             seed?.Invoke(x);
         });
         g.Press(TeamScreenTests.TeamButton);
@@ -225,5 +226,15 @@ public sealed class TeamLivesPageTests : IDisposable
         tab.OnTeamLeave();
         g.Frames(2);
         Assert.Equal((0, 0, 0), (tab.lifesRequestItemsList.Count, tab.lifesBinItemsList.Count, tab.listParent!.childCount));
+    }
+
+    [Fact]
+    public void On_a_tablet_the_lives_view_and_the_join_view_are_scaled_and_stretched()
+    {
+        using var g = Open(tablet: true);
+        var lives = (RectTransform)g.Find(Page + "/Lives View")!.transform;
+        var join = (RectTransform)Tab(g).joinTeamView!.transform;
+        Assert.Equal((0.8f, -231.5f, -280f, 231.5f, 48f), (lives.localScale.X, lives.offsetMin.X, lives.offsetMin.Y, lives.offsetMax.X, lives.offsetMax.Y));
+        Assert.Equal((0.8f, -140f, 170f), (join.localScale.X, join.offsetMin.Y, join.offsetMax.Y));
     }
 }
