@@ -26,6 +26,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
 
     // ---- set in the scene ------------------------------------------------------------------------
 
+    public MainScreenHudManager? hudManager;
     public LevelSelectorHud? levelSelectorHud;
     public GameObject? starsChestGO, levelChestGO;
     public GameObject? playButton;
@@ -126,11 +127,13 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         var store = menuContainer.transform.Find("View/Store Panel")?.gameObject.GetComponentInChildren<StoreScreen>(true);
         if (store is not null) store.purchaseCompletedCallback = PurchaseCompletedCallback;
 
+        CheckRateUs();
         var load = LevelLoadParams.Ensure();
         int labelLevel = CURRENT_LEVEL;
         if (load.nextLevel)
         {
             SetHudInteractable(false);
+            PrepareUnlockPopup();
             labelLevel = LabelLevelAfterWin(load);
         }
         else CheckPendingPopups();
@@ -143,7 +146,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         NotificationsManager.instance?.refreshLivesNotification();
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
-        MenuUnlocks.UnlockItemsByLevel();
+        UnlockItemsByLevel();
 
         var playScreen = playPopupHUD?.GetComponent<PlayScreenHUD>();
         if (playScreen is not null && playPopupHUD is not null)
@@ -173,6 +176,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
     {
         // Step-wise tasks end when the menu is switched off (pre-level screen, chests): start afresh.
         nextLifeTaskStarted = false;
+        StartIdleLoops();
     }
 
     protected override void OnDestroy()

@@ -41,7 +41,7 @@ public static class MenuScreenScene
         var menuMusic = Music(music.transform, "Menu Screen Music", 1f);
         var heroMusic = Music(music.transform, "Hero Select Music", 1.12f);
         var unlock = new GameObject("Unlock Audio", music.transform).AddComponent<SoundSource>();
-        unlock.clip = "menu/play_button_change";
+        unlock.clip = "menu/unlock_jingle";
 
         var tutorials = new GameObject(nameof(MenuScreenTutorialManager)).AddComponent<MenuScreenTutorialManager>();
 

@@ -26,6 +26,7 @@ public static class MenuTemplates
         t.Register(SETTINGS_POPUP, Settings);
         EpisodeTemplates.Register(w);
         LevelPopupTemplates.Ensure(t);
+        UnlockTemplates.Register(w);
     }
 
     // ---- the level strip's item ------------------------------------------------------------------

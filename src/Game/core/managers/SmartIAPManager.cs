@@ -1,7 +1,7 @@
 namespace Caprivolt.Game;
 
 /// <summary>Personalised offers. Least form: queues spent items and reads the stored offer settings; shows no offer.</summary>
-public sealed class SmartIAPManager : ReadyServiceManager<SmartIAPManager>
+public sealed partial class SmartIAPManager : ReadyServiceManager<SmartIAPManager>
 {
     public const int HAMMER_PACK = 0;
     public const int SHURIKEN_PACK = 1;

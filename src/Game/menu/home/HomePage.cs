@@ -18,7 +18,17 @@ internal static class HomePage
         menu.starsChestGO = StarsChest(panel);
         menu.levelSelectorHud = Strip(panel, menu);
         menu.playButton = PlayButton(panel, menu);
-        RouletteMenuIcons.Build(panel, (_, _) => menu.RefreshCoins());
+        var roulettes = RouletteMenuIcons.Build(panel, (daily, super) => menu.ItemsRewardAnimation(daily, super, -1));
+        roulettes.menuInput = menu.SetHudInteractable;
+        roulettes.hasPendingPopups = menu.HasPendingPopups;
+        roulettes.column = menu.hudManager = IconColumn(panel);
+    }
+
+    /// <summary>The event-icon column, its origin at the reward icon's place (the daily slot).</summary>
+    private static MainScreenHudManager IconColumn(Transform panel)
+    {
+        var go = MenuUi.Anchored(panel, "Event Icons", new Vector2(0f, 1f), new Vector2(155, -440), new Vector2(200, 230));
+        return go.AddComponent<MainScreenHudManager>();
     }
 
     private static GameObject LevelChest(Transform panel)
