@@ -99,13 +99,13 @@ public class MenuTabsTests
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(1f);
         var popup = game.World.FindObjectsOfType<UsernameSettingsPopup>(true).Single();
-        popup.input!.text = "shit";
+        popup.inputField!.text = "shit";
         game.Press("Username Menu Popup/Layout/Button");
         game.Seconds(0.6f);
         Assert.False(popup.IsDestroyed);
-        Assert.Equal("Please pick another name.", popup.message!.text);
+        Assert.Contains(game.World.FindObjectsOfType<Caprivolt.Engine.UI.Text>(false), t => t.text == "That name is not allowed. Please pick another one.");
 
-        popup.input.text = "Captain";
+        popup.inputField.text = "Captain";
         game.Press("Username Menu Popup/Layout/Button");
         game.Seconds(0.6f);
         Assert.True(popup.IsDestroyed);
