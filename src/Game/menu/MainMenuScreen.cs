@@ -143,6 +143,13 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         if (GameParams.TABLET_LAYOUT) TabletLayout();
         if (ScreenAreaManager.instance is { } area && area.HasNotch()) NotchLayout(area);
         SetPlaceholders();
+        var characters = menuContainer.transform.Find("View/Characters Panel");
+        if (characters is { childCount: > 1 } && characters.GetChild(1).gameObject.GetComponent<CharactersTab>() is { } charactersTab)
+            charactersTab.SetPopupCallback(active =>
+            {
+                SetHudInteractable(!active);
+                popupActive = active;
+            });
         NotificationsManager.instance?.refreshLivesNotification();
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
