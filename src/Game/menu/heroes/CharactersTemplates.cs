@@ -154,27 +154,27 @@ public static class CharactersTemplates
     private static GameObject VillainFigure(int id)
     {
         var root = GameObject.CreateUI("Villain Figure " + id);
-        UiBuilder.Rect(root).sizeDelta = new Vector2(640, 640);
+        UiBuilder.Rect(root).sizeDelta = new Vector2(600, 600);
         UiBuilder.Picture(UiBuilder.Stretch(root.transform, "background"), "ui/glow");
         var elements = UiBuilder.Stretch(root.transform, "elements");
         var spine = UiBuilder.Stretch(elements.transform, "spine");
-        MenuUi.Picture(spine.transform, "figure", VillainArt(id) + "/portrait", Vector2.Zero, new Vector2(620, 620)).preserveAspect = true;
+        MenuUi.Picture(spine.transform, "figure", VillainArt(id) + "/portrait", Vector2.Zero, new Vector2(580, 580)).preserveAspect = true;
         return root;
     }
 
     private static (GameObject root, Transform layout) Description(string name, string prefix, Action back)
     {
-        var size = new Vector2(960, 1560);
+        var size = new Vector2(960, 1320);
         var (root, layout) = LevelPopupParts.Frame(name, size, MenuTemplates.POPUP_SORTING_ORDER);
         var l = layout.transform;
-        var pattern = UiBuilder.Box(l, prefix + " Icon Pattern", new Vector2(0, 290), new Vector2(880, 880));
+        var pattern = UiBuilder.Box(l, prefix + " Icon Pattern", new Vector2(0, 250), new Vector2(880, 760));
         pattern.AddComponent<RectMask2D>();
-        UiBuilder.Box(l, prefix + " Avatar", new Vector2(0, 290), new Vector2(680, 680));
-        var title = UiBuilder.Label(UiBuilder.Box(l, prefix + " Title", new Vector2(0, -210), new Vector2(860, 120)), "", 84, LevelPopupParts.TitleColor);
+        UiBuilder.Box(l, prefix + " Avatar", new Vector2(0, 250), new Vector2(600, 600));
+        var title = UiBuilder.Label(UiBuilder.Box(l, prefix + " Title", new Vector2(0, -125), new Vector2(860, 110)), "", 80, LevelPopupParts.TitleColor);
         title.supportRichText = true;
-        UiBuilder.Label(UiBuilder.Box(l, prefix + " Description", new Vector2(0, -350), new Vector2(840, 170)), "", 38, LevelPopupParts.InkColor, bold: false);
+        UiBuilder.Label(UiBuilder.Box(l, prefix + " Description", new Vector2(0, -275), new Vector2(840, 180)), "", 38, LevelPopupParts.InkColor, bold: false);
         var bottom = UiBuilder.Box(l, "Bottom", new Vector2(0, -512), new Vector2(900, 190));
-        LevelPopupParts.Sliced(bottom, "ui/title_pill");
+        LevelPopupParts.Sliced(bottom, LevelPopupParts.Panel);
         var hud = UiBuilder.Box(l, "Bottom Hud", new Vector2(0, -512), new Vector2(900, 190));
         string[] keys = prefix == "Hero" ? new[] { "item.superpower", "item.team", "item.city" } : new[] { "item.power", "item.lair", "item.danger" };
         string[] icons = { "icons/star", "icons/heart", "icons/coin" };
@@ -188,7 +188,7 @@ public static class CharactersTemplates
         return (root, l);
     }
 
-    private static List<Color> LightTints(Color[] colours) => colours.Select(c => new Color(0.8f + c.r * 0.2f, 0.8f + c.g * 0.2f, 0.8f + c.b * 0.2f, 1f)).ToList();
+    private static List<Color> LightTints(Color[] colours) => colours.Select(c => new Color(0.86f + c.r * 0.14f, 0.86f + c.g * 0.14f, 0.86f + c.b * 0.14f, 1f)).ToList();
 
     private static GameObject HeroPopup()
     {
@@ -199,7 +199,7 @@ public static class CharactersTemplates
         var w = root.world;
         for (int id = 0; id < HeroDescriptionPopup.Backgrounds.Length; id++)
         {
-            MenuUi.Picture(avatars, "Hero " + id, HeroArt(id) + "/portrait", Vector2.Zero, new Vector2(680, 680)).gameObject.SetActive(false);
+            MenuUi.Picture(avatars, "Hero " + id, HeroArt(id) + "/portrait", Vector2.Zero, new Vector2(600, 600)).gameObject.SetActive(false);
             popup.heroesIconSprites.Add(UiBuilder.Art(w, HeroArt(id) + "/emblem"));
         }
         popup.bottomBannerMaterials = LightTints(CharacterColors.Heroes);

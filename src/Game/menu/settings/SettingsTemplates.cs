@@ -64,7 +64,8 @@ public static class SettingsTemplates
     private static void Switch(Transform parent, string name, float x, string sprite, string label, Action onClick)
     {
         var panel = UiBuilder.Box(parent, name + "_panel", new Vector2(x, 0), new Vector2(300, 240));
-        var b = UiBuilder.Button(panel.transform, name + "_button", sprite, new Vector2(0, 30), new Vector2(170, 170), null, onClick);
+        MenuUi.Picture(panel.transform, "Back", "ui/fan_button", new Vector2(0, 30), new Vector2(190, 190));
+        var b = UiBuilder.Button(panel.transform, name + "_button", sprite, new Vector2(0, 30), new Vector2(150, 150), null, onClick);
         b.gameObject.name = name + "_button";
         LevelPopupParts.Line(panel.transform, "Label", -95, 40, 60, 300).text = label;
     }
