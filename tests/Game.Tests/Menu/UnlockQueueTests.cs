@@ -82,6 +82,20 @@ public class UnlockQueueTests
     }
 
     [Fact]
+    public void The_hero_popup_shows_mike_his_emblems_and_his_superpower_name_as_written()
+    {
+        using var game = AfterWin(16);
+        const string popup = "Hero Unlocked Popup/Layout/";
+        Assert.Equal("Paint Blast", game.TextAt(popup + "Title Label/Label"));
+        foreach (var group in new[] { "Heroes", "Heroes Title", "Title Label/Emblems Left", "Title Label/Emblems Right" })
+        {
+            var children = game.Find(popup + group)!.transform;
+            for (int i = 0; i < children.childCount; i++) Assert.Equal(i == 4, children.GetChild(i).gameObject.activeSelf);
+        }
+        Assert.Equal("MIKE", game.TextAt(popup + "Heroes Title/Name 4"));
+    }
+
+    [Fact]
     public void A_second_visit_at_the_unlock_level_grants_nothing_and_shows_no_popup()
     {
         using var game = AfterWin(27);
