@@ -128,6 +128,9 @@ public class MenuTabsTests
         Assert.Equal(text, game.TextAt(page + "Placeholder/Panel/Title"));
         Assert.Equal(!teams, game.IsActive(page + "Placeholder"));
         Assert.Equal(teams, game.IsActive(page + "Team Tab"));
-        Assert.True(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Placeholder"));
+        // The characters page shows its galleries; its placeholder keeps the text, hidden.
+        Assert.False(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Placeholder"));
+        Assert.Equal(text, game.TextAt("Main Menu/Menu Container/View/Characters Panel/Placeholder/Panel/Title"));
+        Assert.True(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Characters Tab"));
     }
 }
