@@ -98,11 +98,4 @@ public sealed partial class MainMenuScreen
         if (tutorials?.CheckLevelChestTutorial() == true) tutorials.SetLevelChestTutorialCallback(() => levelChestScript?.ChestTutorial(true));
         CheckPendingPopups();
     }
-
-    /// <summary>The offer icon was tapped: the personalised offer again, its prize flown home.</summary>
-    public void OfferIconClicked()
-    {
-        var popup = SmartIAPManager.instance?.BuildPersonalizedOfferPopup(item => ItemsRewardAnimation(item, -1, -1));
-        if (popup is not null) popup.fadeOutCallback = () => CloseOffer(popup.gameObject);
-    }
 }

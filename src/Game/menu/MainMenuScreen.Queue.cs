@@ -110,7 +110,9 @@ public sealed partial class MainMenuScreen
             _rateusPopup!.SetActive(true);
             return;
         }
-        if (!smartIapChecked) BuildSmartOfferPopups();
+        if (smartIapChecked) return;
+        smartIapChecked = true;
+        BuildSmartOfferPopups();
     }
 
     private void ShowUnlock(GameObject popup)
@@ -174,44 +176,5 @@ public sealed partial class MainMenuScreen
             ("popup_apparition_count", Prefs.GetInt(RATE_US_COUNT_KEY, 0)),
             ("level", CURRENT_LEVEL),
             ("time_played_in_seconds", playerDataManager?.playerData.totalTimePlayed ?? 0.0));
-    }
-
-    /// <summary>Asks the offer manager whether a special offer must come up now.</summary>
-    public void BuildSmartOfferPopups()
-    {
-        var offers = SmartIAPManager.instance;
-        if (offers is null)
-        {
-            smartIapChecked = true;
-            return;
-        }
-        offers.CheckPendingOffer((pending, running, bundleReminder) =>
-        {
-            if (bundleReminder)
-            {
-                var bundle = offers.BuildBeginnersBundleOfferPopup(_ =>
-                {
-                    CoinRewardAnimation(0);
-                    playPopupHUD?.GetComponent<PlayScreenHUD>()?.ReloadBoosters();
-                });
-                if (bundle is not null) bundle.fadeOutCallback = () => CloseOffer(bundle.gameObject);
-                return;
-            }
-            smartIapChecked = true;
-            if (pending)
-            {
-                var popup = offers.BuildPersonalizedOfferPopup(item => ItemsRewardAnimation(item, -1, -1));
-                if (popup is not null) popup.fadeOutCallback = () => CloseOffer(popup.gameObject);
-            }
-            if (pending || running) offers.GetActiveOfferData((item, discount) => hudManager?.BuildOfferIcon(item, discount, this));
-        });
-    }
-
-    private void CloseOffer(GameObject popup)
-    {
-        SetHudInteractable(true);
-        popup.SetActive(false);
-        Destroy(popup);
-        CheckPendingPopups();
     }
 }

@@ -26,7 +26,6 @@ public sealed partial class MainMenuScreen : BaseBehaviour
 
     // ---- set in the scene ------------------------------------------------------------------------
 
-    public MainScreenHudManager? hudManager;
     public LevelSelectorHud? levelSelectorHud;
     public GameObject? starsChestGO, levelChestGO;
     public GameObject? playButton;
@@ -154,6 +153,8 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
         UnlockItemsByLevel();
+        // Offers wait for a visit with nothing else to show.
+        InitRewardedVideoAndOffers(checkOffers: !load.nextLevel && !popupActive && !HasPendingPopups());
 
         var playScreen = playPopupHUD?.GetComponent<PlayScreenHUD>();
         if (playScreen is not null && playPopupHUD is not null)

@@ -121,41 +121,20 @@ public class MenuRewardsTests
     }
 
     [Fact]
-    public void The_offer_icon_sits_under_the_daily_reward_and_rises_once_the_reward_is_claimed()
+    public void The_daily_roulette_locks_the_menu_and_its_claim_takes_the_reward_icon_off_the_column()
     {
-        using var game = MenuGame.Open(before: _ => new GameObject(nameof(SmartIAPManager)).AddComponent<SmartIAPManager>());
+        using var game = MenuGame.Open();
         var menu = Menu;
         var column = menu.hudManager!;
         Assert.True(column.dailyRewardGO);
-        var offers = SmartIAPManager.instance!;
-        offers.runningOffer = true;
-        offers.activeOfferItem = SmartIAPManager.HAMMER_PACK;
-        offers.activeOfferDiscount = 30;
-        menu.smartIapChecked = false;
-        menu.CheckPendingPopups();
-        var icon = column.smartIapTransform!;
-        Assert.Equal(-300f, icon.anchoredPosition.Y, 1);
-
         var roulettes = game.World.FindObjectOfType<RouletteMenuIcons>(false)!;
         roulettes.OpenDaily();
         game.Frames(2);
         Assert.False(menu.inputGroup!.interactable);
         roulettes.popup!.claimCallback!();
         Assert.Null(column.dailyRewardGO);
-        game.Seconds(0.68f);
-        Assert.Equal(-300f, icon.anchoredPosition.Y, 1);
-        game.Seconds(0.35f);
-        Assert.Equal(0f, icon.anchoredPosition.Y, 1);
-    }
-
-    [Fact]
-    public void No_offer_icon_for_no_item_or_the_beginners_bundle()
-    {
-        using var game = MenuGame.Open();
-        var column = Menu.hudManager!;
-        column.BuildOfferIcon(-1, 10, Menu);
-        column.BuildOfferIcon(SmartIAPManager.BEGINNERS_BUNDLE_OFFER, 10, Menu);
-        Assert.Null(column.smartIAPGo);
+        roulettes.popup!.fadeOutCallback!();
+        Assert.True(menu.inputGroup!.interactable);
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public class UnlockQueueTests
             player?.Invoke(p);
         }, level: level, before: _ =>
         {
-            new Engine.GameObject(nameof(SmartIAPManager)).AddComponent<SmartIAPManager>();
             var p = LevelLoadParams.Ensure();
             p.nextLevel = true;
             p.lastPlayedLevel = level - 1;
@@ -110,15 +109,13 @@ public class UnlockQueueTests
     }
 
     [Fact]
-    public void The_queue_waits_while_a_popup_is_open_and_takes_unlocks_before_rate_us_and_offers_once()
+    public void The_queue_waits_while_a_popup_is_open_and_takes_unlocks_before_rate_us_and_offers_last()
     {
-        using var game = AfterWin(40);
+        using var game = AfterWin(40, p => p.smartIapItems = new List<object> { (long)SmartIAPManager.SHURIKEN_PACK });
+        game.Until(() => IAPManager.instance is { isReady: true } iap && iap.productsDict.Count > 0, 5f, "the catalogue");
         var menu = Menu;
         Assert.True(menu._rateusPopup!.activeSelf);
-        var offers = SmartIAPManager.instance!;
-        offers.pendingOffer = true;
-        offers.activeOfferItem = SmartIAPManager.SHURIKEN_PACK;
-        offers.activeOfferDiscount = 40;
+        Assert.False(menu.smartIapChecked);
 
         // Built while the rate-us popup is up: the queue does nothing until that one closes.
         menu.BuildHeroUnlockedPopup(4);
@@ -128,21 +125,12 @@ public class UnlockQueueTests
         game.Press("Rate Us Popup/Layout/Close Button");
         game.Seconds(0.5f);
         Assert.True(menu._heroPopup!.activeSelf);
-        Assert.Null(game.Find("Smart Offer Popup"));
+        Assert.Null(game.Find("Smart IAP Popup"));
 
         game.Press("Hero Unlocked Popup/Layout/Button");
         game.Seconds(0.5f);
-        Assert.True(game.IsActive("Smart Offer Popup"));
         Assert.True(menu.smartIapChecked);
-        Assert.True(game.IsActive("Main Menu/Menu Container/View/Game Panel/Event Icons/Smart IAP Hud"));
-
-        // Buying flies the shuriken (reward id 8), converted once; closing asks the queue, which has no second offer.
-        offers.pendingOffer = true;
-        game.Press("Smart Offer Popup/Layout/Buy Button");
-        game.Frames(2);
-        Assert.True(game.Find("Main Menu/Item Flight/item/shuriken") is { activeSelf: true });
-        game.Seconds(0.5f);
-        Assert.Null(game.Find("Smart Offer Popup"));
+        Assert.True(game.IsActive("Smart IAP Popup"));
     }
 
     [Fact]

@@ -21,14 +21,8 @@ internal static class HomePage
         var roulettes = RouletteMenuIcons.Build(panel, (daily, super) => menu.ItemsRewardAnimation(daily, super, -1));
         roulettes.menuInput = menu.SetHudInteractable;
         roulettes.hasPendingPopups = menu.HasPendingPopups;
-        roulettes.column = menu.hudManager = IconColumn(panel);
-    }
-
-    /// <summary>The event-icon column, its origin at the reward icon's place (the daily slot).</summary>
-    private static MainScreenHudManager IconColumn(Transform panel)
-    {
-        var go = MenuUi.Anchored(panel, "Event Icons", new Vector2(0f, 1f), new Vector2(155, -440), new Vector2(200, 230));
-        return go.AddComponent<MainScreenHudManager>();
+        roulettes.columnOf = () => menu.hudManager;
+        menu.rewardedAdIcon = RewardedAdIcon.Build(panel, Vector2.Zero, new Vector2(130, 200));
     }
 
     private static GameObject LevelChest(Transform panel)

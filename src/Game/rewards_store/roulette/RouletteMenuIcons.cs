@@ -22,8 +22,10 @@ public sealed class RouletteMenuIcons : BaseBehaviour
     /// <summary>The menu's reward flight for the two reward-animation ids (-1 = none).</summary>
     public Action<int, int>? rewardFlight;
 
-    /// <summary>The menu's event-icon column, told when a reward icon comes or goes.</summary>
-    public Menu.MainScreenHudManager? column;
+    /// <summary>The menu's event-icon column, told when a reward icon comes or goes (built after the home page).</summary>
+    public Func<Menu.MainScreenHudManager?>? columnOf;
+
+    private Menu.MainScreenHudManager? column => columnOf?.Invoke();
 
     /// <summary>The menu's input switch (off while a roulette popup is open) and its pending-popup question.</summary>
     public Action<bool>? menuInput;
