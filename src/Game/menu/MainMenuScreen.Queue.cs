@@ -1,119 +1,180 @@
-using System.Numerics;
 using Caprivolt.Engine;
-using Caprivolt.Engine.Tweens;
-using Caprivolt.Engine.UI;
+using Caprivolt.Game.Board;
 
 namespace Caprivolt.Game.Menu;
 
-// What waits for the player's attention, one at a time, and the hooks the chests and the reward
-// screens call back through.
+// What waits for the player's attention, one at a time: the unlock popups, the menu tutorials, the
+// rate-us popup and the special offers. Every popup's closing step asks the queue again.
 public sealed partial class MainMenuScreen
 {
-    /// <summary>
-    /// Shows the first thing that waits, one at a time; every popup's closing step asks again. Of the
-    /// queue (unlock popups, menu tutorials, rate-us, offers) the menu tutorials are wired here.
-    /// </summary>
+    public const string RATE_US_COUNT_KEY = "rate_us_popup_count";
+    public const float UNLOCK_MUSIC_VOLUME = 0.1f;
+    public const float UNLOCK_MUSIC_TIME = 4f;
+
+    public GameObject? _powerupPopup, _heroPopup, _rateusPopup;
+    private bool gameRatedHere;
+
+    /// <summary>How many times the queue ran (tools and tests count the checks of a flight).</summary>
+    public int pendingChecks { get; private set; }
+
+    /// <summary>On the way back from a won level: prepares the popup of an unlock the current level is about to grant.</summary>
+    private void PrepareUnlockPopup()
+    {
+        var pdm = playerDataManager;
+        if (pdm is null) return;
+        int level = CURRENT_LEVEL;
+        if (level == GameParams.HAMMER_UNLOCK_LEVEL && !pdm.isPowerupUnlocked(0)) BuildPowerupUnlockedPopup(0);
+        else if (level == GameParams.SHURIKEN_UNLOCK_LEVEL && !pdm.isPowerupUnlocked(1)) BuildPowerupUnlockedPopup(1);
+        else if (HeroOfUnlockLevel(level) is int hero && !pdm.isHeroUnlocked(hero)) BuildHeroUnlockedPopup(hero);
+    }
+
+    private static int? HeroOfUnlockLevel(int level)
+    {
+        if (level == GameParams.MIKE_UNLOCK_LEVEL) return 4;
+        if (level == GameParams.NOAH_UNLOCK_LEVEL) return 3;
+        if (level == GameParams.ZURED_UNLOCK_LEVEL) return 5;
+        if (level == GameParams.AMANDA_UNLOCK_LEVEL) return 2;
+        if (level == GameParams.MAX_UNLOCK_LEVEL) return 0;
+        return null;
+    }
+
+    public void UnlockItemsByLevel() => MenuUnlocks.UnlockItemsByLevel();
+
+    public void BuildPowerupUnlockedPopup(int powerupID)
+    {
+        var go = world.Templates.Instantiate(UnlockTemplates.POWERUP_UNLOCKED_POPUP);
+        go.SetActive(false);
+        _powerupPopup = go;
+        var popup = go.GetComponent<PowerupUnlockedPopup>()!;
+        popup.Init(powerupID);
+        popup.OnFinished(() =>
+        {
+            popupActive = false;
+            powerupUnlocked = false;
+            CloseQueued(go);
+            _powerupPopup = null;
+        });
+        powerupUnlocked = true;
+    }
+
+    public void BuildHeroUnlockedPopup(int heroID)
+    {
+        var go = world.Templates.Instantiate(UnlockTemplates.HERO_UNLOCKED_POPUP);
+        go.SetActive(false);
+        _heroPopup = go;
+        var popup = go.GetComponent<HeroUnlockedPopup>()!;
+        popup.Init(heroID);
+        popup.OnFinished(() =>
+        {
+            popupActive = false;
+            heroUnlocked = false;
+            CloseQueued(go);
+            _heroPopup = null;
+        });
+        heroUnlocked = true;
+    }
+
+    private void CloseQueued(GameObject go)
+    {
+        SetHudInteractable(true);
+        go.SetActive(false);
+        Destroy(go);
+        CheckPendingPopups();
+    }
+
+    /// <summary>Shows the first thing that waits, and only that one; nothing while a popup owns the input.</summary>
     public void CheckPendingPopups()
     {
         if (popupActive) return;
+        pendingChecks++;
+        if (powerupUnlocked && _powerupPopup)
+        {
+            ShowUnlock(_powerupPopup!);
+            return;
+        }
+        if (heroUnlocked && _heroPopup)
+        {
+            ShowUnlock(_heroPopup!);
+            return;
+        }
         var tutorials = menuScreenTutorialManager;
-        if (tutorials is not null && tutorials.HasPendingMenuTutorial()) tutorials.GetMenuTutorial()?.Invoke();
+        if (tutorials is not null && tutorials.HasPendingMenuTutorial())
+        {
+            tutorials.GetMenuTutorial()?.Invoke();
+            return;
+        }
+        if (ratePopupPending && _rateusPopup)
+        {
+            popupActive = true;
+            playerDataManager?.RateUsPopupShown(CURRENT_LEVEL);
+            _rateusPopup!.SetActive(true);
+            return;
+        }
+        if (smartIapChecked) return;
+        smartIapChecked = true;
+        BuildSmartOfferPopups();
+    }
+
+    private void ShowUnlock(GameObject popup)
+    {
+        popupActive = true;
+        popup.SetActive(true);
+        if (menuScreenAudio) menuScreenAudio!.volume = UNLOCK_MUSIC_VOLUME;
+        if (unlockAudio) unlockAudio!.Play();
+        world.Scheduler.Delay(UNLOCK_MUSIC_TIME, () =>
+        {
+            if (menuScreenAudio) menuScreenAudio!.volume = 1f;
+        }, this);
     }
 
     /// <summary>Whether an unlock popup, a menu tutorial or the rate-us popup waits (offers do not count).</summary>
     public bool HasPendingPopups()
         => powerupUnlocked || heroUnlocked || ratePopupPending || (menuScreenTutorialManager?.HasPendingMenuTutorial() ?? false);
 
-    // The chests' taps and their becoming openable lead to the chests screen and the chest tutorials.
-    public void StarsChestGOCallback() => starsChestScript?.ChestTutorial(false);
-
-    public void LevelChestGOCallback() => levelChestScript?.ChestTutorial(false);
-
-    public void StarsChestUnlockedCallback() { }
-
-    public void LevelChestUnlockedCallback() => CheckPendingPopups();
-
-    public const string REWARD_FLIGHT = "Reward Flight";
-    public static readonly Vector2 CoinFlightStart = new(0, 267);
-    public const float CoinFlightRiseY = 777f;
-
-    /// <summary>
-    /// A coin rises from the menu's middle to (x, 777), then flies to the coin counter, which shows
-    /// the player's coins on arrival (2 s); a second later it goes and the popup queue is asked.
-    /// </summary>
-    public void CoinRewardAnimation(float x)
+    public void CheckRateUs()
     {
-        var (layer, coin) = FlightObject("icons/coin", new Vector2(110, 110));
-        var rt = (RectTransform)coin.transform;
-        rt.anchoredPosition = CoinFlightStart;
-        bool tablet = GameParams.TABLET_LAYOUT;
-        DOTween.Sequence().SetTarget(this)
-            .InsertCallback(0.3f, () => coin.SetActive(true))
-            .Insert(0.3f, rt.DOAnchorPos(new Vector2(x, CoinFlightRiseY), 0.5f))
-            .Insert(0.9f, coin.transform.DOScale(tablet ? 0.7f : 1f, 0.5f))
-            .InsertCallback(0.9f, () => coin.transform.DOMove(coinIcon?.transform.position ?? coin.transform.position, 1.1f).SetEase(Ease.InBack))
-            .InsertCallback(2.0f, () =>
-            {
-                RefreshCoins();
-                Arrive(coin, coinsPuff);
-            })
-            .InsertCallback(3.0f, () =>
-            {
-                coinsPuff?.SetActive(false);
-                Destroy(layer);
-                CheckPendingPopups();
-            });
+        var pdm = playerDataManager;
+        if (pdm is null || Array.IndexOf(GameParams.RATEUS_LEVELS, CURRENT_LEVEL) < 0) return;
+        if (pdm.IsGameRated() || pdm.IsRateUsPopupShownAtLevel(CURRENT_LEVEL)) return;
+        BuildRateUsPopup();
     }
 
-    /// <summary>
-    /// A life sent by a team mate: a heart shows at the screen point, grows, flies to the lives
-    /// counter (arriving at 1.8 s, when the counter shows the lives), and a second later
-    /// <paramref name="finished"/> runs.
-    /// </summary>
-    public void LifeFromTeamAnimation(Vector3 from, Action? finished)
+    public void BuildRateUsPopup()
     {
-        var (layer, heart) = FlightObject("icons/heart", new Vector2(120, 120));
-        heart.transform.position = from;
-        bool tablet = GameParams.TABLET_LAYOUT;
-        heart.transform.localScale = Vector3.One * (tablet ? 0.5f : 0.7f);
-        DOTween.Sequence().SetTarget(this)
-            .InsertCallback(0.1f, () => heart.SetActive(true))
-            .Insert(0.1f, heart.transform.DOScale(tablet ? 1f : 1.5f, 0.5f))
-            .Insert(0.7f, heart.transform.DOScale(tablet ? 0.7f : 1f, 0.5f))
-            .InsertCallback(0.7f, () => heart.transform.DOMove(heartIcon?.transform.position ?? heart.transform.position, 1.1f).SetEase(Ease.InBack))
-            .InsertCallback(1.8f, () =>
-            {
-                if (playerDataManager is not null && !playerDataManager.hasInfiniteLives())
-                {
-                    int n = playerDataManager.getLives();
-                    SetLivesDigit(Math.Clamp(n, 0, 10));
-                    if (n >= MAX_LIVES) SetLivesText(Text("tophud.maxlives"));
-                }
-                Arrive(heart, livesPuff);
-            })
-            .InsertCallback(2.8f, () =>
-            {
-                livesPuff?.SetActive(false);
-                Destroy(layer);
-                finished?.Invoke();
-            });
+        Prefs.SetInt(RATE_US_COUNT_KEY, Prefs.GetInt(RATE_US_COUNT_KEY, 0) + 1);
+        Prefs.Save();
+        var go = world.Templates.Instantiate(UnlockTemplates.RATE_US_POPUP);
+        go.SetActive(false);
+        _rateusPopup = go;
+        var popup = go.GetComponent<RateUsPopup>()!;
+        popup.Init(playerDataManager?.getCurrHero() ?? 1);
+        popup.OnRated(() =>
+        {
+            gameRatedHere = true;
+            playerDataManager?.GameRated();
+            sendRateEvent(true);
+        });
+        popup.OnFinished(() =>
+        {
+            ratePopupPending = false;
+            popupActive = false;
+            SetHudInteractable(true);
+            go.SetActive(false);
+            if (!gameRatedHere) sendRateEvent(false);
+            Destroy(go);
+            _rateusPopup = null;
+            CheckPendingPopups();
+        });
+        ratePopupPending = true;
     }
 
-    /// <summary>A hidden picture on its own layer over the menu, which the flight removes at its end.</summary>
-    private (GameObject layer, GameObject item) FlightObject(string sprite, Vector2 size)
+    public void sendRateEvent(bool rated)
     {
-        var layer = UiBuilder.Canvas(REWARD_FLIGHT, DailyTasksTemplates.PopupSortingOrder + 10);
-        UiFx.RenderThroughMainCamera(layer);
-        UiFx.Group(layer).blocksRaycasts = false;
-        var item = UiBuilder.Box(layer.transform, "Item", Vector2.Zero, size);
-        UiBuilder.Picture(UiBuilder.Stretch(item.transform, "Picture"), sprite);
-        item.SetActive(false);
-        return (layer, item);
-    }
-
-    private static void Arrive(GameObject item, GameObject? puff)
-    {
-        if (item.transform.childCount > 0) item.transform.GetChild(0).gameObject.SetActive(false);
-        puff?.SetActive(true);
+        Analytics.LogEvent("rate_us",
+            ("user_id", LoginManager.instance?.getUserId() ?? ""),
+            ("app_rated", rated ? "True" : "False"),
+            ("popup_apparition_count", Prefs.GetInt(RATE_US_COUNT_KEY, 0)),
+            ("level", CURRENT_LEVEL),
+            ("time_played_in_seconds", playerDataManager?.playerData.totalTimePlayed ?? 0.0));
     }
 }

@@ -1,4 +1,3 @@
-using Caprivolt.Game.Menu;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Tests.Sync;
 
@@ -8,6 +7,8 @@ namespace Caprivolt.Game.Tests.Teams;
 public sealed class TeamTabTests : IDisposable
 {
     private const string Screen = TeamScreenTests.Screen;
+    private const string CoinFlight = "Main Menu/Coin Flight";
+    private const string HeartFlight = "Main Menu/Team Heart Flight";
 
     private readonly TempFolder tmp = new();
 
@@ -66,14 +67,14 @@ public sealed class TeamTabTests : IDisposable
         Assert.Equal(2, Tab(g).currentTabs!.CURRENT_TAB);
         Assert.Equal((105L, true), (g.Record().coins, g.Record().teamJoinRewardClaimed));
         Assert.Equal(TeamListTests.Says(g, "team.message.team_create_reward"), TeamListTests.Message(g));
-        Assert.NotNull(g.Find(MainMenuScreen.REWARD_FLIGHT));
+        Assert.NotNull(g.Find(CoinFlight));
         g.Seconds(0.4f);
-        Assert.True(g.IsActive(MainMenuScreen.REWARD_FLIGHT + "/Item"));
+        Assert.True(g.IsActive(CoinFlight));
         Assert.NotEqual("105", g.TextAt("Main Menu/Top HUD/Coins Label/Coins Text"));
         g.Seconds(1.7f);
         Assert.Equal("105", g.TextAt("Main Menu/Top HUD/Coins Label/Coins Text"));
         g.Seconds(1.2f);
-        Assert.Null(g.Find(MainMenuScreen.REWARD_FLIGHT));
+        Assert.Null(g.Find(CoinFlight));
 
         // In the team, the lives page shows the team mate's request.
         g.Press(Screen + "/Tabs/Tab 1");
@@ -111,8 +112,8 @@ public sealed class TeamTabTests : IDisposable
         g.Frames(5);
         Assert.Equal(8L, g.Record().lives);
         g.Seconds(0.2f);
-        Assert.True(g.IsActive(MainMenuScreen.REWARD_FLIGHT + "/Item"));
+        Assert.True(g.IsActive(HeartFlight));
         g.Seconds(3f);
-        Assert.Null(g.Find(MainMenuScreen.REWARD_FLIGHT));
+        Assert.Null(g.Find(HeartFlight));
     }
 }
