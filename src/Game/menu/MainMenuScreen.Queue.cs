@@ -22,9 +22,17 @@ public sealed partial class MainMenuScreen
         => powerupUnlocked || heroUnlocked || ratePopupPending || (menuScreenTutorialManager?.HasPendingMenuTutorial() ?? false);
 
     // The chests' taps and their becoming openable lead to the chests screen and the chest tutorials.
-    public void StarsChestGOCallback() => starsChestScript?.ChestTutorial(false);
+    public void StarsChestGOCallback()
+    {
+        starsChestScript?.ChestTutorial(false);
+        OpenChestsScreen(ChestsScreen.Type.Stars);
+    }
 
-    public void LevelChestGOCallback() => levelChestScript?.ChestTutorial(false);
+    public void LevelChestGOCallback()
+    {
+        levelChestScript?.ChestTutorial(false);
+        OpenChestsScreen(ChestsScreen.Type.Level);
+    }
 
     public void StarsChestUnlockedCallback() { }
 
