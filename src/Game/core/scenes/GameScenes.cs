@@ -23,6 +23,7 @@ public static class GameScenes
         w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);
+        LevelChestPopupTemplate.Register(w);
         // The host's scripts reach the board through the game's own steps (cell, autoplay).
         w.SetService<Engine.Hosting.IScriptStepHandler>(new Board.BoardScriptSteps());
     }

@@ -16,16 +16,18 @@ public sealed class ChestsScreen : MonoBehaviour
 
     public const string TABLE = "popups";
     private const string MainMenuScreenTable = "main_menu_tab";
-    public const float CHEST_OPEN_DURATION = 2f;
-    public const float MOVEMENT_1_DURATION = 0.75f;
-    public const float MOVEMENT_2_DURATION = 0.75f;
-    public const float MOVEMENT_Z_DURATION = 2f;
+    public const float CHEST_OPEN_DURATION = ChestPrizeFlight.CHEST_OPEN_DURATION;
+    public const float MOVEMENT_1_DURATION = ChestPrizeFlight.MOVEMENT_1_DURATION;
+    public const float MOVEMENT_2_DURATION = ChestPrizeFlight.MOVEMENT_2_DURATION;
+    public const float MOVEMENT_Z_DURATION = ChestPrizeFlight.MOVEMENT_Z_DURATION;
 
-    public static readonly Vector2[] LabelPositions = [new(-347.5f, -150), new(-12.5f, -150), new(322, -150)];
-    public static readonly float[] SlotsX = [-330f, 0f, 330f];
+    public static IReadOnlyList<Vector2> LabelPositions => ChestPrizeFlight.LabelPositions;
 
-    public static ChestsScreen? instance { get; private set; }
-    public static bool isReady { get; private set; }
+    /// <summary>The screen of the loaded chest scene, kept per world.</summary>
+    public static ChestsScreen? instance => Singletons.Get<ChestsScreen>();
+
+    /// <summary>A screen exists; the menu polls it after loading the scene.</summary>
+    public static bool isReady => instance is not null;
 
     public Type type;
 
@@ -42,19 +44,11 @@ public sealed class ChestsScreen : MonoBehaviour
     private readonly List<GameObject?> templates = new();
     private CanvasGroup? group;
 
-    protected override void Awake()
-    {
-        instance = this;
-        isReady = true;
-    }
+    protected override void Awake() => Singletons.Set(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            isReady = false;
-        }
+        if (ReferenceEquals(instance, this)) Singletons.Set<ChestsScreen>(null);
     }
 
     public void Init(Type type)
@@ -71,12 +65,7 @@ public sealed class ChestsScreen : MonoBehaviour
         templates.Clear();
         templates.AddRange([anvil, ball, battery, bomb, coins, hammer, lives, rocket, shuriken]);
 
-        for (int i = 0; i < 3; i++)
-        {
-            var label = (RectTransform)rewardLabels.transform.GetChild(i);
-            UiFx.Group(label.gameObject).alpha = 0f;
-            label.anchoredPosition = LabelPositions[i];
-        }
+        ChestPrizeFlight.PlaceLabels(rewardLabels.transform);
 
         SetButtonText("chestpopup.button.open");
         var title = layout.transform.Find("Title")?.gameObject.GetComponent<Text>();
@@ -129,8 +118,7 @@ public sealed class ChestsScreen : MonoBehaviour
             var go = Instantiate(template, rewardLayout!.transform);
             go.name = template.name;
             var rt = (RectTransform)go.transform;
-            var p = rt.anchoredPosition3D;
-            DOTween.To(() => rt.anchoredPosition3D.Z, z => rt.anchoredPosition3D = rt.anchoredPosition3D with { Z = z }, 350f, MOVEMENT_Z_DURATION).SetTarget(rt);
+            ChestPrizeFlight.Depth(rt, 350f, MOVEMENT_Z_DURATION);
             rt.anchoredPosition = new Vector2(0, 400);
             rt.localScale = new Vector3(0.65f, 0.65f, 1f);
             go.SetActive(false);
@@ -148,30 +136,13 @@ public sealed class ChestsScreen : MonoBehaviour
 
         for (int i = 0; i < rewardsObjects.Count; i++)
         {
-            int k = i;
-            var go = rewardsObjects[k];
-            world.Scheduler.Delay(CHEST_OPEN_DURATION + 0.4f * k, () =>
+            var label = i < 3 ? (RectTransform)rewardLabels!.transform.GetChild(i) : null;
+            ChestPrizeFlight.Schedule(this, rewardsObjects[i], i, targetX, label, () =>
             {
                 SetButtonText("chestpopup.button.claim");
                 buttonGroup.interactable = true;
                 buttonGroup.DOFade(1f, 0.5f);
-                if (!go) return;
-                go.SetActive(true);
-                var rt = (RectTransform)go.transform;
-                DOTween.To(() => rt.anchoredPosition3D.Z, z => rt.anchoredPosition3D = rt.anchoredPosition3D with { Z = z }, 0f, MOVEMENT_Z_DURATION).SetTarget(rt);
-                rt.DOScale(0.75f, 0.75f);
-                rt.DOAnchorPos(new Vector2(targetX, 100), MOVEMENT_1_DURATION).SetEase(Ease.InCubic);
-                world.Scheduler.Delay(MOVEMENT_1_DURATION, () =>
-                {
-                    if (k < 3)
-                    {
-                        var label = (RectTransform)rewardLabels!.transform.GetChild(k);
-                        label.DOAnchorPosY(0f, 0.5f);
-                        UiFx.Group(label.gameObject).DOFade(1f, 0.4f);
-                    }
-                    if (go && k < 3) rt.DOAnchorPos(new Vector2(SlotsX[k], 0), MOVEMENT_2_DURATION).SetEase(Ease.OutCubic);
-                }, this);
-            }, this);
+            });
         }
         openCallback?.Invoke();
     }
@@ -186,11 +157,7 @@ public sealed class ChestsScreen : MonoBehaviour
 
     public void FadeOut()
     {
-        var buttonGroup = UiFx.Group(button!);
-        buttonGroup.interactable = false;
-        buttonGroup.DOFade(0f, 0.3f);
-        UiFx.Group(rewardLayout!).DOFade(0f, 0.3f);
-        for (int i = 0; i < Math.Min(rewardsObjects.Count, 3); i++) UiFx.Group(rewardLabels!.transform.GetChild(i).gameObject).DOFade(0f, 0.5f);
+        ChestPrizeFlight.FadeParts(button!, rewardLayout!, rewardLabels!.transform, rewardsObjects.Count);
         int Id(int i) => i < rewards.Count ? rewards[i].item : -1;
         (group ?? UiFx.Group(gameObject)).DOFade(0f, 0.5f).OnComplete(() => finishedCallback?.Invoke(Id(0), Id(1), Id(2)));
     }
