@@ -10,8 +10,8 @@ public static class ChestsSceneBuilder
 {
     public const string ROOT = "Chests Screen";
     public const int SORTING_ORDER = 60;
-    public static readonly Vector2 ChestPosition = new(0, 330);
-    public static readonly Vector2 ChestSize = new(620, 560);
+    public static readonly Vector2 ChestPosition = new(0, 300);
+    public static readonly Vector2 ChestSize = new(560, 510);
 
     public static void Build(Engine.Scenes.Scene s)
     {
@@ -37,7 +37,7 @@ public static class ChestsSceneBuilder
             UiBuilder.Label(UiBuilder.Stretch(label.transform, "Text"), "", 54, Color.white);
         }
         MenuUi.Button(layout.transform, "Button", "ui/button_green", new Vector2(0, below - 600), new Vector2(560, 200), "", screen.ButtonClicked, sliced: true, fontSize: 76);
-        MenuUi.Label(layout.transform, "Title", "", new Vector2(0, 760 - ChestPosition.Y), new Vector2(960, 140), 84, UiBuilder.Gold);
+        MenuUi.Label(layout.transform, "Title", "", new Vector2(0, 840 - ChestPosition.Y), new Vector2(960, 140), 84, UiBuilder.Gold);
 
         var items = GameObject.CreateUI("Items", root.transform);
         items.SetActive(false);
@@ -50,14 +50,14 @@ public static class ChestsSceneBuilder
 
     private static GameObject Chest(Transform layout, string name, string closed, string open)
     {
-        var box = UiBuilder.Box(layout, name, ChestPosition, ChestSize);
+        var box = UiBuilder.Box(layout, name, Vector2.Zero, ChestSize);
         var w = layout.gameObject.world;
         var img = MenuUi.Picture(box.transform, "Chest", closed, Vector2.Zero, ChestSize);
         var figure = img.gameObject.AddComponent<ChestFigure>();
         figure.image = img;
         figure.closedSprite = UiBuilder.Art(w, closed);
         figure.openSprite = UiBuilder.Art(w, open);
-        var shadow = MenuUi.Picture(box.transform, "Shadow", "chests/shadow", new Vector2(0, -300), new Vector2(560, 90));
+        var shadow = MenuUi.Picture(box.transform, "Shadow", "chests/shadow", new Vector2(0, -250), new Vector2(520, 80));
         shadow.gameObject.AddComponent<ChestFigure>();
         box.SetActive(false);
         return img.gameObject;
