@@ -39,7 +39,7 @@ public class ChestsScreenTests
         Assert.Equal(ids.Select(i => ChestPrizes.Items[i].name), screen.rewardsObjects.Select(o => o.name));
         game.Press(Button);
         game.Seconds(0.6f);
-        Assert.Equal(ids, reported);
+        Assert.True(reported is not null && ids.SequenceEqual(reported), why);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class ChestsScreenTests
         // Claimed while the second and third prizes still move: all three ids are reported.
         game.Press(Button);
         game.Seconds(0.6f);
-        Assert.Equal([4, 7, 2], reported);
+        Assert.Equal([4, 7, 2], reported!);
         Assert.Equal("+123 x4 x5", string.Join(" ", Enumerable.Range(0, 3).Select(i => game.TextAt($"Chests Screen/Layout/Reward Labels/Label {i}/Text"))));
     }
 
