@@ -9,9 +9,11 @@ public class ChestManagerTests
     private static LevelChestManager Level => LevelChestManager.instance!;
     private static StarChestManager Star => StarChestManager.instance!;
 
-    private static SyncRig Rig(string? folder = null)
+    private static SyncRig Rig(string? folder = null, Action<SyncRig>? before = null)
     {
-        var r = new SyncRig(folder).StartManagers();
+        var r = new SyncRig(folder);
+        before?.Invoke(r);
+        r.StartManagers();
         r.Report();
         r.Add<PlayerTasksManager>();
         r.Add<LevelChestManager>();
@@ -243,5 +245,28 @@ public class ChestManagerTests
         Assert.NotNull(second.Doc(path));
         Assert.Equal(1, second.Plugin.CallsOf("setData").Count(c => (string?)c[0] == path));
         Assert.Equal("[]", Prefs.GetString(LevelChestManager.key_unsaved_list + uid));
+    }
+
+    [Fact]
+    public void A_chest_opened_with_nobody_signed_in_is_granted_kept_and_sent_once_a_user_exists()
+    {
+        using var r = Rig(before: x => x.Services.Auth.Offline = true);
+        Assert.Null(r.UserId);
+        (r.P.currLevel, r.P.levelChestLevel) = (10, 10);
+        long coins = r.P.coins;
+        var c = Level.openChest()!;
+        Assert.Equal(coins + c.coins, r.P.coins);
+        Assert.Equal(20, r.P.levelChestLevel);
+        Assert.StartsWith("_", c.id);
+        Assert.Contains(c.id!, Prefs.GetString(LevelChestManager.key_unsaved_list));
+        Assert.Empty(Analytics.Recorder!.Named("reward_earned"));
+
+        r.Services.Auth.Offline = false;
+        r.FacebookLogin("Alice");
+        Level.loginCallback(false, true);
+        var uid = r.UserId!;
+        Assert.True(r.StepUntil(() => Level.unsavedLevelChests!.Count == 0, 120));
+        Assert.NotNull(r.Doc($"level_chests;{uid};chest;{uid}{c.id}"));
+        Assert.False(Prefs.HasKey(LevelChestManager.key_unsaved_list));
     }
 }
