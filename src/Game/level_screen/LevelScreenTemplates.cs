@@ -22,7 +22,7 @@ public static class LevelScreenTemplates
     /// The one root canvas the level's displays hang under, each a nested canvas drawn in its own
     /// sorting order: a single root keeps the per-frame ordering of canvases free of allocations.
     /// It renders through the board's camera, so the board's pieces, souls and effects sort among
-    /// the displays by order (a powerup's overlay dims the bars but not the board).
+    /// the displays by order (a powerup's overlay dims the bars, a tutorial lifts pieces over its dimming).
     /// </summary>
     public static GameObject BuildRoot()
     {
@@ -31,16 +31,14 @@ public static class LevelScreenTemplates
         return root;
     }
 
-    private static GameObject DisplayCanvas(string name, int sortingOrder, Transform? parent = null) => HudTemplates.DisplayCanvas(name, sortingOrder, parent);
+    internal static GameObject DisplayCanvas(string name, int sortingOrder, Transform? parent = null) => HudTemplates.DisplayCanvas(name, sortingOrder, parent);
 
     public static void RegisterAll(Templates t)
     {
         if (t.Has(UPPER_HUD)) return;
         HudTemplates.RegisterAll(t);
         t.Register(LEVEL_END_BANNER, Banner);
-        t.Register(GameScript.GAME_INTRO, Intro);
-        t.Register(GameScript.BATTLE_INTRO, BattleIntroPopup);
-        t.Register(GameScript.BATTLE_INTRO + "_tab", BattleIntroPopup);
+        IntroTemplates.RegisterIntros(t);
     }
 
     private static readonly Color Dim = new(0f, 0f, 0.05f, 0.55f);
@@ -55,34 +53,6 @@ public static class LevelScreenTemplates
         var b = root.AddComponent<LevelEndBanner>();
         b.panel = panel.transform;
         b.label = UiBuilder.Label(UiBuilder.Stretch(panel.transform, "Label"), "", 68, UiBuilder.Gold);
-        return root;
-    }
-
-    private static GameObject Intro()
-    {
-        var root = DisplayCanvas("Game Intro", INTRO_SORTING_ORDER);
-        UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Dim"), LevelScreenArt.Dim, Dim).raycastTarget = true;
-        var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 60), new Vector2(860, 640));
-        UiBuilder.Picture(panel, LevelScreenArt.Panel);
-        var intro = root.AddComponent<GameIntro>();
-        intro.panel = panel.transform;
-        intro.title = UiBuilder.Label(UiBuilder.Box(panel.transform, "Title", new Vector2(0, 232), new Vector2(800, 110)), "", 84, Color.white);
-        UiBuilder.Label(UiBuilder.Box(panel.transform, "Caption", new Vector2(0, 90), new Vector2(700, 70)), UiBuilder.Text("misc", "levelscreen.goals"), 50, UiBuilder.Gold);
-        intro.goals = UiBuilder.Box(panel.transform, "Goals", new Vector2(0, -70), new Vector2(800, 220)).transform;
-        return root;
-    }
-
-    private static GameObject BattleIntroPopup()
-    {
-        var root = DisplayCanvas("Battle Intro", INTRO_SORTING_ORDER);
-        UiBuilder.Picture(UiBuilder.Stretch(root.transform, "Dim"), LevelScreenArt.Dim, Dim).raycastTarget = true;
-        var panel = UiBuilder.Box(root.transform, "Panel", new Vector2(0, 60), new Vector2(860, 700));
-        UiBuilder.Picture(panel, LevelScreenArt.Panel);
-        var intro = root.AddComponent<BattleIntro>();
-        intro.panel = panel.transform;
-        intro.title = UiBuilder.Label(UiBuilder.Box(panel.transform, "Title", new Vector2(0, 262), new Vector2(800, 110)), "", 84, Color.white);
-        UiBuilder.Label(UiBuilder.Box(panel.transform, "Caption", new Vector2(0, 150), new Vector2(700, 70)), UiBuilder.Text("misc", "levelscreen.villain"), 50, UiBuilder.Gold);
-        intro.villain = UiBuilder.Picture(UiBuilder.Box(panel.transform, "Villain", new Vector2(0, -90), new Vector2(380, 380)), null);
         return root;
     }
 }

@@ -39,14 +39,7 @@ public sealed partial class MainMenuScreen
         chestsScreenOpen = false;
         popupActive = false;
         SetHudInteractable(true);
-        ChestPrizesLanded(prize0, prize1, prize2);
+        foreach (var prize in new[] { prize0, prize1, prize2 }) ItemsRewardAnimation(prize);
         CheckPendingPopups();
-    }
-
-    /// <summary>The claimed prizes reach the counters the menu shows.</summary>
-    private void ChestPrizesLanded(params int[] prizes)
-    {
-        foreach (var p in prizes)
-            if (p == ChestPrizes.COINS_REWARD) RefreshCoins();
     }
 }

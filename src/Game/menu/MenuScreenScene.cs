@@ -215,6 +215,7 @@ public static class MenuScreenScene
     {
         var bar = Bar(parent, BOTTOM_HUD, new Vector2(0.5f, 0f), BOTTOM_HEIGHT, "menu/bottom_bar");
         menu.bottomHud = bar;
+        menu.hudManager = MainScreenHudManager.Build(bar);
         var hud = bar.AddComponent<HUDBottom>();
         var mask = UiBuilder.Box(bar.transform, "HudSelectedMask", Vector2.Zero, new Vector2(CHOSEN_WIDTH, BOTTOM_HEIGHT - 24));
         mask.AddComponent<RectMask2D>();

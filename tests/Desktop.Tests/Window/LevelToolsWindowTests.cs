@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>
-/// A player on level 20 in a window: the menu's and the pre-level screen's play buttons, a hammer fired at the board, the
+/// A player on level 21 in a window: the menu's and the pre-level screen's play buttons, a hammer fired at the board, the
 /// settings' quit with its confirmation, and the level-failed popup.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -25,13 +25,13 @@ public class LevelToolsWindowTests
         return dir;
     }
 
-    /// <summary>A stored player record on level 20 with every powerup unlocked.</summary>
-    private static void PlayerOnLevel20(string dataFolder)
+    /// <summary>A stored player record on level 21 (level 20 opens with its anvil lesson) with every powerup unlocked.</summary>
+    private static void PlayerOnLevel21(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
         var p = new Caprivolt.Game.PlayerDataGO
         {
-            currLevel = 20,
+            currLevel = 21,
             coins = 500,
             dataStamp = 1000,
             powerup1Unlocked = true,
@@ -39,7 +39,7 @@ public class LevelToolsWindowTests
             powerup3Unlocked = true,
             powerup4Unlocked = true,
         };
-        for (int i = 0; i < 19; i++) p.levels.Add(5000L);
+        for (int i = 0; i < 20; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();
@@ -56,7 +56,7 @@ public class LevelToolsWindowTests
             wait 1
             click "Play Screen/Main Panel/Play Button"
             wait-until "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button" 30
-            wait 5
+            wait 8
             click "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button"
             wait 0.3
             cell 4 4
@@ -79,7 +79,7 @@ public class LevelToolsWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "caprivolt-tools-" + Guid.NewGuid().ToString("N"));
         try
         {
-            PlayerOnLevel20(folder);
+            PlayerOnLevel21(folder);
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
@@ -89,7 +89,7 @@ public class LevelToolsWindowTests
             var store = new KeyValueStore(folder);
             var p = Caprivolt.Game.PlayerDataGO.FromJson(store.GetString("key_player_data_anonymous"))!;
             Assert.Equal(2, p.powerup1);
-            Assert.Equal(1, store.GetInt("level_20_times_played"));
+            Assert.Equal(1, store.GetInt("level_21_times_played"));
         }
         finally
         {

@@ -76,13 +76,17 @@ public sealed class BoardHarness : IDisposable
         return h;
     }
 
-    /// <summary>A shipped level played by the level controller: set up, started and run until the player may tap.</summary>
-    public static BoardHarness Play(int level, int seed = 1, int hero = 1, bool start = true)
+    /// <summary>
+    /// A shipped level played by the level controller: set up, started and run until the player may
+    /// tap. A tutorial level shows its tutorial only when <paramref name="tutorial"/> asks for it.
+    /// </summary>
+    public static BoardHarness Play(int level, int seed = 1, int hero = 1, bool start = true, bool tutorial = false)
     {
         var h = new BoardHarness(seed);
         h.OpenScene(controllerOn: true);
         h.SetBoosters(level, false, false, false);
         h.script.heroOverride = hero;
+        h.script.tutorialsOff = !tutorial;
         h.Begin(start);
         return h;
     }

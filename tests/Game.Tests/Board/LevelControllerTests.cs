@@ -54,7 +54,8 @@ public class LevelControllerTests
         int frames = h.RunUntilSettled();
         Assert.Null(h.script.currentIntroPopup);
         Assert.Equal(GameStateManager.IN_GAME, h.state.GetCurrentState());
-        float introTime = GameIntro.POP_TIME + GameIntro.HOLD_TIME + GameIntro.FADE_TIME;
+        // The intro's idle pause and entry, a tenth of a second per objective card, then the fade.
+        float introTime = 2.5f + 0.95f + 0.1f * (h.level.objectives?.Length ?? 0) + 0.5f;
         Assert.InRange(frames * BoardHarness.FrameTime, introTime, introTime + 0.1f);
     }
 

@@ -35,8 +35,8 @@ public class GameFixtureTests
         Caprivolt.Game.Board.LevelLoadParams.Ensure().selectedLevel = level;
         GameLoadManager.instance!.LoadGameScreen();
         game.UntilScene(GameScenes.GameScreen);
-        var script = game.World.FindObjectOfType<GameScript>(false)!;
-        game.Until(() => GreedyPlayer.CanMove(script), 30f, "a board that takes a move");
+        // Level 20 opens with its anvil lesson: the board takes moves once the player follows it.
+        var script = game.UntilPlayable();
         game.Script("autoplay 2");
         Assert.Equal(2, script.usedMoves);
     }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Caprivolt.Platform.Ads;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Game.Hosting;
@@ -79,8 +80,9 @@ public class EndScreensGameTests
     [Fact]
     public void A_confirmed_quit_names_the_quit_on_its_banner_and_back_on_the_failed_popup_returns_to_the_menu()
     {
-        using var game = Game(20, 3);
-        Play(game, 20);
+        using var game = Game(21, 3);
+        Play(game, 21);
+        game.Until(() => GameScript.instance is { introFinished: true } && GameScript.instance.gameStateManager.GetCurrentState() == Caprivolt.Game.Board.GameStateManager.IN_GAME, 30, "play");
         game.Press("Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button");
         game.Seconds(0.6f);
         game.Press("Level Screen/Lower HUD/powerup_popup_holder/Powerup Popup/overlay/settings_panel/quit_button");
@@ -90,7 +92,7 @@ public class EndScreensGameTests
         game.Frames(2);
         Assert.Equal("Level abandoned!", game.TextAt("Level Failed Animation/Layout/Title"));
         game.Until(() => game.IsActive("Level Failed Popup/Layout/Retry Button"), 5, "the failed popup");
-        Assert.Equal("Level 20 failed", game.TextAt("Level Failed Popup/Layout/Level Label/Level Text"));
+        Assert.Equal("Level 21 failed", game.TextAt("Level Failed Popup/Layout/Level Label/Level Text"));
         NoRawKeys(game, "Level Failed Popup");
         game.Seconds(1);
         game.Key("Escape");
@@ -104,7 +106,7 @@ public class EndScreensGameTests
     {
         using var game = Game(30, 1);
         Play(game, 30);
-        game.Videos.skipAtOnce = !watched;
+        game.Videos.show = watched ? RewardedVideoShowMode.complete : RewardedVideoShowMode.skip;
         game.Script("autoplay");
         game.Until(() => game.IsActive("No Movements Popup/Layout/Continue"), 10, "the out-of-moves offer");
         game.Seconds(1);

@@ -41,7 +41,8 @@ internal sealed class LevelEndRig : IDisposable
         return rig;
     }
 
-    public static LevelEndRig Play(int shippedLevel, int hero = 1, int seed = 1, bool start = true) => new(BoardHarness.Play(shippedLevel, seed, hero, start));
+    public static LevelEndRig Play(int shippedLevel, int hero = 1, int seed = 1, bool start = true, bool tutorial = false)
+        => new(BoardHarness.Play(shippedLevel, seed, hero, start, tutorial));
 
     /// <summary>Starts a level set up with <c>start: false</c> (a reload's start: the intro, then the board).</summary>
     public void Start()

@@ -3,24 +3,24 @@ using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelScreen;
 
-/// <summary>The level bars in a whole game: a player on level 20 plays from the menu and uses them with the pointer.</summary>
+/// <summary>The level bars in a whole game: a player on level 21 (level 20 opens with its anvil lesson) plays from the menu and uses them with the pointer.</summary>
 public class LevelBarsGameTests
 {
     private const string Top = "Level Screen/Upper HUD/";
     private const string Bottom = "Level Screen/Lower HUD/";
     private const string Hammer = Bottom + "main_panel/root/hammer_powerup_button";
 
-    private static TestGame OnLevel20()
+    private static TestGame OnLevel21()
     {
         var game = new TestGame(new TestGame.Setup
         {
             Seed = 3,
             Player = p =>
             {
-                p.currLevel = 20;
+                p.currLevel = 21;
                 p.coins = 500;
                 p.powerup1Unlocked = p.powerup2Unlocked = p.powerup3Unlocked = p.powerup4Unlocked = true;
-                for (int i = 0; i < 19; i++) p.levels.Add(5000L);
+                for (int i = 0; i < 20; i++) p.levels.Add(5000L);
             },
         });
         game.UntilScene(GameScenes.MenuScreen);
@@ -38,10 +38,10 @@ public class LevelBarsGameTests
     [Fact]
     public void The_bars_show_the_level_and_the_hammer_opens_its_panel_and_closes_it_again()
     {
-        using var game = OnLevel20();
-        Assert.Equal("30", game.TextAt(Top + "main_panel/moves_panel/root/moves"));
-        Assert.Equal("Level 20", game.TextAt(Top + TopDisplay.LEVEL_TITLE));
-        Assert.Equal(2, GameScript.instance!.upperHUD!.objectiveHUDs.Count);
+        using var game = OnLevel21();
+        Assert.Equal("32", game.TextAt(Top + "main_panel/moves_panel/root/moves"));
+        Assert.Equal("Level 21", game.TextAt(Top + TopDisplay.LEVEL_TITLE));
+        Assert.Single(GameScript.instance!.upperHUD!.objectiveHUDs);
         game.Press(Hammer);
         game.Seconds(0.4f);
         var bar = GameScript.instance.lowerHUD!;
@@ -59,7 +59,7 @@ public class LevelBarsGameTests
     [Fact]
     public void The_settings_fan_out_toggles_the_music_and_its_quit_asks_to_leave()
     {
-        using var game = OnLevel20();
+        using var game = OnLevel21();
         game.Press(Bottom + "main_panel/root/settings_panel/settings_button");
         game.Seconds(0.6f);
         const string fan = Bottom + "powerup_popup_holder/Powerup Popup/overlay/settings_panel/";

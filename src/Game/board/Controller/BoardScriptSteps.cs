@@ -6,7 +6,8 @@ namespace Caprivolt.Game.Board;
 
 /// <summary>
 /// The game's own host-script steps: <c>cell X Y</c> taps the board cell at column X, row Y; and
-/// <c>autoplay [MOVES]</c> lets the greedy player make moves until the level ends or MOVES moves are made.
+/// <c>autoplay [MOVES]</c> lets the greedy player make moves until the level ends or MOVES moves are made,
+/// following a level's tutorial where one runs.
 /// Both tap through the same pointer path as a mouse.
 /// </summary>
 public sealed class BoardScriptSteps : IScriptStepHandler
@@ -60,7 +61,9 @@ public sealed class BoardScriptSteps : IScriptStepHandler
 
     private sealed class AutoplayRun(World world, int moves) : IScriptStepRun
     {
+        private const int TutorialPressFrames = 12;
         private int made;
+        private int cooldown;
         private float waited;
         private GameScript? playing;
 
@@ -72,6 +75,19 @@ public sealed class BoardScriptSteps : IScriptStepHandler
             if (playing is not null && !ReferenceEquals(level, playing)) return ScriptStepRequest.Done;
             playing = level;
             if (made >= moves || GreedyPlayer.LevelOver(level)) return ScriptStepRequest.Done;
+            if (cooldown > 0)
+            {
+                cooldown--;
+                return ScriptStepRequest.Wait;
+            }
+            if (GreedyPlayer.TutorialPress(level, out bool isMove) is { } press)
+            {
+                // The tutorial shows the way; a pause after each press so it is taken once.
+                if (isMove) made++;
+                waited = 0f;
+                cooldown = TutorialPressFrames;
+                return ScriptStepRequest.TapAt(press);
+            }
             if (!GreedyPlayer.CanMove(level)) return Waiting();
             var move = GreedyPlayer.ChooseMove(level);
             var p = move is { } m ? GreedyPlayer.ScreenPointOf(level, m.x, m.y) : null;

@@ -53,6 +53,7 @@ public sealed partial class GameScript
             lowerHUD?.SuperpowerTutorial();
             var p = TopDisplayInUse?.superpowerButtonPostion ?? default;
             tutorialManagerScript?.SuperpowerPanelPosition(p.X, p.Y, p.Z);
+            if (tutorialManagerScript is not null) tutorialManagerScript.superpowerButton = TopDisplayInUse?.superpowerButton;
         });
         t.SetSuperpowerButtonTutorialCallback(() =>
         {
@@ -97,6 +98,8 @@ public sealed partial class GameScript
             };
             if (powerupId == 2) world.Log.Info("battery tutorial");
             hud.PowerupTutorial(powerupId, () => tutorialManagerScript?.TutorialAction());
+            if (tutorialManagerScript is not null)
+                tutorialManagerScript.powerupButton = hud.transform.Find(LowerHUD.ButtonPaths[powerupId])?.gameObject;
             tutorialManagerScript?.SetPointerPosition(at.X, at.Y + 0.5f, 1f);
         }
         gameStateManager.PowerupTutorialState();

@@ -58,6 +58,9 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
     /// <summary>A level to play instead of the packaged one (tests and tools); read once by the set-up.</summary>
     public LoadedLevel? levelOverride;
 
+    /// <summary>The level's tutorial is not shown (tests and tools that need the bare board); an overridden level never has one.</summary>
+    public bool tutorialsOff;
+
     /// <summary>A hero to play instead of the player's (tests and tools); −1 for the player's.</summary>
     public int heroOverride = -1;
 
@@ -477,6 +480,9 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         upperHUD?.EnterTransition();
         if (GameScreenTransitions.instance is { } transition)
         {
+            // The top bar's superpower button and hero background ride on the opening jaws.
+            transition.SetHeroButtonParent(upperHUD?.superpowerButton);
+            transition.SetHeroBackgroundParent(upperHUD?.heroBackground);
             transition.ExitTransition(() =>
             {
                 lowerHUD?.FinishTransition();
@@ -516,7 +522,6 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         var audio = GameScreenAudioManager.instance;
         if (HAS_VILLAIN && currentIntroPopup.GetComponent<BattleIntro>() is { } battle)
         {
-            battle.levelNumber = CURRENT_LEVEL;
             battle.Init(CURRENT_HERO_ID, CURRENT_VILLAIN_ID, IntroFinished);
             audio?.bossLevelStart();
         }
@@ -547,7 +552,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         startGameMusic(); // hook: level music (GameScript.Menus.cs)
         AddBoosters();
         piecesStateManager.RecalculateAdjacentPieces(1);
-        if (LevelLoadParams.instance is { } p && p.HasTutorial()) BuildTutorial();
+        if (!tutorialsOff && levelOverride is null && LevelLoadParams.instance is { } p && p.HasTutorial()) BuildTutorial();
         else gameStateManager.InactiveState();
     }
 

@@ -20,6 +20,32 @@ public static class GreedyPlayer
         return level.IsBoardSettled();
     }
 
+    /// <summary>
+    /// The screen point to press to follow a running tutorial: the tappable piece it lifted, or the
+    /// button its step waits for (the popup's, the armed powerup's, the superpower's). Null while the
+    /// tutorial waits for nothing or the board is still moving.
+    /// </summary>
+    public static System.Numerics.Vector2? TutorialPress(GameScript level) => TutorialPress(level, out _);
+
+    /// <summary>As <see cref="TutorialPress(GameScript)"/>; <paramref name="isMove"/> tells whether the press taps a piece (and so spends a move).</summary>
+    public static System.Numerics.Vector2? TutorialPress(GameScript level, out bool isMove)
+    {
+        isMove = false;
+        if (!level.isSetUp || level.setUpFailed || !level.introFinished || !level.tutorialActive) return null;
+        if (level.tutorialManagerScript is not { } tutorial || !level.IsBoardSettled()) return null;
+        if (level.levelCompleted || level.levelFailed) return null;
+        var target = tutorial.NextPress(out var cell);
+        if (cell is { } c)
+        {
+            var state = level.gameStateManager;
+            if (state.IsClickLocked() || !(state.pieceTutorial || state.powerupTutorial)) return null;
+            isMove = state.pieceTutorial;
+            return ScreenPointOf(level, c.x, c.y);
+        }
+        if (target is null || !target || !target.activeInHierarchy) return null;
+        return level.world.GetService<IScreenLocator>()?.ScreenPointOf(target);
+    }
+
     /// <summary>The level has ended (won or lost) or its set-up failed.</summary>
     public static bool LevelOver(GameScript level)
         => level.setUpFailed || level.levelCompleted || level.levelFailed

@@ -46,6 +46,19 @@ internal static class UiBuilder
         return go;
     }
 
+    /// <summary>A rectangle anchored at one point of its parent (fractions), turning about <paramref name="pivot"/>.</summary>
+    public static GameObject Anchored(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = Rect(go);
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = pivot;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return go;
+    }
+
     public static Sprite Art(World w, string name) => SpriteLibrary.Of(w).Get(name);
 
     public static Image Picture(GameObject go, string? sprite, Color? color = null)

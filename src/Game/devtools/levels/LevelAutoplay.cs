@@ -53,39 +53,88 @@ public sealed class LevelAutoplay : IDisposable
     /// <summary>
     /// Sets level <paramref name="levelNumber"/> up (the packaged one, or <paramref name="level"/> in its
     /// place), starts it and steps through the intro until the board has settled, as the board tests' harness does.
+    /// A level is measured bare, as the level tool tunes it; with <paramref name="tutorials"/> its
+    /// tutorial runs too and the player follows it.
     /// </summary>
-    public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null)
+    public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
+    {
+        var a = Start(levelNumber, seed, hero, level, tutorials);
+        try
+        {
+            int limit = (int)(StallSeconds / FrameTime);
+            bool tapped = false;
+            while (!a.Settled())
+            {
+                if (a.frames > limit) throw new InvalidOperationException($"level {levelNumber}: the intro did not end in {StallSeconds:0} s");
+                if (!tapped && a.IntroTakesTap())
+                {
+                    // The player taps the intro away as soon as it lets them.
+                    tapped = true;
+                    a.PressAt(new Vector2(a.world.Screen.width / 2f, a.world.Screen.height / 2f));
+                    continue;
+                }
+                a.Step();
+            }
+            return a;
+        }
+        catch
+        {
+            // The caller never gets the game, so nobody else would dispose of its world.
+            a.Dispose();
+            throw;
+        }
+    }
+
+    private bool IntroTakesTap()
+    {
+        var popup = script.currentIntroPopup;
+        if (popup is null || !popup || !popup.activeInHierarchy) return false;
+        return popup.GetComponent<LevelScreen.GameIntro>() is { allowSkip: true, state_out: false }
+            || popup.GetComponent<LevelScreen.BattleIntro>() is { allowSkip: true, state_out: false };
+    }
+
+    /// <summary>Sets the level up and starts it; on return its intro has just begun (benchmarks measure from here).</summary>
+    public static LevelAutoplay Start(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
     {
         var a = new LevelAutoplay(levelNumber, seed);
-        a.world.MakeCurrent();
-        GameScenes.RegisterAll(a.world);
-        a.world.Scenes.LoadScene(GameScenes.GameScreen);
-        a.script = a.world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
+        try
+        {
+            a.SetUpAndStart(levelNumber, hero, level, tutorials);
+            return a;
+        }
+        catch
+        {
+            a.Dispose();
+            throw;
+        }
+    }
+
+    private void SetUpAndStart(int levelNumber, int hero, LoadedLevel? level, bool tutorials)
+    {
+        world.MakeCurrent();
+        GameScenes.RegisterAll(world);
+        world.Scenes.LoadScene(GameScenes.GameScreen);
+        script = world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
         // The packaged star table overrides the level file's star scores in the game; so here too.
         if (level is null) new GameObject("Level Scores").AddComponent<LevelScoresManager>().LoadDataFromJSON();
         var go = new GameObject("Level Load Params");
         var p = go.AddComponent<LevelLoadParams>();
         p.selectedLevel = levelNumber;
-        a.script.levelOverride = level;
-        a.script.heroOverride = hero;
-        a.script.SetUpLevel();
-        if (a.script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
+        script.levelOverride = level;
+        script.heroOverride = hero;
+        script.tutorialsOff = !tutorials;
+        script.SetUpLevel();
+        if (script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
         // A reload skips the opening transition; the intro still plays.
         p.reloading = true;
-        a.script.StartLevel();
-        int limit = (int)(StallSeconds / FrameTime);
-        while (!a.Settled())
-        {
-            if (a.frames > limit) throw new InvalidOperationException($"level {levelNumber}: the intro did not end in {StallSeconds:0} s");
-            a.Step();
-        }
-        return a;
+        script.StartLevel();
     }
 
     /// <summary>The intro is over, nothing on the board is pending, and the level takes taps or has ended.</summary>
     public bool Settled()
     {
         if (!script.introFinished || !script.IsBoardSettled()) return false;
+        if (GreedyPlayer.TutorialPress(script) is not null) return true;
         return script.gameStateManager.GetCurrentState() is GameStateManager.IN_GAME or GameStateManager.LEVEL_COMPLETED
             or GameStateManager.LEVEL_FAILED or GameStateManager.NO_MOVEMENTS;
     }
@@ -102,10 +151,25 @@ public sealed class LevelAutoplay : IDisposable
     public AutoplayResult PlayToEnd(int maxMoves = 500)
     {
         world.MakeCurrent();
-        int stall = 0, stallLimit = (int)(StallSeconds / FrameTime);
+        int stall = 0, stallLimit = (int)(StallSeconds / FrameTime), samePress = 0;
+        Vector2? lastPress = null;
         while (!GreedyPlayer.LevelOver(script))
         {
             if (movesMade >= maxMoves) return Result($"still playing after {maxMoves} moves");
+            if (GreedyPlayer.TutorialPress(script, out bool isMove) is { } press)
+            {
+                // A press the tutorial keeps asking for without taking it is a soft-lock, not a loop.
+                samePress = !isMove && press == lastPress ? samePress + 1 : 0;
+                lastPress = press;
+                if (samePress >= RepeatedPressLimit)
+                    return Result($"soft-lock: the tutorial asks {RepeatedPressLimit} times for a press at {press} that does nothing");
+                // The tutorial shows the way: its piece, or the button its step waits for.
+                PressAt(press);
+                if (isMove) movesMade++;
+                stall = 0;
+                Step(TutorialPressFrames);
+                continue;
+            }
             if (GreedyPlayer.CanMove(script))
             {
                 if (GreedyPlayer.ChooseMove(script) is not { } move)
@@ -121,6 +185,12 @@ public sealed class LevelAutoplay : IDisposable
         return WatchEnd();
     }
 
+    /// <summary>The same press asked for this many times in a row without a move ends the play as a soft-lock.</summary>
+    public const int RepeatedPressLimit = 10;
+
+    /// <summary>Frames given to a press that follows the tutorial before the next look, so one press is never taken twice.</summary>
+    public const int TutorialPressFrames = 12;
+
     /// <summary>Presses the pointer where the board draws cell (x, y) for one frame; the release follows with the next frame.</summary>
     public bool Tap(int x, int y)
     {
@@ -128,13 +198,20 @@ public sealed class LevelAutoplay : IDisposable
         if (GreedyPlayer.ScreenPointOf(script, x, y) is not { } point) return false;
         input ??= world.FindObjectOfType<BoardInput>(includeInactive: false);
         int before = input?.touches ?? 0;
+        PressAt(point);
+        return input is null || input.touches > before;
+    }
+
+    /// <summary>Presses the pointer at a logical screen point for one frame; the release follows with the next frame.</summary>
+    public void PressAt(Vector2 point)
+    {
+        world.MakeCurrent();
         if (releasePending) Step();
         world.Input.BeginFrame();
         world.Input.SetPointer(point, true);
         world.Input.SetPointerButton(true);
         FrameDone();
         releasePending = true;
-        return input is null || input.touches > before;
     }
 
     public void Step(int count = 1)

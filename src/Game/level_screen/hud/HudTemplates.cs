@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
@@ -137,7 +138,7 @@ public static class HudTemplates
         var title = Anchored(main.transform, "level_title", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(560, 62));
         UiBuilder.Label(title, "", 46, UiBuilder.Gold);
 
-        HeroCornerParts(main.transform);
+        HeroCornerParts(main.transform, bar);
         MovesPanel(main.transform);
         if (bar is UpperHUD)
         {
@@ -153,19 +154,46 @@ public static class HudTemplates
             layout.childForceExpandHeight = false;
             layout.spacing = 6;
         }
-        else if (bar is UpperHUDVillain v)
+        else if (bar is UpperHUDVillain)
         {
-            var right = Panel(main.transform, "villain_panel", right: true);
-            var content = Inset(right.transform, "root", 14, 14, 14, 14);
-            Title(content.transform, "villain_title", "levelscreen.villain");
-            v.villainPicture = UiBuilder.Picture(Anchored(content.transform, "Villain Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(150, 150)), null);
-            for (int i = 0; i < UpperHUDVillain.VILLAIN_ENERGY; i++)
-            {
-                var pip = Anchored(content.transform, "Energy " + i, new Vector2(0.5f, 0f), new Vector2(-105 + 70 * i, 22), new Vector2(60, 24));
-                v.energyPips.Add(UiBuilder.Picture(pip, LevelScreenArt.Dim));
-            }
+            root.AddComponent<VillainAnim>();
+            VillainCorner(main.transform);
         }
         return root;
+    }
+
+    public const float VILLAIN_FIGURE_UNIT = 46f;
+
+    /// <summary>The right panel of a battle: the villain figure with its stun mark and hit burst over the row of four energy cells.</summary>
+    private static void VillainCorner(Transform main)
+    {
+        var right = Panel(main, "villain_panel", right: true);
+        var content = Inset(right.transform, "root", 14, 14, 14, 14);
+        Title(content.transform, "villain_title", "levelscreen.villain");
+        var bottom = new Vector2(0.5f, 0f);
+        var villain = Anchored(content.transform, "villain", bottom, new Vector2(0, UpperHUDVillain.VILLAIN_0_FIGURE_Y), new Vector2(200, 150));
+        villain.AddComponent<SkeletonGraphic>().unitSize = VILLAIN_FIGURE_UNIT;
+        var stun = Anchored(content.transform, "stun", bottom, new Vector2(0, 128), new Vector2(150, 70));
+        UiBuilder.Picture(stun, "hud/stun");
+        stun.transform.DOLocalRotate(new Vector3(0, 0, 8), 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        stun.SetActive(false);
+        var burst = Anchored(content.transform, "particles", bottom, new Vector2(0, 70), new Vector2(200, 200), new Vector2(0.5f, 0.5f));
+        UiBuilder.Picture(burst, "ui/flash", new Color(1, 1, 1, 0));
+        burst.AddComponent<HitFlash>();
+        burst.SetActive(false);
+
+        var battery = Anchored(content.transform, "villain_battery_panel", bottom, new Vector2(0, 0), new Vector2(262, 60));
+        UiBuilder.Picture(battery, "hud/battery_panel");
+        for (int i = 0; i < UpperHUDVillain.VILLAIN_ENERGY; i++)
+        {
+            var at = new Vector2(-93 + 62 * i, 0);
+            UiBuilder.Picture(Anchored(battery.transform, "slot_" + (i + 1), new Vector2(0.5f, 0.5f), at, new Vector2(40, 50)), "hud/energy_cell_off");
+        }
+        for (int i = 0; i < UpperHUDVillain.VILLAIN_ENERGY; i++)
+        {
+            var at = new Vector2(-93 + 62 * i, 0);
+            UiBuilder.Picture(Anchored(battery.transform, "energy_" + (i + 1), new Vector2(0.5f, 0.5f), at, new Vector2(40, 50)), "hud/energy_cell");
+        }
     }
 
     private static GameObject Panel(Transform main, string name, bool right)
@@ -206,7 +234,7 @@ public static class HudTemplates
     }
 
     /// <summary>The hero's corner: background, the superpower ring and button, the figure and its effects, the two lines.</summary>
-    private static void HeroCornerParts(Transform main)
+    private static void HeroCornerParts(Transform main, TopDisplay bar)
     {
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
@@ -218,7 +246,10 @@ public static class HudTemplates
         bgCanvas.sortingOrder = GameParams.UPPERHUD_SORTING_ORDER_IDLE - 1;
         var bgImage = UiBuilder.Picture(heroBg, HudArt.HeroBackground);
         bgImage.raycastTarget = true;
-        heroBg.AddComponent<Button>().targetGraphic = bgImage;
+        var heroButton = heroBg.AddComponent<Button>();
+        heroButton.targetGraphic = bgImage;
+        // The charged hero fires like the button beside it.
+        heroButton.onClick.AddListener(bar.superpowerButtonPressed);
 
         Effects(superhero, "power_charged 1", children: 1, grandchildren: 0);
         Effects(superhero, "play_super", children: 4, grandchildren: GameScript.HERO_NAMES.Length);
@@ -255,6 +286,7 @@ public static class HudTemplates
         var b = button.AddComponent<Button>();
         b.targetGraphic = face;
         b.interactable = false;
+        b.onClick.AddListener(bar.superpowerButtonPressed);
         var counter = UiBuilder.Stretch(button.transform, "counter");
         var counterText = UiBuilder.Label(counter, "", 54, Color.white);
         counterText.bold = true;

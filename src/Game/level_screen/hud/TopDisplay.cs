@@ -167,6 +167,31 @@ public abstract class TopDisplay : BaseBehaviour
     /// <summary>The tablet and notch adjustments of the template, before its children are read.</summary>
     protected virtual void ApplyLayout() { }
 
+    public const string MOVES_PANEL = "main_panel/moves_panel";
+
+    /// <summary>The two side panels, laid out for tablets when the layout asks: the main panel scaled, the panels raised.</summary>
+    protected (RectTransform left, RectTransform right) SidePanels(string rightPanel, string rightTitle)
+    {
+        var left = (RectTransform)Need(transform, MOVES_PANEL).transform;
+        var right = (RectTransform)Need(transform, rightPanel).transform;
+        if (!GameParams.TABLET_LAYOUT) return (left, right);
+        transform.Find("main_panel")!.localScale = new Vector3(0.71f, 0.71f, 1f);
+        left.anchoredPosition = new Vector2(40, 210);
+        right.anchoredPosition = new Vector2(-40, 210);
+        if (transform.Find(MOVES_PANEL + "/root") is RectTransform l) l.offsetMin = Vector2.Zero;
+        if (transform.Find(rightPanel + "/root") is RectTransform r) r.offsetMax = Vector2.Zero;
+        SetHorizontalOffsets(MOVES_PANEL + "/root/moves_title", 36, -72);
+        SetHorizontalOffsets(rightPanel + "/root/" + rightTitle, 72, -36);
+        return (left, right);
+    }
+
+    private void SetHorizontalOffsets(string path, float left, float right)
+    {
+        if (transform.Find(path) is not RectTransform rt) return;
+        rt.offsetMin = new Vector2(left, rt.offsetMin.Y);
+        rt.offsetMax = new Vector2(right, rt.offsetMax.Y);
+    }
+
     /// <summary>A threshold as the level data asks: the single-precision product, truncated toward zero.</summary>
     public static long StarThreshold(long oneStarScore, float factor) => (long)((float)oneStarScore * factor);
 
@@ -311,11 +336,23 @@ public abstract class TopDisplay : BaseBehaviour
 
     // ---- score -----------------------------------------------------------------------------------
 
-    /// <summary>Points earned: the shown score now arrives <see cref="scoreNormalizer"/> after this latest addition.</summary>
+    /// <summary>Seconds the shown score takes to arrive after the latest points.</summary>
+    protected virtual float ScoreCatchUp => scoreNormalizer;
+
+    /// <summary>How many times the last catch-up speed the bar drains at after the superpower.</summary>
+    protected virtual float DrainSpeedFactor => 3f;
+
+    /// <summary>
+    /// The battle bar counts each charge and refreshes the button at once (the ready state begins with
+    /// the charging piece), and calls the ready callback from that refresh.
+    /// </summary>
+    protected virtual bool ChargesAtOnce => false;
+
+    /// <summary>Points earned: the shown score now arrives <see cref="ScoreCatchUp"/> seconds after this latest addition.</summary>
     public void addScore(long points)
     {
         currScore += points;
-        pointsPerSeconds = (currScore - visibleScore) / scoreNormalizer;
+        pointsPerSeconds = (currScore - visibleScore) / ScoreCatchUp;
     }
 
     private void ShowScore()
@@ -370,6 +407,12 @@ public abstract class TopDisplay : BaseBehaviour
     {
         if (!(heroID == HeroAnim.MARY || normalPieceId == heroID) || superPowerDeactivated || superpowerReady) return;
         bool flying = FlySoul(pos);
+        if (ChargesAtOnce)
+        {
+            ChargeOne();
+            updateSuperpowersButton();
+            return;
+        }
         addSuperPowerLife(true);
         // Without its soul the charge still counts; the button catches up at once.
         if (!flying) updateSuperpowersButton();
@@ -425,10 +468,15 @@ public abstract class TopDisplay : BaseBehaviour
     /// <summary>One charge: the bar reaches the new count in half a second; the ready callback fires when the countdown reaches zero.</summary>
     public void addSuperPowerLife(bool fromPieces)
     {
+        ChargeOne();
+        if (!fromPieces || ChargesAtOnce) updateSuperpowersButton();
+        if (superpowerCountdown == 0 && !ChargesAtOnce) superpowerReadyCallback?.Invoke();
+    }
+
+    private void ChargeOne()
+    {
         superpowerCountdown -= 1;
         superpowersPointPerSecond = (visibleSuperpowersCount - superpowerCountdown) / superpowersNormalizer;
-        if (!fromPieces) updateSuperpowersButton();
-        if (superpowerCountdown == 0) superpowerReadyCallback?.Invoke();
     }
 
     /// <summary>The button follows the countdown: reset and counting, or ready.</summary>
@@ -454,6 +502,7 @@ public abstract class TopDisplay : BaseBehaviour
         if (superpowerCountdown <= 0 && !superpowerReady)
         {
             superpowerReady = true;
+            if (ChargesAtOnce) superpowerReadyCallback?.Invoke();
             SetEmission(0, 10f);
             SetEmission(1, 50f);
             SetEmission(2, 2f);
@@ -532,7 +581,7 @@ public abstract class TopDisplay : BaseBehaviour
         }
         if (resetSuperpowerBar)
         {
-            visibleSuperpowersCount += superpowersPointPerSecond * dt * 3f;
+            visibleSuperpowersCount += superpowersPointPerSecond * dt * DrainSpeedFactor;
             if (visibleSuperpowersCount >= superpowerCountdown || superpowersPointPerSecond <= 0f)
             {
                 visibleSuperpowersCount = superpowerCountdown;

@@ -12,7 +12,6 @@ namespace Caprivolt.Game.LevelScreen;
 /// </summary>
 public sealed class UpperHUD : TopDisplay
 {
-    public const string MOVES_PANEL = "main_panel/moves_panel";
     public const string OBJECTIVES_PANEL = "main_panel/objectives_panel";
     public const string OBJECTIVES_ROW = "main_panel/objectives_panel/root/objectives";
 
@@ -38,26 +37,7 @@ public sealed class UpperHUD : TopDisplay
         objectivesPanel = Need<HorizontalLayoutGroup>(transform, OBJECTIVES_ROW);
     }
 
-    protected override void ApplyLayout()
-    {
-        movesPanel = (RectTransform)Need(transform, MOVES_PANEL).transform;
-        objectivesPanelRect = (RectTransform)Need(transform, OBJECTIVES_PANEL).transform;
-        if (!GameParams.TABLET_LAYOUT) return;
-        transform.Find("main_panel")!.localScale = new Vector3(0.71f, 0.71f, 1f);
-        movesPanel.anchoredPosition = new Vector2(40, 210);
-        objectivesPanelRect.anchoredPosition = new Vector2(-40, 210);
-        if (transform.Find(MOVES_PANEL + "/root") is RectTransform left) left.offsetMin = Vector2.Zero;
-        if (transform.Find(OBJECTIVES_PANEL + "/root") is RectTransform right) right.offsetMax = Vector2.Zero;
-        SetHorizontalOffsets(MOVES_PANEL + "/root/moves_title", 36, -72);
-        SetHorizontalOffsets(OBJECTIVES_PANEL + "/root/objectives_title", 72, -36);
-    }
-
-    private void SetHorizontalOffsets(string path, float left, float right)
-    {
-        if (transform.Find(path) is not RectTransform rt) return;
-        rt.offsetMin = new Vector2(left, rt.offsetMin.Y);
-        rt.offsetMax = new Vector2(right, rt.offsetMax.Y);
-    }
+    protected override void ApplyLayout() => (movesPanel, objectivesPanelRect) = SidePanels(OBJECTIVES_PANEL, "objectives_title");
 
     // ---- objective counters -----------------------------------------------------------------------
 
