@@ -203,7 +203,7 @@ public class ChestManagerTests
         var c = Level.openChest()!;
         var s = Star.openChest()!;
         // The server clock runs on from the pinned time while the rig steps; on a slow run it can pass a second.
-        Assert.Matches($"^{uid}_2020_3_5_7_8_(9|1[0-9])$", c.id);
+        Assert.Matches($"^{System.Text.RegularExpressions.Regex.Escape(uid)}_2020_3_5_7_8_(9|1[0-9])$", c.id);
         Assert.True(r.StepUntil(() => Level.unsavedLevelChests!.Count == 0 && Star.unsavedStarChests!.Count == 0, 120));
         var doc = r.Doc($"level_chests;{uid};chest;{c.id}")!;
         Assert.Equal(0L, doc.Get("levelChest")?.IntegerValue);
