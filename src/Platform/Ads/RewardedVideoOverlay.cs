@@ -77,22 +77,7 @@ public sealed class RewardedVideoOverlay : MonoBehaviour
     }
 
     private static GameObject Child(Transform parent, string name, Vector2 position, Vector2 size, bool stretch = false)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = (RectTransform)go.transform;
-        if (stretch)
-        {
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.sizeDelta = Vector2.Zero;
-        }
-        else
-        {
-            rt.sizeDelta = size;
-            rt.anchoredPosition = position;
-        }
-        return go;
-    }
+        => OverlayBoxes.Box(parent, name, position, size, stretch);
 
     protected override void Update()
     {
