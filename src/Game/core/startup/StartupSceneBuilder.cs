@@ -33,6 +33,8 @@ internal static class StartupSceneBuilder
         // The level choice and the star table outlive every scene; the board reads both.
         LevelLoadParams.Ensure();
         new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
+        // The story's index, asked when a level ends and by the intro.
+        new GameObject(nameof(LevelScreen.GameDialogsManager)).AddComponent<LevelScreen.GameDialogsManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
