@@ -45,7 +45,7 @@ public sealed partial class GameScript
         var dialogs = Dialogs;
         if (dialogs is not null && dialogs.HasDialogForLevelEnd(CURRENT_LEVEL))
         {
-            if (levelCompleteMusic is { } m) DOTween.To(() => m.volume, v => m.volume = v, 0f, 0.5f).OnComplete(m.Stop);
+            if (levelCompleteMusic is { } m) DOTween.To(() => m.volume, v => m.volume = v, 0f, 0.5f).SetTarget(m).OnComplete(m.Stop);
             if (levelCompletePopupGO?.GetComponent<PopupTransitions>() is { } complete)
             {
                 var done = levelCompletePopupGO;

@@ -205,7 +205,7 @@ public sealed class FirstIntroScene : BaseBehaviour
         if (exited) return;
         exited = true;
         if (allowResumedNewsSkip) HideSkipButton();
-        if (music is not null) DOTween.To(() => music.volume, v => music.volume = v, 0f, 0.5f);
+        if (music is not null) DOTween.To(() => music.volume, v => music.volume = v, 0f, 0.5f).SetTarget(music);
         int seen = (int)Math.Round(timer, MidpointRounding.ToEven);
         Analytics.LogEvent("intro_view", ("time_seen", seen));
         world.Log.Info("triggering intro_view, param 1 " + seen);

@@ -64,6 +64,8 @@ public sealed class LevelDialogPopup : BaseBehaviour
 
     public bool tapAreaResponds => !tapPaused && !tapClosed;
 
+    public static AvatarExpression ConvertToEnum(string? id) => AvatarExpressionNames.ConvertToEnum(id);
+
     public void SetLevelDialog(int level, int type)
     {
         this.level = level;

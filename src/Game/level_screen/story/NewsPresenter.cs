@@ -137,7 +137,7 @@ public sealed class NewsPresenter : BaseBehaviour
     {
         if (finished) return;
         finished = true;
-        if (music is not null) DOTween.To(() => music.volume, v => music.volume = v, 0f, 0.5f);
+        if (music is not null) DOTween.To(() => music.volume, v => music.volume = v, 0f, 0.5f).SetTarget(music);
         onFinishedCallback?.Invoke();
         Analytics.LogEvent("animation_view", ("animation_id", "level_" + level + "_news"), ("skip", skip));
     }
@@ -198,7 +198,7 @@ public sealed class NewsPresenter : BaseBehaviour
         if (SoundOn && typingSfx is not null)
         {
             var sfx = typingSfx;
-            DOTween.To(() => sfx.volume, v => sfx.volume = v, 0f, 0.3f).OnComplete(() =>
+            DOTween.To(() => sfx.volume, v => sfx.volume = v, 0f, 0.3f).SetTarget(sfx).OnComplete(() =>
             {
                 sfx.volume = 1f;
                 sfx.Stop();

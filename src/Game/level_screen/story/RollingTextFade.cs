@@ -65,6 +65,8 @@ public sealed class RollingTextFade : BaseBehaviour
         layoutElement?.DOPreferredSize(new Vector2(preferredWidth, text.preferredHeight), SIZE_TWEEN);
     }
 
+    // Steps are due on the clock, not per frame: at 60 frames a second a 0.04 s step would
+    // otherwise round up to three frames and the line would type a quarter slower.
     private IEnumerator Reveal()
     {
         var text = Label;
@@ -72,22 +74,37 @@ public sealed class RollingTextFade : BaseBehaviour
         if (listenHeight && layoutElement is not null) layoutElement.preferredHeight = 0;
         int i = 0;
         int count = text.characterCount;
+        float elapsed = 0f;
         while (i < count)
         {
-            yield return new WaitForSeconds(CHARACTER_STEP);
-            if (killed) yield break;
-            text.maxVisibleCharacters = i;
-            if (listenHeight && layoutElement is not null && text.renderedHeight != lastHeight)
+            yield return null;
+            elapsed += Time.deltaTime;
+            while (i < count && elapsed + 1e-4f >= (i + 1) * CHARACTER_STEP)
             {
-                lastHeight = text.renderedHeight;
-                layoutElement.DOPreferredSize(new Vector2(preferredWidth, MathF.Max(MIN_HEIGHT, lastHeight)), SIZE_TWEEN);
+                if (killed) yield break;
+                Step(text, i);
+                i++;
             }
-            text.DOFadeCharacter(i, 1f, CHARACTER_FADE).SetId(CharFadeId);
-            i++;
         }
         text.maxVisibleCharacters = 999;
-        yield return new WaitForSeconds(CHARACTER_FADE);
+        float end = count * CHARACTER_STEP + CHARACTER_FADE;
+        while (elapsed + 1e-4f < end)
+        {
+            yield return null;
+            elapsed += Time.deltaTime;
+        }
         if (!killed) finishedCallback?.Invoke();
+    }
+
+    private void Step(Text text, int i)
+    {
+        text.maxVisibleCharacters = i;
+        if (listenHeight && layoutElement is not null && text.renderedHeight != lastHeight)
+        {
+            lastHeight = text.renderedHeight;
+            layoutElement.DOPreferredSize(new Vector2(preferredWidth, MathF.Max(MIN_HEIGHT, lastHeight)), SIZE_TWEEN);
+        }
+        text.DOFadeCharacter(i, 1f, CHARACTER_FADE).SetId(CharFadeId);
     }
 
     protected override void OnDestroy()
