@@ -46,12 +46,7 @@ public sealed partial class GameScript
         if (dialogs is not null && dialogs.HasDialogForLevelEnd(CURRENT_LEVEL))
         {
             if (levelCompleteMusic is { } m) DOTween.To(() => m.volume, v => m.volume = v, 0f, 0.5f).SetTarget(m).OnComplete(m.Stop);
-            if (levelCompletePopupGO?.GetComponent<PopupTransitions>() is { } complete)
-            {
-                var done = levelCompletePopupGO;
-                complete.SetOnFinishedCallback(() => Destroy(done));
-                complete.FadeOut();
-            }
+            CloseCompletePopup();
             StoryTemplates.Register(world.Templates);
             levelDialogPopupGO = world.Templates.Instantiate(StoryTemplates.DialogPopupPath, null);
             var popup = levelDialogPopupGO.GetComponent<LevelDialogPopup>()!;
@@ -72,11 +67,21 @@ public sealed partial class GameScript
         OpenNewsOrLeave();
     }
 
+    private void CloseCompletePopup()
+    {
+        if (levelCompletePopupGO?.GetComponent<PopupTransitions>() is not { } complete) return;
+        var done = levelCompletePopupGO;
+        levelCompletePopupGO = null;
+        complete.SetOnFinishedCallback(() => Destroy(done));
+        complete.FadeOut();
+    }
+
     private void OpenNewsOrLeave()
     {
         var dialogs = Dialogs;
         if (dialogs is not null && dialogs.HasNewsDialogForLevel(CURRENT_LEVEL))
         {
+            CloseCompletePopup();
             StoryTemplates.Register(world.Templates);
             newsPresenterGO = world.Templates.Instantiate(StoryTemplates.NewsPresenterPath, null);
             var news = newsPresenterGO.GetComponent<NewsPresenter>()!;

@@ -14,8 +14,8 @@ public static class StoryTemplates
     public const string DialogPopupPath = "Dialogs/Dialog Popup";
     public const string NewsPresenterPath = "Dialogs/News Presenter";
 
-    /// <summary>Above the level's bars and end screens.</summary>
-    public const int SORTING_ORDER = 30;
+    /// <summary>Above the level's bars and end popups (40), below the shop popups and the screen messages.</summary>
+    public const int SORTING_ORDER = 41;
 
     public static readonly string[] HeroArt = { "max", "zudi", "amanda", "noah", "mike", "zured", "mary" };
     public static readonly string[] VillainArt = { "adam_ite", "don_aldo", "claire_queen", "bad_bob", "ray_fartner", "chef", "maga", "hayley", "safari" };
