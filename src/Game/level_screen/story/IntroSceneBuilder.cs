@@ -73,13 +73,14 @@ public static class IntroSceneBuilder
         controller.overlay = UiBuilder.Picture(UiBuilder.Stretch(fade.transform, "Overlay"), "core/white", Color.black);
 
         var skipCanvas = UiBuilder.Canvas("Skip Canvas", SKIP_ORDER);
-        var strip = UiBuilder.Anchored(skipCanvas.transform, "Skip Strip", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0, -120), new Vector2(560, 110));
+        // The title slides out from under the button's left edge and back.
+        var strip = UiBuilder.Anchored(skipCanvas.transform, "Skip Strip", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-200, -30), new Vector2(520, 110));
         strip.AddComponent<RectMask2D>();
         var title = UiBuilder.Anchored(strip.transform, "Skip Title", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(600, 0), new Vector2(330, 90));
         LevelPopupParts.Sliced(title, "story/comic_caption");
         UiBuilder.Label(UiBuilder.Stretch(title.transform, "Text"), UiBuilder.Text("popups", "intro.skip.title"), 34, UiBuilder.Ink);
         controller.skipTitle = UiBuilder.Rect(title);
-        var skip = UiBuilder.Anchored(skipCanvas.transform, "Skip Button", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(FirstIntroScene.SKIP_HIDDEN_X, -120), new Vector2(200, 110));
+        var skip = UiBuilder.Anchored(skipCanvas.transform, "Skip Button", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(FirstIntroScene.SKIP_HIDDEN_X, -30), new Vector2(200, 110));
         StoryTemplates.StoryButton(skip, LevelPopupParts.BlueButton, UiBuilder.Text("popups", "intro.skip"), controller.OnSkipButtonClicked);
         controller.skipButton = UiBuilder.Rect(skip);
 

@@ -7,7 +7,7 @@ namespace Caprivolt.Game.LevelScreen;
 /// <summary>"Dialogs/News Presenter": the studio, the two presenters behind the desk, the text box and the skip controls.</summary>
 internal static class NewsTemplate
 {
-    public const float PRESENTER_UNIT = 150f;
+    public const float PRESENTER_UNIT = 130f;
 
     public static GameObject Build()
     {
@@ -21,7 +21,7 @@ internal static class NewsTemplate
         UiBuilder.Anchored(root.transform, "Desk", bottom, new Vector2(0.5f, 0f), new Vector2(0, 700), new Vector2(1000, 300))
             .AddComponent<Image>().sprite = UiBuilder.Art(root.world, "story/presenter/desk");
 
-        var channel = UiBuilder.Anchored(root.transform, "Ticker", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(1080, 120));
+        var channel = UiBuilder.Anchored(root.transform, "Ticker", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(1080, 120));
         UiBuilder.Picture(channel, "story/presenter/ticker");
         UiBuilder.Label(UiBuilder.Anchored(channel.transform, "Live", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(280, 100)),
             UiBuilder.Text("popups", "news.live"), 52, UiBuilder.Ink);
@@ -31,7 +31,8 @@ internal static class NewsTemplate
         var box = UiBuilder.Anchored(root.transform, "Text Box", bottom, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(980, 420));
         LevelPopupParts.Sliced(box, "story/presenter/text_box");
         var labelGo = UiBuilder.Box(box.transform, "Text", Vector2.Zero, new Vector2(900, 360));
-        var label = UiBuilder.Label(labelGo, "", 48, UiBuilder.Ink, TextAnchor.MiddleCenter);
+        // The typewriter paints its characters white, so the box is dark.
+        var label = UiBuilder.Label(labelGo, "", 48, Color.white, TextAnchor.MiddleCenter);
         label.supportRichText = true;
         var entry = labelGo.AddComponent<LayoutElement>();
         entry.preferredWidth = 900;
@@ -45,7 +46,7 @@ internal static class NewsTemplate
         areaButton.targetGraphic = areaImage;
         areaButton.onClick.AddListener(news.OnSkipAreaClicked);
 
-        var skip = UiBuilder.Anchored(root.transform, "Skip Button", new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-150, -340), new Vector2(230, 100));
+        var skip = UiBuilder.Anchored(root.transform, "Skip Button", new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-150, -350), new Vector2(230, 100));
         StoryTemplates.StoryButton(skip, LevelPopupParts.BlueButton, UiBuilder.Text("popups", "news.skip"), news.OnSkipButtonClicked);
         news.skipButton = skip;
 
@@ -58,7 +59,7 @@ internal static class NewsTemplate
 
     private static SkeletonGraphic Presenter(Transform parent, string name, string figure)
     {
-        var go = UiBuilder.Anchored(parent, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 760), new Vector2(500, 600));
+        var go = UiBuilder.Anchored(parent, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 900), new Vector2(500, 600));
         var sg = go.AddComponent<SkeletonGraphic>();
         sg.unitSize = PRESENTER_UNIT;
         sg.Initialize(figure);
