@@ -22,13 +22,25 @@ public sealed partial class MainMenuScreen
         => powerupUnlocked || heroUnlocked || ratePopupPending || (menuScreenTutorialManager?.HasPendingMenuTutorial() ?? false);
 
     // The chests' taps and their becoming openable lead to the chests screen and the chest tutorials.
-    public void StarsChestGOCallback() => starsChestScript?.ChestTutorial(false);
+    public void StarsChestGOCallback()
+    {
+        if (menuScreenTutorialManager?.InStarsChestTutorial() ?? false) menuScreenTutorialManager.TutorialAction();
+        starsChestScript?.ChestTutorial(false);
+    }
 
-    public void LevelChestGOCallback() => levelChestScript?.ChestTutorial(false);
+    public void LevelChestGOCallback()
+    {
+        if (menuScreenTutorialManager?.InLevelChestTutorial() ?? false) menuScreenTutorialManager.TutorialAction();
+        levelChestScript?.ChestTutorial(false);
+    }
 
-    public void StarsChestUnlockedCallback() { }
+    public void StarsChestUnlockedCallback() => StarsChestTutorialCheck();
 
-    public void LevelChestUnlockedCallback() => CheckPendingPopups();
+    public void LevelChestUnlockedCallback()
+    {
+        LevelChestTutorialCheck();
+        CheckPendingPopups();
+    }
 
     /// <summary>Coins granted from a point of the screen: the coin counter shows the new amount.</summary>
     public void CoinRewardAnimation(float x) => RefreshCoins();

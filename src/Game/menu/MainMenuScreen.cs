@@ -141,6 +141,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         if (ScreenAreaManager.instance is { } area && area.HasNotch()) NotchLayout(area);
         SetPlaceholders();
         NotificationsManager.instance?.refreshLivesNotification();
+        CheckMenuTutorials();
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
         MenuUnlocks.UnlockItemsByLevel();
