@@ -17,6 +17,7 @@ internal static class MenuGame
         {
             Player = p =>
             {
+                TestPlayers.PastMenuTutorials(p);
                 p.currLevel = level;
                 p.name = "Tester";
                 p.lastTimeLifeGiven = Noon.Ticks;

@@ -15,6 +15,7 @@ public class MenuTutorialTests
     private static TestGame Level(int level, bool reward, string name) => MenuGame.Open(p =>
     {
         p.name = name;
+        p.levelChestTutorialComplete = p.starChestTutorialComplete = false;
         if (reward) return;
         p.dailyRewardsCollected = 1;
         p.lastDailyRewardObtained = new DateTime(MenuGame.Noon.Ticks, DateTimeKind.Unspecified);
