@@ -42,6 +42,8 @@ public class MenuTutorialTests
         Assert.True(Shown(game, "daily reward tutorial"));
         Assert.True(Tutorials.HasActiveTutorial());
         Assert.False(MenuGame.Menu.GetComponent<CanvasGroup>()!.interactable);
+        var icon = MenuGame.Menu.GetComponentInChildren<RouletteMenuIcons>(true)!.dailyRewardHud!.GetComponent<Canvas>()!;
+        Assert.Equal((true, DailyRewardHud.SORTING_ORDER), (icon.overrideSorting, icon.sortingOrder));
         Assert.Null(UsernamePopup(game));
 
         MenuGame.Menu.GetComponentInChildren<RouletteMenuIcons>(true)!.OpenDaily();

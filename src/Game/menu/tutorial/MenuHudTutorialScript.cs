@@ -33,11 +33,12 @@ public sealed class MenuHudTutorialScript : BaseBehaviour
 
     public void SetFinishedCallback(Action? callback) => finishedCallback = callback;
 
-    public void InitStarsChestTutorial() => Place(0, new Vector2(240, -300), new Vector2(200, -450), topRow: true);
+    public void InitStarsChestTutorial() => Place(new Vector2(240, -300), new Vector2(200, -450), lean: -35f);
 
-    public void InitLevelChestTutorial() => Place(0, new Vector2(-240, -300), new Vector2(-200, -450), topRow: true);
+    public void InitLevelChestTutorial() => Place(new Vector2(-240, -300), new Vector2(-200, -450), lean: 35f);
 
-    public void InitDailyRewardTutorial() => Place(0, new Vector2(440, -550), new Vector2(415, -650), topRow: true);
+    // Our reward icon heads the column on the left, so its spot is the mirror of the right-hand one.
+    public void InitDailyRewardTutorial() => Place(new Vector2(-440, -550), new Vector2(-415, -650), lean: 0f);
 
     public void InitPlayButtonTutorial() => PlacePlay();
 
@@ -65,13 +66,15 @@ public sealed class MenuHudTutorialScript : BaseBehaviour
         rt.anchoredPosition = new Vector2(0, y);
     }
 
-    private void Place(int child, Vector2 tablet, Vector2 phone, bool topRow)
+    /// <summary>The arrow at a spot below the top edge, less the notch; <paramref name="lean"/> turns it towards a chest beside it.</summary>
+    private void Place(Vector2 tablet, Vector2 phone, float lean)
     {
-        var rt = PointerRect(child);
+        var rt = PointerRect(0);
         if (rt is null) return;
         var at = GameParams.TABLET_LAYOUT ? tablet : phone;
-        if (topRow && ScreenAreaManager.instance is { } area && area.HasNotch()) at.Y -= area.GetTopMargin();
+        if (ScreenAreaManager.instance is { } area && area.HasNotch()) at.Y -= area.GetTopMargin();
         rt.anchoredPosition = at;
+        pointer!.transform.GetChild(0).localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean * MathF.PI / 180f);
     }
 
     /// <summary>Takes the pointer, shows child <paramref name="child"/> fading in and returns the pointer's rectangle.</summary>

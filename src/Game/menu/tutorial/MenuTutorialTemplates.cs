@@ -36,13 +36,12 @@ public static class MenuTutorialTemplates
         var dim = UiBuilder.Stretch(root.transform, "Overlay");
         UiBuilder.Picture(dim, "intro/overlay", new Color(1, 1, 1, GameParams.TUTORIAL_BACKGROUND_OPACITY)).raycastTarget = true;
 
-        var pointer = UiBuilder.Box(root.transform, "pointer", Vector2.Zero, new Vector2(10, 10));
+        // The chests and the reward icon sit along the top: the spots are measured from the top centre.
+        var pointer = UiBuilder.Anchored(root.transform, "pointer", new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         OwnOrder(pointer, POINTER_SORTING_ORDER);
-        // The arrow points down at a chest or the reward icon just below it.
-        var arrow = UiBuilder.Box(pointer.transform, "arrow", new Vector2(0, 80), new Vector2(120, 136));
+        // The arrow's tip stands a little below the spot, clear of the icon above it.
+        var arrow = UiBuilder.Box(pointer.transform, "arrow", new Vector2(0, -190), new Vector2(120, 136));
         UiBuilder.Picture(arrow, "tutorial/arrow_up", new Color(1, 1, 1, 0));
-        arrow.transform.localScale = new Vector3(1, -1, 1);
-        Bob(arrow, new Vector2(0, 96));
         arrow.SetActive(false);
         var hand = UiBuilder.Box(pointer.transform, "hand", new Vector2(18, -86), new Vector2(160, 200));
         UiBuilder.Picture(hand, "tutorial/hand", new Color(1, 1, 1, 0));
