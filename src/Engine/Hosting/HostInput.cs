@@ -50,7 +50,7 @@ internal sealed class HostInput
             target.SetKey(k, held);
         }
 
-        var typed = Device.TypedText;
+        var typed = Device.TypedText + (script?.TypedText ?? "");
         if (typed.Length > 0) target.Type(typed);
         if (Device.ScrollDelta != 0) target.Scroll(Device.ScrollDelta);
     }

@@ -94,6 +94,20 @@ public sealed class HostScript
                 else expected = after;
                 return new ScriptStep(number, line, ScriptStepKind.ExpectText) { Argument = ScenePath(path), Text = expected };
             }
+            case "type":
+            {
+                if (rest.Length == 0) throw Bad("expected type TEXT");
+                string typed = rest;
+                if (rest[0] == '"')
+                {
+                    List<string> t;
+                    try { t = Tokenize(rest); }
+                    catch (FormatException e) { throw Bad(e.Message); }
+                    if (t.Count != 1) throw Bad("TEXT in quotes must end the line");
+                    typed = t[0];
+                }
+                return new ScriptStep(number, line, ScriptStepKind.Type) { Text = typed };
+            }
             case "expect-scene":
                 return new ScriptStep(number, line, ScriptStepKind.ExpectScene) { Argument = Arguments(rest, 1, 1, "NAME")[0] };
             case "quit":

@@ -50,6 +50,9 @@ public sealed class ScriptRunner
     /// <summary>The key the script holds down in the next frame, if any.</summary>
     public Key? HeldKey { get; private set; }
 
+    /// <summary>The characters the script types in the next frame (empty for none).</summary>
+    public string TypedText { get; private set; } = "";
+
     /// <summary>Between <c>focus out</c> and <c>focus in</c>: the application has no focus, whatever the window says.</summary>
     public bool HoldsFocusOut { get; private set; }
 
@@ -62,6 +65,7 @@ public sealed class ScriptRunner
         DrivesPointer = false;
         PointerHeld = false;
         HeldKey = null;
+        TypedText = "";
         while (Status == ScriptStatus.Running)
         {
             if (index >= script.Steps.Count) { Status = ScriptStatus.Passed; return; }
@@ -212,6 +216,12 @@ public sealed class ScriptRunner
                 if (stepFrames == 0) HeldKey = step.Key;
                 return false;
 
+            case ScriptStepKind.Type:
+                // One frame carries the text, as a burst of typing would.
+                if (stepFrames >= 1) return true;
+                TypedText = step.Text ?? "";
+                return false;
+
             case ScriptStepKind.Shot:
                 try { backend.SaveScreenshot(step.Argument); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -288,6 +298,7 @@ public sealed class ScriptRunner
         DrivesPointer = false;
         PointerHeld = false;
         HeldKey = null;
+        TypedText = "";
         return false;
     }
 }

@@ -31,6 +31,8 @@ public enum ScriptStepKind
     WaitName,
     /// <summary><c>click-name NAME</c></summary>
     ClickName,
+    /// <summary><c>type TEXT</c></summary>
+    Type,
     /// <summary>A step of the game's <see cref="IScriptStepHandler"/>.</summary>
     Extension,
 }

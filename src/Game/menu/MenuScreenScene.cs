@@ -172,10 +172,7 @@ public static class MenuScreenScene
 
         var team = view.Find("Team Panel")!;
         Placeholder(team, "menu/team_shield");
-        var teamPage = PagePanel(team, "Team Tab", MenuUi.Text(MainMenuScreen.TABLE, "teams.title"));
-        menu.teamsTab = teamPage.AddComponent<TeamTab>();
-        MenuUi.Picture(teamPage.transform, "Shield", "menu/team_shield", new Vector2(0, 130), new Vector2(340, 340));
-        LevelPopupParts.Line(teamPage.transform, "Message", -190, 42, 200, 760).text = MenuUi.Text(MainMenuScreen.TABLE, "teams.message");
+        menu.teamsTab = TeamScreenTemplate.Build(team, 1);
 
         var board = view.Find("Leaderboard Panel")!;
         Placeholder(board, "menu/trophy");
@@ -218,6 +215,7 @@ public static class MenuScreenScene
     {
         var bar = Bar(parent, BOTTOM_HUD, new Vector2(0.5f, 0f), BOTTOM_HEIGHT, "menu/bottom_bar");
         menu.bottomHud = bar;
+        menu.hudManager = MainScreenHudManager.Build(bar);
         var hud = bar.AddComponent<HUDBottom>();
         var mask = UiBuilder.Box(bar.transform, "HudSelectedMask", Vector2.Zero, new Vector2(CHOSEN_WIDTH, BOTTOM_HEIGHT - 24));
         mask.AddComponent<RectMask2D>();

@@ -3,9 +3,10 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game;
 
 /// <summary>
-/// The word filter for user names and chat: a text is refused when one of its words (split at
-/// single spaces, lower-cased) is a listed word, or contains one and is at most one letter longer.
-/// The list is the packaged "cursewords/cursewords.txt", one word a line, read once per game.
+/// The word filter for user names, team names and descriptions, and chat: a text is refused when
+/// one of its words (the lower-cased text split at single spaces) is a listed entry, or contains
+/// one and is at most one character longer. The list is the packaged "cursewords/cursewords.txt",
+/// entries separated by ';' and taken as they stand, read once per game.
 /// </summary>
 public static class CurseWordsManager
 {
@@ -16,31 +17,35 @@ public static class CurseWordsManager
         public string[]? list;
     }
 
-    public static bool isValid(string? text)
+    /// <summary>The entries in file order.</summary>
+    public static string[] curseWordsArray => List();
+
+    public static bool isValid(string? text) => isValid(text, List());
+
+    public static bool isValid(string? text, IReadOnlyList<string> entries)
     {
         if (string.IsNullOrEmpty(text)) return true;
-        var words = List();
         foreach (var word in text.ToLowerInvariant().Split(' '))
         {
-            foreach (var bad in words)
+            foreach (var entry in entries)
             {
-                if (word == bad) return false;
-                if (word.Length <= bad.Length + 1 && word.Contains(bad, StringComparison.Ordinal)) return false;
+                if (word == entry) return false;
+                if (word.Length <= entry.Length + 1 && word.Contains(entry, StringComparison.Ordinal)) return false;
             }
         }
         return true;
     }
+
+    /// <summary>Every ';' separates two entries; nothing is trimmed or lower-cased.</summary>
+    public static string[] Split(string fileText) => fileText.Split(';');
 
     private static string[] List()
     {
         var holder = World.CurrentOrNull?.GetService<Words>();
         if (holder?.list is { } cached) return cached;
         var text = PackagedFiles.ReadText(WORDS_FILE);
-        if (text is null) World.CurrentOrNull?.Log.Warning($"word list '{WORDS_FILE}' is missing; every name passes");
-        var list = (text ?? "").Split('\n')
-            .Select(l => l.Trim().ToLowerInvariant())
-            .Where(l => l.Length > 0 && !l.StartsWith('#'))
-            .ToArray();
+        if (text is null) World.CurrentOrNull?.Log.Error($"word list '{WORDS_FILE}' is missing; every text passes the word filter");
+        var list = text is null ? Array.Empty<string>() : Split(text);
         if (World.CurrentOrNull is { } w)
         {
             holder ??= new Words();

@@ -1,17 +1,140 @@
+using System.Collections;
 using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game;
 
 /// <summary>
-/// The teams page in its least form: the page itself and the menu's reward hooks, which the teams
-/// screen calls when it pays a first team's coins or a team mate's life.
+/// The Teams page of the main menu: four tabs over four panels. Each panel holds the pages of its
+/// tab (<see cref="TeamPage"/>); whether the player is in a team decides which of them shows and
+/// how the tabs are labelled. After a join or a creation, and after a leave, the pages are reloaded
+/// and tab 2 is selected; the first team joined or created pays the one-time team reward.
 /// </summary>
-public sealed class TeamTab : MonoBehaviour
+public sealed class TeamTab : BaseBehaviour
 {
+    public const string TABLE = "teams_tab";
+    public const int TAB_COUNT = 4;
+
+    /// <summary>Label keys by tab: in a team, without a team.</summary>
+    public static readonly (string inTeam, string noTeam)[] TabKeys =
+    {
+        ("team.lives.tab", "team.lives.tab"),
+        ("team.myteam.tab", "teams.tab"),
+        ("team.chat.tab", "team.create.tab"),
+        ("team.search.tab", "team.search.tab"),
+    };
+
+    public PanelTabs? currentTabs;
+    public TabbedContainer? tabbedContainer;
+    public List<TeamPage> pages = new();
+    public TeamsListTab? teamsListTab;
+    public CreateTeamTab? createTeamTab;
+    public Sprite? tabSprite;
+    public Sprite? selectedTabSprite;
     public Action<float>? coinRewardCallback;
     public Action<System.Numerics.Vector3, Action?>? lifesRewardCallback;
+    public bool inTeam;
 
     public void SetCoinsRewardCallback(Action<float>? callback) => coinRewardCallback = callback;
 
     public void SetLifesRewardCallback(Action<System.Numerics.Vector3, Action?>? callback) => lifesRewardCallback = callback;
+
+    protected override void Start()
+    {
+        ReloadTabs();
+        foreach (var page in pages)
+        {
+            page.teamJoinCallback = () => StartCoroutine(OnTeamCreated());
+            page.teamLeaveCallback = () => StartCoroutine(OnTeamLeft());
+        }
+        if (tabbedContainer is not null)
+        {
+            for (int i = 1; i <= TAB_COUNT; i++) tabbedContainer.AddListener(i, _ => ShowSelectedTab());
+        }
+        ShowSelectedTab();
+    }
+
+    /// <summary>The page of a type on its tab, for the current team state; null when none is registered.</summary>
+    public T? Page<T>() where T : TeamPage => pages.OfType<T>().FirstOrDefault();
+
+    public void ReloadTabs()
+    {
+        inTeam = TeamsManager.instance?.IsUserInTeam() ?? false;
+        SetLabels();
+        // Hide first, so a page that leaves lets go of its cards before the other one builds.
+        foreach (var page in pages.Where(p => !p.IsShownFor(inTeam))) page.gameObject.SetActive(false);
+        foreach (var page in pages.Where(p => p.IsShownFor(inTeam))) page.gameObject.SetActive(true);
+        foreach (var page in pages.ToList()) page.Reload(inTeam);
+        if (tabbedContainer is not null) tabbedContainer.panelTabs = currentTabs;
+    }
+
+    private void SetLabels()
+    {
+        if (currentTabs is null) return;
+        for (int i = 0; i < TAB_COUNT && i < currentTabs.transform.childCount; i++)
+        {
+            var tab = currentTabs.transform.GetChild(i);
+            var text = UiBuilder.Text(TABLE, inTeam ? TabKeys[i].inTeam : TabKeys[i].noTeam);
+            SetText(tab, 0, inTeam ? text : text.ToUpperInvariant());
+            SetText(tab, 1, text);
+        }
+    }
+
+    private static void SetText(Transform tab, int child, string text)
+    {
+        if (tab.childCount > child && tab.GetChild(child).gameObject.GetComponent<Text>() is { } t) t.text = text;
+    }
+
+    /// <summary>The selected tab shows its child 0 label and its raised face; the others child 1.</summary>
+    private void ShowSelectedTab()
+    {
+        if (currentTabs is null) return;
+        int selected = tabbedContainer?.activeTab ?? currentTabs.CURRENT_TAB;
+        for (int i = 0; i < TAB_COUNT && i < currentTabs.transform.childCount; i++)
+        {
+            var tab = currentTabs.transform.GetChild(i);
+            bool on = i + 1 == selected;
+            if (tab.childCount > 1)
+            {
+                tab.GetChild(0).gameObject.SetActive(on);
+                tab.GetChild(1).gameObject.SetActive(!on);
+            }
+            if (tab.gameObject.GetComponent<Image>() is { } face && (on ? selectedTabSprite : tabSprite) is { } sprite) face.sprite = sprite;
+        }
+    }
+
+    /// <summary>Opens tab <paramref name="id"/> (from 1).</summary>
+    public void SelectTab(int id)
+    {
+        currentTabs?.OnTabSelected(id);
+        ShowSelectedTab();
+    }
+
+    public void OnJoinTeamButtonClicked() => SelectTab(2);
+
+    public void OnCreateTeamButtonClicked() => SelectTab(3);
+
+    public IEnumerator OnTeamCreated()
+    {
+        yield return null;
+        ReloadTabs();
+        yield return null;
+        SelectTab(2);
+        var player = PlayerDataManager.instance;
+        if (player is not null && !player.IsTeamJoinRewardClaimed())
+        {
+            // Paid before the animation, so the counter it refreshes shows the new coins.
+            player.setTeamJoinRewardClaimed();
+            coinRewardCallback?.Invoke(0f);
+            ScreenTextMessageManager.instance?.Show(UiBuilder.Text(TABLE, "team.message.team_create_reward"));
+        }
+    }
+
+    public IEnumerator OnTeamLeft()
+    {
+        yield return null;
+        ReloadTabs();
+        yield return null;
+        SelectTab(2);
+    }
 }

@@ -64,6 +64,8 @@ public class HostScriptTests
     [InlineData("expect-text Canvas/Label", "expected PATH TEXT")]
     [InlineData("expect-text Canvas/Label \"a\" b", "TEXT in quotes must end the line")]
     [InlineData("quit now", "takes no arguments")]
+    [InlineData("type", "expected type TEXT")]
+    [InlineData("type \"a\" b", "TEXT in quotes must end the line")]
     public void A_bad_line_is_named_with_its_number_and_the_reason(string line, string reason)
     {
         var e = Assert.Throws<ScriptFormatException>(() => HostScript.Parse("# header\n" + line + "\nquit\n"));

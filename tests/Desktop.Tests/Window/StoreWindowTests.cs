@@ -113,14 +113,16 @@ public sealed class StoreWindowTests : IDisposable
         Directory.CreateDirectory(data);
         var p = new PlayerDataGO
         {
-            currLevel = 20, coins = 150, dataStamp = 1000, powerup1 = 0, powerup2 = 0,
+            // Level 21: level 20 opens with its anvil lesson, which holds the other powerup buttons.
+            currLevel = 21, coins = 150, dataStamp = 1000, powerup1 = 0, powerup2 = 0,
             powerup1Unlocked = true, powerup2Unlocked = true, powerup3Unlocked = true, powerup4Unlocked = true,
         };
-        for (int i = 0; i < 19; i++) p.levels.Add(5000L);
+        for (int i = 0; i < 20; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(data);
         store.SetString(PlayerDataManager.key_player_data_anonymnous, p.ToJson());
         Assert.True(store.Save());
 
+        // The bars show about 6 s before the intro has gone and the buttons take presses.
         const string script = """
             wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
             wait 1
@@ -129,7 +131,7 @@ public sealed class StoreWindowTests : IDisposable
             wait 1
             click "Play Screen/Main Panel/Play Button"
             wait-until "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button" 30
-            wait 5
+            wait 8
             click "Level Screen/Lower HUD/main_panel/root/shuriken_powerup_button"
             wait-until "Buy Item Popup/Layout/Button" 5
             wait 1

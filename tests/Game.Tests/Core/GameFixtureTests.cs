@@ -35,9 +35,8 @@ public class GameFixtureTests
         Caprivolt.Game.Board.LevelLoadParams.Ensure().selectedLevel = level;
         GameLoadManager.instance!.LoadGameScreen();
         game.UntilScene(GameScenes.GameScreen);
-        var script = game.World.FindObjectOfType<GameScript>(false)!;
         // Level 20 opens with its anvil lesson: the board takes moves once the player follows it.
-        game.Until(() => GreedyPlayer.CanMove(script) || GreedyPlayer.TutorialPress(script) is not null, 30f, "a board that takes a move");
+        var script = game.UntilPlayable();
         game.Script("autoplay 2");
         Assert.Equal(2, script.usedMoves);
     }

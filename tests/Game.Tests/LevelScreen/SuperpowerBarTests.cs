@@ -155,4 +155,29 @@ public class SuperpowerBarTests
         Assert.False(soul);
         Assert.Equal(0, top.soulsInFlight);
     }
+
+    [Theory]
+    [InlineData(13, TopDisplay.SUPERPOWER_BUTTON)]
+    [InlineData(13, TopDisplay.HERO_BACKGROUND)]
+    [InlineData(10, TopDisplay.SUPERPOWER_BUTTON)]
+    public void A_pointer_press_on_the_button_or_the_hero_reaches_the_controller_only_when_the_power_is_ready(int level, string path)
+    {
+        using var r = LevelEndRig.Play(level, hero: 1);
+        r.Until(() => r.state.IsIdle());
+        var top = r.top;
+        var calls = new List<string>();
+        top.superpowerButtonCallback = () => calls.Add("button");
+        var target = top.transform.Find(path)!.gameObject;
+        Vector2 At() => r.w.GetService<IScreenLocator>()!.ScreenPointOf(target)!.Value;
+
+        r.h.TapScreen(At());
+        r.Seconds(0.2f);
+        Assert.Empty(calls);
+
+        for (int i = 0; i < top.maxSuperPowersCount; i++) top.addSuperPowerLife(false);
+        Assert.True(top.superpowerReady);
+        r.h.TapScreen(At());
+        r.Seconds(0.2f);
+        Assert.Equal(new[] { "button" }, calls);
+    }
 }

@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Board;
 using Caprivolt.Game.Hosting;
 using Caprivolt.Platform;
 using Caprivolt.Platform.Ads;
@@ -166,6 +167,18 @@ public sealed class TestGame : IDisposable
             host.StepFrame();
         }
         throw new TimeoutException($"{what ?? "condition"} not reached in {limit} s");
+    }
+
+    /// <summary>
+    /// Steps until the level being played takes a move, or its tutorial waits for the press it shows
+    /// (the <c>autoplay</c> step follows the tutorial as a player would); returns the level's controller.
+    /// </summary>
+    public GameScript UntilPlayable(float limit = 30f)
+    {
+        World.MakeCurrent();
+        var script = World.FindObjectOfType<GameScript>(false) ?? throw new InvalidOperationException("no level is being played");
+        Until(() => GreedyPlayer.CanMove(script) || GreedyPlayer.TutorialPress(script) is not null, limit, "a board that takes a move or a tutorial press");
+        return script;
     }
 
     /// <summary>Steps until <paramref name="name"/> is the active scene and the scene switcher has revealed it.</summary>

@@ -48,8 +48,8 @@ public class TaskGameTests
         Assert.Equal(("first_win", TaskGO.status_open, 0), (starter.id, starter.status, starter.currProgress));
         Assert.Equal(5, m.getTasks().Count);
 
-        var script = game.World.FindObjectOfType<GameScript>(false)!;
-        game.Until(() => GreedyPlayer.CanMove(script), 30f, "a board that takes a move");
+        // Level 1 opens with its lesson; the autoplay follows it, then plays the level out.
+        game.UntilPlayable();
         game.Script("autoplay");
         game.Until(() => PlayerDataManager.instance!.playerData.currLevel == 2, 60f, "the won level");
 

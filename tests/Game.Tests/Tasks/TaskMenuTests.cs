@@ -62,10 +62,12 @@ public class TaskMenuTests
         game.Until(() => game.IsActive(MenuGame.PreLevelPlay) && !MenuGame.Menu.screenTransition!.running, 5f, "the pre-level screen");
         game.Press(MenuGame.PreLevelPlay);
         game.UntilScene(GameScenes.GameScreen);
-        var script = game.World.FindObjectOfType<GameScript>(false)!;
-        game.Until(() => GreedyPlayer.CanMove(script), 30f, "a board that takes a move");
+        // Level 4 opens with its lesson; the autoplay follows it, then plays the level out.
+        var script = game.UntilPlayable();
         Assert.Equal(4, script.CURRENT_LEVEL);
+        Assert.True(script.tutorialActive);
         game.Script("autoplay");
+        Assert.False(script.tutorialActive);
         game.Until(() => game.IsActive("Level Complete Popup/Layout/Continue Button"), 60f, "the complete popup");
         game.Seconds(2f);
         game.Press("Level Complete Popup/Layout/Continue Button");

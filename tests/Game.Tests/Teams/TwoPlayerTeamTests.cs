@@ -20,6 +20,8 @@ public sealed class TwoPlayerTeamTests : IDisposable
         var g = TeamPlay.Game(File, level: level, name: name, before: before);
         g.UntilScene(level > 5 ? GameScenes.MenuScreen : GameScenes.GameScreen);
         g.UntilTeamsReady();
+        // The menu's teams page reads the teams list as it starts; its answer comes first.
+        g.Seconds(0.5f);
         return g;
     }
 

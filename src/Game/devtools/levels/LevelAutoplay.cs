@@ -59,21 +59,30 @@ public sealed class LevelAutoplay : IDisposable
     public static LevelAutoplay Open(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
     {
         var a = Start(levelNumber, seed, hero, level, tutorials);
-        int limit = (int)(StallSeconds / FrameTime);
-        bool tapped = false;
-        while (!a.Settled())
+        try
         {
-            if (a.frames > limit) throw new InvalidOperationException($"level {levelNumber}: the intro did not end in {StallSeconds:0} s");
-            if (!tapped && a.IntroTakesTap())
+            int limit = (int)(StallSeconds / FrameTime);
+            bool tapped = false;
+            while (!a.Settled())
             {
-                // The player taps the intro away as soon as it lets them.
-                tapped = true;
-                a.PressAt(new Vector2(a.world.Screen.width / 2f, a.world.Screen.height / 2f));
-                continue;
+                if (a.frames > limit) throw new InvalidOperationException($"level {levelNumber}: the intro did not end in {StallSeconds:0} s");
+                if (!tapped && a.IntroTakesTap())
+                {
+                    // The player taps the intro away as soon as it lets them.
+                    tapped = true;
+                    a.PressAt(new Vector2(a.world.Screen.width / 2f, a.world.Screen.height / 2f));
+                    continue;
+                }
+                a.Step();
             }
-            a.Step();
+            return a;
         }
-        return a;
+        catch
+        {
+            // The caller never gets the game, so nobody else would dispose of its world.
+            a.Dispose();
+            throw;
+        }
     }
 
     private bool IntroTakesTap()
@@ -88,24 +97,37 @@ public sealed class LevelAutoplay : IDisposable
     public static LevelAutoplay Start(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
     {
         var a = new LevelAutoplay(levelNumber, seed);
-        a.world.MakeCurrent();
-        GameScenes.RegisterAll(a.world);
-        a.world.Scenes.LoadScene(GameScenes.GameScreen);
-        a.script = a.world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
+        try
+        {
+            a.SetUpAndStart(levelNumber, hero, level, tutorials);
+            return a;
+        }
+        catch
+        {
+            a.Dispose();
+            throw;
+        }
+    }
+
+    private void SetUpAndStart(int levelNumber, int hero, LoadedLevel? level, bool tutorials)
+    {
+        world.MakeCurrent();
+        GameScenes.RegisterAll(world);
+        world.Scenes.LoadScene(GameScenes.GameScreen);
+        script = world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
         // The packaged star table overrides the level file's star scores in the game; so here too.
         if (level is null) new GameObject("Level Scores").AddComponent<LevelScoresManager>().LoadDataFromJSON();
         var go = new GameObject("Level Load Params");
         var p = go.AddComponent<LevelLoadParams>();
         p.selectedLevel = levelNumber;
-        a.script.levelOverride = level;
-        a.script.heroOverride = hero;
-        a.script.tutorialsOff = !tutorials;
-        a.script.SetUpLevel();
-        if (a.script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
+        script.levelOverride = level;
+        script.heroOverride = hero;
+        script.tutorialsOff = !tutorials;
+        script.SetUpLevel();
+        if (script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
         // A reload skips the opening transition; the intro still plays.
         p.reloading = true;
-        a.script.StartLevel();
-        return a;
+        script.StartLevel();
     }
 
     /// <summary>The intro is over, nothing on the board is pending, and the level takes taps or has ended.</summary>
@@ -129,12 +151,18 @@ public sealed class LevelAutoplay : IDisposable
     public AutoplayResult PlayToEnd(int maxMoves = 500)
     {
         world.MakeCurrent();
-        int stall = 0, stallLimit = (int)(StallSeconds / FrameTime);
+        int stall = 0, stallLimit = (int)(StallSeconds / FrameTime), samePress = 0;
+        Vector2? lastPress = null;
         while (!GreedyPlayer.LevelOver(script))
         {
             if (movesMade >= maxMoves) return Result($"still playing after {maxMoves} moves");
             if (GreedyPlayer.TutorialPress(script, out bool isMove) is { } press)
             {
+                // A press the tutorial keeps asking for without taking it is a soft-lock, not a loop.
+                samePress = !isMove && press == lastPress ? samePress + 1 : 0;
+                lastPress = press;
+                if (samePress >= RepeatedPressLimit)
+                    return Result($"soft-lock: the tutorial asks {RepeatedPressLimit} times for a press at {press} that does nothing");
                 // The tutorial shows the way: its piece, or the button its step waits for.
                 PressAt(press);
                 if (isMove) movesMade++;
@@ -156,6 +184,9 @@ public sealed class LevelAutoplay : IDisposable
         }
         return WatchEnd();
     }
+
+    /// <summary>The same press asked for this many times in a row without a move ends the play as a soft-lock.</summary>
+    public const int RepeatedPressLimit = 10;
 
     /// <summary>Frames given to a press that follows the tutorial before the next look, so one press is never taken twice.</summary>
     public const int TutorialPressFrames = 12;

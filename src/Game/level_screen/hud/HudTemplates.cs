@@ -138,7 +138,7 @@ public static class HudTemplates
         var title = Anchored(main.transform, "level_title", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(560, 62));
         UiBuilder.Label(title, "", 46, UiBuilder.Gold);
 
-        HeroCornerParts(main.transform);
+        HeroCornerParts(main.transform, bar);
         MovesPanel(main.transform);
         if (bar is UpperHUD)
         {
@@ -234,7 +234,7 @@ public static class HudTemplates
     }
 
     /// <summary>The hero's corner: background, the superpower ring and button, the figure and its effects, the two lines.</summary>
-    private static void HeroCornerParts(Transform main)
+    private static void HeroCornerParts(Transform main, TopDisplay bar)
     {
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
@@ -246,7 +246,10 @@ public static class HudTemplates
         bgCanvas.sortingOrder = GameParams.UPPERHUD_SORTING_ORDER_IDLE - 1;
         var bgImage = UiBuilder.Picture(heroBg, HudArt.HeroBackground);
         bgImage.raycastTarget = true;
-        heroBg.AddComponent<Button>().targetGraphic = bgImage;
+        var heroButton = heroBg.AddComponent<Button>();
+        heroButton.targetGraphic = bgImage;
+        // The charged hero fires like the button beside it.
+        heroButton.onClick.AddListener(bar.superpowerButtonPressed);
 
         Effects(superhero, "power_charged 1", children: 1, grandchildren: 0);
         Effects(superhero, "play_super", children: 4, grandchildren: GameScript.HERO_NAMES.Length);
@@ -283,6 +286,7 @@ public static class HudTemplates
         var b = button.AddComponent<Button>();
         b.targetGraphic = face;
         b.interactable = false;
+        b.onClick.AddListener(bar.superpowerButtonPressed);
         var counter = UiBuilder.Stretch(button.transform, "counter");
         var counterText = UiBuilder.Label(counter, "", 54, Color.white);
         counterText.bold = true;

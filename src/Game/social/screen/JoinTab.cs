@@ -1,0 +1,14 @@
+using Caprivolt.Engine;
+
+namespace Caprivolt.Game;
+
+/// <summary>Why to join a team, for a player in none; its reward line goes once the team reward is paid.</summary>
+public sealed class JoinTab : TeamPage
+{
+    public GameObject? joinView;
+
+    protected override void OnEnable()
+    {
+        if (PlayerDataManager.instance?.IsTeamJoinRewardClaimed() == true) joinView?.transform.Find("List/item 4")?.gameObject.SetActive(false);
+    }
+}
