@@ -191,6 +191,14 @@ public sealed class LevelDialogPopup : BaseBehaviour
         if (last) FinishChat();
     }
 
+    /// <summary>Brings the next bubble in once the last one shown has been read, unless the chat is complete.</summary>
+    public System.Collections.IEnumerator DelayedDialogAppear()
+    {
+        float wait = dialogsInScene.Count > 0 ? dialogsInScene[^1].GetComponent<DialogChat>()?.chatBubbleDuration ?? 0f : 0f;
+        yield return new Engine.Scheduling.WaitForSeconds(wait);
+        if (!chatSequenceCompleted) EnterNextBubble();
+    }
+
     /// <summary>Every bubble is in: the chat scrolls, the skip button leaves and Continue arrives.</summary>
     private void FinishChat()
     {
