@@ -195,7 +195,7 @@ public sealed class LevelDialogPopup : BaseBehaviour
     public System.Collections.IEnumerator DelayedDialogAppear()
     {
         float wait = dialogsInScene.Count > 0 ? dialogsInScene[^1].GetComponent<DialogChat>()?.chatBubbleDuration ?? 0f : 0f;
-        yield return new Engine.Scheduling.WaitForSeconds(wait);
+        yield return new WaitForSeconds(wait);
         if (!chatSequenceCompleted) EnterNextBubble();
     }
 
