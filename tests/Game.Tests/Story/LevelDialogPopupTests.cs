@@ -143,6 +143,19 @@ public class LevelDialogPopupTests
         Assert.True(finished);
     }
 
+    [Fact]
+    public void The_timed_next_bubble_waits_the_last_bubble_s_reading_time()
+    {
+        var (rig, popup) = Open(2, ("hero.1", "0123456789"), ("villain.0", "b"));
+        using var _ = rig;
+        rig.game.Seconds(0.6f);
+        popup.StartCoroutine(popup.DelayedDialogAppear());
+        rig.game.Seconds(1.2f);
+        Assert.Equal(1, popup.CURRENT_CHAT_BUBBLE);
+        rig.game.Seconds(0.2f);
+        Assert.Equal(2, popup.CURRENT_CHAT_BUBBLE);
+    }
+
     [Theory]
     [InlineData("determined", AvatarExpression.determined)]
     [InlineData("presenter_serious", AvatarExpression.presenter_serious)]
