@@ -40,17 +40,4 @@ public sealed partial class MainMenuScreen
     }
 
     private DailyRewardHud? DailyRewardIcon() => GetComponentInChildren<RouletteMenuIcons>(true)?.dailyRewardHud;
-
-    /// <summary>The stars chest filled: its tutorial, the first time only, goes to the front of the queue.</summary>
-    private void StarsChestTutorialCheck()
-    {
-        var m = menuScreenTutorialManager;
-        if (m is not null && m.CheckStarsChestTutorial()) m.SetStarsChestTutorialCallback(() => starsChestScript?.ChestTutorial(true));
-    }
-
-    private void LevelChestTutorialCheck()
-    {
-        var m = menuScreenTutorialManager;
-        if (m is not null && m.CheckLevelChestTutorial()) m.SetLevelChestTutorialCallback(() => levelChestScript?.ChestTutorial(true));
-    }
 }

@@ -30,7 +30,8 @@ public class MenuTutorialTests
     private static void AnswerUsername(TestGame game, string name)
     {
         var popup = UsernamePopup(game)!;
-        popup.input!.text = name;
+        game.Frames(2);
+        popup.inputField!.text = name;
         popup.OnButtonClicked();
         game.Seconds(1f);
     }
@@ -54,7 +55,9 @@ public class MenuTutorialTests
 
         MenuGame.Menu.CheckPendingPopups();
         Assert.NotNull(UsernamePopup(game));
-        Assert.True(UsernamePopup(game)!.tutorialPopup);
+        game.Frames(2);
+        // The tutorial's form has no way out but a name.
+        Assert.False(game.IsActive("Username Menu Popup/Layout/Close Button"));
         Assert.False(Shown(game, "play button tutorial"));
 
         AnswerUsername(game, "Zed");
