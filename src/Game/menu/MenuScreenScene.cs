@@ -174,9 +174,7 @@ public static class MenuScreenScene
 
         var board = view.Find("Leaderboard Panel")!;
         Placeholder(board, "menu/trophy");
-        var boardPage = PagePanel(board, "Leaderboard", MenuUi.Text(MainMenuScreen.TABLE, "leaderboard.title"));
-        MenuUi.Picture(boardPage.transform, "Trophy", "menu/trophy", new Vector2(0, 130), new Vector2(340, 340));
-        LevelPopupParts.Line(boardPage.transform, "Message", -190, 42, 200, 760).text = MenuUi.Text(MainMenuScreen.TABLE, "leaderboard.message");
+        LeaderboardScreen.Build(board);
     }
 
     /// <summary>A light panel filling most of a page, with its title.</summary>

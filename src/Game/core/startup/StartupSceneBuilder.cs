@@ -36,6 +36,8 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
         // The story's index, asked when a level ends and by the intro.
         new GameObject(nameof(LevelScreen.GameDialogsManager)).AddComponent<LevelScreen.GameDialogsManager>();
+        new GameObject(nameof(FacebookFriendsManager)).AddComponent<FacebookFriendsManager>();
+        new GameObject(nameof(LeaderboardManager)).AddComponent<LeaderboardManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
