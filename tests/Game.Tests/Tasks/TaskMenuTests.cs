@@ -71,6 +71,8 @@ public class TaskMenuTests
         game.Press("Level Complete Popup/Layout/Continue Button");
         game.UntilScene(GameScenes.MenuScreen);
         game.Until(() => game.IsActive(Hud), 10f, "the tasks icon");
+        // The menu takes its input back once its return from the level has settled.
+        game.Until(() => MenuGame.Menu.inputGroup?.interactable ?? true, 10f, "the menu's input");
         game.Seconds(2f);
 
         Assert.True(game.IsActive(Hud + "/Button"));
