@@ -7,8 +7,8 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// <summary>
 /// The daily tasks switched on by the services file, in a window: the menu icon with its alert, the
 /// popup's cards, a level replayed from the strip and won completing the starter, its claim and the
-/// coin flight; the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud. Level 4 is the
-/// replay because the greedy player wins it on every seed.
+/// coin flight; the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud. Level 8 is the
+/// replay, on seed 1, which the greedy player wins.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class TasksWindowTests
@@ -32,13 +32,14 @@ public class TasksWindowTests
         return dir;
     }
 
-    private static void PlayerOnLevel6WithTasks(string dataFolder)
+    private static void PlayerOnLevel9WithTasks(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "services.json"), "{ \"player_tasks_enabled\": true }");
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 6, coins = 120, dataStamp = 100, name = "Tester" };
-        // Level 4 won with no score, so no star: a replay that wins earns more and shows the complete popup.
-        for (int i = 1; i <= 5; i++) p.levels.Add(i == 4 ? 0L : 4000L);
+        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 9, coins = 120, dataStamp = 100, name = "Tester" };
+        // Level 8 won with no score, so no star: a replay that wins earns more and shows the complete popup.
+        // At level 9 the level-6 and level-7 menu tutorials are behind the player.
+        for (int i = 1; i <= 8; i++) p.levels.Add(i == 8 ? 0L : 4000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();
@@ -62,9 +63,9 @@ public class TasksWindowTests
             shot {"{folder}"}/2-tasks.png
             key Escape
             wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 4, stars 0/Play Buttons/Played Level Button"
+            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 8, stars 0/Play Buttons/Played Level Button"
             wait 1.5
-            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 4, stars 0/Play Buttons/Play Level Button"
+            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 8, stars 0/Play Buttons/Play Level Button"
             wait-until "Play Screen/Main Panel/Play Button" 10
             wait 1
             click "Play Screen/Main Panel/Play Button"
@@ -94,8 +95,8 @@ public class TasksWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "caprivolt-tasks-" + Guid.NewGuid().ToString("N"));
         try
         {
-            PlayerOnLevel6WithTasks(folder);
-            using var run = new GameProcess(x.Display, script, "--data-dir", folder);
+            PlayerOnLevel9WithTasks(folder);
+            using var run = new GameProcess(x.Display, script, "--data-dir", folder, "--seed", "1");
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}\n{Tail(Path.Combine(folder, "caprivolt.log"))}");
             var keep = ShotFolder();
@@ -119,7 +120,8 @@ public class TasksWindowTests
             var (uid, _) = Assert.Single(db.List("players"));
             var text = db.Get($"player_tasks;{uid}", out _)!.Get("tasks")!.TextValue!;
             Assert.Contains("\"0\":{\"id\":\"first_win\"", text);
-            Assert.Contains("\"completedTasks\":{\"first_win\":1}", text);
+            // The longer level also completes other tasks; the claimed starter is among them.
+            Assert.Matches("\"completedTasks\":\\{[^}]*\"first_win\":1", text);
         }
         finally
         {
