@@ -49,7 +49,8 @@ public class ChestsWindowTests
         try
         {
             Directory.CreateDirectory(folder);
-            var p = new Caprivolt.Game.PlayerDataGO { currLevel = 10, levelChestLevel = 10, coins = 300, dataStamp = 1000, dailyRewardsCollected = 1 };
+            // Named and past the chest tutorials: the menu opens free of its one-off tutorials.
+            var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 10, levelChestLevel = 10, coins = 300, dataStamp = 1000, dailyRewardsCollected = 1 };
             p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.Ticks, DateTimeKind.Unspecified);
             for (int i = 0; i < 9; i++) p.levels.Add(5000L);
             var store = new KeyValueStore(folder);

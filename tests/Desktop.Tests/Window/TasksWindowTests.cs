@@ -8,7 +8,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// The daily tasks switched on by the services file, in a window: the menu icon with its alert, the
 /// popup's cards, a level replayed from the strip and won completing the starter, its claim and the
 /// coin flight; the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud. Level 8 is the
-/// replay because the greedy player wins it on every seed.
+/// replay, on seed 1, which the greedy player wins.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class TasksWindowTests
@@ -36,9 +36,9 @@ public class TasksWindowTests
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "services.json"), "{ \"player_tasks_enabled\": true }");
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = 9, coins = 120, dataStamp = 100, name = "Tester" };
+        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 9, coins = 120, dataStamp = 100, name = "Tester" };
         // Level 8 won with no score, so no star: a replay that wins earns more and shows the complete popup.
-        // Level 9, so the level-6 and level-7 menu tutorials are behind the player.
+        // At level 9 the level-6 and level-7 menu tutorials are behind the player.
         for (int i = 1; i <= 8; i++) p.levels.Add(i == 8 ? 0L : 4000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
@@ -96,7 +96,7 @@ public class TasksWindowTests
         try
         {
             PlayerOnLevel9WithTasks(folder);
-            using var run = new GameProcess(x.Display, script, "--data-dir", folder);
+            using var run = new GameProcess(x.Display, script, "--data-dir", folder, "--seed", "1");
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}\n{Tail(Path.Combine(folder, "caprivolt.log"))}");
             var keep = ShotFolder();
@@ -120,7 +120,8 @@ public class TasksWindowTests
             var (uid, _) = Assert.Single(db.List("players"));
             var text = db.Get($"player_tasks;{uid}", out _)!.Get("tasks")!.TextValue!;
             Assert.Contains("\"0\":{\"id\":\"first_win\"", text);
-            Assert.Contains("\"completedTasks\":{\"first_win\":1}", text);
+            // The longer level also completes other tasks; the claimed starter is among them.
+            Assert.Matches("\"completedTasks\":\\{[^}]*\"first_win\":1", text);
         }
         finally
         {

@@ -188,6 +188,7 @@ public class UnlockQueueTests
                 p.currLevel = 11; p.name = "Volt"; p.rated = true; p.levelChestLevel = 10;
                 p.booster1Unlocked = p.booster2Unlocked = p.booster3Unlocked = true;
                 for (int i = 1; i < 11; i++) p.levels.Add(5000L);
+                TestPlayers.PastMenuTutorials(p);
             },
         });
         game.Script("""
