@@ -20,7 +20,7 @@ public static class GameScenes
         w.Scenes.Register(MenuScreen, Menu.MenuScreenScene.Build);
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, PlaceholderScenes.BuildChests);
-        w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
+        w.Scenes.Register(DebugConsole, DevTools.DebugConsoleScene.Build);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);
         // The host's scripts reach the board through the game's own steps (cell, autoplay).

@@ -4,7 +4,7 @@ using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game;
 
-/// <summary>Labelled stand-ins for the chests and debug scenes until their subsystems build them.</summary>
+/// <summary>Labelled stand-ins for the chests scene until its subsystem builds it.</summary>
 internal static class PlaceholderScenes
 {
     public static void BuildChests(Engine.Scenes.Scene s)
@@ -12,13 +12,5 @@ internal static class PlaceholderScenes
         var canvas = UiBuilder.Canvas("Chests Canvas", 50);
         UiBuilder.Label(UiBuilder.Box(canvas.transform, "Screen Label", Vector2.Zero, new Vector2(900, 120)),
             UiBuilder.Text("misc", "placeholder.chests"), 72, Color.white);
-    }
-
-    public static void BuildDebugConsole(Engine.Scenes.Scene s)
-    {
-        SceneParts.MainCamera();
-        var canvas = UiBuilder.Canvas("Debug Canvas", 0);
-        UiBuilder.Label(UiBuilder.Box(canvas.transform, "Screen Label", Vector2.Zero, new Vector2(900, 120)),
-            UiBuilder.Text("misc", "placeholder.debug"), 72, Color.white);
     }
 }
