@@ -13,6 +13,7 @@ namespace Caprivolt.Game.DevTools;
 public sealed class LevelInput : BaseBehaviour
 {
     public const string OBJECT_NAME = "LevelInput";
+    public const int SORTING_ORDER = 20;
 
     public GameObject? levelButton;
     public GameObject? background;
@@ -23,6 +24,12 @@ public sealed class LevelInput : BaseBehaviour
     public static LevelInput Build(Transform gamePanel, GameObject? levelButton, GameObject? background)
     {
         var go = UiBuilder.Anchored(gamePanel, OBJECT_NAME, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(300, 110));
+        // A developer tool: it stays usable over the menu's tutorials and while the menu holds its presses.
+        var canvas = go.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = SORTING_ORDER;
+        go.AddComponent<GraphicRaycaster>();
+        go.AddComponent<CanvasGroup>().ignoreParentGroups = true;
         var bg = UiBuilder.Picture(go, "menu/input_field");
         bg.type = Image.Type.Sliced;
         bg.raycastTarget = true;
@@ -37,14 +44,14 @@ public sealed class LevelInput : BaseBehaviour
         return level;
     }
 
+    /// <summary>Bound when added, so the field shows the level before the first press can reach it.</summary>
     protected override void Awake()
     {
         field = GetComponent<InputField>();
-        field?.onEndEdit.AddListener(_ => endEdit());
+        if (field is null) return;
+        field.onEndEdit.AddListener(_ => endEdit());
+        field.SetTextWithoutNotify((PlayerDataManager.instance?.getLevel() ?? 1).ToString(CultureInfo.InvariantCulture));
     }
-
-    protected override void Start()
-        => field?.SetTextWithoutNotify((PlayerDataManager.instance?.getLevel() ?? 1).ToString(CultureInfo.InvariantCulture));
 
     public void endEdit()
     {

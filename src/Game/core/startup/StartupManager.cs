@@ -173,7 +173,7 @@ public sealed class StartupManager : MonoBehaviour
             if (CallbackManager.instance is { isReady: true })
             {
                 loadingManagers = false;
-                if (StartupReturn.Take() is { } back) world.Scenes.LoadScene(back);
+                if (StartupReturn.Take() is { } back) GameLoadManager.instance?.LoadDeveloperScene(back);
                 else GameLoadManager.instance?.LoadMainScreen();
             }
         }

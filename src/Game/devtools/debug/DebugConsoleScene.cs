@@ -22,6 +22,13 @@ public static class DebugConsoleScene
     public static void Build(Engine.Scenes.Scene s)
     {
         SceneParts.MainCamera();
+        // Nothing of the console is built until it can work: a shipped build goes to the menu, a
+        // run that opened it before the services were up starts them and comes back.
+        if (GameParams.RELEASE_MODE || CallbackManager.instance is null)
+        {
+            new GameObject("Debug Console Gate").AddComponent<Gate>();
+            return;
+        }
         var canvas = UiBuilder.Canvas(CANVAS, 0);
         var m = canvas.AddComponent<DebugScreenManager>();
         m.mainScaler = canvas.GetComponent<CanvasScaler>();
@@ -42,6 +49,21 @@ public static class DebugConsoleScene
         m.cursedWordOkPanel = ResultPanel(canvas.transform, "Word OK Panel", "The word filter accepts it.", m.cursedWordOKPanelButtonPressed);
         m.cursedWordNOKPanel = ResultPanel(canvas.transform, "Word NOK Panel", "The word filter refuses it.", m.cursedWordNOKPanelButtonPressed);
         m.waitPanel = WaitPanel(canvas.transform);
+        m.Open();
+    }
+
+    private sealed class Gate : MonoBehaviour
+    {
+        protected override void Start()
+        {
+            if (GameParams.RELEASE_MODE)
+            {
+                world.Scenes.LoadScene(GameScenes.MenuScreen);
+                return;
+            }
+            StartupReturn.Set(GameScenes.DebugConsole);
+            world.Scenes.LoadScene(GameScenes.StartupScene);
+        }
     }
 
     private static void BuildTitle(Transform canvas, DebugScreenManager m)

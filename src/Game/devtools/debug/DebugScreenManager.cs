@@ -49,24 +49,18 @@ public sealed class DebugScreenManager : BaseBehaviour
 
     private static IDebugImports Imports => World.Current.GetService<IDebugImports>() ?? new NoDebugImports(World.Current);
 
-    protected override void Start()
+    /// <summary>The screen's opening, once its objects are built: the layout, the mobile buttons and the fields.</summary>
+    public void Open()
     {
-        if (GameParams.RELEASE_MODE)
-        {
-            world.Scenes.LoadScene(GameScenes.MenuScreen);
-            return;
-        }
-        // Opened straight from the command line: bring the services up first, then come back here.
-        if (CallbackManager.instance is null)
-        {
-            StartupReturn.Set(GameScenes.DebugConsole);
-            world.Scenes.LoadScene(GameScenes.StartupScene);
-            return;
-        }
         if (GameParams.TABLET_LAYOUT && mainScaler is not null) mainScaler.matchWidthOrHeight = 1f;
         if (Device.platform is DevicePlatform.Android or DevicePlatform.IPhone)
             foreach (var b in disabledButtonsInMobile) b.SetActive(false);
         updateHud();
+    }
+
+    protected override void Start()
+    {
+        if (GameParams.RELEASE_MODE) world.Scenes.LoadScene(GameScenes.MenuScreen);
     }
 
     private static PlayerDataGO? Record => PlayerDataManager.instance?.getPlayerData();
