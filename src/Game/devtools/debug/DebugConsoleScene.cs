@@ -132,6 +132,7 @@ public static class DebugConsoleScene
     private static void BuildRecord(Rows rows, DebugScreenManager m)
     {
         Button(rows, "Save Button", "SAVE", "ui/button_green", m.saveDataButtonPressed);
+        Button(rows, "Erase Button", "ERASE ALL", "ui/button_red", m.eraseButtonPressed);
         Heading(rows, "Player Heading", "PLAYER RECORD");
         m.currentLevel = Field(rows, nameof(m.currentLevel));
         m.coins = Field(rows, nameof(m.coins));
@@ -177,8 +178,6 @@ public static class DebugConsoleScene
 
     private static void BuildButtons(Rows rows, DebugScreenManager m)
     {
-        Button(rows, "Erase Button", "ERASE ALL", "ui/button_red", m.eraseButtonPressed);
-
         Heading(rows, "Imports Heading", "IMPORTS");
         m.disabledButtonsInMobile.Add(Button(rows, "Import Levels Button", "Levels", "ui/button_blue", m.loadLevelsButtonPressed));
         m.disabledButtonsInMobile.Add(Button(rows, "Import Texts Button", "Texts and dialogues", "ui/button_blue", m.loadTranslationsButtonPressed));
