@@ -35,7 +35,6 @@ public sealed class LevelInput : BaseBehaviour
         bg.raycastTarget = true;
         var input = go.AddComponent<InputField>();
         input.targetGraphic = bg;
-        input.characterLimit = 9;
         var text = UiBuilder.Label(UiBuilder.Stretch(go.transform, "Text"), "", 52, UiBuilder.Ink);
         input.textComponent = text;
         var level = go.AddComponent<LevelInput>();
