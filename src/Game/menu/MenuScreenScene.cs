@@ -42,7 +42,7 @@ public static class MenuScreenScene
         var menuMusic = Music(music.transform, "Menu Screen Music", 1f);
         var heroMusic = Music(music.transform, "Hero Select Music", 1.12f);
         var unlock = new GameObject("Unlock Audio", music.transform).AddComponent<SoundSource>();
-        unlock.clip = "menu/play_button_change";
+        unlock.clip = "menu/unlock_jingle";
 
         var tutorials = new GameObject(nameof(MenuScreenTutorialManager)).AddComponent<MenuScreenTutorialManager>();
 
@@ -166,11 +166,9 @@ public static class MenuScreenScene
     {
         StoreScreenTemplate.Build(view.Find("Store Panel")!.gameObject);
 
-        var heroes = Placeholder(view.Find("Characters Panel")!, null);
-        string[] folders = { "zudi", "mike", "noah", "zured", "amanda", "max" };
-        for (int i = 0; i < folders.Length; i++)
-            MenuUi.Picture(heroes.transform, "Hero " + (i + 1), "heroes/" + folders[i] + "/portrait", new Vector2(-250 + 250 * (i % 3), 250 - 230 * (i / 3)), new Vector2(210, 210));
-        UiBuilder.Stretch(view.Find("Characters Panel")!, "Characters Tab").SetActive(false);
+        var characters = view.Find("Characters Panel")!;
+        Placeholder(characters, null).transform.parent!.gameObject.SetActive(false);
+        CharactersTemplates.Build(characters);
 
         var team = view.Find("Team Panel")!;
         Placeholder(team, "menu/team_shield");
@@ -178,9 +176,7 @@ public static class MenuScreenScene
 
         var board = view.Find("Leaderboard Panel")!;
         Placeholder(board, "menu/trophy");
-        var boardPage = PagePanel(board, "Leaderboard", MenuUi.Text(MainMenuScreen.TABLE, "leaderboard.title"));
-        MenuUi.Picture(boardPage.transform, "Trophy", "menu/trophy", new Vector2(0, 130), new Vector2(340, 340));
-        LevelPopupParts.Line(boardPage.transform, "Message", -190, 42, 200, 760).text = MenuUi.Text(MainMenuScreen.TABLE, "leaderboard.message");
+        LeaderboardScreen.Build(board);
     }
 
     /// <summary>A light panel filling most of a page, with its title.</summary>

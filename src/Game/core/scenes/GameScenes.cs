@@ -19,7 +19,7 @@ public static class GameScenes
         w.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
         w.Scenes.Register(MenuScreen, Menu.MenuScreenScene.Build);
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
-        w.Scenes.Register(ChestsScene, PlaceholderScenes.BuildChests);
+        w.Scenes.Register(ChestsScene, ChestsScreen.Build);
         w.Scenes.Register(DebugConsole, DevTools.DebugConsoleScene.Build);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);

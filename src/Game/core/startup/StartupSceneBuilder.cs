@@ -35,6 +35,8 @@ internal static class StartupSceneBuilder
         // The level choice and the star table outlive every scene; the board reads both.
         LevelLoadParams.Ensure();
         new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
+        new GameObject(nameof(FacebookFriendsManager)).AddComponent<FacebookFriendsManager>();
+        new GameObject(nameof(LeaderboardManager)).AddComponent<LeaderboardManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
