@@ -56,4 +56,21 @@ public sealed class DeveloperBuildTests : IDisposable
         game.UntilScene(GameScenes.MenuScreen);
         game.Until(() => game.IsActive("Main Menu/Menu Container/View/Game Panel/LevelInput"));
     }
+
+    [Fact]
+    public void In_a_developer_run_seven_presses_of_the_settings_hidden_button_then_close_open_the_console_on_the_record()
+    {
+        File.WriteAllText(Path.Combine(folder, "services.json"), "{ \"developer_build\": true }");
+        using var game = new TestGame(new TestGame.Setup { DataFolder = folder, Player = p => { p.currLevel = 20; p.coins = 640; } });
+        game.UntilScene(GameScenes.MenuScreen);
+        game.Seconds(3);
+        game.Press("Main Menu/Top HUD/Settings Button");
+        game.Seconds(0.8f);
+        for (int i = 0; i < 7; i++) game.Press("Main Settings Popup/Layout/Debug Button");
+        game.Press("Main Settings Popup/Layout/Close Button");
+        game.UntilScene(GameScenes.DebugConsole);
+        game.Frames(2);
+        Assert.Equal("640", game.Find(DebugConsole.Content + "coins/Input")!.GetComponent<Engine.UI.InputField>()!.text);
+        Assert.Equal(GameScenes.DebugConsole, game.ActiveScene);
+    }
 }
