@@ -5,7 +5,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// <summary>
 /// A developer run on a fresh data folder opened on the debug console, in a window: coins saved
 /// through the record's field, the OK panel closed, Back to the menu, and the menu's jump field
-/// setting level 12 on the play button.
+/// setting level 12 on the play button, with the offer overlay over both scenes.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class DebugConsoleWindowTests
@@ -49,6 +49,7 @@ public class DebugConsoleWindowTests
             click "Debug Canvas/Back Button"
             wait-until "{Jump}" 30
             expect-scene MenuScreen
+            expect-active "Smart IAP Debugger/Panel/Text"
             wait 2
             fill "{Jump}" 12
             expect-text "Main Menu/Menu Container/View/Game Panel/Play Button/text" LEVEL 12
@@ -61,6 +62,10 @@ public class DebugConsoleWindowTests
         {
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "services.json"), "{ \"developer_build\": true }");
+            // The offer overlay switched on by an earlier run: it shows over every scene.
+            var prefs = new KeyValueStore(folder);
+            prefs.SetInt("smart_iap_debugger_enabled", 1);
+            prefs.Save();
             using var run = new GameProcess(x.Display, script, "--data-dir", folder, "--scene", "DebugConsole");
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}\n{Tail(Path.Combine(folder, "caprivolt.log"))}");

@@ -30,7 +30,7 @@ public sealed class SmartIAPDebugger : ServiceManager<SmartIAPDebugger>
         var group = root.GetComponent<CanvasGroup>()!;
         group.blocksRaycasts = false;
         group.interactable = false;
-        var panel = UiBuilder.Anchored(root.transform, "Panel", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(620, 230));
+        var panel = UiBuilder.Anchored(root.transform, "Panel", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(760, 250));
         var back = UiBuilder.Picture(panel, "ui/panel", new Color(1f, 1f, 1f, 0.85f));
         back.type = Image.Type.Sliced;
         var text = UiBuilder.Label(MenuInset(panel.transform), "", 26, UiBuilder.Ink, TextAnchor.UpperLeft, bold: false);
