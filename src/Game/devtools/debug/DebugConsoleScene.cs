@@ -202,12 +202,12 @@ public static class DebugConsoleScene
 
     private static void PurchaseTest(Rows rows)
     {
-        var panel = rows.Row("Purchase Test", ROW_HEIGHT * 8);
+        var panel = rows.Row("Purchase Test", ROW_HEIGHT * 7.4f);
         var back = UiBuilder.Picture(panel, "ui/hud_panel");
         back.type = Image.Type.Sliced;
         var tester = panel.AddComponent<FacebookManagerTester>();
         var inner = new Rows(UiBuilder.Rect(panel));
-        Heading(inner, "Title", "PURCHASE TEST");
+        Heading(inner, "Title", "PURCHASE TEST", UiBuilder.Gold);
         var chooser = inner.Row("Product");
         UiBuilder.Button(chooser.transform, "Previous Button", "menu/arrow_left", new Vector2(-380, 0), new Vector2(90, 90), null, tester.previousButtonPressed)
             .GetComponent<Image>()!.preserveAspect = true;
@@ -224,8 +224,8 @@ public static class DebugConsoleScene
         Button(inner, "Social Logout Button", "Social logout", "ui/button_blue", tester.facebookLogoutButtonPressed);
     }
 
-    private static void Heading(Rows rows, string name, string text)
-        => UiBuilder.Label(rows.Row(name, 80), text, 40, HeadingColor, TextAnchor.MiddleLeft);
+    private static void Heading(Rows rows, string name, string text, Color? color = null)
+        => UiBuilder.Label(rows.Row(name, 80), text, 40, color ?? HeadingColor, TextAnchor.MiddleLeft);
 
     private static GameObject Label(GameObject row, string text)
     {

@@ -201,6 +201,11 @@ public sealed class DebugScreenManager : BaseBehaviour
     {
         int code;
         try { code = Imports.Levels(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            world.Log.Error($"debug console: the level import failed ({e.Message})");
+            code = 0;
+        }
         finally { importRunning = false; }
         Hide(waitPanel);
         if (code is >= 0 and < LEVELS_IMPORTED) Show(nOkPanel);
