@@ -161,6 +161,21 @@ public class DebugScreenTests
         Assert.Equal(panel is null ? [] : [panel], c.Panels());
     }
 
+    [Fact]
+    public void A_level_import_that_throws_shows_the_failure_panel_and_frees_the_next_import()
+    {
+        using var c = new DebugConsole();
+        c.imports.levelsThrow = true;
+        c.M.loadLevelsButtonPressed();
+        c.game.Seconds(0.2f);
+        Assert.Equal(["NOK Panel"], c.Panels());
+        c.Press(DebugConsole.C + "NOK Panel/Close Button");
+        c.M.LoadIAPData();
+        c.game.Frames(1);
+        Assert.Equal(["levels", "store"], c.imports.started);
+        Assert.Equal(["OK Panel"], c.Panels());
+    }
+
     public static TheoryData<string> SheetImports => new() { "texts", "words", "difficulty", "store", "scores", "tasks" };
 
     private static void StartSheet(DebugScreenManager m, string kind)

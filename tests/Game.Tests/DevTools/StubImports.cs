@@ -6,6 +6,7 @@ namespace Caprivolt.Game.Tests.DevTools;
 internal sealed class StubImports : IDebugImports
 {
     public int levelCode = 3;
+    public bool levelsThrow;
     public bool? answer = true;
     public readonly List<string> started = new();
     public Action<bool>? pending;
@@ -35,6 +36,7 @@ internal sealed class StubImports : IDebugImports
     {
         started.Add("levels");
         sawAtLevelRun = atLevelRun?.Invoke();
+        if (levelsThrow) throw new IOException("project.gzip: no such file");
         return levelCode;
     }
 }
