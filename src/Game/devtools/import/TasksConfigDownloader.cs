@@ -49,7 +49,7 @@ public sealed class TasksConfigDownloader(ISheetDrive drive, ImportFolders folde
         var copy = JsonConvert.DeserializeObject<TasksConfigGO>(JsonConvert.SerializeObject(config))!;
         copy.tasks ??= new();
         foreach (var t in copy.tasks) Complete(t);
-        var text = new StringWriter { NewLine = "\n" };
+        using var text = new StringWriter { NewLine = "\n" };
         JsonSerializer.Create(new JsonSerializerSettings { Formatting = Formatting.Indented }).Serialize(text, copy);
         return text.ToString();
     }
