@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Platform.Drive;
 
@@ -18,23 +16,6 @@ public class ImportWindowTests
     {
         this.x = x;
         x.Require();
-    }
-
-    private static (int code, string output) Tool(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "importtool.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) p.Kill(entireProcessTree: true);
-        return (p.ExitCode, output.Result + error.Result);
     }
 
     private static void CopyFolder(string from, string to)
@@ -66,8 +47,8 @@ public class ImportWindowTests
         {
             string sheets = Path.Combine(work, "S"), data = Path.Combine(work, "T");
             var shipped = GameResources.FindPackagedRoot()!;
-            var export = Tool("export", sheets, "--data", shipped);
-            Assert.True(export.code == 0, export.output);
+            var export = ImportToolProcess.Run("export", sheets, "--data", shipped);
+            Assert.True(export.Code == 0, export.Output + export.Error);
 
             var misc = Path.Combine(sheets, "translations", "misc.csv");
             var rows = SheetCsv.Read(File.ReadAllBytes(misc));
@@ -77,9 +58,9 @@ public class ImportWindowTests
             File.WriteAllBytes(misc, SheetCsv.Write(rows));
 
             CopyFolder(shipped, data);
-            var import = Tool("import", sheets, "--data", data, "--data-dir", Path.Combine(work, "W"), "--only", "texts");
-            Assert.True(import.code == 0, import.output);
-            Assert.Contains("misc_English.properties", import.output);
+            var import = ImportToolProcess.Run("import", sheets, "--data", data, "--data-dir", Path.Combine(work, "W"), "--only", "texts");
+            Assert.True(import.Code == 0, import.Output + import.Error);
+            Assert.Contains("misc_English.properties", import.Output);
             Assert.Contains("levelscreen.moves=TURNS\n", File.ReadAllText(Path.Combine(data, "localization", "misc_English.properties")));
             Assert.False(Directory.Exists(Path.Combine(work, "W", "levels")));
 
