@@ -95,4 +95,18 @@ public class MasterSheetImportTests
         Assert.False(noFolder.busy);
         Assert.Contains("cannot start", noFolder.error);
     }
+
+    [Fact]
+    public void A_sheet_whose_name_is_not_a_plain_file_name_is_never_copied()
+    {
+        using var f = new SheetsFixture();
+        var drive = new HeldDrive();
+        var tool = new IAPDataDownloader(drive, f.Folders, "master");
+        bool? result = null;
+        tool.downloadTextFiles(ok => result = ok);
+        drive.ReleaseSheets([new Platform.Drive.DriveSheet("../IAPs.csv", [65])]);
+        Assert.False(result);
+        Assert.Contains("not a plain file name", tool.error);
+        Assert.False(File.Exists(Path.Combine(f.Writable, "IAPs.csv")));
+    }
 }
