@@ -41,6 +41,7 @@ public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceI
         Facebook = new LocalFacebook(OpenCloudDatabase, dataFolder is null ? null : Path.Combine(dataFolder, FacebookFileName));
         Auth = new LocalAuth(dataFolder is null ? null : Path.Combine(dataFolder, AuthFileName), Facebook.ProfileForToken);
         Billing = new LocalBilling(dataFolder);
+        RewardedVideos = new LocalRewardedVideoNetwork(dataFolder is null ? null : Path.Combine(dataFolder, RewardedVideoSettingsFile.FileName));
     }
 
     /// <summary>
@@ -101,8 +102,8 @@ public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceI
 
     public LocalFacebook Facebook { get; }
 
-    /// <summary>The rewarded-video ad network (videos play as a short overlay).</summary>
-    public LocalRewardedVideoNetwork RewardedVideos { get; } = new();
+    /// <summary>The rewarded-video ad network (videos play as a short countdown overlay; switches in the data folder's ads.json).</summary>
+    public LocalRewardedVideoNetwork RewardedVideos { get; }
 
     /// <summary>The billing store: its purchases are kept in the data folder's billing_store.json.</summary>
     public LocalBilling Billing { get; }

@@ -35,6 +35,7 @@ public sealed partial class MainMenuScreen
             menuViewTransform.DOAnchorPosX(Tabs[index].x, TAB_MOVE_TIME);
         }
         Analytics.SetCurrentScreen(Tabs[index].screen, Tabs[index].screenClass);
+        if (index == 2) rewardedAdIcon?.updateState();
         if (index is 3 or 4 && string.IsNullOrEmpty(playerDataManager?.getName())) OpenUsernamePopup();
     }
 

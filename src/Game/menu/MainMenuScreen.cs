@@ -144,6 +144,8 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
         MenuUnlocks.UnlockItemsByLevel();
+        // Offers wait for a visit with nothing else to show.
+        InitRewardedVideoAndOffers(checkOffers: !load.nextLevel && !popupActive && !HasPendingPopups());
 
         var playScreen = playPopupHUD?.GetComponent<PlayScreenHUD>();
         if (playScreen is not null && playPopupHUD is not null)

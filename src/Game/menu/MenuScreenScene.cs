@@ -176,9 +176,7 @@ public static class MenuScreenScene
 
         var board = view.Find("Leaderboard Panel")!;
         Placeholder(board, "menu/trophy");
-        var boardPage = PagePanel(board, "Leaderboard", MenuUi.Text(MainMenuScreen.TABLE, "leaderboard.title"));
-        MenuUi.Picture(boardPage.transform, "Trophy", "menu/trophy", new Vector2(0, 130), new Vector2(340, 340));
-        LevelPopupParts.Line(boardPage.transform, "Message", -190, 42, 200, 760).text = MenuUi.Text(MainMenuScreen.TABLE, "leaderboard.message");
+        LeaderboardScreen.Build(board);
     }
 
     /// <summary>A light panel filling most of a page, with its title.</summary>
@@ -215,6 +213,7 @@ public static class MenuScreenScene
     {
         var bar = Bar(parent, BOTTOM_HUD, new Vector2(0.5f, 0f), BOTTOM_HEIGHT, "menu/bottom_bar");
         menu.bottomHud = bar;
+        menu.hudManager = MainScreenHudManager.Build(bar);
         var hud = bar.AddComponent<HUDBottom>();
         var mask = UiBuilder.Box(bar.transform, "HudSelectedMask", Vector2.Zero, new Vector2(CHOSEN_WIDTH, BOTTOM_HEIGHT - 24));
         mask.AddComponent<RectMask2D>();

@@ -57,9 +57,20 @@ public sealed partial class TeamsManager
         callback(true, teamChats);
     }
 
+    /// <summary>Most characters of a chat message.</summary>
+    public const int CHAT_MAX_CHARACTERS = 150;
+
+    /// <summary>Ids tried for one message when others of the same sender and second exist: the id, then "_2", "_3", ….</summary>
+    public const int CHAT_ID_TRIES = 5;
+
+    /// <summary>A message the chat may carry: at most 150 characters, printable ASCII only.</summary>
+    public static bool IsSendableChatText(string? text)
+        => text is not null && text.Length <= CHAT_MAX_CHARACTERS && text.All(c => c is >= ' ' and <= '~');
+
     /// <summary>
     /// Writes one of the player's messages. It joins the chat list at once; sending the same message
-    /// again (a retry, with a new date and so a new id) does not list it twice.
+    /// again (a retry, with a new date and so a new id) does not list it twice. The document is
+    /// only created, never replaced: a second message within the same second takes the next id.
     /// </summary>
     public void SendChat(TeamChatGO chatGO, Action<bool> callback)
     {
@@ -69,14 +80,39 @@ public sealed partial class TeamsManager
             callback(false);
             return;
         }
+        if (!IsSendableChatText(chatGO.text))
+        {
+            world.Log.Warning($"TeamsManager: a chat message of {chatGO.text?.Length ?? 0} characters is refused (at most {CHAT_MAX_CHARACTERS}, printable ASCII)");
+            callback(false);
+            return;
+        }
         var map = chatGO.convertToDictionary();
         chatGO.status = TeamChatGO.SENT;
         if (!teamChats.Contains(chatGO)) teamChats.Add(chatGO);
-        var path = ChatPath(teamID).Append(chatGO.chatID!).ToArray();
-        Firestore.instance!.setData(map, path, (ok, _) =>
+        // An id this device holds already (maybe still in flight) is skipped without asking the cloud.
+        var baseID = chatGO.chatID!;
+        int first = 1;
+        while (first < CHAT_ID_TRIES && teamChats.Exists(c => !ReferenceEquals(c, chatGO) && c.chatID == ChatIdTry(baseID, first))) first++;
+        CreateChat(teamID, chatGO, map, baseID, first, callback);
+    }
+
+    private static string ChatIdTry(string baseID, int attempt)
+        => attempt == 1 ? baseID : baseID + "_" + attempt.ToString(CultureInfo.InvariantCulture);
+
+    private void CreateChat(string teamID, TeamChatGO chatGO, Dictionary<string, object?> map, string baseID, int attempt, Action<bool> callback)
+    {
+        chatGO.chatID = ChatIdTry(baseID, attempt);
+        var path = ChatPath(teamID).Append(chatGO.chatID).ToArray();
+        Firestore.instance!.writeBatch(new Firestore.WriteBatch().Create(path, map), (result, _) =>
         {
+            if (result == Firestore.WriteBatchResult.Conflict && attempt < CHAT_ID_TRIES)
+            {
+                CreateChat(teamID, chatGO, map, baseID, attempt + 1, callback);
+                return;
+            }
             chatGO.status = TeamChatGO.SENT;
-            if (!ok) world.Log.Warning($"TeamsManager: the chat message {chatGO.chatID} could not be sent");
+            bool ok = result == Firestore.WriteBatchResult.Ok;
+            if (!ok) world.Log.Warning($"TeamsManager: the chat message {chatGO.chatID} could not be sent ({result})");
             callback(ok);
         });
     }

@@ -102,6 +102,11 @@ public sealed partial class TeamsManager
 
     // ---- listing, searching, reading ------------------------------------------------------------
 
+    // Callers waiting for the teams list read in flight; a second caller joins it instead of failing.
+    private List<(Component? context, Action<bool, List<TeamGO>?> callback)>? teamsListWaiting;
+
+    internal bool TeamsListReading => teamsListWaiting is not null;
+
     /// <summary>The teams list: read once (at most 50 teams), then served from memory until a login drops it.</summary>
     public void GetTeams(Component? context, Action<bool, List<TeamGO>?> callback)
     {
@@ -115,16 +120,22 @@ public sealed partial class TeamsManager
             callback(true, availableTeams);
             return;
         }
+        if (teamsListWaiting is not null)
+        {
+            teamsListWaiting.Add((context, callback));
+            return;
+        }
+        var waiting = teamsListWaiting = new() { (context, callback) };
         Firestore.instance!.getCollection(TeamDocument.collection, TEAMS_LIST_LIMIT, null, null, (ok, docs) =>
         {
-            if (!ok || docs is null)
+            if (teamsListWaiting == waiting) teamsListWaiting = null;
+            bool read = ok && docs is not null;
+            if (read) availableTeams = Listed(docs!, stars: true);
+            else world.Log.Warning("TeamsManager: the teams list cannot be read");
+            foreach (var (c, cb) in waiting)
             {
-                world.Log.Warning("TeamsManager: the teams list cannot be read");
-                if (Alive(context)) callback(false, null);
-                return;
+                if (Alive(c)) cb(read, read ? availableTeams : null);
             }
-            availableTeams = Listed(docs, stars: true);
-            if (Alive(context)) callback(true, availableTeams);
         });
     }
 

@@ -135,6 +135,7 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
         lifeRequests = null;
         teamChats.Clear();
         availableTeams.Clear();
+        teamsListWaiting = null;
         SyncData();
     }
 

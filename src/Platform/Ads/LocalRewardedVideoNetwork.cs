@@ -3,32 +3,40 @@ using Caprivolt.Engine;
 namespace Caprivolt.Platform.Ads;
 
 /// <summary>
-/// The ad network stand-in: videos load after a short wait and play as a full-screen overlay with a
-/// progress bar and a close button. Watched to its end a video earns its reward and closes; closed
-/// early it closes without one.
+/// The ad network stand-in: videos load after a short wait and play as a full-screen countdown
+/// with a filling bar and a close button. Watched to its end a video earns its reward and closes;
+/// closed early it closes without one. <see cref="options"/> (or "ads.json" in the data folder)
+/// makes loads fail and shows end in each order a real network can answer.
 /// </summary>
-public sealed class LocalRewardedVideoNetwork : IRewardedVideoNetwork
+public sealed class LocalRewardedVideoNetwork(string? settingsFile = null) : IRewardedVideoNetwork
 {
+    private readonly RewardedVideoSettingsFile file = new(settingsFile);
+
     public RewardedVideoOptions options { get; } = new();
 
     /// <summary>Ad units loaded so far, in order (tests).</summary>
-    public List<string> loads { get; } = new();
+    public List<string?> loads { get; } = new();
 
     /// <summary>The overlay of the video playing now, or null.</summary>
     public RewardedVideoOverlay? playing { get; internal set; }
 
-    public IRewardedVideo Load(string adUnitId)
+    public IRewardedVideo Load(string? adUnitId)
     {
-        loads.Add(adUnitId);
-        var video = new LocalRewardedVideo(this, adUnitId);
         var w = World.Current;
+        Refresh(w);
+        loads.Add(adUnitId);
+        var video = new LocalRewardedVideo(this, adUnitId ?? "");
+        bool fail = string.IsNullOrEmpty(adUnitId) || options.failLoads > 0;
+        if (options.failLoads > 0) options.failLoads--;
         w.Scheduler.Delay(options.loadTime, () =>
         {
-            if (options.failLoads) video.RaiseFailedToLoad("no fill");
+            if (fail) video.RaiseFailedToLoad(string.IsNullOrEmpty(adUnitId) ? "no ad unit" : "no fill");
             else video.MarkLoaded();
         });
         return video;
     }
+
+    private void Refresh(World w) => file.ApplyTo(options, m => w.Log.Warning(m));
 
     private sealed class LocalRewardedVideo(LocalRewardedVideoNetwork network, string unit) : IRewardedVideo
     {
@@ -55,7 +63,9 @@ public sealed class LocalRewardedVideoNetwork : IRewardedVideoNetwork
         public void Show()
         {
             var w = World.Current;
-            if (!isLoaded || shown || network.options.failShows || network.playing is not null)
+            network.Refresh(w);
+            var mode = network.options.show;
+            if (!isLoaded || shown || mode == RewardedVideoShowMode.failShow || network.playing is not null)
             {
                 string why = !isLoaded ? "not loaded" : shown ? "already shown" : network.playing is not null ? "another video is playing" : "show failed";
                 w.Scheduler.Delay(0f, () => FailedToShow?.Invoke(why));
@@ -63,16 +73,38 @@ public sealed class LocalRewardedVideoNetwork : IRewardedVideoNetwork
             }
             shown = true;
             isLoaded = false;
-            if (network.options.skipAtOnce)
+            switch (mode)
             {
-                w.Scheduler.Delay(0f, () => Closed?.Invoke());
-                return;
+                case RewardedVideoShowMode.never:
+                    return;
+                case RewardedVideoShowMode.skip:
+                    w.Scheduler.Delay(0f, () => Closed?.Invoke());
+                    return;
             }
             network.playing = RewardedVideoOverlay.Open(w, network.options.duration, earned =>
             {
                 network.playing = null;
-                if (earned) EarnedReward?.Invoke();
-                Closed?.Invoke();
+                if (!earned)
+                {
+                    Closed?.Invoke();
+                    return;
+                }
+                switch (mode)
+                {
+                    case RewardedVideoShowMode.lateReward:
+                        Closed?.Invoke();
+                        EarnedReward?.Invoke();
+                        break;
+                    case RewardedVideoShowMode.doubleClose:
+                        EarnedReward?.Invoke();
+                        Closed?.Invoke();
+                        Closed?.Invoke();
+                        break;
+                    default:
+                        EarnedReward?.Invoke();
+                        Closed?.Invoke();
+                        break;
+                }
             });
         }
     }

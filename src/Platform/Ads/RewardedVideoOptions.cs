@@ -1,6 +1,9 @@
 namespace Caprivolt.Platform.Ads;
 
-/// <summary>Switches of the local ad network, so tests reach every path of the game's video flows.</summary>
+/// <summary>
+/// Switches of the local ad network, so tests reach every path of the game's video flows. The same
+/// switches can be written to "ads.json" in the data folder, which is read again at each load and show.
+/// </summary>
 public sealed class RewardedVideoOptions
 {
     /// <summary>How long a video plays before the reward is earned and it closes by itself.</summary>
@@ -9,12 +12,9 @@ public sealed class RewardedVideoOptions
     /// <summary>Seconds (frame time) from a load to its answer.</summary>
     public float loadTime { get; set; } = 0.5f;
 
-    /// <summary>Every load fails.</summary>
-    public bool failLoads { get; set; }
+    /// <summary>The next this many loads fail; each failed load counts one off.</summary>
+    public int failLoads { get; set; }
 
-    /// <summary>Every show fails.</summary>
-    public bool failShows { get; set; }
-
-    /// <summary>A video closes at once without the reward, as if the viewer skipped it (headless runs that must not wait).</summary>
-    public bool skipAtOnce { get; set; }
+    /// <summary>What a shown video does.</summary>
+    public RewardedVideoShowMode show { get; set; } = RewardedVideoShowMode.complete;
 }

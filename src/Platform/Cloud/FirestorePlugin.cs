@@ -415,6 +415,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
             d.Answer("getDataCallback", "false|" + path + "|");
             return;
         }
+        if (LeaderboardDocuments.IsLeaderboard(path)) LeaderboardDocuments.Refresh(db, path);
         var doc = db.Get(path, out bool unreadable);
         if (unreadable)
         {

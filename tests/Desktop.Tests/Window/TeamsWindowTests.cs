@@ -89,7 +89,7 @@ public sealed class TeamsWindowTests : IDisposable
             shot {"{folder}"}/create.png
             click "{form}/Create Button"
             wait 2
-            expect-text "{tab}/Pages/Panel 2/Team Header Tab/Header/Name" HEROES
+            expect-text "{tab}/Pages/Panel 2/My Team Tab/Header/Title/Name Label" HEROES
             wait 1
             shot {"{folder}"}/team.png
             quit

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Caprivolt.Platform.Ads;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Game.Hosting;
@@ -105,7 +106,7 @@ public class EndScreensGameTests
     {
         using var game = Game(30, 1);
         Play(game, 30);
-        game.Videos.skipAtOnce = !watched;
+        game.Videos.show = watched ? RewardedVideoShowMode.complete : RewardedVideoShowMode.skip;
         game.Script("autoplay");
         game.Until(() => game.IsActive("No Movements Popup/Layout/Continue"), 10, "the out-of-moves offer");
         game.Seconds(1);

@@ -1,4 +1,5 @@
 using Caprivolt.Engine;
+using Caprivolt.Platform.Ads;
 using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
@@ -284,7 +285,7 @@ public class EndScreensTests
     {
         using var r = LevelEndRig.Play(Plain());
         var network = new Platform.Ads.LocalRewardedVideoNetwork();
-        network.options.skipAtOnce = true;
+        network.options.show = RewardedVideoShowMode.skip;
         r.w.SetService<Platform.Ads.IRewardedVideoNetwork>(network);
         new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
         GameClock.For(r.w).SetServerTime(new DateTime(2025, 3, 10, 12, 0, 0, DateTimeKind.Utc));

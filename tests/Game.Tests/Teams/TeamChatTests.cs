@@ -118,4 +118,42 @@ public sealed class TeamChatTests : IDisposable
         Assert.Single(teams.teamChats);
         Assert.Equal(calls, game.Platform.FirestorePlugin.Calls.Count);
     }
+
+    [Theory]
+    [InlineData(151, "a")]
+    [InlineData(3, "é")]
+    [InlineData(3, "\n")]
+    public void A_message_too_long_or_outside_printable_ascii_is_refused_unlisted_and_unsent(int length, string fill)
+    {
+        using var game = Member(20);
+        var teams = game.Teams();
+        int calls = game.CallsOn(Chat);
+        var text = string.Concat(Enumerable.Repeat(fill, length));
+        Assert.False(game.Answer<bool>((t, done) => t.SendChat(new TeamChatGO { playerID = game.Me(), text = text, date = DateTime.Now }, done)));
+        Assert.Empty(teams.teamChats);
+        Assert.Equal(calls, game.CallsOn(Chat));
+        Assert.True(game.Answer<bool>((t, done) => t.SendChat(new TeamChatGO { playerID = game.Me(), text = new string('~', 150), date = DateTime.Now }, done)));
+    }
+
+    [Fact]
+    public void Two_messages_within_one_second_both_stay_under_their_own_ids()
+    {
+        using var game = Member(20);
+        var when = new DateTime(2025, 3, 10, 12, 0, 0, 100);
+        var first = new TeamChatGO { playerID = game.Me(), text = "one", date = when };
+        var second = new TeamChatGO { playerID = game.Me(), text = "two", date = when.AddMilliseconds(500) };
+        var answers = new List<bool>();
+        game.Teams().SendChat(first, answers.Add);
+        game.Teams().SendChat(second, answers.Add);
+        game.Until(() => answers.Count == 2, 5f, "both answers");
+        Assert.Equal(new[] { true, true }, answers);
+        // A third from another run of the same second meets both documents in the cloud.
+        var third = new TeamChatGO { playerID = game.Me(), text = "three", date = when };
+        game.Teams().teamChats.Clear();
+        Assert.True(game.Answer<bool>((t, done) => t.SendChat(third, done)));
+        var id = TeamChatGO.ChatId(game.Me(), when);
+        Assert.Equal((id, id + "_2", id + "_3"), (first.chatID, second.chatID, third.chatID));
+        using var cloud = new TeamCloud(File).Watching(game);
+        Assert.Equal(new[] { "one", "two", "three" }, new[] { id, id + "_2", id + "_3" }.Select(x => cloud.Get(Chat + ";" + x)?["text"]));
+    }
 }

@@ -57,9 +57,9 @@ public sealed class TeamCreateTests : IDisposable
         g.Press(Form + "Type Selector/Right Button");
         g.Press(Form + "Level Selector/Right Button");
         Create(g);
-        g.Until(() => g.IsActive(TeamScreenTests.Header + "/Name"), 5f, "the team's header");
+        g.Until(() => g.IsActive(TeamScreenTests.Header + "/Title/Name Label"), 5f, "the team's header");
         g.Seconds(0.2f);
-        Assert.Equal(("HEROES", "1/50"), (g.TextAt(TeamScreenTests.Header + "/Name"), g.TextAt(TeamScreenTests.Header + "/Members/amount")));
+        Assert.Equal(("HEROES", "1/50"), (g.TextAt(TeamScreenTests.Header + "/Title/Name Label"), g.TextAt(TeamScreenTests.Header + "/Title/Counter Label")));
         Assert.Equal((100L, true), (g.Record().coins, g.Record().teamJoinRewardClaimed));
         Assert.Equal(TeamListTests.Says(g, "team.message.team_create_reward"), TeamListTests.Message(g));
         var team = g.Teams().teamData!;
@@ -137,7 +137,7 @@ public sealed class TeamCreateTests : IDisposable
         {
             Fill(a, "heroes", "we save the day");
             Create(a);
-            a.Until(() => a.IsActive(TeamScreenTests.Header + "/Name"), 5f, "A's team");
+            a.Until(() => a.IsActive(TeamScreenTests.Header + "/Title/Name Label"), 5f, "A's team");
             a.Seconds(0.5f);
         }
         using var b = TeamScreenTests.Open(File, coins: 5);
@@ -145,9 +145,9 @@ public sealed class TeamCreateTests : IDisposable
         b.Until(() => b.IsActive(card + "Name"), 5f, "the card");
         Assert.Equal(("HEROES", "1/50"), (b.TextAt(card + "Name"), b.TextAt(card + "Members/amount")));
         b.Press(card + "Button");
-        b.Until(() => b.IsActive(TeamScreenTests.Header + "/Name"), 5f, "B's team");
+        b.Until(() => b.IsActive(TeamScreenTests.Header + "/Title/Name Label"), 5f, "B's team");
         b.Seconds(0.2f);
-        Assert.Equal(("HEROES", "2/50", 105L), (b.TextAt(TeamScreenTests.Header + "/Name"), b.TextAt(TeamScreenTests.Header + "/Members/amount"), b.Record().coins));
+        Assert.Equal(("HEROES", "2/50", 105L), (b.TextAt(TeamScreenTests.Header + "/Title/Name Label"), b.TextAt(TeamScreenTests.Header + "/Title/Counter Label"), b.Record().coins));
 
         using var cloud = new TeamCloud(File).Watching(b);
         var id = b.Record().teamID!;

@@ -91,9 +91,9 @@ public sealed class TeamListTests : IDisposable
             Assert.Null(g.Record().teamID);
             return;
         }
-        g.Until(() => g.IsActive(TeamScreenTests.Header + "/Name"), 5f, "the team's header");
+        g.Until(() => g.IsActive(TeamScreenTests.Header + "/Title/Name Label"), 5f, "the team's header");
         g.Frames(3);
-        Assert.Equal(("HEROES", "2/50"), (g.TextAt(TeamScreenTests.Header + "/Name"), g.TextAt(TeamScreenTests.Header + "/Members/amount")));
+        Assert.Equal(("HEROES", "2/50"), (g.TextAt(TeamScreenTests.Header + "/Title/Name Label"), g.TextAt(TeamScreenTests.Header + "/Title/Counter Label")));
         Assert.Equal((107L, true), (g.Record().coins, g.Record().teamJoinRewardClaimed));
         Assert.Equal(Says(g, "team.message.team_create_reward"), Message(g));
         Assert.Equal("Lives", g.TextAt(TeamScreenTests.Screen + "/Tabs/Tab 1/Label"));

@@ -8,7 +8,7 @@ public sealed class TeamScreenTests : IDisposable
 {
     public const string Screen = "Main Menu/Menu Container/View/Team Panel/Team Tab";
     public const string TeamButton = "Main Menu/Bottom HUD/teams Button";
-    public const string Header = Screen + "/Pages/Panel 2/Team Header Tab/Header";
+    public const string Header = Screen + "/Pages/Panel 2/My Team Tab/Header";
 
     private readonly TempFolder tmp = new();
 
@@ -37,7 +37,7 @@ public sealed class TeamScreenTests : IDisposable
         Assert.False(g.IsActive(Screen + "/Pages/Panel 3"));
         Assert.Equal("TEAMS", g.TextAt(Screen + "/Tabs/Tab 2/Selected"));
         Assert.Equal("Create", g.TextAt(Screen + "/Tabs/Tab 3/Label"));
-        Assert.False(g.Find(Screen + "/Pages/Panel 2/Team Header Tab")!.activeSelf);
+        Assert.False(g.Find(Screen + "/Pages/Panel 2/My Team Tab")!.activeSelf);
         Assert.Equal(64f, ((Engine.RectTransform)g.Find(Screen + "/Pages/Panel 2/Teams List Tab/Scroll View/Content")!.transform).sizeDelta.Y);
 
         g.Press(Screen + "/Tabs/Tab 3");

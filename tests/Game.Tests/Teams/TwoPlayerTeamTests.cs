@@ -20,8 +20,8 @@ public sealed class TwoPlayerTeamTests : IDisposable
         var g = TeamPlay.Game(File, level: level, name: name, before: before);
         g.UntilScene(level > 5 ? GameScenes.MenuScreen : GameScenes.GameScreen);
         g.UntilTeamsReady();
-        // The menu's teams page reads the teams list as it starts; its answer comes first.
-        g.Seconds(0.5f);
+        // The teams page reads the list as the menu opens; a later look reads it afresh.
+        g.Until(() => !g.Teams().TeamsListReading, 10f, "the teams page's list read");
         return g;
     }
 

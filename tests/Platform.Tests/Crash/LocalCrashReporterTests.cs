@@ -83,9 +83,15 @@ public sealed class LocalCrashReporterTests : IDisposable
         using var r = new LocalCrashReporter(LogPath, () => Now);
         r.WatchProcess();
         FailOnAWorker();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+
+        // The pool thread can still hold the finished task for a moment after its wait handle is
+        // set, so one collection may not find it unreachable yet; collect until it is reported.
+        for (int i = 0; i < 50 && !File.Exists(LogPath); i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            if (!File.Exists(LogPath)) Thread.Sleep(20);
+        }
 
         var text = File.ReadAllText(LogPath);
         Assert.Contains("worker task failed unobserved", text);

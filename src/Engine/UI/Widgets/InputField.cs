@@ -33,6 +33,9 @@ public class InputField : Selectable, IPointerClickHandler, ITextSource
     /// <summary>Shown while the field is empty.</summary>
     public Graphic? placeholder { get; set; }
 
+    /// <summary>Checks each typed character (text, caret, character); '\0' refuses it.</summary>
+    public Func<string, int, char, char>? onValidateInput { get; set; }
+
     public UIEvent<string> onValueChanged { get; set; } = new();
     public UIEvent<string> onEndEdit { get; set; } = new();
     public UIEvent<string> onSubmit { get; set; } = new();
@@ -172,6 +175,7 @@ public class InputField : Selectable, IPointerClickHandler, ITextSource
     {
         if (readOnly) return;
         if (characterLimit > 0 && textV.Length >= characterLimit) return;
+        if (onValidateInput is { } validate && (c = validate(textV, caret, c)) == '\0') return;
         Replace(textV.Insert(caret, c.ToString()), caret + 1);
     }
 

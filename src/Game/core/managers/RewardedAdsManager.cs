@@ -23,6 +23,7 @@ public sealed class RewardedAdsManager : ServiceManager<RewardedAdsManager>
 
     public IRewardedVideo? menuScreenRewardedAd, noMoreLivesRewardedAd, noMoreMovementsRewardedAd;
     public int menuScreenRewardedAdLoadAttempts, noMoreLivesRewardedAdAttempts, noMoreMovementsRewardedAdAttempts;
+    /// <summary>The completion of the show now pending; taken (and cleared) by the answer, so an answer reaches it once.</summary>
     public Action<bool>? callback;
     public bool rewardObtained;
 
@@ -39,13 +40,15 @@ public sealed class RewardedAdsManager : ServiceManager<RewardedAdsManager>
     /// <summary>Shows the placement's video; <paramref name="resultCallback"/> hears whether the reward was earned.</summary>
     public void showAd(VideoAdSource source, Action<bool> resultCallback)
     {
+        // A show still waiting for its answer would otherwise never hear one.
+        if (callback is { } earlier) StartCoroutine(Deliver(earlier, false));
         callback = resultCallback;
         rewardObtained = false;
         var video = VideoOf(source);
         if (video is null)
         {
             // No network or no video object at all: answer as a failed show would.
-            StartCoroutine(ResultCallback(false));
+            ResultCallback(false);
             return;
         }
         video.Show();
@@ -83,13 +86,20 @@ public sealed class RewardedAdsManager : ServiceManager<RewardedAdsManager>
         _ => null,
     };
 
-    private static string UnitId(VideoAdSource source)
+    /// <summary>
+    /// The placement's ad unit: the test unit outside release builds; in release the iPhone unit on an
+    /// iPhone and the Android unit on every other device, so the desktop build keeps its videos.
+    /// </summary>
+    private static string? UnitId(VideoAdSource source)
     {
         if (!GameParams.RELEASE_MODE) return GameParams.test_ad_unit_id;
-        return source switch
+        return (Device.platform, source) switch
         {
-            VideoAdSource.MenuScreen => GameParams.menu_screen_ad_unit_id_android,
-            VideoAdSource.NoMoreLivesPopup => GameParams.no_more_lives_popup_ad_unit_id_android,
+            (DevicePlatform.IPhone, VideoAdSource.MenuScreen) => GameParams.menu_screen_ad_unit_id_ios,
+            (DevicePlatform.IPhone, VideoAdSource.NoMoreLivesPopup) => GameParams.no_more_lives_popup_ad_unit_id_ios,
+            (DevicePlatform.IPhone, _) => GameParams.no_more_movements_ad_unit_id_ios,
+            (_, VideoAdSource.MenuScreen) => GameParams.menu_screen_ad_unit_id_android,
+            (_, VideoAdSource.NoMoreLivesPopup) => GameParams.no_more_lives_popup_ad_unit_id_android,
             _ => GameParams.no_more_movements_ad_unit_id_android,
         };
     }
@@ -104,6 +114,8 @@ public sealed class RewardedAdsManager : ServiceManager<RewardedAdsManager>
     {
         if (network is null) return null;
         var video = network.Load(UnitId(source));
+        // A video is shown once: a second closed event from the network is not a second show.
+        bool closed = false;
         video.Loaded += () => SetAttempts(source, 0);
         video.FailedToLoad += why =>
         {
@@ -118,11 +130,13 @@ public sealed class RewardedAdsManager : ServiceManager<RewardedAdsManager>
         {
             world.Log.Warning($"rewarded video {source} failed to show: {why}");
             rewardObtained = false;
-            StartCoroutine(ResultCallback(false));
+            ResultCallback(false);
         };
         video.Closed += () =>
         {
-            StartCoroutine(ResultCallback(rewardObtained));
+            if (closed) return;
+            closed = true;
+            ResultCallback(rewardObtained);
             Reload(source);
         };
         return video;
@@ -155,10 +169,17 @@ public sealed class RewardedAdsManager : ServiceManager<RewardedAdsManager>
         }
     }
 
-    /// <summary>The answer reaches the latest caller one frame after the network's event.</summary>
-    private IEnumerator ResultCallback(bool status)
+    /// <summary>The answer reaches the pending caller one frame after the network's event; later events find no caller.</summary>
+    public void ResultCallback(bool status)
+    {
+        var cb = callback;
+        callback = null;
+        if (cb is not null) StartCoroutine(Deliver(cb, status));
+    }
+
+    private static IEnumerator Deliver(Action<bool> cb, bool status)
     {
         yield return null;
-        callback?.Invoke(status);
+        cb(status);
     }
 }

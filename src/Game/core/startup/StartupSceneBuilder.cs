@@ -29,10 +29,13 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
         new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
         new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
+        new GameObject(nameof(SmartIAPManager)).AddComponent<SmartIAPManager>();
         new GameObject(nameof(IAPPlugin)).AddComponent<IAPPlugin>();
         // The level choice and the star table outlive every scene; the board reads both.
         LevelLoadParams.Ensure();
         new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
+        new GameObject(nameof(FacebookFriendsManager)).AddComponent<FacebookFriendsManager>();
+        new GameObject(nameof(LeaderboardManager)).AddComponent<LeaderboardManager>();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);

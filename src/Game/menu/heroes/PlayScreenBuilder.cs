@@ -178,13 +178,16 @@ internal static class PlayScreenBuilder
     {
         var panel = UiBuilder.Box(root, "Facebook Popup Panel", new Vector2(0, 720), new Vector2(960, 130));
         MenuUi.Sliced(panel, "menu/friends_panel");
-        var friends = panel.AddComponent<FacebookFriendsPanel>();
+        panel.AddComponent<FacebookPopupBanner>();
         for (int i = 0; i < 3; i++)
             MenuUi.Picture(panel.transform, "Friend " + (i + 1), "social/avatar_" + (i + 1), new Vector2(-390 + 95 * i, 0), new Vector2(86, 86));
-        friends.title = MenuUi.Label(panel.transform, "Title", "", new Vector2(40, 22), new Vector2(400, 44), 32, Color.white);
+        MenuUi.Label(panel.transform, "Title", MenuUi.Text(TABLE, "friends.title"), new Vector2(40, 22), new Vector2(400, 44), 32, Color.white);
         MenuUi.Label(panel.transform, "Message", MenuUi.Text(TABLE, "friends.message"), new Vector2(40, -24), new Vector2(400, 44), 26,
             new Color(0.8f, 0.85f, 1f, 1f), bold: false);
-        MenuUi.Button(panel.transform, FacebookFriendsPanel.BUTTON, "ui/button_blue", new Vector2(345, 0), new Vector2(230, 96),
+        var button = MenuUi.Button(panel.transform, "Facebook Button", "ui/button_blue", new Vector2(345, 0), new Vector2(230, 96),
             MenuUi.Text(TABLE, "friends.button"), () => { }, sliced: true, fontSize: 34);
+        var login = button.gameObject.AddComponent<FacebookLoginButton>();
+        button.onClick.AddListener(login.OnButtonClicked);
+        FriendsPanelBuilder.Build(root);
     }
 }

@@ -19,6 +19,7 @@ internal static class HomePage
         menu.levelSelectorHud = Strip(panel, menu);
         menu.playButton = PlayButton(panel, menu);
         RouletteMenuIcons.Build(panel, (_, _) => menu.RefreshCoins());
+        menu.rewardedAdIcon = RewardedAdIcon.Build(panel, Vector2.Zero, new Vector2(130, 200));
     }
 
     private static GameObject LevelChest(Transform panel)

@@ -19,5 +19,5 @@ public abstract class TeamPage : BaseBehaviour
     /// <summary>After the screen has shown or hidden the page for <paramref name="inTeam"/>.</summary>
     public virtual void Reload(bool inTeam) { }
 
-    public bool IsShownFor(bool inTeam) => inTeamPage == inTeam;
+    public virtual bool IsShownFor(bool inTeam) => inTeamPage == inTeam;
 }

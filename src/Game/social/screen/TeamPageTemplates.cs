@@ -78,22 +78,6 @@ internal static class TeamPageTemplates
         return page;
     }
 
-    // ---- tab 2 in a team: the team's header ----------------------------------------------------
-
-    public static TeamPage TeamHeader(Transform panel)
-    {
-        var go = Page(panel, "Team Header Tab");
-        var page = go.AddComponent<TeamHeaderPage>();
-        var header = UiBuilder.Box(go.transform, "Header", new Vector2(0, 450), new Vector2(PANEL_WIDTH, 300));
-        MenuUi.Sliced(header, TeamTemplates.CARD);
-        page.teamIcon = TeamTemplates.Icon(header.transform, "Icon", new Vector2(-330, 0), 1.6f);
-        page.nameLabel = TeamTemplates.Text(header.transform, "Name", "", new Vector2(80, 40), new Vector2(560, 100), 64, Title, TextAnchor.MiddleLeft);
-        var members = UiBuilder.Box(header.transform, "Members", new Vector2(80, -60), new Vector2(560, 80));
-        MenuUi.Picture(members.transform, "Icon", "teams/members", new Vector2(-240, 0), new Vector2(70, 70));
-        page.membersLabel = TeamTemplates.Text(members.transform, "amount", "", new Vector2(40, 0), new Vector2(460, 70), 48, Ink, TextAnchor.MiddleLeft);
-        return page;
-    }
-
     // ---- tab 3 without a team: the creation form -----------------------------------------------
 
     public static TeamPage CreateTeam(Transform panel)

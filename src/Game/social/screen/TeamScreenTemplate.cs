@@ -25,8 +25,10 @@ internal static class TeamScreenTemplate
     {
         new(1, false, TeamPageTemplates.JoinTab),
         new(2, false, TeamPageTemplates.TeamsList),
-        new(2, true, TeamPageTemplates.TeamHeader),
+        new(2, true, TeamChatTemplates.MyTeamPage),
         new(3, false, TeamPageTemplates.CreateTeam),
+        new(3, true, TeamChatTemplates.ChatPage),
+        new(4, true, TeamChatTemplates.SearchPage),
     };
 
     /// <summary>The screen as child <paramref name="index"/> of the page.</summary>
