@@ -12,4 +12,5 @@ internal sealed class GameParamsState
     public bool PLAYER_TASKS_ENABLED;
     public bool NOTIFICATIONS_ENABLED = true;
     public bool SUPER_REWARD_ENABLED = true;
+    public bool GAME_INTRO_AND_DIALOGUES_ENABLED;
 }

@@ -17,8 +17,11 @@ internal static class MenuGame
         {
             Player = p =>
             {
+                TestPlayers.PastMenuTutorials(p);
                 p.currLevel = level;
                 p.name = "Tester";
+                // Rated already, so the rate-us popup of levels 8, 40 and 120 stays out of the way.
+                p.rated = true;
                 p.lastTimeLifeGiven = Noon.Ticks;
                 player?.Invoke(p);
             },

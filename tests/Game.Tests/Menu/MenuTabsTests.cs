@@ -67,7 +67,7 @@ public class MenuTabsTests
     [Fact]
     public void The_teams_page_asks_for_a_name_with_the_menu_locked_and_one_popup_at_a_time()
     {
-        using var game = MenuGame.Open(p => p.name = "");
+        using var game = NamelessAfterStart();
         var menu = MenuGame.Menu;
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(0.5f);
@@ -94,18 +94,18 @@ public class MenuTabsTests
     [Fact]
     public void A_name_entered_keeps_the_teams_page_and_a_refused_word_keeps_the_popup_open()
     {
-        using var game = MenuGame.Open(p => p.name = "");
+        using var game = NamelessAfterStart();
         var menu = MenuGame.Menu;
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(1f);
         var popup = game.World.FindObjectsOfType<UsernameSettingsPopup>(true).Single();
-        popup.input!.text = "shit";
+        popup.inputField!.text = "shit";
         game.Press("Username Menu Popup/Layout/Button");
         game.Seconds(0.6f);
         Assert.False(popup.IsDestroyed);
-        Assert.Equal("Please pick another name.", popup.message!.text);
+        Assert.Contains(game.World.FindObjectsOfType<Caprivolt.Engine.UI.Text>(false), t => t.text == "That name is not allowed. Please pick another one.");
 
-        popup.input.text = "Captain";
+        popup.inputField.text = "Captain";
         game.Press("Username Menu Popup/Layout/Button");
         game.Seconds(0.6f);
         Assert.True(popup.IsDestroyed);
@@ -128,6 +128,20 @@ public class MenuTabsTests
         Assert.Equal(text, game.TextAt(page + "Placeholder/Panel/Title"));
         Assert.Equal(!teams, game.IsActive(page + "Placeholder"));
         Assert.Equal(teams, game.IsActive(page + "Team Tab"));
-        Assert.True(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Placeholder"));
+        // The characters page shows its galleries; its placeholder keeps the text, hidden.
+        Assert.False(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Placeholder"));
+        Assert.Equal(text, game.TextAt("Main Menu/Menu Container/View/Characters Panel/Placeholder/Panel/Title"));
+        Assert.True(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Characters Tab"));
+    }
+
+    /// <summary>
+    /// A player whose name is gone after the menu has started: with no name at the start the menu
+    /// would open the name tutorial itself.
+    /// </summary>
+    private static Support.TestGame NamelessAfterStart()
+    {
+        var game = MenuGame.Open();
+        PlayerDataManager.instance!.playerData.name = "";
+        return game;
     }
 }

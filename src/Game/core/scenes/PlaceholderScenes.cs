@@ -7,13 +7,6 @@ namespace Caprivolt.Game;
 /// <summary>Labelled stand-ins for the chests and debug scenes until their subsystems build them.</summary>
 internal static class PlaceholderScenes
 {
-    public static void BuildChests(Engine.Scenes.Scene s)
-    {
-        var canvas = UiBuilder.Canvas("Chests Canvas", 50);
-        UiBuilder.Label(UiBuilder.Box(canvas.transform, "Screen Label", Vector2.Zero, new Vector2(900, 120)),
-            UiBuilder.Text("misc", "placeholder.chests"), 72, Color.white);
-    }
-
     public static void BuildDebugConsole(Engine.Scenes.Scene s)
     {
         SceneParts.MainCamera();
