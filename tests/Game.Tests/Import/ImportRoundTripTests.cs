@@ -26,6 +26,8 @@ public class ImportRoundTripTests
         expected.Add((Path.Combine(shipped, TasksConfigDownloader.TASKS_FILE), Path.Combine(f.Data, TasksConfigDownloader.TASKS_FILE)));
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Data", "levels")))
             expected.Add((file, Path.Combine(f.Writable, "levels", Path.GetFileName(file))));
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Data", DialogFileManager.FOLDER)))
+            expected.Add((file, Path.Combine(f.Writable, DialogFileManager.FOLDER, Path.GetFileName(file))));
         foreach (var name in new[] { "normalPiecesInfo.json", "specialPiecesInfo.json" })
             expected.Add((Path.Combine(shipped, "Data", name), Path.Combine(f.Writable, name)));
 

@@ -13,9 +13,6 @@ public sealed class LocaleFileDownloader : ReadyServiceManager<LocaleFileDownloa
     /// <summary>The translations spreadsheet's document id (a scene setting).</summary>
     public string spreadsheetFileId = ImportSettings.TEXTS_ID;
 
-    /// <summary>Reads dialogue sheets, when the story's dialogue writer is present.</summary>
-    public Action<SheetTable, TextSheetsDownloader>? dialogueSheet;
-
     private TextSheetsDownloader? running;
 
     public bool busy => running?.busy ?? false;
@@ -36,10 +33,7 @@ public sealed class LocaleFileDownloader : ReadyServiceManager<LocaleFileDownloa
             callback(false);
             return;
         }
-        running = new TextSheetsDownloader(new LocalSheetDrive(ImportSettings.SheetsFolder()), new ImportFolders(resources.Root, resources.DataFolder), spreadsheetFileId)
-        {
-            dialogueSheet = dialogueSheet,
-        };
+        running = new TextSheetsDownloader(new LocalSheetDrive(ImportSettings.SheetsFolder()), new ImportFolders(resources.Root, resources.DataFolder), spreadsheetFileId);
         var tool = running;
         tool.downloadTextFiles(ok =>
         {

@@ -13,10 +13,9 @@ public static class SheetImports
 
     /// <summary>
     /// Imports what <paramref name="kinds"/> names from <paramref name="drive"/>; the levels come from
-    /// <paramref name="projectFile"/>. <paramref name="dialogues"/> reads dialogue sheets, when given.
+    /// <paramref name="projectFile"/>.
     /// </summary>
-    public static Outcome Run(ISheetDrive drive, ImportFolders folders, SheetImportKind kinds, string? projectFile,
-        Action<SheetTable, TextSheetsDownloader>? dialogues = null, Action<IReadOnlyList<string>>? setFiles = null)
+    public static Outcome Run(ISheetDrive drive, ImportFolders folders, SheetImportKind kinds, string? projectFile)
     {
         var outcome = new Outcome(new(), new(), new());
         void Sheets(SheetImportTool tool)
@@ -35,9 +34,7 @@ public static class SheetImports
         }
         if (kinds.HasFlag(SheetImportKind.texts))
         {
-            var texts = new TextSheetsDownloader(drive, folders, ImportSettings.TEXTS_ID) { dialogueSheet = dialogues };
-            Sheets(texts);
-            if (outcome.Ok) setFiles?.Invoke(texts.tables);
+            Sheets(new TextSheetsDownloader(drive, folders, ImportSettings.TEXTS_ID));
         }
         if (kinds.HasFlag(SheetImportKind.words))
         {

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.LevelScreen;
 using Caprivolt.Platform.Drive;
 
 namespace Caprivolt.Game.DevTools;
@@ -27,7 +28,7 @@ public static class ShippedDataExport
             Load<List<float>>(MasterSheets.LEVEL_VALUES_FILE), Load<List<DifficultyAdjust>>(MasterSheets.ACTIONS_FILE)));
         written.Add(Path.Combine(sheetsFolder, ImportSettings.MASTER_ID));
 
-        drive.WriteSheets(ImportSettings.TEXTS_ID, Texts(Path.Combine(dataRoot, "localization")));
+        drive.WriteSheets(ImportSettings.TEXTS_ID, [.. Texts(Path.Combine(dataRoot, "localization")), .. Dialogues(Path.Combine(dataRoot, "Data", DialogFileManager.FOLDER))]);
         written.Add(Path.Combine(sheetsFolder, ImportSettings.TEXTS_ID));
 
         drive.WriteSheets(ImportSettings.WORDS_ID, [Words(Read(CurseWordsManager.WORDS_FILE))]);
@@ -101,6 +102,22 @@ public static class ShippedDataExport
             sheets.Add(Sheet(table, rows));
         }
         return sheets;
+    }
+
+    /// <summary>The story's dialogues as one sheet, in the order of their index; none when there is no index.</summary>
+    public static List<DriveSheet> Dialogues(string folder)
+    {
+        var indexPath = Path.Combine(folder, DialogFileManager.INDEX_FILE);
+        if (!File.Exists(indexPath)) return [];
+        var index = BoardJson.Parse<DialogsGO>(File.ReadAllText(indexPath, Encoding.UTF8), indexPath) ?? throw new SheetImportException(indexPath + " cannot be read");
+        var groups = new List<DialogsGO.Level>();
+        foreach (var entry in index.levels)
+        {
+            var path = Path.Combine(folder, DialogFileManager.FileName(entry.level, entry.type));
+            var group = BoardJson.Parse<DialogsGO.Level>(File.ReadAllText(path, Encoding.UTF8), path) ?? throw new SheetImportException(path + " cannot be read");
+            groups.Add(new DialogsGO.Level { level = entry.level, type = entry.type, dialogs = group.dialogs });
+        }
+        return [Sheet(TextSheetsDownloader.DIALOGUES, DialogFileManager.Rows(groups))];
     }
 
     private static List<(string key, string text)> Lines(string content)

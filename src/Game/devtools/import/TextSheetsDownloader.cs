@@ -1,4 +1,5 @@
 using System.Text;
+using Caprivolt.Game.LevelScreen;
 using Caprivolt.Platform.Drive;
 
 namespace Caprivolt.Game.DevTools;
@@ -6,7 +7,8 @@ namespace Caprivolt.Game.DevTools;
 /// <summary>
 /// The text import: each sheet of the translations spreadsheet is a text table, written as
 /// "localization/&lt;table&gt;_&lt;Language&gt;.properties" per language column, in row order. Sheets whose
-/// name holds "dialogues" are the story's script and are handed to <see cref="dialogueSheet"/>.
+/// name holds "dialogues" are the story's script, written by <see cref="DialogFileManager"/> into the
+/// writable folder. Nothing is written unless every sheet converts.
 /// </summary>
 public sealed class TextSheetsDownloader(ISheetDrive drive, ImportFolders folders, string documentId)
     : SheetImportTool(drive, folders, documentId)
@@ -16,22 +18,21 @@ public sealed class TextSheetsDownloader(ISheetDrive drive, ImportFolders folder
     /// <summary>The text tables of the last run, in sheet order (dialogue sheets excluded).</summary>
     public readonly List<string> tables = new();
 
-    /// <summary>Converts and writes a dialogue sheet; null leaves dialogue sheets unread.</summary>
-    public Action<SheetTable, TextSheetsDownloader>? dialogueSheet;
-
     protected override string WorkingFolder => "translationsSheets";
 
     protected override void Import(IReadOnlyList<DriveSheet> sheets)
     {
         tables.Clear();
         var outputs = new List<(string, string)>();
-        var dialogues = new List<SheetTable>();
+        var dialogues = new List<DialogsGO.Level>();
+        bool anyDialogues = false;
         foreach (var sheet in sheets)
         {
             var table = SheetTable.From(sheet);
             if (sheet.Name.Contains(DIALOGUES, StringComparison.Ordinal))
             {
-                dialogues.Add(table);
+                dialogues.AddRange(DialogFileManager.parseSheet(table));
+                anyDialogues = true;
                 continue;
             }
             if (!SheetFiles.IsPlainName(table.Name)) throw new SheetImportException($"sheet name '{table.Name}' cannot name a file");
@@ -39,17 +40,14 @@ public sealed class TextSheetsDownloader(ISheetDrive drive, ImportFolders folder
                 outputs.Add((folders.Packaged($"localization/{table.Name}_{language}.properties"), text));
             tables.Add(table.Name);
         }
+        DialogFileManager.Check(dialogues);
         foreach (var (path, text) in outputs)
         {
             ImportOutput.WriteRaw(path, text);
             written.Add(path);
         }
-        if (dialogueSheet is not null)
-            foreach (var d in dialogues) dialogueSheet(d, this);
+        if (anyDialogues) written.AddRange(DialogFileManager.Write(dialogues, folders.WritableFolder));
     }
-
-    /// <summary>Records a file a dialogue writer wrote.</summary>
-    public void Wrote(string path) => written.Add(path);
 
     /// <summary>
     /// The text of each language file of the sheet: header columns 0 and 1 are titles, every later
