@@ -30,7 +30,7 @@ public class ImportWindowTests
     private static string PlayerOn(int level)
     {
         var dataFolder = Directory.CreateTempSubdirectory("caprivolt-import-player-").FullName;
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
+        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
         for (int i = 1; i < level; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
@@ -42,7 +42,7 @@ public class ImportWindowTests
     public void A_caption_changed_in_the_text_sheet_shows_on_the_level_screen_after_an_import()
     {
         var work = Directory.CreateTempSubdirectory("caprivolt-import-window-").FullName;
-        var player = PlayerOn(7);
+        var player = PlayerOn(9);
         try
         {
             string sheets = Path.Combine(work, "S"), data = Path.Combine(work, "T");
