@@ -26,12 +26,12 @@ public class UnlocksWindowTests
         return dir;
     }
 
-    private static void PlayerOnLevel11(string dataFolder)
+    private static void PlayerOnLevel(string dataFolder, int level)
     {
         Directory.CreateDirectory(dataFolder);
         var p = new Caprivolt.Game.PlayerDataGO
         { levelChestTutorialComplete = true, starChestTutorialComplete = true,
-            currLevel = 11,
+            currLevel = level,
             coins = 300,
             dataStamp = 1000,
             currHero = 1,
@@ -41,37 +41,75 @@ public class UnlocksWindowTests
             booster2Unlocked = true,
             booster3Unlocked = true,
         };
-        for (int i = 0; i < 10; i++) p.levels.Add(5000L);
+        for (int i = 1; i < level; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();
     }
 
-    private static readonly string[] Shots = { "1-hammer.png", "2-settings.png", "3-heroes.png", "4-description.png", "5-villains.png" };
+    /// <summary>Runs the script for a player on <paramref name="level"/>, keeps and checks the shots; returns the stored record.</summary>
+    private Caprivolt.Game.PlayerDataGO Run(int level, string script, params string[] shots)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "caprivolt-unlocks-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PlayerOnLevel(folder, level);
+            using var run = new GameProcess(x.Display, script, "--data-dir", folder);
+            var (code, output, error) = run.WaitForExit();
+            Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+            var keep = ShotFolder();
+            foreach (var name in shots)
+            {
+                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
+                using var shot = new Screenshot(run.PathIn(name));
+                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
+            }
+            return Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
 
     [Fact]
-    public void Winning_level_eleven_shows_the_hammer_popup_then_the_settings_and_the_characters_page()
+    public void Winning_level_eleven_comes_back_to_the_hammer_popup_and_closing_it_frees_the_menu()
     {
-        const string heroes = "Main Menu/Menu Container/View/Characters Panel/Characters Tab";
-        const string script = $$"""
+        const string script = """
             wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-            wait 2.5
+            wait 2
             click "Main Menu/Menu Container/View/Game Panel/Play Button"
             wait-until "Play Screen/Main Panel/Play Button" 10
             wait 1
             click "Play Screen/Main Panel/Play Button"
             wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
-            wait 3
+            wait 2
             autoplay
             wait-until "Level Complete Popup/Layout/Continue Button" 90
-            wait 2
+            wait 1.5
             click "Level Complete Popup/Layout/Continue Button"
             wait-until "Powerup Unlocked Popup/Layout/Button" 30
             wait 1.5
             expect-text "Powerup Unlocked Popup/Layout/Title Label/Label" HAMMER
             shot {folder}/1-hammer.png
             click "Powerup Unlocked Popup/Layout/Button"
-            wait 1.5
+            wait 1
+            click "Main Menu/Top HUD/Settings Button"
+            wait-until "Main Settings Popup/Layout/Close Button" 5
+            quit
+            """;
+        var p = Run(11, script, "1-hammer.png");
+        Assert.Equal(12, p.currLevel);
+        Assert.True(p.powerup1Unlocked);
+    }
+
+    [Fact]
+    public void The_settings_and_the_characters_page_show_in_the_window()
+    {
+        const string heroes = "Main Menu/Menu Container/View/Characters Panel/Characters Tab";
+        const string script = $$"""
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
+            wait 2
             click "Main Menu/Top HUD/Settings Button"
             wait-until "Main Settings Popup/Layout/Close Button" 5
             wait 1
@@ -93,27 +131,6 @@ public class UnlocksWindowTests
             shot {folder}/5-villains.png
             quit
             """;
-        var folder = Path.Combine(Path.GetTempPath(), "caprivolt-unlocks-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            PlayerOnLevel11(folder);
-            using var run = new GameProcess(x.Display, script, "--data-dir", folder);
-            var (code, output, error) = run.WaitForExit();
-            Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            var keep = ShotFolder();
-            foreach (var name in Shots)
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
-            Assert.Equal(12, p.currLevel);
-            Assert.True(p.powerup1Unlocked);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        Run(12, script, "2-settings.png", "3-heroes.png", "4-description.png", "5-villains.png");
     }
 }
