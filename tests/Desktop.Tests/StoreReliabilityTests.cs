@@ -52,7 +52,7 @@ public sealed partial class StoreReliabilityTests : IDisposable
         var data = Path.Combine(root, name);
         Directory.CreateDirectory(data);
         var store = new KeyValueStore(data);
-        store.SetString(PlayerDataManager.key_player_data_anonymnous, new PlayerDataGO { currLevel = 20, coins = StartCoins }.ToJson());
+        store.SetString(PlayerDataManager.key_player_data_anonymnous, new PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = StartCoins }.ToJson());
         Assert.True(store.Save());
         File.WriteAllText(Path.Combine(data, LocalBilling.SwitchFileName), switches);
         return data;

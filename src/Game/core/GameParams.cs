@@ -42,6 +42,9 @@ public static class GameParams
     public static bool NOTIFICATIONS_ENABLED { get => S.NOTIFICATIONS_ENABLED; set => S.NOTIFICATIONS_ENABLED = value; }
     public static bool SUPER_REWARD_ENABLED { get => S.SUPER_REWARD_ENABLED; set => S.SUPER_REWARD_ENABLED = value; }
 
+    /// <summary>The story (intro, level dialogues, news): off as shipped; tests and the services file switch it on.</summary>
+    public static bool GAME_INTRO_AND_DIALOGUES_ENABLED { get => S.GAME_INTRO_AND_DIALOGUES_ENABLED; set => S.GAME_INTRO_AND_DIALOGUES_ENABLED = value; }
+
     public static readonly int[] RATEUS_LEVELS = { 8, 40, 120 };
     public static readonly int[] CUSTOM_LEVEL_COMPLETED_EVENT = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50 };
 
@@ -81,7 +84,6 @@ public static class GameParams
 
     // ---- feature switches and texts --------------------------------------------------------
 
-    public const bool GAME_INTRO_AND_DIALOGUES_ENABLED = false;
     public const bool RATEUS_ENABLED = true;
     public const bool SHOW_RATEUS_AFTER_CLICKED = true;
     public const string USERNAME_PREFIX = "Hero";

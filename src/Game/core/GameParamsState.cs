@@ -18,6 +18,7 @@ internal sealed class GameParamsState
     public bool PLAYER_TASKS_ENABLED;
     public bool NOTIFICATIONS_ENABLED = true;
     public bool SUPER_REWARD_ENABLED = true;
+    public bool GAME_INTRO_AND_DIALOGUES_ENABLED;
 
     /// <summary>
     /// The start values of the current world <paramref name="world"/>: a shipped build unless the

@@ -150,6 +150,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
                 popupActive = active;
             });
         NotificationsManager.instance?.refreshLivesNotification();
+        CheckMenuTutorials();
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
         UnlockItemsByLevel();

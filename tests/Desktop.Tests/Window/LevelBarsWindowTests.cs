@@ -33,7 +33,7 @@ public class LevelBarsWindowTests
     {
         Directory.CreateDirectory(dataFolder);
         var p = new Caprivolt.Game.PlayerDataGO
-        {
+        { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = 20,
             coins = 500,
             dataStamp = 1000,

@@ -49,7 +49,7 @@ public class LevelEndWindowTests
     {
         Directory.CreateDirectory(dataFolder);
         var p = new Caprivolt.Game.PlayerDataGO
-        {
+        { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = level, coins = 500, dataStamp = 1000, lives = 1, lastTimeLifeGiven = DateTime.UtcNow.Ticks,
             booster1Unlocked = true, booster2Unlocked = true, booster3Unlocked = true, booster1 = 2, booster2 = 0,
             hero5Unlocked = level >= 16, hero4Unlocked = level >= 27, currHero = level >= 27 ? 3 : 1,

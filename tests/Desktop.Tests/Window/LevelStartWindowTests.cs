@@ -31,7 +31,7 @@ public class LevelStartWindowTests
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "caprivolt-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
+        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
         for (int i = 1; i < level; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
@@ -97,7 +97,7 @@ public class LevelStartWindowTests
             shot {folder}/2-intro.png
             quit
             """;
-        var folder = PlayerOn(7);
+        var folder = PlayerOn(9);
         using var game = new GameProcess(x.Display, script, "--data-dir", folder);
         var (code, output, error) = game.WaitForExit();
         Remove(folder);

@@ -30,7 +30,7 @@ public class LevelToolsWindowTests
     {
         Directory.CreateDirectory(dataFolder);
         var p = new Caprivolt.Game.PlayerDataGO
-        {
+        { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = 21,
             coins = 500,
             dataStamp = 1000,

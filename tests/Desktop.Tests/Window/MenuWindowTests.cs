@@ -30,7 +30,7 @@ public class MenuWindowTests
     {
         Directory.CreateDirectory(dataFolder);
         var p = new Caprivolt.Game.PlayerDataGO
-        {
+        { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = 20,
             coins = 480,
             dataStamp = 1000,

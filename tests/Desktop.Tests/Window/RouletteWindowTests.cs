@@ -57,7 +57,7 @@ public class RouletteWindowTests
         try
         {
             Directory.CreateDirectory(folder);
-            var p = new Caprivolt.Game.PlayerDataGO { currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 1 };
+            var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 1 };
             p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.AddDays(-1).Ticks, DateTimeKind.Unspecified);
             for (int i = 0; i < 19; i++) p.levels.Add(5000L);
             var store = new KeyValueStore(folder);
@@ -104,7 +104,7 @@ public class RouletteWindowTests
         try
         {
             Directory.CreateDirectory(folder);
-            var p = new Caprivolt.Game.PlayerDataGO { currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 3 };
+            var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 3 };
             p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.Ticks, DateTimeKind.Unspecified);
             for (int i = 0; i < 19; i++) p.levels.Add(5000L);
             var store = new KeyValueStore(folder);

@@ -45,7 +45,7 @@ public sealed class StoreWindowTests : IDisposable
     {
         Directory.CreateDirectory(data);
         var store = new KeyValueStore(data);
-        store.SetString(PlayerDataManager.key_player_data_anonymnous, new PlayerDataGO { currLevel = 20, coins = 500 }.ToJson());
+        store.SetString(PlayerDataManager.key_player_data_anonymnous, new PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = 500 }.ToJson());
         Assert.True(store.Save());
 
         const string script = $$"""
@@ -112,7 +112,7 @@ public sealed class StoreWindowTests : IDisposable
     {
         Directory.CreateDirectory(data);
         var p = new PlayerDataGO
-        {
+        { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             // Level 21: level 20 opens with its anvil lesson, which holds the other powerup buttons.
             currLevel = 21, coins = 150, dataStamp = 1000, powerup1 = 0, powerup2 = 0,
             powerup1Unlocked = true, powerup2Unlocked = true, powerup3Unlocked = true, powerup4Unlocked = true,

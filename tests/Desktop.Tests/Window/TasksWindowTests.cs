@@ -36,7 +36,7 @@ public class TasksWindowTests
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "services.json"), "{ \"player_tasks_enabled\": true }");
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = 6, coins = 120, dataStamp = 100, name = "Tester" };
+        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 6, coins = 120, dataStamp = 100, name = "Tester" };
         // Level 4 won with no score, so no star: a replay that wins earns more and shows the complete popup.
         for (int i = 1; i <= 5; i++) p.levels.Add(i == 4 ? 0L : 4000L);
         var store = new KeyValueStore(dataFolder);

@@ -43,7 +43,7 @@ public sealed class TeamChatWindowTests : IDisposable
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "device_id"), Me);
-        var p = new PlayerDataGO { currLevel = 60, dataStamp = 1000, name = "Ann", coins = 40, teamID = "T", teamUserdataLastSync = DateTime.Now, totalStars = 55 };
+        var p = new PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 60, dataStamp = 1000, name = "Ann", coins = 40, teamID = "T", teamUserdataLastSync = DateTime.Now, totalStars = 55 };
         var store = new KeyValueStore(data);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();

@@ -36,7 +36,7 @@ public sealed class TeamsStartWindowTests : IDisposable
         Directory.CreateDirectory(data);
         const string me = "windowplayer1";
         File.WriteAllText(Path.Combine(data, "device_id"), me);
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = 20, dataStamp = 1000, teamID = inTeam ? "t1" : null };
+        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, dataStamp = 1000, teamID = inTeam ? "t1" : null };
         var store = new KeyValueStore(data);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();

@@ -30,7 +30,7 @@ public class UnlocksWindowTests
     {
         Directory.CreateDirectory(dataFolder);
         var p = new Caprivolt.Game.PlayerDataGO
-        {
+        { levelChestTutorialComplete = true, starChestTutorialComplete = true,
             currLevel = level,
             coins = 300,
             dataStamp = 1000,

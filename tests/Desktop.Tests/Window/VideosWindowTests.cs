@@ -29,7 +29,7 @@ public class VideosWindowTests
     private static void Player(string dataFolder, Action<Caprivolt.Game.PlayerDataGO> edit)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = 20, coins = 480, dataStamp = 1000, name = "Tester" };
+        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 20, coins = 480, dataStamp = 1000, name = "Tester" };
         for (int i = 0; i < 19; i++) p.levels.Add(5000L);
         edit(p);
         var store = new KeyValueStore(dataFolder);

@@ -26,6 +26,7 @@ public class EndScreensGameTests
         Seed = seed,
         Player = p =>
         {
+            TestPlayers.PastMenuTutorials(p);
             p.currLevel = level;
             p.coins = 500;
             for (int i = 1; i < level; i++) p.levels.Add(5000L);

@@ -17,6 +17,7 @@ public class LevelBarsGameTests
             Seed = 3,
             Player = p =>
             {
+                TestPlayers.PastMenuTutorials(p);
                 p.currLevel = 21;
                 p.coins = 500;
                 p.powerup1Unlocked = p.powerup2Unlocked = p.powerup3Unlocked = p.powerup4Unlocked = true;

@@ -11,7 +11,7 @@ public class LevelStartFlowTests
     /// <summary>A player on <paramref name="level"/> who has just pressed Play in the menu and on the pre-level screen.</summary>
     private static TestGame PlayFromMenu(int level)
     {
-        var game = new TestGame(new TestGame.Setup { Seed = 3, Player = p => { p.currLevel = level; p.currHero = 1; } });
+        var game = new TestGame(new TestGame.Setup { Seed = 3, Player = p => { TestPlayers.PastMenuTutorials(p); p.currLevel = level; p.currHero = 1; } });
         game.UntilScene(GameScenes.MenuScreen);
         game.Seconds(1);
         game.Press("Main Menu/Menu Container/View/Game Panel/Play Button");
@@ -25,7 +25,7 @@ public class LevelStartFlowTests
     [Fact]
     public void Play_closes_the_jaws_over_the_menu_and_they_open_onto_the_bars_with_the_superpower_button_riding_the_line()
     {
-        using var game = PlayFromMenu(7);
+        using var game = PlayFromMenu(9);
         var jaws = GameScreenTransitions.instance!;
         Assert.NotNull(jaws);
         game.Until(() => GameScript.instance is { levelStarted: true }, 30f, "the level");

@@ -17,6 +17,7 @@ internal static class MenuGame
         {
             Player = p =>
             {
+                TestPlayers.PastMenuTutorials(p);
                 p.currLevel = level;
                 p.name = "Tester";
                 // Rated already, so the rate-us popup of levels 8, 40 and 120 stays out of the way.

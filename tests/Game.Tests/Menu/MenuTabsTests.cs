@@ -67,7 +67,7 @@ public class MenuTabsTests
     [Fact]
     public void The_teams_page_asks_for_a_name_with_the_menu_locked_and_one_popup_at_a_time()
     {
-        using var game = MenuGame.Open(p => p.name = "");
+        using var game = NamelessAfterStart();
         var menu = MenuGame.Menu;
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(0.5f);
@@ -94,7 +94,7 @@ public class MenuTabsTests
     [Fact]
     public void A_name_entered_keeps_the_teams_page_and_a_refused_word_keeps_the_popup_open()
     {
-        using var game = MenuGame.Open(p => p.name = "");
+        using var game = NamelessAfterStart();
         var menu = MenuGame.Menu;
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(1f);
@@ -132,5 +132,16 @@ public class MenuTabsTests
         Assert.False(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Placeholder"));
         Assert.Equal(text, game.TextAt("Main Menu/Menu Container/View/Characters Panel/Placeholder/Panel/Title"));
         Assert.True(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Characters Tab"));
+    }
+
+    /// <summary>
+    /// A player whose name is gone after the menu has started: with no name at the start the menu
+    /// would open the name tutorial itself.
+    /// </summary>
+    private static Support.TestGame NamelessAfterStart()
+    {
+        var game = MenuGame.Open();
+        PlayerDataManager.instance!.playerData.name = "";
+        return game;
     }
 }

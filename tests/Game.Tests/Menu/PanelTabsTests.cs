@@ -49,7 +49,7 @@ public class PanelTabsTests
     }
 
     [Fact]
-    public void The_initial_tab_is_reported_once_the_current_tab_never_and_other_counts_do_not_select()
+    public void The_initial_tab_is_reported_once_the_current_tab_never_and_other_counts_are_not_placed()
     {
         using var game = MenuGame.Open();
         var (strip, told) = Strip(game, 2, initial: 2);
@@ -61,9 +61,12 @@ public class PanelTabsTests
 
         var (first, toldFirst) = Strip(game, 2);
         Assert.Empty(toldFirst);
+        // Three tabs are only sized, never placed, but still switch their pages (the teams page has three).
         var (three, toldThree) = Strip(game, 3);
+        var placed = three.tabs[1].anchoredPosition;
         three.OnTabSelected(2);
-        Assert.Empty(toldThree);
+        Assert.Equal(new[] { 2 }, toldThree);
+        Assert.Equal(placed, three.tabs[1].anchoredPosition);
         Assert.Equal(250f, three.tabs[0].sizeDelta.X, 1);
         Assert.True(first.tabs[0].GetChild(0).gameObject.activeSelf);
         Assert.False(first.tabs[0].GetChild(1).gameObject.activeSelf);

@@ -72,7 +72,9 @@ public class SettingsPopupsTests
     [Fact]
     public void A_player_without_a_name_gets_a_hero_suggestion_and_an_emptied_field_cannot_be_confirmed()
     {
-        using var game = MenuGame.Open(p => p.name = "");
+        // Nameless after the start: with no name at the start the menu opens its own name tutorial.
+        using var game = MenuGame.Open();
+        PlayerDataManager.instance!.playerData.name = "";
         OpenSettings(game);
         game.Press(Settings + "Username Button");
         game.Seconds(0.8f);

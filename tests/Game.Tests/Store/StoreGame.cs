@@ -33,7 +33,7 @@ internal sealed class StoreGame : IDisposable
             Before = g =>
             {
                 // The player starts so once; a restart plays on with what the last run stored.
-                if (!started) g.EditStoredPlayer(p => { p.currLevel = 20; p.coins = coins; });
+                if (!started) g.EditStoredPlayer(p => { TestPlayers.PastMenuTutorials(p); p.currLevel = 20; p.coins = coins; });
                 started = true;
                 this.switches?.Invoke(g.Platform.Billing.options);
                 beforeStart?.Invoke(g);

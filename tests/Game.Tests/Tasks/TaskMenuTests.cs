@@ -14,7 +14,7 @@ public class TaskMenuTests
     private const string Strip = "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/";
 
     private static TestGame Menu(int level = 20, bool enabled = true)
-        => MenuGame.Open(level: level, player: p => { for (int i = 1; i < level; i++) p.levels.Add(i == 4 ? 0L : 4000L); },
+        => MenuGame.Open(level: level, player: p => { for (int i = 1; i < level; i++) p.levels.Add(i == 8 ? 0L : 4000L); },
             before: g => GameParams.PLAYER_TASKS_ENABLED = enabled);
 
     [Fact]
@@ -52,22 +52,20 @@ public class TaskMenuTests
     [Fact]
     public void A_level_replayed_from_the_strip_and_won_completes_the_starter_and_its_claim_flies_the_coins_to_the_counter()
     {
-        using var game = Menu(level: 6);
+        // Level 9: at 6 and 7 the menu's own tutorials would take the screen first.
+        using var game = Menu(level: 9);
         long coins = PlayerDataManager.instance!.getCoins();
-        // Level 4 holds no star, so a winning replay ends on the complete popup. The first tap brings
+        // Level 8 holds no star, so a winning replay ends on the complete popup. The first tap brings
         // it to the middle, the second plays it.
-        game.Press(Strip + "selector 4, stars 0/Play Buttons/Played Level Button");
+        game.Press(Strip + "selector 8, stars 0/Play Buttons/Played Level Button");
         game.Seconds(1.5f);
-        game.Press(Strip + "selector 4, stars 0/Play Buttons/Play Level Button");
+        game.Press(Strip + "selector 8, stars 0/Play Buttons/Play Level Button");
         game.Until(() => game.IsActive(MenuGame.PreLevelPlay) && !MenuGame.Menu.screenTransition!.running, 5f, "the pre-level screen");
         game.Press(MenuGame.PreLevelPlay);
         game.UntilScene(GameScenes.GameScreen);
-        // Level 4 opens with its lesson; the autoplay follows it, then plays the level out.
         var script = game.UntilPlayable();
-        Assert.Equal(4, script.CURRENT_LEVEL);
-        Assert.True(script.tutorialActive);
+        Assert.Equal(8, script.CURRENT_LEVEL);
         game.Script("autoplay");
-        Assert.False(script.tutorialActive);
         game.Until(() => game.IsActive("Level Complete Popup/Layout/Continue Button"), 60f, "the complete popup");
         game.Seconds(2f);
         game.Press("Level Complete Popup/Layout/Continue Button");

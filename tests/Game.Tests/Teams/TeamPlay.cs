@@ -18,6 +18,7 @@ internal static class TeamPlay
             CloudFile = cloudFile,
             Player = p =>
             {
+                TestPlayers.PastMenuTutorials(p);
                 p.currLevel = level;
                 p.teamID = teamID;
                 p.name = name;

@@ -274,7 +274,7 @@ public sealed partial class GameScript
         levelCompletePopupGO = world.Templates.Instantiate(levelCompletePopup, null);
         var popup = levelCompletePopupGO.GetComponent<LevelCompletePopup>()!;
         popup.Init(CURRENT_LEVEL, stars, objectivesManager.score, level.objectives);
-        popup.buttonCallback = () => GameLoadManager.instance?.ReturnToMainScreen();
+        popup.buttonCallback = LeaveWonLevel;
     }
 
     // ---- quit -----------------------------------------------------------------------------------------------------------

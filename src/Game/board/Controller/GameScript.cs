@@ -512,6 +512,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         // Transitions call back by delay: the scene may already be gone.
         if (IsDestroyed || introStarted || !isSetUp || setUpFailed) return;
         introStarted = true;
+        if (OpenBeginDialog()) return;
         if (currentIntroPopup is null || !currentIntroPopup) InstantiateIntroPopup();
         if (currentIntroPopup is null)
         {

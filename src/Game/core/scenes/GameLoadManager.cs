@@ -35,6 +35,7 @@ public sealed class GameLoadManager : ServiceManager<GameLoadManager>
     public int DIRECT_PLAY_LEVELS = 5;
     public bool[] routedLevels = Array.Empty<bool>();
     public bool SYNC_COMPLETED;
+    public bool introLoading;
 
     public GameObject? splashScreenGO;
     public GameObject? currentGameLoadingScreen;
@@ -76,6 +77,16 @@ public sealed class GameLoadManager : ServiceManager<GameLoadManager>
         firstLoading = true;
         elapsedTime = 2f;
         int level = PlayerLevel.Current();
+        if (LevelScreen.FirstIntroScene.ShouldPlay())
+        {
+            // A new player meets the story first; the intro's end leads into the first level.
+            routingLevels = true;
+            routedLevels = new bool[Math.Max(DIRECT_PLAY_LEVELS, 0)];
+            firstLoading = false;
+            introLoading = true;
+            StartLoad(LevelScreen.FirstIntroScene.SceneName);
+            return;
+        }
         if (level > DIRECT_PLAY_LEVELS)
         {
             routingLevels = false;
@@ -252,7 +263,12 @@ public sealed class GameLoadManager : ServiceManager<GameLoadManager>
         elapsedTime += Time.unscaledDeltaTime;
         if (loadingOperation is not { isDone: true } || elapsedTime + ClockTolerance < RevealTime) return;
         LOADING = false;
-        if (firstLoading)
+        if (introLoading)
+        {
+            introLoading = false;
+            if (SPLASH_SCREEN_LOADING) RemoveSplash();
+        }
+        else if (firstLoading)
         {
             PreloadGameLoadingScreen();
             firstLoading = false;

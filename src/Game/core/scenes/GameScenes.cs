@@ -10,6 +10,7 @@ public static class GameScenes
     public const string GameScreen = "GameScreen";
     public const string ChestsScene = "ChestsScene";
     public const string DebugConsole = "DebugConsole";
+    public const string IntroScene = LevelScreen.FirstIntroScene.SceneName;
 
     /// <summary>The scene the app opens with.</summary>
     public const string First = StartupScene;
@@ -21,6 +22,7 @@ public static class GameScenes
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, ChestsScreen.Build);
         w.Scenes.Register(DebugConsole, DevTools.DebugConsoleScene.Build);
+        w.Scenes.Register(IntroScene, LevelScreen.IntroSceneBuilder.Build);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);
         // The host's scripts reach the board through the game's own steps (cell, autoplay).

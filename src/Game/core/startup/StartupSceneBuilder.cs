@@ -35,6 +35,8 @@ internal static class StartupSceneBuilder
         // The level choice and the star table outlive every scene; the board reads both.
         LevelLoadParams.Ensure();
         new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
+        // The story's index, asked when a level ends and by the intro.
+        new GameObject(nameof(LevelScreen.GameDialogsManager)).AddComponent<LevelScreen.GameDialogsManager>();
         new GameObject(nameof(FacebookFriendsManager)).AddComponent<FacebookFriendsManager>();
         new GameObject(nameof(LeaderboardManager)).AddComponent<LeaderboardManager>();
 

@@ -11,7 +11,7 @@ namespace Caprivolt.Game.Menu;
 /// with the player's counts, Play (only for an unlocked hero), back and the friends panel. A chosen
 /// booster is written into the level parameters, which the level reads when it builds its board.
 /// </summary>
-public sealed class PlayScreenHUD : BaseBehaviour
+public sealed partial class PlayScreenHUD : BaseBehaviour
 {
     public const string SCROLL = "Main Panel/Scroll/Heroes";
     public const string CAROUSEL = "Main Panel/Scroll/Heroes/Container";
@@ -87,6 +87,7 @@ public sealed class PlayScreenHUD : BaseBehaviour
 
         SetHudInteractable(false);
         ReloadBoosters();
+        BuildPlayscreenTutorials();
     }
 
     protected override void Start()

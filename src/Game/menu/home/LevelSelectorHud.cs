@@ -218,6 +218,11 @@ public sealed class LevelSelectorHud : MonoBehaviour
         if (playButton is null) return;
         var group = playButton.GetComponent<CanvasGroup>() ?? playButton.AddComponent<CanvasGroup>();
         group.ignoreParentGroups = active;
+        // The item takes touches itself while the locked menu has switched the strip's hit test off.
+        var itemCanvas = playButton.GetComponent<Canvas>() ?? playButton.AddComponent<Canvas>();
+        itemCanvas.overrideSorting = active;
+        itemCanvas.sortingOrder = active ? TUTORIAL_SORTING_ORDER : 0;
+        (playButton.GetComponent<GraphicRaycaster>() ?? playButton.AddComponent<GraphicRaycaster>()).enabled = active;
     }
 
     public bool HasHeroUnlockForLevel(int level)

@@ -56,8 +56,12 @@ public class PanelTabs : BaseBehaviour
             rt.sizeDelta = new Vector2(1542, 200);
         }
         if (selectedPositions is not null) SetTab(1);
+        started = true;
         OnTabSelected(InitialTab);
     }
+
+    // A strip of another count (the teams page has three tabs) is drawn by its own template but still switches pages.
+    private bool started;
 
     public void SetTab(int id)
     {
@@ -75,10 +79,10 @@ public class PanelTabs : BaseBehaviour
         }
     }
 
-    /// <summary>Selects the tab; nothing before the strip has started or when it is already the current one.</summary>
+    /// <summary>Selects the tab; nothing before the strip has started or when it is already the current one. A strip without positions is not moved.</summary>
     public void OnTabSelected(int id)
     {
-        if (selectedPositions is null || id == CURRENT_TAB) return;
+        if (!started || id == CURRENT_TAB) return;
         SetTab(id);
         onTabChanged?.Invoke(id);
         CURRENT_TAB = id;

@@ -103,6 +103,7 @@ public sealed class RouletteMenuIcons : BaseBehaviour
     public void OpenDaily()
     {
         if (popup) return;
+        Menu.MainMenuScreen.instance?.DailyRewardIconPressed();
         var p = NewPopup();
         p.Init(RemoveDailyIcon, Reward, () =>
         {
