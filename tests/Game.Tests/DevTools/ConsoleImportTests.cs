@@ -16,21 +16,6 @@ public sealed class ConsoleImportTests : IDisposable
 
     public void Dispose() => Directory.Delete(sheets, recursive: true);
 
-    private static TestGame Console(Action<TestGame> before)
-    {
-        var game = new TestGame(new TestGame.Setup
-        {
-            Scene = GameScenes.DebugConsole,
-            Before = g =>
-            {
-                GameParams.RELEASE_MODE = false;
-                before(g);
-            },
-        });
-        game.Until(() => game.IsActive(DebugConsole.Content + "coins/Input"), what: "the console");
-        return game;
-    }
-
     private static string Packaged(TestGame game, string resource) => game.World.GetService<GameResources>()!.LoadText(resource)!;
 
     /// <summary>A level editor project of the shipped catalogues and level 1 with 33 moves.</summary>
@@ -61,9 +46,10 @@ public sealed class ConsoleImportTests : IDisposable
     [Fact]
     public void The_level_button_imports_the_project_into_the_data_folder_and_with_packaged_levels_off_the_level_is_read_from_there()
     {
-        using var game = Console(PointAtSheets);
+        using var c = new DebugConsole(before: PointAtSheets, stubImports: false);
+        var game = c.game;
         Gzip(Project(game));
-        var m = game.Find("Debug Canvas")!.GetComponent<DebugScreenManager>()!;
+        var m = c.M;
         m.loadLevelsButtonPressed();
         game.Seconds(0.3f);
         Assert.True(game.IsActive(DebugConsole.C + "OK Panel"));
@@ -80,14 +66,15 @@ public sealed class ConsoleImportTests : IDisposable
     [Fact]
     public void A_project_that_is_not_gzip_shows_the_failure_panel_and_keeps_the_old_levels()
     {
-        using var game = Console(g =>
+        using var c = new DebugConsole(before: g =>
         {
             PointAtSheets(g);
             Directory.CreateDirectory(Path.Combine(g.DataFolder, "levels"));
             File.WriteAllText(Path.Combine(g.DataFolder, "levels", "1.json"), "old");
-        });
+        }, stubImports: false);
+        var game = c.game;
         File.WriteAllText(Path.Combine(sheets, ImportSettings.PROJECT_FILE), "not gzip");
-        game.Find("Debug Canvas")!.GetComponent<DebugScreenManager>()!.loadLevelsButtonPressed();
+        c.M.loadLevelsButtonPressed();
         game.Seconds(0.3f);
         Assert.True(game.IsActive(DebugConsole.C + "NOK Panel"));
         Assert.Equal("old", File.ReadAllText(Path.Combine(game.DataFolder, "levels", "1.json")));
@@ -96,9 +83,10 @@ public sealed class ConsoleImportTests : IDisposable
     [Fact]
     public void Without_a_sheets_folder_a_sheet_import_fails_with_its_panel_and_writes_nothing()
     {
-        using var game = Console(_ => { });
+        using var c = new DebugConsole(stubImports: false);
+        var game = c.game;
         var prizes = Packaged(game, IAPManager.prizes_resource);
-        game.Find("Debug Canvas")!.GetComponent<DebugScreenManager>()!.LoadIAPData();
+        c.M.LoadIAPData();
         game.Frames(2);
         Assert.True(game.IsActive(DebugConsole.C + "NOK Panel"));
         Assert.False(game.IsActive(DebugConsole.C + "Wait Panel"));

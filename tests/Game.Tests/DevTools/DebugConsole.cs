@@ -14,7 +14,8 @@ internal sealed class DebugConsole : IDisposable
     public readonly TestGame game;
     public readonly StubImports imports = new();
 
-    public DebugConsole(Action<PlayerDataGO>? player = null, Action<TestGame>? before = null)
+    /// <param name="stubImports">Stub import tools (false: the game's own, reading the services file's sheets folder).</param>
+    public DebugConsole(Action<PlayerDataGO>? player = null, Action<TestGame>? before = null, bool stubImports = true)
     {
         game = new TestGame(new TestGame.Setup
         {
@@ -25,7 +26,7 @@ internal sealed class DebugConsole : IDisposable
                 GameParams.RELEASE_MODE = false;
                 before?.Invoke(g);
             },
-            Overrides = w => w.SetService<IDebugImports>(imports),
+            Overrides = stubImports ? w => w.SetService<IDebugImports>(imports) : null,
         });
         game.Until(() => game.IsActive(Content + "coins/Input"), what: "the console");
         // The start-up's own record changes (session count, first sync) settle before a test edits.

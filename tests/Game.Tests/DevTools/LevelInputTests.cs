@@ -12,7 +12,7 @@ public class LevelInputTests
     {
         var game = new TestGame(new TestGame.Setup
         {
-            Player = p => p.currLevel = 20,
+            Player = p => { p.currLevel = 20; TestPlayers.PastMenuTutorials(p); p.name = "Tester"; },
             Before = _ => GameParams.RELEASE_MODE = release,
         });
         game.UntilScene(GameScenes.MenuScreen);

@@ -18,6 +18,8 @@ public class SmartIAPDebuggerTests
             Player = p =>
             {
                 p.currLevel = 20;
+                TestPlayers.PastMenuTutorials(p);
+                p.name = "Tester";
                 player?.Invoke(p);
             },
             Before = g =>
