@@ -4,7 +4,7 @@ using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game;
 
-/// <summary>Labelled stand-ins for the chests and debug scenes until their subsystems build them.</summary>
+/// <summary>A labelled stand-in for the debug scene until its subsystem builds it.</summary>
 internal static class PlaceholderScenes
 {
     public static void BuildDebugConsole(Engine.Scenes.Scene s)
