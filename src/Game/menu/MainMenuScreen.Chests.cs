@@ -15,11 +15,11 @@ public sealed partial class MainMenuScreen
     /// <summary>A chest is being opened (from the tap until the menu's input returns).</summary>
     public bool chestOpening { get; private set; }
 
-    public void StarsChestGOCallback() => ChestTapped(ChestsScreen.Type.Stars);
+    public void StarsChestGOCallback() => OpenChestsScreen(ChestsScreen.Type.Stars);
 
-    public void LevelChestGOCallback() => ChestTapped(ChestsScreen.Type.Level);
+    public void LevelChestGOCallback() => OpenChestsScreen(ChestsScreen.Type.Level);
 
-    private void ChestTapped(ChestsScreen.Type type)
+    public void OpenChestsScreen(ChestsScreen.Type type)
     {
         // A second tap while the screen fades must not load a second chests scene.
         if (chestOpening) return;
@@ -96,6 +96,8 @@ public sealed partial class MainMenuScreen
     {
         var tutorials = menuScreenTutorialManager;
         if (tutorials?.CheckLevelChestTutorial() == true) tutorials.SetLevelChestTutorialCallback(() => levelChestScript?.ChestTutorial(true));
-        CheckPendingPopups();
+        // The widget reports a full chest as the menu starts, behind the loading screen: the
+        // queue then waits for the screen's own start, which checks it anyway.
+        if (screenInitialised) CheckPendingPopups();
     }
 }

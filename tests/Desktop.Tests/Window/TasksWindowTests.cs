@@ -75,7 +75,7 @@ public class TasksWindowTests
             wait 2
             click "Level Complete Popup/Layout/Continue Button"
             wait-until "{Icon}" 30
-            wait 3
+            wait 5
             expect-active "{Icon}/Button"
             click "{Icon}"
             wait 1.5

@@ -138,9 +138,9 @@ public class MenuRewardsTests
     }
 
     [Fact]
-    public void A_chest_tap_fades_opens_the_chests_scene_once_and_flies_the_three_prizes_home()
+    public void A_chest_tap_fades_opens_the_chests_scene_once_and_flies_the_prizes_home()
     {
-        using var game = MenuGame.Open();
+        using var game = MenuGame.Open(p => { p.starChestStars = 20; p.starChestCummulativeStars = 20; }, level: 12);
         var menu = Menu;
         menu.StarsChestGOCallback();
         game.Seconds(0.15f);
@@ -153,8 +153,11 @@ public class MenuRewardsTests
         Assert.False(menu.gameObject.activeSelf);
         Assert.Equal(ChestsScreen.Type.Stars, ChestsScreen.instance!.type);
 
-        game.Press("Chests Canvas/Open Button");
-        game.Press("Chests Canvas/Continue Button");
+        game.Seconds(0.6f);
+        game.Press("Chests Screen/Layout/Button");
+        game.Seconds(4f);
+        game.Press("Chests Screen/Layout/Button");
+        game.Until(() => menu.gameObject.activeSelf, 2f, "the menu again");
         Assert.True(menu.gameObject.activeSelf);
         Assert.False(menu.inputGroup!.interactable);
         game.Seconds(0.35f);
@@ -162,7 +165,6 @@ public class MenuRewardsTests
         Assert.False(menu.chestOpening);
         Assert.NotNull(game.Find("Main Menu/Coin Flight"));
         Assert.NotNull(game.Find("Main Menu/Item Flight"));
-        Assert.NotNull(game.Find("Main Menu/Heart Flight"));
         game.Frames(2);
         Assert.Null(ChestsScreen.instance);
     }

@@ -33,6 +33,7 @@ public sealed class JoinByRequestTests : IDisposable
         {
             p.currLevel = 20;
             p.name = name;
+            TestPlayers.PastMenuTutorials(p);
         },
     });
 

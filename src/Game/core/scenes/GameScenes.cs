@@ -20,11 +20,12 @@ public static class GameScenes
         w.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
         w.Scenes.Register(MenuScreen, Menu.MenuScreenScene.Build);
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
-        w.Scenes.Register(ChestsScene, ChestsScreen.Build);
+        w.Scenes.Register(ChestsScene, ChestsSceneBuilder.Build);
         w.Scenes.Register(DebugConsole, DevTools.DebugConsoleScene.Build);
         w.Scenes.Register(IntroScene, LevelScreen.IntroSceneBuilder.Build);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);
+        LevelChestPopupTemplate.Register(w);
         // The host's scripts reach the board through the game's own steps (cell, autoplay).
         w.SetService<Engine.Hosting.IScriptStepHandler>(new Board.BoardScriptSteps());
     }

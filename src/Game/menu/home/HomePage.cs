@@ -14,8 +14,8 @@ internal static class HomePage
 
     public static void Build(Transform panel, MainMenuScreen menu)
     {
-        menu.levelChestGO = LevelChest(panel);
-        menu.starsChestGO = StarsChest(panel);
+        menu.levelChestGO = ChestWidgets.Level(panel);
+        menu.starsChestGO = ChestWidgets.Stars(panel);
         menu.levelSelectorHud = Strip(panel, menu);
         menu.playButton = PlayButton(panel, menu);
         var roulettes = RouletteMenuIcons.Build(panel, (daily, super) => menu.ItemsRewardAnimation(daily, super, -1));
@@ -23,31 +23,6 @@ internal static class HomePage
         roulettes.hasPendingPopups = menu.HasPendingPopups;
         roulettes.columnOf = () => menu.hudManager;
         menu.rewardedAdIcon = RewardedAdIcon.Build(panel, Vector2.Zero, new Vector2(130, 200));
-    }
-
-    private static GameObject LevelChest(Transform panel)
-    {
-        var go = MenuUi.Anchored(panel, "Level Chest", new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(230, 260));
-        go.SetActive(false);
-        var chest = go.AddComponent<LevelChest>();
-        chest.chest = UiBuilder.Rect(MenuUi.Picture(go.transform, "Chest", "menu/chest_level", new Vector2(0, 30), new Vector2(210, 190)).gameObject);
-        MenuUi.Sliced(UiBuilder.Box(go.transform, "Label Back", new Vector2(0, -95), new Vector2(210, 64)), "menu/counter_pill");
-        chest.levelLabel = MenuUi.Label(go.transform, "Label", "", new Vector2(0, -95), new Vector2(190, 56), 36, Color.white);
-        return go;
-    }
-
-    private static GameObject StarsChest(Transform panel)
-    {
-        var go = MenuUi.Anchored(panel, "Stars Chest", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(230, 260));
-        go.SetActive(false);
-        var chest = go.AddComponent<StarsChest>();
-        chest.chest = UiBuilder.Rect(MenuUi.Picture(go.transform, "Chest", "menu/chest_stars", new Vector2(0, 30), new Vector2(210, 190)).gameObject);
-        MenuUi.Sliced(UiBuilder.Box(go.transform, "Label Back", new Vector2(0, -95), new Vector2(210, 64)), "menu/counter_pill");
-        chest.starsLabel = MenuUi.Label(go.transform, "Label", "", new Vector2(0, -95), new Vector2(190, 56), 40, Color.white);
-        var star = MenuUi.Picture(go.transform, "Flying Star", "icons/star", new Vector2(-600, -400), new Vector2(90, 90));
-        star.gameObject.SetActive(false);
-        chest.starTemplate = UiBuilder.Rect(star.gameObject);
-        return go;
     }
 
     private static LevelSelectorHud Strip(Transform panel, MainMenuScreen menu)

@@ -1,0 +1,4 @@
+namespace Caprivolt.Game;
+
+/// <summary>The blue (level) chest's opening sounds.</summary>
+public sealed class BlueChestAnimationEvents : ChestAnimationEvents;

@@ -1,0 +1,78 @@
+using Caprivolt.Engine;
+
+namespace Caprivolt.Desktop.Tests.Window;
+
+/// <summary>At level 10 the full level chest opens on its own screen, the prizes come out and the widget names the next chest level.</summary>
+[Collection(WindowCollection.Name)]
+public class ChestsWindowTests
+{
+    private const string Widget = "Main Menu/Menu Container/View/Game Panel/Level Chest";
+    private readonly XvfbFixture x;
+
+    public ChestsWindowTests(XvfbFixture x)
+    {
+        this.x = x;
+        x.Require();
+    }
+
+    private static string ShotFolder()
+    {
+        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
+        var dir = Path.Combine(root, "screens", "chests");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static readonly string[] Shots = { "menu.png", "chest_closed.png", "chest_open.png", "after_chest.png" };
+
+    [Fact]
+    public void The_level_chest_opens_from_the_menu_and_its_prizes_land()
+    {
+        const string script = $"""
+            wait-until "{Widget}/Open Button" 30
+            wait 2
+            shot shots/menu.png
+            click "{Widget}/Open Button"
+            wait-until "Chests Screen/Layout/Button" 5
+            wait 1
+            shot shots/chest_closed.png
+            click "Chests Screen/Layout/Button"
+            wait 4
+            shot shots/chest_open.png
+            click "Chests Screen/Layout/Button"
+            wait 1
+            expect-text "{Widget}/Background/Label" Level 20
+            shot shots/after_chest.png
+            quit
+            """;
+        var folder = Path.Combine(Path.GetTempPath(), "caprivolt-chests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var p = new Caprivolt.Game.PlayerDataGO { currLevel = 10, levelChestLevel = 10, coins = 300, dataStamp = 1000, dailyRewardsCollected = 1 };
+            p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.Ticks, DateTimeKind.Unspecified);
+            for (int i = 0; i < 9; i++) p.levels.Add(5000L);
+            var store = new KeyValueStore(folder);
+            store.SetString("key_player_data_anonymous", p.ToJson());
+            store.Save();
+
+            using var run = new GameProcess(x.Display, script.Replace("shots/", "{folder}/"), "--data-dir", folder);
+            var (code, output, error) = run.WaitForExit();
+            Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+            var keep = ShotFolder();
+            foreach (var name in Shots)
+            {
+                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
+                using var shot = new Screenshot(run.PathIn(name));
+                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
+            }
+            var after = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+            Assert.Equal(20, after.levelChestLevel);
+            Assert.True(after.coins >= 305);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
