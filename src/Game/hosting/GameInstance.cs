@@ -81,6 +81,8 @@ public sealed class GameInstance : IDisposable
             if (options.InstallBackend is { } backend) backend(world);
             else InstallHeadlessBackend(world);
 
+            // The debug console's import buttons; a developer tool, idle unless pressed in a developer run.
+            world.SetService<Caprivolt.Game.DevTools.IDebugImports>(new Caprivolt.Game.DevTools.ImportToolsBridge(world));
             GameScenes.RegisterAll(world);
             options.AddScenes?.Invoke(world);
             options.Overrides?.Invoke(world);

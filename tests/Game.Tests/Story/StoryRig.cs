@@ -14,7 +14,7 @@ internal sealed class StoryRig : IDisposable
     public readonly TestGame game;
     public readonly List<string> read = new();
 
-    public StoryRig(Dictionary<string, string>? files = null, bool storyOn = true, string scene = GameScenes.DebugConsole, Action<PlayerDataGO>? player = null)
+    public StoryRig(Dictionary<string, string>? files = null, bool storyOn = true, string scene = TestGame.PlainScene, Action<PlayerDataGO>? player = null)
     {
         game = new TestGame(new TestGame.Setup
         {

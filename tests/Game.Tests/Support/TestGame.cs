@@ -21,6 +21,9 @@ public sealed class TestGame : IDisposable
 {
     public const float Step = HostOptions.FixedStep;
 
+    /// <summary>A scene with only a camera and no services, for rigs that build what they test themselves.</summary>
+    public const string PlainScene = "Plain Test Scene";
+
     /// <summary>Frames a single <see cref="Script"/> call may take before it counts as stuck.</summary>
     public const int ScriptFrameLimit = 60 * 600;
 
@@ -83,7 +86,11 @@ public sealed class TestGame : IDisposable
             Headless = true,
             InMemoryPlatform = setup.InMemoryCloud && setup.CloudFile is null,
             CloudFile = setup.CloudFile,
-            Overrides = setup.Overrides,
+            Overrides = w =>
+            {
+                w.Scenes.Register(PlainScene, _ => SceneParts.MainCamera());
+                setup.Overrides?.Invoke(w);
+            },
         });
         g.World.RethrowErrors = true;
         var p = g.Platform;
