@@ -10,6 +10,7 @@ public static class GameScenes
     public const string GameScreen = "GameScreen";
     public const string ChestsScene = "ChestsScene";
     public const string DebugConsole = "DebugConsole";
+    public const string TestScene = "TestScene";
 
     /// <summary>The scene the app opens with.</summary>
     public const string First = StartupScene;
@@ -21,6 +22,7 @@ public static class GameScenes
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, ChestsSceneBuilder.Build);
         w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
+        w.Scenes.Register(TestScene, DevTools.TestSceneBuilder.Build);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);
         LevelChestPopupTemplate.Register(w);
