@@ -1,45 +1,101 @@
 using System.Collections;
 using Caprivolt.Engine;
+using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game.Menu;
 
-// Opening a chest: the chests screen is loaded over the menu, which hides until the prizes are claimed.
+// The chests open in their own scene on top of the menu: a tap fades the screen, the chests scene
+// comes in, and when the player leaves it the menu returns and flies the three prizes home.
 public sealed partial class MainMenuScreen
 {
-    /// <summary>Whether the chests screen is loading or shown.</summary>
-    public bool chestsScreenOpen { get; private set; }
+    public const float CHEST_FADE_TIME = 0.3f;
+
+    public GameObject? chestTransition;
+
+    /// <summary>A chest is being opened (from the tap until the menu's input returns).</summary>
+    public bool chestOpening { get; private set; }
+
+    public void StarsChestGOCallback() => OpenChestsScreen(ChestsScreen.Type.Stars);
+
+    public void LevelChestGOCallback() => OpenChestsScreen(ChestsScreen.Type.Level);
 
     public void OpenChestsScreen(ChestsScreen.Type type)
     {
-        if (chestsScreenOpen) return;
-        chestsScreenOpen = true;
-        popupActive = true;
-        SetHudInteractable(false);
-        world.Scenes.LoadScene(GameScenes.ChestsScene, Engine.Scenes.LoadSceneMode.Additive);
-        StartCoroutine(ShowChestsScreen(type));
+        // A second tap while the screen fades must not load a second chests scene.
+        if (chestOpening) return;
+        chestOpening = true;
+        var tutorials = menuScreenTutorialManager;
+        if (type == ChestsScreen.Type.Stars)
+        {
+            if (tutorials?.InStarsChestTutorial() == true) tutorials.TutorialAction();
+            starsChestScript?.ChestTutorial(false);
+        }
+        else
+        {
+            if (tutorials?.InLevelChestTutorial() == true) tutorials.TutorialAction();
+            levelChestScript?.ChestTutorial(false);
+        }
+        var overlay = ChestOverlay();
+        overlay.SetActive(true);
+        var group = UiFx.Group(overlay);
+        group.alpha = 0f;
+        group.blocksRaycasts = true;
+        UiFx.Fade(group, 1f, CHEST_FADE_TIME, () => StartCoroutine(type == ChestsScreen.Type.Stars ? StarsChestScene() : LevelChestScene()));
     }
 
-    private IEnumerator ShowChestsScreen(ChestsScreen.Type type)
+    private GameObject ChestOverlay()
     {
+        if (chestTransition) return chestTransition!;
+        var go = UiBuilder.Canvas("Chest Transition", MenuTemplates.POPUP_SORTING_ORDER - 1);
+        UiFx.RenderThroughMainCamera(go);
+        UiBuilder.Picture(UiBuilder.Stretch(go.transform, "Shade"), "core/white", MenuUi.DeepNavy).raycastTarget = true;
+        chestTransition = go;
+        return go;
+    }
+
+    public IEnumerator StarsChestScene() => ChestScene(ChestsScreen.Type.Stars);
+
+    public IEnumerator LevelChestScene() => ChestScene(ChestsScreen.Type.Level);
+
+    private IEnumerator ChestScene(ChestsScreen.Type type)
+    {
+        SetHudInteractable(false);
+        world.Scenes.LoadScene(GameScenes.ChestsScene, Engine.Scenes.LoadSceneMode.Additive);
         while (!ChestsScreen.isReady) yield return null;
         var screen = ChestsScreen.instance!;
+        screen.openCallback = type == ChestsScreen.Type.Stars ? () => starsChestScript?.OpenChest() : () => levelChestScript?.OpenChest();
+        screen.finishedCallback = (a, b, c) => ChestFinished(type, a, b, c);
         screen.Init(type);
-        screen.openCallback = type == ChestsScreen.Type.Level ? () => levelChestScript?.OpenChest() : () => starsChestScript?.OpenChest();
-        screen.finishedCallback = (a, b, c) => ChestsScreenFinished(type, a, b, c);
         gameObject.SetActive(false);
     }
 
-    private void ChestsScreenFinished(ChestsScreen.Type type, int prize0, int prize1, int prize2)
+    private void ChestFinished(ChestsScreen.Type type, int first, int second, int third)
     {
         gameObject.SetActive(true);
         playPopupHUD?.GetComponent<PlayScreenHUD>()?.ReloadBoosters();
-        if (type == ChestsScreen.Type.Level) levelChestScript?.LevelUpdate();
-        else starsChestScript?.StarsUpdated();
-        world.Scenes.UnloadScene(GameScenes.ChestsScene);
-        chestsScreenOpen = false;
-        popupActive = false;
-        SetHudInteractable(true);
-        foreach (var prize in new[] { prize0, prize1, prize2 }) ItemsRewardAnimation(prize);
+        if (type == ChestsScreen.Type.Stars) starsChestScript?.StarsUpdated();
+        else levelChestScript?.LevelUpdate();
+        world.Scenes.UnloadSceneAsync(GameScenes.ChestsScene);
+        var overlay = chestTransition!;
+        UiFx.Fade(UiFx.Group(overlay), 0f, CHEST_FADE_TIME, () =>
+        {
+            overlay.SetActive(false);
+            ItemsRewardAnimation(first, second, third);
+            SetHudInteractable(true);
+            chestOpening = false;
+        });
+    }
+
+    public void StarsChestUnlockedCallback()
+    {
+        var tutorials = menuScreenTutorialManager;
+        if (tutorials?.CheckStarsChestTutorial() == true) tutorials.SetStarsChestTutorialCallback(() => starsChestScript?.ChestTutorial(true));
+    }
+
+    public void LevelChestUnlockedCallback()
+    {
+        var tutorials = menuScreenTutorialManager;
+        if (tutorials?.CheckLevelChestTutorial() == true) tutorials.SetLevelChestTutorialCallback(() => levelChestScript?.ChestTutorial(true));
         CheckPendingPopups();
     }
 }

@@ -58,11 +58,11 @@ public sealed partial class MainMenuScreen
         offers.BuildPersonalizedOfferPopup(ItemsRewardAnimation);
     }
 
-    /// <summary>A prize (a reward-animation id) reached the record: the counters show it.</summary>
+    /// <summary>A prize (a reward-animation id) reached the record: the counters show it and the prize flies home.</summary>
     public void ItemsRewardAnimation(int rewardId)
     {
         RefreshCoins();
         RefreshLives();
-        playPopupHUD?.GetComponent<PlayScreenHUD>()?.ReloadBoosters();
+        ItemsRewardAnimation(rewardId, -1, -1);
     }
 }

@@ -126,11 +126,13 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         var store = menuContainer.transform.Find("View/Store Panel")?.gameObject.GetComponentInChildren<StoreScreen>(true);
         if (store is not null) store.purchaseCompletedCallback = PurchaseCompletedCallback;
 
+        CheckRateUs();
         var load = LevelLoadParams.Ensure();
         int labelLevel = CURRENT_LEVEL;
         if (load.nextLevel)
         {
             SetHudInteractable(false);
+            PrepareUnlockPopup();
             labelLevel = LabelLevelAfterWin(load);
         }
         else CheckPendingPopups();
@@ -140,10 +142,17 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         if (GameParams.TABLET_LAYOUT) TabletLayout();
         if (ScreenAreaManager.instance is { } area && area.HasNotch()) NotchLayout(area);
         SetPlaceholders();
+        var characters = menuContainer.transform.Find("View/Characters Panel");
+        if (characters is { childCount: > 1 } && characters.GetChild(1).gameObject.GetComponent<CharactersTab>() is { } charactersTab)
+            charactersTab.SetPopupCallback(active =>
+            {
+                SetHudInteractable(!active);
+                popupActive = active;
+            });
         NotificationsManager.instance?.refreshLivesNotification();
         teamsTab?.SetLifesRewardCallback(LifeFromTeamAnimation);
         teamsTab?.SetCoinsRewardCallback(CoinRewardAnimation);
-        MenuUnlocks.UnlockItemsByLevel();
+        UnlockItemsByLevel();
         // Offers wait for a visit with nothing else to show.
         InitRewardedVideoAndOffers(checkOffers: !load.nextLevel && !popupActive && !HasPendingPopups());
 
@@ -175,6 +184,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
     {
         // Step-wise tasks end when the menu is switched off (pre-level screen, chests): start afresh.
         nextLifeTaskStarted = false;
+        StartIdleLoops();
     }
 
     protected override void OnDestroy()

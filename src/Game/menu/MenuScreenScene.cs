@@ -41,7 +41,7 @@ public static class MenuScreenScene
         var menuMusic = Music(music.transform, "Menu Screen Music", 1f);
         var heroMusic = Music(music.transform, "Hero Select Music", 1.12f);
         var unlock = new GameObject("Unlock Audio", music.transform).AddComponent<SoundSource>();
-        unlock.clip = "menu/play_button_change";
+        unlock.clip = "menu/unlock_jingle";
 
         var tutorials = new GameObject(nameof(MenuScreenTutorialManager)).AddComponent<MenuScreenTutorialManager>();
 
@@ -164,11 +164,9 @@ public static class MenuScreenScene
     {
         StoreScreenTemplate.Build(view.Find("Store Panel")!.gameObject);
 
-        var heroes = Placeholder(view.Find("Characters Panel")!, null);
-        string[] folders = { "zudi", "mike", "noah", "zured", "amanda", "max" };
-        for (int i = 0; i < folders.Length; i++)
-            MenuUi.Picture(heroes.transform, "Hero " + (i + 1), "heroes/" + folders[i] + "/portrait", new Vector2(-250 + 250 * (i % 3), 250 - 230 * (i / 3)), new Vector2(210, 210));
-        UiBuilder.Stretch(view.Find("Characters Panel")!, "Characters Tab").SetActive(false);
+        var characters = view.Find("Characters Panel")!;
+        Placeholder(characters, null).transform.parent!.gameObject.SetActive(false);
+        CharactersTemplates.Build(characters);
 
         var team = view.Find("Team Panel")!;
         Placeholder(team, "menu/team_shield");

@@ -5,7 +5,7 @@ using Caprivolt.Game.LevelScreen;
 
 namespace Caprivolt.Game.Menu;
 
-/// <summary>The menu's object templates: the level strip's item, the more-levels, user-name and settings popups, the episodes.</summary>
+/// <summary>The menu's object templates: the level strip's item, the more-levels popup, the episodes; the popups' own builders register theirs.</summary>
 public static class MenuTemplates
 {
     public const string MENU_CONTAINER = "Menu Container";
@@ -22,10 +22,10 @@ public static class MenuTemplates
         if (t.Has(LevelSelectorHud.ITEM_TEMPLATE)) return;
         t.Register(LevelSelectorHud.ITEM_TEMPLATE, LevelItem);
         t.Register(MORE_LEVELS_POPUP, MoreLevels);
-        t.Register(USERNAME_POPUP, Username);
-        t.Register(SETTINGS_POPUP, Settings);
         EpisodeTemplates.Register(w);
         LevelPopupTemplates.Ensure(t);
+        UnlockTemplates.Register(w);
+        SettingsTemplates.Register(w);
     }
 
     // ---- the level strip's item ------------------------------------------------------------------
@@ -106,47 +106,6 @@ public static class MenuTemplates
         LevelPopupParts.Button(layout.transform, "Button", LevelPopupParts.GreenButton, new Vector2(0, -320), new Vector2(420, 150),
             MenuUi.Text("popups", "simplepopup.button.ok"), popup.OnButton);
         LevelPopupParts.Close(layout.transform, size, popup.OnCloseButton);
-        return root;
-    }
-
-    private static GameObject Username()
-    {
-        var size = new Vector2(880, 860);
-        var (root, layout) = LevelPopupParts.Frame("Username Menu Popup", size, POPUP_SORTING_ORDER);
-        var popup = root.AddComponent<UsernameSettingsPopup>();
-        LevelPopupParts.Title(layout.transform, 310, 760, 58).text = MenuUi.Text(MainMenuScreen.TABLE, "username.title");
-        LevelPopupParts.Line(layout.transform, "Text", 170, 40, 120, 760).text = MenuUi.Text(MainMenuScreen.TABLE, "username.message");
-
-        var field = UiBuilder.Box(layout.transform, "Name Field", new Vector2(0, 10), new Vector2(680, 130));
-        var bg = MenuUi.Sliced(field, "menu/input_field");
-        bg.raycastTarget = true;
-        var input = field.AddComponent<InputField>();
-        input.targetGraphic = bg;
-        var text = UiBuilder.Label(MenuUi.Inset(field.transform, "Text", 40, 10, 40, 10), "", 52, LevelPopupParts.InkColor);
-        var hint = UiBuilder.Label(MenuUi.Inset(field.transform, "Placeholder", 40, 10, 40, 10), MenuUi.Text(MainMenuScreen.TABLE, "username.placeholder"), 40,
-            new Color(0.3f, 0.32f, 0.5f, 0.7f), bold: false);
-        input.textComponent = text;
-        input.placeholder = hint;
-        popup.input = input;
-        popup.message = LevelPopupParts.Line(layout.transform, "Message", -120, 38, 80, 760);
-        popup.message.color = Color.FromHex("#b3122a");
-        popup.confirmButton = LevelPopupParts.Button(layout.transform, "Button", LevelPopupParts.GreenButton, new Vector2(0, -280), new Vector2(420, 150),
-            MenuUi.Text(MainMenuScreen.TABLE, "username.button"), popup.OnButtonClicked);
-        LevelPopupParts.Close(layout.transform, size, popup.OnCloseButtonClicked);
-        return root;
-    }
-
-    private static GameObject Settings()
-    {
-        var size = new Vector2(860, 820);
-        var (root, layout) = LevelPopupParts.Frame("Main Settings Popup", size, POPUP_SORTING_ORDER);
-        var popup = root.AddComponent<MainSettingsPopup>();
-        LevelPopupParts.Title(layout.transform, 290, 760, 60).text = MenuUi.Text("popups", "settings.title");
-        var sound = LevelPopupParts.Button(layout.transform, "Sound Button", LevelPopupParts.BlueButton, new Vector2(0, 80), new Vector2(600, 150), "", popup.OnSoundButtonClicked);
-        popup.soundLabel = sound.transform.Find("Label")!.gameObject.GetComponent<Text>();
-        var music = LevelPopupParts.Button(layout.transform, "Music Button", LevelPopupParts.BlueButton, new Vector2(0, -110), new Vector2(600, 150), "", popup.OnMusicButtonClicked);
-        popup.musicLabel = music.transform.Find("Label")!.gameObject.GetComponent<Text>();
-        LevelPopupParts.Close(layout.transform, size, popup.OnCloseButtonClicked);
         return root;
     }
 }

@@ -62,7 +62,7 @@ public sealed class StoreWindowTests : IDisposable
             wait 0.5
             shot {folder}/2-sheet.png
             click "Billing Sheet/Buy Button"
-            wait 2
+            wait 2.6
             expect-text "{{Coins}}" 700
             shot {folder}/3-bought.png
             click "{{Tab}}"

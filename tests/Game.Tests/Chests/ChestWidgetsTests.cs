@@ -61,7 +61,7 @@ public class ChestWidgetsTests
         MenuGame.Menu.levelChestScript!.ButtonPressed();
         game.Frames(2);
         Assert.Equal(UiBuilder.Text("main_menu_tab", "levelchest.locked.message", 20), Message(game));
-        Assert.False(MenuGame.Menu.chestsScreenOpen);
+        Assert.False(MenuGame.Menu.chestOpening);
     }
 
     [Fact]

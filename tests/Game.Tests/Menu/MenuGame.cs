@@ -19,6 +19,8 @@ internal static class MenuGame
             {
                 p.currLevel = level;
                 p.name = "Tester";
+                // Rated already, so the rate-us popup of levels 8, 40 and 120 stays out of the way.
+                p.rated = true;
                 p.lastTimeLifeGiven = Noon.Ticks;
                 player?.Invoke(p);
             },

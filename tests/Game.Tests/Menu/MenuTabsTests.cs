@@ -99,13 +99,13 @@ public class MenuTabsTests
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(1f);
         var popup = game.World.FindObjectsOfType<UsernameSettingsPopup>(true).Single();
-        popup.input!.text = "shit";
+        popup.inputField!.text = "shit";
         game.Press("Username Menu Popup/Layout/Button");
         game.Seconds(0.6f);
         Assert.False(popup.IsDestroyed);
-        Assert.Equal("Please pick another name.", popup.message!.text);
+        Assert.Contains(game.World.FindObjectsOfType<Caprivolt.Engine.UI.Text>(false), t => t.text == "That name is not allowed. Please pick another one.");
 
-        popup.input.text = "Captain";
+        popup.inputField.text = "Captain";
         game.Press("Username Menu Popup/Layout/Button");
         game.Seconds(0.6f);
         Assert.True(popup.IsDestroyed);
@@ -128,6 +128,9 @@ public class MenuTabsTests
         Assert.Equal(text, game.TextAt(page + "Placeholder/Panel/Title"));
         Assert.Equal(!teams, game.IsActive(page + "Placeholder"));
         Assert.Equal(teams, game.IsActive(page + "Team Tab"));
-        Assert.True(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Placeholder"));
+        // The characters page shows its galleries; its placeholder keeps the text, hidden.
+        Assert.False(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Placeholder"));
+        Assert.Equal(text, game.TextAt("Main Menu/Menu Container/View/Characters Panel/Placeholder/Panel/Title"));
+        Assert.True(game.IsActive("Main Menu/Menu Container/View/Characters Panel/Characters Tab"));
     }
 }

@@ -85,6 +85,8 @@ public class SelectorAndTabsTests
         var panels = Enumerable.Range(1, count).Select(i => s.Rect("Panel " + i, view, Vector2.Zero, new Vector2(1080, 1500)).gameObject).ToList();
         panels[0].AddComponent<CountingView>();
         var strip = GameObject.CreateUI("Strip", s.Root).AddComponent<PanelTabs>();
+        // The strip lays out and selects only with two or four tabs.
+        for (int i = 1; i <= 4; i++) strip.tabs.Add(s.Rect("Tab " + i, (RectTransform)strip.transform, Vector2.Zero, new Vector2(200, 100)));
         var c = view.gameObject.AddComponent<TabbedContainer>();
         (c.view, c.panelTabs, c.AnimateInTransition, c.AnimateOutTransition) = (view, strip, animate, animate);
         return (c, strip, panels);

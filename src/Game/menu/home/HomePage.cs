@@ -18,7 +18,10 @@ internal static class HomePage
         menu.starsChestGO = ChestWidgets.Stars(panel);
         menu.levelSelectorHud = Strip(panel, menu);
         menu.playButton = PlayButton(panel, menu);
-        RouletteMenuIcons.Build(panel, (_, _) => menu.RefreshCoins());
+        var roulettes = RouletteMenuIcons.Build(panel, (daily, super) => menu.ItemsRewardAnimation(daily, super, -1));
+        roulettes.menuInput = menu.SetHudInteractable;
+        roulettes.hasPendingPopups = menu.HasPendingPopups;
+        roulettes.columnOf = () => menu.hudManager;
         menu.rewardedAdIcon = RewardedAdIcon.Build(panel, Vector2.Zero, new Vector2(130, 200));
     }
 

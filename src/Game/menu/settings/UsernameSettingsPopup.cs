@@ -1,51 +1,75 @@
+using System.Globalization;
+using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game.Menu;
 
 /// <summary>
-/// Asks for the player's hero name (at most 12 letters) in its least form: a field, a confirm and
-/// a close button. A name the word filter refuses keeps the popup open with a note; an empty name
-/// cannot be confirmed. The owner of the fade-out callback closes it.
+/// Asks for the player's hero name (at most 12 characters), suggesting "Hero" and a number to a
+/// player without one. The first tap on the field empties it; the confirm button works only while
+/// the field holds a name, and a name the word filter refuses keeps the popup open with a message.
+/// In tutorial mode it has no close button. The owner of the fade-out callback closes it.
 /// </summary>
 public sealed class UsernameSettingsPopup : PopupTransitions
 {
     public const int MAX_LENGTH = 12;
-    public const string TABLE = "main_menu_tab";
+    public const int SUGGESTION_LIMIT = 9_999_999;
+    public const string TABLE = "popups";
 
-    public InputField? input;
-    public Button? confirmButton;
-    public Text? message;
-    public bool tutorialPopup;
+    public Button? button;
+    public Text? inputText;
+    public InputField? inputField;
+    public bool firstTap = true;
+    public string currentUserName = "";
+    public bool init;
     private bool closing;
 
-    public void SetTutorialPopup() => tutorialPopup = true;
+    public void SetTutorialPopup() => transform.Find("Layout/Close Button")?.gameObject.SetActive(false);
 
     protected override void Start()
     {
-        InitPopup();
-        if (input is not null)
+        SetCameraToCanvas();
+        button = transform.Find("Layout/Button")?.gameObject.GetComponent<Button>();
+        inputField = transform.Find("Layout/Input Field")?.gameObject.GetComponent<InputField>();
+        inputText = transform.Find("Layout/Input Field/Text")?.gameObject.GetComponent<Text>();
+        string? name = PlayerDataManager.instance?.getName();
+        if (string.IsNullOrEmpty(name)) name = "Hero" + world.Random.Range(0, SUGGESTION_LIMIT).ToString(CultureInfo.InvariantCulture);
+        currentUserName = name;
+        if (inputField is not null)
         {
-            input.characterLimit = MAX_LENGTH;
-            input.text = PlayerDataManager.instance?.getName() ?? "";
-            input.onValueChanged.AddListener(_ => OnTextInputEdit());
+            inputField.characterLimit = MAX_LENGTH;
+            inputField.text = name;
+            inputField.onSelect.AddListener(_ => OnTextInputClick());
+            inputField.onValueChanged.AddListener(_ => OnTextInputEdit());
         }
-        OnTextInputEdit();
+        else if (inputText is not null) inputText.text = name;
+        InitPopup();
         FadeIn();
+    }
+
+    public void OnTextInputClick()
+    {
+        if (init) return;
+        init = true;
+        firstTap = false;
+        inputField?.SetTextWithoutNotify("");
+        // An emptied field has no name to confirm: the button waits for the first character.
+        OnTextInputEdit();
     }
 
     public void OnTextInputEdit()
     {
-        if (confirmButton is not null) confirmButton.interactable = (input?.text.Trim().Length ?? 0) > 0;
+        if (button is not null) button.interactable = (inputField?.text.Length ?? 0) >= 1;
     }
 
     public void OnButtonClicked()
     {
         if (closing) return;
-        var name = input?.text.Trim() ?? "";
-        if (name.Length == 0) return;
+        string name = inputField?.text ?? "";
+        if (name.Trim().Length == 0) return;
         if (!CurseWordsManager.isValid(name))
         {
-            if (message is not null) message.text = UiBuilder.Text(TABLE, "username.invalid");
+            ScreenTextMessageManager.instance?.Show(UiBuilder.Text(TABLE, "settings.username.validation"));
             return;
         }
         PlayerDataManager.instance?.setName(name);
@@ -55,7 +79,7 @@ public sealed class UsernameSettingsPopup : PopupTransitions
 
     public void OnCloseButtonClicked()
     {
-        if (closing || tutorialPopup) return;
+        if (closing) return;
         closing = true;
         FadeOut();
     }

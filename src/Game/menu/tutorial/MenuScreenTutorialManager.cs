@@ -28,4 +28,16 @@ public sealed class MenuScreenTutorialManager : MonoBehaviour
     public Action? GetPlayscreenTutorial() => null;
 
     public void TutorialAction() { }
+
+    public bool CheckStarsChestTutorial() => false;
+
+    public bool CheckLevelChestTutorial() => false;
+
+    public bool InStarsChestTutorial() => false;
+
+    public bool InLevelChestTutorial() => false;
+
+    public void SetStarsChestTutorialCallback(Action? callback) { }
+
+    public void SetLevelChestTutorialCallback(Action? callback) { }
 }

@@ -22,6 +22,15 @@ public sealed class RouletteMenuIcons : BaseBehaviour
     /// <summary>The menu's reward flight for the two reward-animation ids (-1 = none).</summary>
     public Action<int, int>? rewardFlight;
 
+    /// <summary>The menu's event-icon column, told when a reward icon comes or goes (built after the home page).</summary>
+    public Func<Menu.MainScreenHudManager?>? columnOf;
+
+    private Menu.MainScreenHudManager? column => columnOf?.Invoke();
+
+    /// <summary>The menu's input switch (off while a roulette popup is open) and its pending-popup question.</summary>
+    public Action<bool>? menuInput;
+    public Func<bool>? hasPendingPopups;
+
     /// <summary>Places the two icon slots on <paramref name="panel"/> (below the chests).</summary>
     public static RouletteMenuIcons Build(Transform panel, Action<int, int>? rewardFlight)
     {
@@ -50,6 +59,7 @@ public sealed class RouletteMenuIcons : BaseBehaviour
     protected override void Start()
     {
         RouletteTemplates.Ensure(world.Templates);
+        if (GameLoadManager.ROUTING_LEVELS || !GameParams.DAILY_REWARD_ENABLED) return;
         if (DailyRewardManager.instance?.isDailyRewardAvailable() == true) ShowDailyIcon();
         if (SuperRouletteManager.spinsOwed > 0) OpenSuper();
         else if (SuperRouletteManager.instance?.IsAvailable() == true) ShowSuperIcon(slideIn: false);
@@ -62,6 +72,7 @@ public sealed class RouletteMenuIcons : BaseBehaviour
         go.transform.SetParent(dailySlot.transform, false);
         dailyRewardHud = go.GetComponent<DailyRewardHud>();
         dailyRewardHud?.Init(OpenDaily);
+        column?.DailyRewardHudShown(go);
     }
 
     private void ShowSuperIcon(bool slideIn)
@@ -71,6 +82,7 @@ public sealed class RouletteMenuIcons : BaseBehaviour
         go.transform.SetParent(superSlot.transform, false);
         superRouletteHud = go.GetComponent<SuperRouletteHud>();
         superRouletteHud?.Init(OpenSuper, RemoveSuperIcon);
+        column?.SuperRouletteHudShown(go);
         if (slideIn) superRouletteHud?.SlideIn();
     }
 
@@ -78,12 +90,14 @@ public sealed class RouletteMenuIcons : BaseBehaviour
     {
         if (dailyRewardHud) Destroy(dailyRewardHud!.gameObject);
         dailyRewardHud = null;
+        column?.OnDailyRewardHudDestroyed();
     }
 
     private void RemoveSuperIcon()
     {
         if (superRouletteHud) Destroy(superRouletteHud!.gameObject);
         superRouletteHud = null;
+        column?.OnSuperRouletteHudDestroyed();
     }
 
     public void OpenDaily()
@@ -99,6 +113,7 @@ public sealed class RouletteMenuIcons : BaseBehaviour
                 ShowSuperIcon(slideIn: true);
             }
         });
+        menuInput?.Invoke(false);
         p.gameObject.SetActive(true);
     }
 
@@ -107,6 +122,7 @@ public sealed class RouletteMenuIcons : BaseBehaviour
         if (popup) return;
         var p = NewPopup();
         p.InitSuperRoulette(RemoveSuperIcon, Reward, () => ClosePopup(p));
+        menuInput?.Invoke(false);
         p.gameObject.SetActive(true);
     }
 
@@ -123,6 +139,7 @@ public sealed class RouletteMenuIcons : BaseBehaviour
         p.gameObject.SetActive(false);
         Destroy(p.gameObject);
         if (popup == p) popup = null;
+        if (!(hasPendingPopups?.Invoke() ?? false)) menuInput?.Invoke(true);
     }
 
     private void Reward(int dailyId, int superId) => rewardFlight?.Invoke(dailyId, superId);

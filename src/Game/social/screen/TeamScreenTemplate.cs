@@ -43,7 +43,9 @@ internal static class TeamScreenTemplate
         var strip = MenuUi.Anchored(root.transform, STRIP, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(TAB_WIDTH * TeamTab.TAB_COUNT, STRIP_HEIGHT));
         var tabs = strip.AddComponent<PanelTabs>();
         tabs.InitialTab = INITIAL_TAB;
-        for (int i = 1; i <= TeamTab.TAB_COUNT; i++) Tab(strip.transform, i, screen);
+        for (int i = 1; i <= TeamTab.TAB_COUNT; i++) tabs.tabs.Add(Tab(strip.transform, i, screen));
+        tabs.unselectedSprite = UiBuilder.Art(root.world, TAB);
+        tabs.selectedSprite = UiBuilder.Art(root.world, SELECTED_TAB);
 
         var panels = MenuUi.Inset(root.transform, PANELS, 0, 0, 0, STRIP_HEIGHT + 20);
         for (int i = 1; i <= TeamTab.TAB_COUNT; i++) UiBuilder.Stretch(panels.transform, "Panel " + i);
@@ -69,7 +71,7 @@ internal static class TeamScreenTemplate
     }
 
     /// <summary>A tab: its face, child 0 the label while selected, child 1 the label otherwise.</summary>
-    private static void Tab(Transform strip, int id, TeamTab screen)
+    private static RectTransform Tab(Transform strip, int id, TeamTab screen)
     {
         var go = UiBuilder.Box(strip, "Tab " + id, new Vector2(-TAB_WIDTH * 1.5f + TAB_WIDTH * (id - 1), 0), new Vector2(TAB_WIDTH - 10, STRIP_HEIGHT - 20));
         var face = MenuUi.Sliced(go, TAB);
@@ -79,5 +81,6 @@ internal static class TeamScreenTemplate
         b.onClick.AddListener(() => screen.SelectTab(id));
         MenuUi.Label(go.transform, "Selected", "", new Vector2(0, 4), new Vector2(TAB_WIDTH - 40, 80), 40, MenuUi.Navy);
         MenuUi.Label(go.transform, "Label", "", new Vector2(0, 4), new Vector2(TAB_WIDTH - 40, 80), 34, Color.white);
+        return UiBuilder.Rect(go);
     }
 }
