@@ -21,6 +21,8 @@ public static class TestSceneBuilder
         SceneParts.MainCamera();
         var canvas = UiBuilder.Canvas(CANVAS, 0);
         UiBuilder.Picture(UiBuilder.Stretch(canvas.transform, "Background"), "loading/splash_background");
+        // Dims the busy background so the long output stays readable.
+        UiBuilder.Picture(UiBuilder.Stretch(canvas.transform, "Shade"), "core/white", UiBuilder.Ink.WithAlpha(0.6f));
         var output = BuildOutput(canvas);
         if (GameParams.RELEASE_MODE)
         {
