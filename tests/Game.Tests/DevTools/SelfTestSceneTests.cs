@@ -116,6 +116,7 @@ public class SelfTestSceneTests
     {
         using var game = DeveloperScene();
         UntilLine(game, "Login Manager Test Ended :)", 30);
+        Assert.NotNull(game.Find(TestSceneBuilder.CANVAS + "/Loading Screen Tester")!.GetComponent<LoadingScreenTester>());
         var uid = LoginManager.instance!.getUserId();
         Assert.False(string.IsNullOrEmpty(uid));
         var o = Output(game);
