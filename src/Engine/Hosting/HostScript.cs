@@ -94,6 +94,19 @@ public sealed class HostScript
                 else expected = after;
                 return new ScriptStep(number, line, ScriptStepKind.ExpectText) { Argument = ScenePath(path), Text = expected };
             }
+            case "fill":
+            {
+                var (path, after) = FirstArgument(rest);
+                if (path is null || after.Length == 0) throw Bad("expected fill PATH TEXT");
+                string typed = after;
+                if (after[0] == '"')
+                {
+                    var t = Tokenize(after);
+                    if (t.Count != 1) throw Bad("TEXT in quotes must end the line");
+                    typed = t[0];
+                }
+                return new ScriptStep(number, line, ScriptStepKind.Fill) { Argument = ScenePath(path), Text = typed };
+            }
             case "type":
             {
                 if (rest.Length == 0) throw Bad("expected type TEXT");

@@ -24,6 +24,13 @@ public sealed class ScriptRunner
     private Vector2 gesturePoint;
     private IScriptStepRun? extensionRun;
     private int gestureStart = -1;
+    private FillStage fillStage;
+    private int fillStageStart;
+
+    /// <summary>Backspace presses a <c>fill</c> step gives a field before it counts as stuck.</summary>
+    public const int FillEraseLimit = 500;
+
+    private enum FillStage { Press, Erase, Type, Enter }
 
     public ScriptRunner(HostScript script, World world, IHostBackend backend)
     {
@@ -111,6 +118,16 @@ public sealed class ScriptRunner
                 if (!go.activeInHierarchy) return Fail(step, "the object is not active");
                 return AimAt(step, go);
             }
+            case ScriptStepKind.Fill:
+            {
+                var go = ScenePath.Find(world, step.Argument);
+                if (go is null) return Fail(step, "no object at that path");
+                if (!go.activeInHierarchy) return Fail(step, "the object is not active");
+                if (go.GetComponent<ITextSource>() is null) return Fail(step, "the object has no text component");
+                fillStage = FillStage.Press;
+                fillStageStart = 0;
+                return AimAt(step, go);
+            }
             case ScriptStepKind.ClickName:
             {
                 var go = SceneTree.TopmostNamed(world, step.Argument);
@@ -179,6 +196,55 @@ public sealed class ScriptRunner
                 return Fail(step, next.Reason ?? "the step failed");
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// A field filled as a person would: press it, Backspace (down one frame, up the next) until it
+    /// is empty, the text typed in one frame, then Enter.
+    /// </summary>
+    private bool PollFill(ScriptStep step)
+    {
+        while (true)
+        {
+            int f = stepFrames - fillStageStart;
+            switch (fillStage)
+            {
+                case FillStage.Press:
+                    if (f <= HoldFrames + 1)
+                    {
+                        DrivesPointer = true;
+                        PointerHeld = f <= HoldFrames;
+                        return false;
+                    }
+                    break;
+                case FillStage.Erase:
+                {
+                    if (f % 2 == 1) return false;
+                    var source = ScenePath.Find(world, step.Argument)?.GetComponent<ITextSource>();
+                    if (source is null) return Fail(step, "the field is gone");
+                    if ((source.text ?? "").Length > 0)
+                    {
+                        if (f / 2 >= FillEraseLimit) return Fail(step, $"the field still holds \"{source.text}\" after {FillEraseLimit} Backspace presses");
+                        HeldKey = Key.Backspace;
+                        return false;
+                    }
+                    break;
+                }
+                case FillStage.Type:
+                    if (f == 0 && step.Text.Length > 0)
+                    {
+                        TypedText = step.Text;
+                        return false;
+                    }
+                    break;
+                case FillStage.Enter:
+                    if (f >= 2) return true;
+                    if (f == 0) HeldKey = Key.Enter;
+                    return false;
+            }
+            fillStage++;
+            fillStageStart = stepFrames;
         }
     }
 
@@ -275,6 +341,9 @@ public sealed class ScriptRunner
             case ScriptStepKind.Quit:
                 Status = ScriptStatus.Passed;
                 return false;
+
+            case ScriptStepKind.Fill:
+                return PollFill(step);
 
             case ScriptStepKind.Extension:
                 return PollExtension(step);

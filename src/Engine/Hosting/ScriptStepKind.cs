@@ -33,6 +33,8 @@ public enum ScriptStepKind
     ClickName,
     /// <summary><c>type TEXT</c></summary>
     Type,
+    /// <summary><c>fill PATH TEXT</c></summary>
+    Fill,
     /// <summary>A step of the game's <see cref="IScriptStepHandler"/>.</summary>
     Extension,
 }

@@ -22,7 +22,7 @@ public static class GameParams
             var s = w.GetService<GameParamsState>();
             if (s is null)
             {
-                s = new GameParamsState();
+                s = GameParamsState.AtStart(w);
                 w.SetService(s);
             }
             return s;

@@ -34,7 +34,8 @@ public static class MenuScreenScene
         SceneParts.MainCamera();
         Board.LevelLoadParams.Ensure();
 
-        new GameObject("Episode Background").AddComponent<EpisodeBackgroundImage>().currentScene = 1;
+        var background = new GameObject("Episode Background");
+        background.AddComponent<EpisodeBackgroundImage>().currentScene = 1;
         new GameObject(nameof(MenuScreenAudioManager)).AddComponent<MenuScreenAudioManager>();
         var music = new GameObject("Menu Music");
         music.AddComponent<MusicController>();
@@ -56,6 +57,7 @@ public static class MenuScreenScene
         BuildTopBar(canvas.transform, menu);
         var view = BuildTabs(canvas.transform, menu);
         HomePage.Build(view.Find("Game Panel")!, menu);
+        DevTools.LevelInput.Build(view.Find("Game Panel")!, menu.playButton, background);
         BuildOtherPages(view, menu);
         BuildBottomBar(canvas.transform, menu);
 

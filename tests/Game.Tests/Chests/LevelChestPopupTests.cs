@@ -12,7 +12,8 @@ public class LevelChestPopupTests
     [InlineData(new[] { ChestPrizes.SHURIKEN_REWARD, ChestPrizes.COINS_REWARD, ChestPrizes.BALL_REWARD }, "x10 +2 x1", true, false)]
     public void The_popup_brings_out_its_prizes_and_reports_coins_and_lives(int[] items, string labels, bool coins, bool lives)
     {
-        using var game = new TestGame(new TestGame.Setup { Scene = GameScenes.DebugConsole });
+        // A shipped build's test scene stays put and starts nothing: a bare stage for the popup.
+        using var game = new TestGame(new TestGame.Setup { Scene = GameScenes.TestScene });
         var go = game.World.Templates.Instantiate(LevelChestPopupTemplate.PATH);
         var popup = go.GetComponent<LevelChestPopup>()!;
         int[] amounts = [10, 2, 1];

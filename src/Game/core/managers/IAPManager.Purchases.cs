@@ -77,6 +77,12 @@ public sealed partial class IAPManager
                 callback(false);
                 return;
             }
+            // A kept purchase is already in the record: consuming it frees the product for sale, with no second grant.
+            if (ledger.Get(p.purchaseToken) is { state: PurchaseLedger.State.granted })
+            {
+                ConsumeOnly(p, callback);
+                return;
+            }
             Finish(p, consumable: true, (c, _) => callback(c == response_ok));
         });
     }
@@ -166,16 +172,21 @@ public sealed partial class IAPManager
         });
     }
 
-    private void ConsumeOnly(IAPPurchaseGO p)
+    private void ConsumeOnly(IAPPurchaseGO p, Action<bool>? consumed = null)
     {
         var token = p.purchaseToken!;
         inProgress.Add(token);
         plugin!.consumeProduct(token, (code, _) =>
         {
             inProgress.Remove(token);
-            if (code != response_ok) return;
+            if (code != response_ok)
+            {
+                consumed?.Invoke(false);
+                return;
+            }
             ledger.Set(p, PurchaseLedger.State.done);
             Prefs.Save();
+            consumed?.Invoke(true);
         });
     }
 

@@ -92,6 +92,22 @@ public sealed class GameLoadManager : ServiceManager<GameLoadManager>
         PreloadGameLoadingScreen();
     }
 
+    /// <summary>
+    /// A developer scene that asked for the start-up opens in place of the first screen. The splash
+    /// goes at once, so it never lies over the scene's first presses.
+    /// </summary>
+    public void LoadDeveloperScene(string scene)
+    {
+        SPLASH_SCREEN_LOADING = false;
+        if (splashScreenGO)
+        {
+            splashScreenGO!.SetActive(false);
+            Destroy(splashScreenGO);
+        }
+        splashScreenGO = null;
+        world.Scenes.LoadScene(scene);
+    }
+
     /// <summary>Play: the entry transition, then the level scene.</summary>
     public void LoadGameScreen()
     {

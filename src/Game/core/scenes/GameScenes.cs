@@ -21,7 +21,7 @@ public static class GameScenes
         w.Scenes.Register(MenuScreen, Menu.MenuScreenScene.Build);
         w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, ChestsSceneBuilder.Build);
-        w.Scenes.Register(DebugConsole, PlaceholderScenes.BuildDebugConsole);
+        w.Scenes.Register(DebugConsole, DevTools.DebugConsoleScene.Build);
         w.Scenes.Register(TestScene, DevTools.TestSceneBuilder.Build);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);

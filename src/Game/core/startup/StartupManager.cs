@@ -173,7 +173,8 @@ public sealed class StartupManager : MonoBehaviour
             if (CallbackManager.instance is { isReady: true })
             {
                 loadingManagers = false;
-                GameLoadManager.instance?.LoadMainScreen();
+                if (StartupReturn.Take() is { } back) GameLoadManager.instance?.LoadDeveloperScene(back);
+                else GameLoadManager.instance?.LoadMainScreen();
             }
         }
         if (timerText && timerText!.GetComponentInChildren<Text>() is { } t)

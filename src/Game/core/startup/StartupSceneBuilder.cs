@@ -74,6 +74,7 @@ internal static class StartupSceneBuilder
         new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
         new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
         new GameObject(nameof(SmartIAPManager)).AddComponent<SmartIAPManager>();
+        DevTools.SmartIAPDebugger.Build();
         new GameObject(nameof(IAPPlugin)).AddComponent<IAPPlugin>();
         // The level choice and the star table outlive every scene; the board reads both.
         LevelLoadParams.Ensure();
