@@ -96,6 +96,8 @@ public sealed partial class MainMenuScreen
     {
         var tutorials = menuScreenTutorialManager;
         if (tutorials?.CheckLevelChestTutorial() == true) tutorials.SetLevelChestTutorialCallback(() => levelChestScript?.ChestTutorial(true));
-        CheckPendingPopups();
+        // The widget reports a full chest as the menu starts, behind the loading screen: the
+        // queue then waits for the screen's own start, which checks it anyway.
+        if (screenInitialised) CheckPendingPopups();
     }
 }

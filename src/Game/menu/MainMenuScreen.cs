@@ -219,9 +219,13 @@ public sealed partial class MainMenuScreen : BaseBehaviour
     }
 
     /// <summary>Called by the scene switcher once the menu is revealed: after start-up and after every level.</summary>
+    /// <summary>Whether the screen has been revealed and started its queue (<see cref="InitScreen"/> ran).</summary>
+    public bool screenInitialised { get; private set; }
+
     public void InitScreen()
     {
         ManagerTrace.Call("MainMenuScreen.InitScreen()");
+        screenInitialised = true;
         if (menuScreenAudio) menuScreenAudio!.Play();
         var load = LevelLoadParams.Ensure();
         int stars = load.earnedStars;

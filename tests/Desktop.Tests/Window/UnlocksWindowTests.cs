@@ -93,7 +93,7 @@ public class UnlocksWindowTests
             expect-text "Powerup Unlocked Popup/Layout/Title Label/Label" HAMMER
             shot {folder}/1-hammer.png
             click "Powerup Unlocked Popup/Layout/Button"
-            wait 1
+            wait 3
             click "Main Menu/Top HUD/Settings Button"
             wait-until "Main Settings Popup/Layout/Close Button" 5
             quit

@@ -174,4 +174,45 @@ public class UnlockQueueTests
         Assert.Null(MenuGame.Menu._rateusPopup);
         Assert.Equal(1, game.Store.GetInt(MainMenuScreen.RATE_US_COUNT_KEY, 0));
     }
+
+    [Fact]
+    public void A_full_level_chest_at_the_menu_start_does_not_show_the_unlock_popup_under_the_loading_screen()
+    {
+        // Level 11 won with the level chest full at 10: the chest reports itself as the menu builds,
+        // behind the villain loading screen; the hammer popup must wait for the reveal.
+        using var game = new TestGame(new TestGame.Setup
+        {
+            Seed = 3,
+            Player = p =>
+            {
+                p.currLevel = 11; p.name = "Volt"; p.rated = true; p.levelChestLevel = 10;
+                p.booster1Unlocked = p.booster2Unlocked = p.booster3Unlocked = true;
+                for (int i = 1; i < 11; i++) p.levels.Add(5000L);
+            },
+        });
+        game.Script("""
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
+            wait 2
+            click "Main Menu/Menu Container/View/Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 1
+            click "Play Screen/Main Panel/Play Button"
+            wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
+            wait 2
+            autoplay
+            wait-until "Level Complete Popup/Layout/Continue Button" 90
+            wait 1.5
+            click "Level Complete Popup/Layout/Continue Button"
+            wait-until "Powerup Unlocked Popup/Layout/Button" 30
+            """);
+        Assert.True(game.World.Scenes.ActiveScene.name == GameScenes.MenuScreen && Menu.screenInitialised, "the popup showed before the menu was revealed");
+        game.Script("""
+            wait 1.5
+            click "Powerup Unlocked Popup/Layout/Button"
+            wait 1
+            click "Main Menu/Top HUD/Settings Button"
+            wait-until "Main Settings Popup/Layout/Close Button" 5
+            """);
+        Assert.Empty(game.World.FindObjectsOfType<LoadingScreen>(false));
+    }
 }
