@@ -29,6 +29,10 @@ public sealed class TeamTab : BaseBehaviour
     public List<TeamPage> pages = new();
     public TeamsListTab? teamsListTab;
     public CreateTeamTab? createTeamTab;
+    public LivesTab? livesTab;
+    public MyTeamTab? myTeamTab;
+    public SearchTeamTab? searchTeamTab;
+    public ChatTab? chatTab;
     public Sprite? tabSprite;
     public Sprite? selectedTabSprite;
     public Action<float>? coinRewardCallback;
@@ -37,7 +41,12 @@ public sealed class TeamTab : BaseBehaviour
 
     public void SetCoinsRewardCallback(Action<float>? callback) => coinRewardCallback = callback;
 
-    public void SetLifesRewardCallback(Action<System.Numerics.Vector3, Action?>? callback) => lifesRewardCallback = callback;
+    /// <summary>The life flight of the menu, handed on to the lives page for the lives it claims.</summary>
+    public void SetLifesRewardCallback(Action<System.Numerics.Vector3, Action?>? callback)
+    {
+        lifesRewardCallback = callback;
+        livesTab?.SetLifeRewardCallback(callback);
+    }
 
     protected override void Start()
     {

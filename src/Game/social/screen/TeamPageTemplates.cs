@@ -27,7 +27,9 @@ internal static class TeamPageTemplates
         return panel;
     }
 
-    private static Action Select(GameObject page, int tab) => () => page.GetComponentInParent<TeamTab>()?.SelectTab(tab);
+    private static Action JoinTeam(GameObject page) => () => page.GetComponentInParent<TeamTab>()?.OnJoinTeamButtonClicked();
+
+    private static Action CreateTeam(GameObject page) => () => page.GetComponentInParent<TeamTab>()?.OnCreateTeamButtonClicked();
 
     // ---- tab 1 without a team ------------------------------------------------------------------
 
@@ -49,9 +51,9 @@ internal static class TeamPageTemplates
             TeamTemplates.Text(item.transform, "Text", TeamTexts.Get("team.join.item" + i), new Vector2(60, 0), new Vector2(700, 110), 38, Ink, TextAnchor.MiddleLeft, bold: false);
         }
         LevelPopupParts.Button(view.transform, "Join Button", LevelPopupParts.BlueButton, new Vector2(-210, -470), new Vector2(380, 140),
-            TeamTexts.Get("team.join.find"), Select(go, 2)).gameObject.AddComponent<ButtonAnimations>();
+            TeamTexts.Get("team.join.find"), JoinTeam(go)).gameObject.AddComponent<ButtonAnimations>();
         LevelPopupParts.Button(view.transform, "Create Button", LevelPopupParts.GreenButton, new Vector2(210, -470), new Vector2(380, 140),
-            TeamTexts.Get("team.create.tab"), Select(go, 3)).gameObject.AddComponent<ButtonAnimations>();
+            TeamTexts.Get("team.create.tab"), CreateTeam(go)).gameObject.AddComponent<ButtonAnimations>();
         return page;
     }
 

@@ -24,6 +24,7 @@ internal static class TeamScreenTemplate
     public static readonly TeamPageEntry[] Pages =
     {
         new(1, false, TeamPageTemplates.JoinTab),
+        new(1, true, LivesTemplates.LivesPage),
         new(2, false, TeamPageTemplates.TeamsList),
         new(2, true, TeamChatTemplates.MyTeamPage),
         new(3, false, TeamPageTemplates.CreateTeam),
@@ -67,6 +68,11 @@ internal static class TeamScreenTemplate
         }
         screen.teamsListTab = screen.Page<TeamsListTab>();
         screen.createTeamTab = screen.Page<CreateTeamTab>();
+        screen.livesTab = screen.Page<LivesTab>();
+        screen.myTeamTab = screen.Page<MyTeamTab>();
+        screen.searchTeamTab = screen.Page<SearchTeamTab>();
+        screen.chatTab = screen.Page<ChatTab>();
+        if (screen.livesTab is not null) screen.livesTab.joinTeamView = screen.Page<JoinTab>()?.gameObject;
         return screen;
     }
 
