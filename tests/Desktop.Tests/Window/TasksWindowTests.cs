@@ -7,7 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// <summary>
 /// The daily tasks switched on by the services file, in a window: the menu icon with its alert, the
 /// popup's cards, a level replayed from the strip and won completing the starter, its claim and the
-/// coin flight; the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud. Level 4 is the
+/// coin flight; the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud. Level 8 is the
 /// replay because the greedy player wins it on every seed.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -32,13 +32,14 @@ public class TasksWindowTests
         return dir;
     }
 
-    private static void PlayerOnLevel6WithTasks(string dataFolder)
+    private static void PlayerOnLevel9WithTasks(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "services.json"), "{ \"player_tasks_enabled\": true }");
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = 6, coins = 120, dataStamp = 100, name = "Tester" };
-        // Level 4 won with no score, so no star: a replay that wins earns more and shows the complete popup.
-        for (int i = 1; i <= 5; i++) p.levels.Add(i == 4 ? 0L : 4000L);
+        var p = new Caprivolt.Game.PlayerDataGO { currLevel = 9, coins = 120, dataStamp = 100, name = "Tester" };
+        // Level 8 won with no score, so no star: a replay that wins earns more and shows the complete popup.
+        // Level 9, so the level-6 and level-7 menu tutorials are behind the player.
+        for (int i = 1; i <= 8; i++) p.levels.Add(i == 8 ? 0L : 4000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();
@@ -62,9 +63,9 @@ public class TasksWindowTests
             shot {"{folder}"}/2-tasks.png
             key Escape
             wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 4, stars 0/Play Buttons/Played Level Button"
+            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 8, stars 0/Play Buttons/Played Level Button"
             wait 1.5
-            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 4, stars 0/Play Buttons/Play Level Button"
+            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 8, stars 0/Play Buttons/Play Level Button"
             wait-until "Play Screen/Main Panel/Play Button" 10
             wait 1
             click "Play Screen/Main Panel/Play Button"
@@ -94,7 +95,7 @@ public class TasksWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "caprivolt-tasks-" + Guid.NewGuid().ToString("N"));
         try
         {
-            PlayerOnLevel6WithTasks(folder);
+            PlayerOnLevel9WithTasks(folder);
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}\n{Tail(Path.Combine(folder, "caprivolt.log"))}");

@@ -195,14 +195,15 @@ public class ChestManagerTests
     [Fact]
     public void An_opening_is_uploaded_once_and_reported_to_analytics_and_tasks()
     {
-        using var r = Rig();
-        r.ServerNow = new DateTime(2020, 3, 5, 7, 8, 9, DateTimeKind.Utc);
-        r.Step(2);
+        // The server clock is set before the start, so the first time answer already carries it.
+        using var r = Rig(before: x => x.ServerNow = new DateTime(2020, 3, 5, 7, 8, 9, DateTimeKind.Utc));
+        Assert.True(r.StepUntil(() => GameClock.For(r.World).serverTimeKnown, 120));
         (r.P.currLevel, r.P.levelChestLevel, r.P.starChestStars) = (15, 10, 20);
         var uid = r.UserId!;
         var c = Level.openChest()!;
         var s = Star.openChest()!;
-        Assert.Equal($"{uid}_2020_3_5_7_8_9", c.id);
+        // The clock runs on with the frames stepped since the answer, so the seconds may have moved.
+        Assert.Matches($"^{System.Text.RegularExpressions.Regex.Escape(uid)}_2020_3_5_7_8_[0-9]+$", c.id);
         Assert.True(r.StepUntil(() => Level.unsavedLevelChests!.Count == 0 && Star.unsavedStarChests!.Count == 0, 120));
         var doc = r.Doc($"level_chests;{uid};chest;{c.id}")!;
         Assert.Equal(0L, doc.Get("levelChest")?.IntegerValue);
