@@ -11,6 +11,7 @@ public static class GameScenes
     public const string ChestsScene = "ChestsScene";
     public const string DebugConsole = "DebugConsole";
     public const string IntroScene = LevelScreen.FirstIntroScene.SceneName;
+    public const string TestScene = "TestScene";
 
     /// <summary>The scene the app opens with.</summary>
     public const string First = StartupScene;
@@ -23,6 +24,7 @@ public static class GameScenes
         w.Scenes.Register(ChestsScene, ChestsSceneBuilder.Build);
         w.Scenes.Register(DebugConsole, DevTools.DebugConsoleScene.Build);
         w.Scenes.Register(IntroScene, LevelScreen.IntroSceneBuilder.Build);
+        w.Scenes.Register(TestScene, DevTools.TestSceneBuilder.Build);
         CoreTemplates.RegisterAll(w);
         Menu.MenuTemplates.Register(w);
         LevelChestPopupTemplate.Register(w);

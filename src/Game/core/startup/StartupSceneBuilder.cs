@@ -19,26 +19,7 @@ internal static class StartupSceneBuilder
         SceneParts.MainCamera();
 
         // Always on: used before or when the gate opens, or waited for without being switched on.
-        new GameObject(nameof(ScreenAreaManager)).AddComponent<ScreenAreaManager>();
-        new GameObject(nameof(SuperRouletteManager)).AddComponent<SuperRouletteManager>();
-        new GameObject(nameof(LocaleFileDownloader)).AddComponent<LocaleFileDownloader>();
-        new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
-        new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
-        new GameObject(nameof(ScreenTextMessageManager)).AddComponent<ScreenTextMessageManager>();
-        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
-        new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
-        new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
-        new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
-        new GameObject(nameof(SmartIAPManager)).AddComponent<SmartIAPManager>();
-        DevTools.SmartIAPDebugger.Build();
-        new GameObject(nameof(IAPPlugin)).AddComponent<IAPPlugin>();
-        // The level choice and the star table outlive every scene; the board reads both.
-        LevelLoadParams.Ensure();
-        new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
-        // The story's index, asked when a level ends and by the intro.
-        new GameObject(nameof(LevelScreen.GameDialogsManager)).AddComponent<LevelScreen.GameDialogsManager>();
-        new GameObject(nameof(FacebookFriendsManager)).AddComponent<FacebookFriendsManager>();
-        new GameObject(nameof(LeaderboardManager)).AddComponent<LeaderboardManager>();
+        AlwaysOnManagers();
 
         var startupObject = new GameObject("Startup");
         startupObject.SetActive(false);
@@ -79,7 +60,32 @@ internal static class StartupSceneBuilder
         return Enumerable.Range(0, TeamsManager.TEAM_ICONS).Reverse().Select(n => lib.Get(TeamsManager.IconSpriteName(n))).ToList();
     }
 
-    private static GameObject Manager<T>() where T : Component, new()
+    /// <summary>The managers that run from the start, not switched on by the conductor.</summary>
+    internal static void AlwaysOnManagers()
+    {
+        new GameObject(nameof(ScreenAreaManager)).AddComponent<ScreenAreaManager>();
+        new GameObject(nameof(SuperRouletteManager)).AddComponent<SuperRouletteManager>();
+        new GameObject(nameof(LocaleFileDownloader)).AddComponent<LocaleFileDownloader>();
+        new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
+        new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();
+        new GameObject(nameof(ScreenTextMessageManager)).AddComponent<ScreenTextMessageManager>();
+        new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
+        new GameObject(nameof(CommonSoundsManager)).AddComponent<CommonSoundsManager>();
+        new GameObject(nameof(FlurryManager)).AddComponent<FlurryManager>();
+        new GameObject(nameof(RewardedAdsManager)).AddComponent<RewardedAdsManager>();
+        new GameObject(nameof(SmartIAPManager)).AddComponent<SmartIAPManager>();
+        DevTools.SmartIAPDebugger.Build();
+        new GameObject(nameof(IAPPlugin)).AddComponent<IAPPlugin>();
+        // The level choice and the star table outlive every scene; the board reads both.
+        LevelLoadParams.Ensure();
+        new GameObject(nameof(LevelScoresManager)).AddComponent<LevelScoresManager>();
+        // The story's index, asked when a level ends and by the intro.
+        new GameObject(nameof(LevelScreen.GameDialogsManager)).AddComponent<LevelScreen.GameDialogsManager>();
+        new GameObject(nameof(FacebookFriendsManager)).AddComponent<FacebookFriendsManager>();
+        new GameObject(nameof(LeaderboardManager)).AddComponent<LeaderboardManager>();
+    }
+
+    internal static GameObject Manager<T>() where T : Component, new()
     {
         var go = new GameObject(typeof(T).Name);
         go.SetActive(false);
