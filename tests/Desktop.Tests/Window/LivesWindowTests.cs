@@ -42,7 +42,7 @@ public sealed class LivesWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "device_id"), Me);
         var p = new PlayerDataGO
         {
-            currLevel = 60, dataStamp = 1000, name = "Ann", coins = 40, lives = 5,
+            currLevel = 60, dataStamp = 1000, name = "Ann", levelChestTutorialComplete = true, starChestTutorialComplete = true, coins = 40, lives = 5,
             teamID = "t1", teamName = "heroes", teamIcon = "icon_4", teamJoinRewardClaimed = true,
             teamUserdataLastSync = DateTime.Now.AddDays(1),
         };
