@@ -15,13 +15,7 @@ public class ChestsWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "chests");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("chests");
 
     private static readonly string[] Shots = { "menu.png", "chest_closed.png", "chest_open.png", "after_chest.png" };
 

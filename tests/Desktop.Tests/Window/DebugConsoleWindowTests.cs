@@ -21,13 +21,7 @@ public class DebugConsoleWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "debug");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("debug");
 
     private static string Tail(string log) => File.Exists(log) ? string.Join("\n", File.ReadAllLines(log).TakeLast(40)) : "";
 

@@ -25,13 +25,7 @@ public sealed class LeaderboardWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "leaderboard");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("leaderboard");
 
     private static CloudValue T(string s) => CloudValue.Text(s);
 

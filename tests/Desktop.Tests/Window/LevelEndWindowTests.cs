@@ -33,13 +33,7 @@ public class LevelEndWindowTests
 
         """;
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "level-end");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("level-end");
 
     /// <summary>
     /// A stored player on <paramref name="level"/> with 500 coins, one life, Noah chosen and the

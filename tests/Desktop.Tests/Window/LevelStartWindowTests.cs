@@ -18,13 +18,7 @@ public class LevelStartWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "level-start");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("level-start");
 
     /// <summary>A data folder with a stored player record on <paramref name="level"/>, every earlier level won.</summary>
     private static string PlayerOn(int level)

@@ -17,13 +17,7 @@ public class LevelToolsWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "level-tools");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("level-tools");
 
     /// <summary>A stored player record on level 21 (level 20 opens with its anvil lesson) with every powerup unlocked.</summary>
     private static void PlayerOnLevel21(string dataFolder)

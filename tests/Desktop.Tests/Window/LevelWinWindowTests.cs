@@ -18,13 +18,7 @@ public class LevelWinWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "level-win");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("level-win");
 
     [Fact]
     public void Level_one_won_by_taps_shows_the_complete_popup_opens_level_two_and_uploads_the_win()

@@ -24,13 +24,7 @@ public sealed class LivesWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "lives");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("lives");
 
     private static void Put(CloudDatabase db, string path, Dictionary<string, object?> doc)
         => db.Set(path, PluginWire.ReadFieldMap(Firestore.dictionaryToString(doc)));

@@ -18,13 +18,7 @@ public class MenuWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "menu");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("menu");
 
     private static void PlayerOnLevel20(string dataFolder)
     {

@@ -14,13 +14,7 @@ public class RouletteWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "roulette");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("roulette");
 
     private static readonly string[] Shots = { "1-icon.png", "2-spinning.png", "3-daily_prize.png", "6-super_page.png", "7-billing_sheet.png", "8-super_prize.png" };
 

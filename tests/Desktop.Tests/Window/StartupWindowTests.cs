@@ -15,13 +15,7 @@ public class StartupWindowTests
     }
 
     /// <summary>Where the screenshots are kept for a person to look at.</summary>
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "startup");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("startup");
 
     [Fact]
     public void A_fresh_start_shows_the_logo_then_the_splash_then_the_level_scene()

@@ -28,13 +28,7 @@ public sealed class StoreWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "store");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("store");
 
     private const string Tab = "Main Menu/Bottom HUD/store Button";
     private const string Page = "Main Menu/Menu Container/View/Store Panel";

@@ -17,13 +17,7 @@ public class StoryWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "story");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("story");
 
     /// <summary>A data folder with the story on, a player on <paramref name="level"/> who has seen the intro.</summary>
     private static string StoryFolder(int level, bool introSeen)

@@ -27,13 +27,7 @@ public sealed class TeamChatWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "teamchat");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("teamchat");
 
     private static void Put(CloudDatabase db, string pathId, Dictionary<string, object?> fields)
         => db.Set(pathId, PluginWire.ReadFieldMap(Firestore.dictionaryToString(fields)));

@@ -22,13 +22,7 @@ public sealed class TeamsStartWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "teams");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("teams");
 
     /// <summary>A data folder holding only a player on level 20 (in team t1 when asked, whose document is in the folder's cloud).</summary>
     private void Prepare(bool inTeam)

@@ -22,13 +22,7 @@ public sealed class TeamsWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "teams");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("teams");
 
     /// <summary>A named player on level 60 without a team, and two teams of others in the folder's cloud.</summary>
     private void Prepare()

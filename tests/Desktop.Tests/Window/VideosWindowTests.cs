@@ -18,13 +18,7 @@ public class VideosWindowTests
         x.Require();
     }
 
-    private static string ShotFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("TEST_RESULTS_DIR") ?? AppContext.BaseDirectory;
-        var dir = Path.Combine(root, "screens", "videos");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    private static string ShotFolder() => ScreenshotFolders.For("videos");
 
     private static void Player(string dataFolder, Action<Caprivolt.Game.PlayerDataGO> edit)
     {
