@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Sets up what a fresh Debian machine lacks, builds, and runs every test; the window tests get an
-# Xvfb display of their own. Arguments go on to `dotnet test` (for example --filter Name~Host).
+# Sets up what a fresh Debian machine lacks, builds, and runs every test; the window test classes
+# start an Xvfb display each. Arguments go on to `dotnet test` (for example --filter Name~Host).
 # Test results (TRX) land in $TEST_RESULTS_DIR (default ./TestResults). Exits with the build's
 # code when the build fails, else with the tests' code.
 set -euo pipefail
@@ -40,38 +40,9 @@ if [ "$build_rc" -ne 0 ]; then
   exit "$build_rc"
 fi
 
-# Our own X server on a free display: -displayfd makes Xvfb pick the number and report it once it
-# accepts clients, so parallel runs never race for a display.
-xvfb_pid=""
-display=""
-cleanup() {
-  if [ -n "$xvfb_pid" ]; then
-    kill "$xvfb_pid" 2>/dev/null || true
-    wait "$xvfb_pid" 2>/dev/null || true
-  fi
-  rm -f "${fdfile:-}" "${xvfb_log:-}"
-}
-trap cleanup EXIT
-if command -v Xvfb >/dev/null 2>&1; then
-  fdfile="$(mktemp)"
-  xvfb_log="$(mktemp)"
-  Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp -noreset 3>"$fdfile" >"$xvfb_log" 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 100); do
-    if [ -s "$fdfile" ]; then display=":$(head -n 1 "$fdfile")"; break; fi
-    kill -0 "$xvfb_pid" 2>/dev/null || break
-    sleep 0.1
-  done
-  if [ -z "$display" ]; then
-    say "warning: Xvfb did not start; the window tests will fail"
-    cat "$xvfb_log" >&2 || true
-  fi
-fi
-
-# DISPLAY is set for the test run only, and never left pointing at some other server.
-with_display=(env -u DISPLAY)
-[ -n "$display" ] && with_display=(env DISPLAY="$display")
+# The window test classes start an Xvfb display each (tests/Desktop.Tests/Window/XvfbFixture.cs),
+# so they run in parallel; DISPLAY is unset so no test draws on the caller's screen.
 test_rc=0
-"${with_display[@]}" dotnet test Caprivolt.slnx --no-build -nologo \
+env -u DISPLAY dotnet test Caprivolt.slnx --no-build -nologo \
   --logger trx --logger "console;verbosity=minimal" --results-directory "$results" "$@" || test_rc=$?
 exit "$test_rc"

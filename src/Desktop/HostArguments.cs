@@ -9,6 +9,8 @@ public static class HostArguments
     public const string Usage = """
         usage: caprivolt [options]
           --headless         no window: fixed 1/60 s frames, as fast as possible
+          --fixed-step       in the window: every frame 1/60 s of game time, drawn
+                             at once with no wait (for tests: same frames at any load)
           --data-dir DIR     writable data folder (default: the user's XDG data folder)
           --seed N           seed of the game's random generator (default: from the clock)
           --frames N         stop after N frames
@@ -47,6 +49,10 @@ public static class HostArguments
                 case "--headless":
                     if (inline is not null) return Bad($"{arg} takes no value", out error);
                     o.Headless = true;
+                    continue;
+                case "--fixed-step":
+                    if (inline is not null) return Bad($"{arg} takes no value", out error);
+                    o.FixedStepWindow = true;
                     continue;
                 case "--verbose":
                     if (inline is not null) return Bad($"{arg} takes no value", out error);

@@ -44,6 +44,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     private readonly int preparedFontSize;
     private World? lastWorld;
     private string? openProblem;
+    private bool fixedStep;
 
     /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
     /// <param name="windowWidth">The width the window will be opened at, so the glyphs are made at its scale while the game starts.</param>
@@ -84,7 +85,10 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         {
             Width = Math.Max(options.WindowWidth, WindowSettings.MinWidth),
             Height = Math.Max(options.WindowHeight, WindowSettings.MinHeight),
+            // A fixed-step run draws the next frame at once: no cap to wait for.
+            TargetFps = options.FixedStepWindow ? 0 : new WindowSettings().TargetFps,
         };
+        fixedStep = options.FixedStepWindow;
         window = RaylibWindow.TryOpen(settings, log, out var problem);
         if (window is null) openProblem = problem;
     }
@@ -109,7 +113,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
 
     public void BeginFrame(InputState input) => window?.ReadInput(input);
 
-    public float FrameDelta => window is null ? HostOptions.FixedStep : Math.Clamp(window.FrameTime, 0f, MaxFrameDelta);
+    public float FrameDelta => window is null || fixedStep ? HostOptions.FixedStep : Math.Clamp(window.FrameTime, 0f, MaxFrameDelta);
 
     public void EndFrame(World world)
     {

@@ -17,10 +17,13 @@ public class HostArgumentsTests
     }
 
     [Fact]
-    public void Stats_are_off_unless_asked_for()
+    public void Stats_and_the_fixed_step_window_are_off_unless_asked_for()
     {
         Assert.False(HostArguments.Parse([], out _, out _)!.Stats);
         Assert.True(HostArguments.Parse(["--stats"], out _, out _)!.Stats);
+        Assert.False(HostArguments.Parse([], out _, out _)!.FixedStepWindow);
+        Assert.True(HostArguments.Parse(["--fixed-step"], out _, out _)!.FixedStepWindow);
+        Assert.Contains("--fixed-step", HostArguments.Usage);
     }
 
     [Fact]
@@ -40,6 +43,7 @@ public class HostArgumentsTests
     [InlineData("--window -540x960", "is not a size")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--stats=1", "--stats takes no value")]
+    [InlineData("--fixed-step=1", "--fixed-step takes no value")]
     [InlineData("--script=", "--script needs a value")]
     [InlineData("--verbose=yes", "--verbose takes no value")]
     [InlineData("--quiet", "unknown option '--quiet'")]

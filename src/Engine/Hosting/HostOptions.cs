@@ -12,6 +12,12 @@ public sealed class HostOptions
     /// <summary>Run the frame loop with a fixed step and no window, as fast as possible.</summary>
     public bool Headless { get; set; }
 
+    /// <summary>
+    /// In a window, step every frame by exactly <see cref="FixedStep"/> whatever the clock says, and
+    /// draw the next one at once: a run does the same frames on a busy machine as on an idle one.
+    /// </summary>
+    public bool FixedStepWindow { get; set; }
+
     /// <summary>The writable data folder; null for the user's default (XDG data directory).</summary>
     public string? DataDirectory { get; set; }
 
@@ -38,6 +44,6 @@ public sealed class HostOptions
     /// <summary>Print the run's frame, memory and start-up figures as one line at exit.</summary>
     public bool Stats { get; set; }
 
-    /// <summary>The fixed frame step of headless runs.</summary>
+    /// <summary>The fixed frame step of headless and fixed-step window runs.</summary>
     public const float FixedStep = 1f / 60f;
 }

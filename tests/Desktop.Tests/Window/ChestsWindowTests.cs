@@ -3,8 +3,7 @@ using Caprivolt.Engine;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>At level 10 the full level chest opens on its own screen, the prizes come out and the widget names the next chest level.</summary>
-[Collection(WindowCollection.Name)]
-public class ChestsWindowTests
+public class ChestsWindowTests : IClassFixture<XvfbFixture>
 {
     private const string Widget = "Main Menu/Menu Container/View/Game Panel/Level Chest";
     private readonly XvfbFixture x;

@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// through the record's field, the OK panel closed, Back to the menu, and the menu's jump field
 /// setting level 12 on the play button, with the offer overlay over both scenes.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class DebugConsoleWindowTests
+public class DebugConsoleWindowTests : IClassFixture<XvfbFixture>
 {
     private const string Content = "Debug Canvas/Scroll/Content";
     private const string Jump = "Main Menu/Menu Container/View/Game Panel/LevelInput";

@@ -4,8 +4,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// The window's focus reaches the game as the application's focus. (Minimising needs a window
 /// manager, which the test display has not; the pause is checked with a fake backend.)
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class FocusWindowTests
+public class FocusWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 
@@ -18,10 +17,11 @@ public class FocusWindowTests
     [Fact]
     public void Another_window_takes_the_focus_and_the_game_hears_it_lose_and_regain_it()
     {
-        using var game = new GameProcess(x.Display, "wait 1\nshot {folder}/ready.png\nwait 8\nexpect-scene GameScreen\nquit\n");
-        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
+        // On the real clock: the script's wait has to outlast the focus changes the test makes.
+        using var game = new GameProcess(x.Display, "wait 1\nshot {folder}/ready.png\nwait 8\nexpect-scene GameScreen\nquit\n", GameProcess.RealClock);
+        var window = XDoTool.FindWindow(x.Display, game, TimeSpan.FromSeconds(120));
         Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
-        Assert.True(game.WaitForFile("ready.png", TimeSpan.FromSeconds(60)), $"the game did not start drawing\n{game.Output}\n{game.Error}");
+        Assert.True(game.WaitForFile("ready.png", TimeSpan.FromSeconds(180)), $"the game did not start drawing\n{game.Output}\n{game.Error}");
 
         using (var client = new X11Client(x.Display))
         {

@@ -6,8 +6,7 @@ using Caprivolt.Engine.World2D;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>The gallery scene in a real window on the test display.</summary>
-[Collection(WindowCollection.Name)]
-public class GalleryWindowTests
+public class GalleryWindowTests : IClassFixture<XvfbFixture>
 {
     private static readonly Vector2 Logical = new(1080, 1920);
 
@@ -84,9 +83,9 @@ public class GalleryWindowTests
 
     private string WaitUntilDrawing(GameProcess game)
     {
-        var window = XDoTool.FindWindow(x.Display, "Caprivolt", game, TimeSpan.FromSeconds(30));
+        var window = XDoTool.FindWindow(x.Display, game, TimeSpan.FromSeconds(120));
         Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
-        Assert.True(game.WaitForFile("ready.png", TimeSpan.FromSeconds(60)), $"the game did not start drawing\n{game.Output}\n{game.Error}");
+        Assert.True(game.WaitForFile("ready.png", TimeSpan.FromSeconds(180)), $"the game did not start drawing\n{game.Output}\n{game.Error}");
         Thread.Sleep(200);
         return window!;
     }
@@ -117,7 +116,7 @@ public class GalleryWindowTests
         var expected = GalleryKeys.Describe(1, "ok");
         using var game = new GameProcess(x.Display,
             $"{Ready}wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Key Label\" {expected}\nwait 0.5\nquit\n",
-            "--scene", GalleryScene.Name);
+            "--scene", GalleryScene.Name, "--window", "540x960");
         var window = WaitUntilDrawing(game);
         XDoTool.Key(x.Display, window!, "Escape");
         XDoTool.Type(x.Display, window!, "ok");

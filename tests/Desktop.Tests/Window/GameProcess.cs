@@ -8,9 +8,25 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// data folder of its own. The test may act on the window while it runs, then reads the exit code
 /// and what the game printed.
 /// </summary>
+/// <remarks>
+/// The game runs with <c>--fixed-step</c>: every frame is 1/60 s of game time, so the script's waits
+/// and time-outs decide in game time and a loaded machine only makes the run slower, not different.
+/// Its window is the smallest one (a quarter of the default's pixels to rasterise in software)
+/// unless the test gives <c>--window</c>; screenshots are drawn at the logical size either way.
+/// </remarks>
 public sealed class GameProcess : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    /// <summary>An argument that runs the game on the real clock instead of the fixed step (not passed on).</summary>
+    public const string RealClock = "--test-real-clock";
+
+    private const string SmallWindow = "270x480";
+
+    // The wall-clock guard against a hung game: generous for a loaded machine (a game second may
+    // take several real ones there), so the script's own time-outs are what fail a run.
+    private static readonly TimeSpan GuardBase = TimeSpan.FromSeconds(120);
+    private const double GuardPerGameSecond = 6;
+
+    private readonly TimeSpan limit;
 
     private readonly Process process;
     private readonly StringBuilder output = new();
@@ -37,7 +53,11 @@ public sealed class GameProcess : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "caprivolt.dll"));
         foreach (var a in new[] { "--seed", "3", "--data-dir", Path.Combine(Folder, "data"), "--script", scriptPath }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!args.Contains(RealClock)) psi.ArgumentList.Add("--fixed-step");
+        if (!args.Any(a => a == "--window" || a.StartsWith("--window=", StringComparison.Ordinal)))
+            foreach (var a in new[] { "--window", SmallWindow }) psi.ArgumentList.Add(a);
+        foreach (var a in args.Where(a => a != RealClock)) psi.ArgumentList.Add(a);
+        limit = GuardBase + TimeSpan.FromSeconds(GuardPerGameSecond * ScriptSeconds(script));
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment) psi.Environment[name] = value;
@@ -47,6 +67,30 @@ public sealed class GameProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    /// <summary>
+    /// About the most game time a script takes: its waits and time-outs, and two minutes for each
+    /// autoplay step (a whole level played; the step itself fails after 30 s without a move).
+    /// </summary>
+    public static double ScriptSeconds(string script)
+    {
+        double total = 0;
+        foreach (var raw in script.Split('\n'))
+        {
+            var line = raw.Trim();
+            var word = line.Split(' ', 2)[0];
+            if (word == "autoplay") total += 120;
+            if (word is not ("wait" or "wait-until" or "wait-name")) continue;
+            var last = line[(line.LastIndexOf(' ') + 1)..];
+            total += double.TryParse(last, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+                ? s
+                : Caprivolt.Engine.Hosting.HostScript.DefaultWaitUntilTimeout;
+        }
+        return total;
+    }
+
+    /// <summary>The game's process id (its window carries it, which is how the test finds that window).</summary>
+    public int Id => process.Id;
 
     public string PathIn(string name) => Path.Combine(Folder, name);
 
@@ -82,10 +126,10 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits for the game to end; kills it past the time limit and fails the test.</summary>
     public (int Code, string Output, string Error) WaitForExit()
     {
-        if (!process.WaitForExit(Limit))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {Limit.TotalSeconds} s\n{Error}");
+            Assert.Fail($"the game did not exit within {limit.TotalSeconds:0} s (a guard against a hung game)\n{Output}\n{Error}");
         }
         process.WaitForExit();
         return (process.ExitCode, Output, Error);

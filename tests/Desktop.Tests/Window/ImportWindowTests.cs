@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// Texts edited in an exported sheet reach the screen: export the shipped data, change the English
 /// moves caption to "TURNS", import only the texts into a copy of the data folder and start the game on it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class ImportWindowTests
+public class ImportWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

@@ -5,8 +5,7 @@ using Caprivolt.Platform.Cloud;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>The leaderboard page in a window: the friends login, the world list of 150 players, and the friends board after a login.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class LeaderboardWindowTests : IDisposable
+public sealed class LeaderboardWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private const string Page = "Main Menu/Menu Container/View/Leaderboard Panel/Leaderboard";
 

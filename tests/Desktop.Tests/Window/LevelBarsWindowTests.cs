@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// A player on level 20 in a window, on a phone and a tablet window size: the bars at rest, while
 /// souls and score move, the hammer's panel and the settings fan-out.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class LevelBarsWindowTests
+public class LevelBarsWindowTests : IClassFixture<XvfbFixture>
 {
     private const string Bottom = "Level Screen/Lower HUD/";
     private static readonly string[] Shots = { "1-rest.png", "2-moving.png", "3-hammer.png", "4-settings.png" };

@@ -8,8 +8,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// complete popup counting up), and a level it loses (the out-of-moves offer, the failed banner,
 /// the failed popup with its carousel and boosters, a locked hero greyed in the middle).
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class LevelEndWindowTests
+public class LevelEndWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

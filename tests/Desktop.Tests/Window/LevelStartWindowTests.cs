@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// The start of a level in a window: a fresh player's first level with its intro and tutorial, the
 /// normal transition from the menu, and a battle level's transition, intro and villain bar.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class LevelStartWindowTests
+public class LevelStartWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

@@ -6,8 +6,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// A player on level 21 in a window: the menu's and the pre-level screen's play buttons, a hammer fired at the board, the
 /// settings' quit with its confirmation, and the level-failed popup.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class LevelToolsWindowTests
+public class LevelToolsWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// From a fresh data folder in a window: level 1 played to a win by the autoplayer's taps, the
 /// level-complete popup, level 2; the won level reaches the local cloud.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class LevelWinWindowTests
+public class LevelWinWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

@@ -5,8 +5,7 @@ using Caprivolt.Platform.Cloud;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>The team lives page in a window: request cards with their bars, a life to claim, and the Ask button's countdown.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class LivesWindowTests : IDisposable
+public sealed class LivesWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private const string Me = "windowlives1";
     private readonly XvfbFixture x;

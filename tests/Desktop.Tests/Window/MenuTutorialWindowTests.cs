@@ -3,8 +3,7 @@ using Caprivolt.Engine;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>The menu's tutorials in a window: a level-6 player sees the dimmed menu with the pointer on the reward icon, or on Play.</summary>
-[Collection(WindowCollection.Name)]
-public class MenuTutorialWindowTests
+public class MenuTutorialWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

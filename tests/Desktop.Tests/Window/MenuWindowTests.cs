@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// 20, the exit confirmation on Escape, the heroes and store pages, the pre-level screen with its
 /// hero ring turned, and Play into the level.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class MenuWindowTests
+public class MenuWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

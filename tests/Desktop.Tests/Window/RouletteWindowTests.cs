@@ -3,8 +3,7 @@ using Caprivolt.Engine;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>A player with one daily prize taken yesterday spins the daily wheel, then buys and spins the super wheel; a spin left owed is paid at the menu.</summary>
-[Collection(WindowCollection.Name)]
-public class RouletteWindowTests
+public class RouletteWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

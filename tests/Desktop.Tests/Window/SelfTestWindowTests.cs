@@ -9,8 +9,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// load test and the cloud database lines with the hero face flying, then the chest and reward
 /// lines; afterwards the local cloud holds the test documents and the record the test's wins.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class SelfTestWindowTests
+public class SelfTestWindowTests : IClassFixture<XvfbFixture>
 {
     private const string Output = "Test Canvas/Output";
 

@@ -3,8 +3,7 @@ using System.Numerics;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>The game's real start in a window, from a fresh data folder: logo, splash, then the first level.</summary>
-[Collection(WindowCollection.Name)]
-public class StartupWindowTests
+public class StartupWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

@@ -10,8 +10,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// the billing sheet, Buy adds its coins and items, a cancelled purchase shows its popup; the
 /// purchase reaches the local cloud.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class StoreWindowTests : IDisposable
+public sealed class StoreWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
     private readonly string data = Path.Combine(Path.GetTempPath(), "caprivolt-store-window-" + Guid.NewGuid().ToString("N"));

@@ -6,8 +6,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// The story in a window, switched on by the data folder's services file: the intro's opening,
 /// news and vignettes, and a level's opening chat.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class StoryWindowTests
+public class StoryWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

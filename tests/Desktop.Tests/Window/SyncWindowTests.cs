@@ -5,8 +5,7 @@ using Caprivolt.Platform.Cloud;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>Two runs of the game in a window on one data folder: the player record is kept and reaches the local cloud.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class SyncWindowTests : IDisposable
+public sealed class SyncWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
     private readonly string data = Path.Combine(Path.GetTempPath(), "caprivolt-sync-" + Guid.NewGuid().ToString("N"));

@@ -10,8 +10,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// coin flight; the claimed task reaches player_tasks/&lt;uid&gt; in the local cloud. Level 8 is the
 /// replay, on seed 1, which the greedy player wins.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class TasksWindowTests
+public class TasksWindowTests : IClassFixture<XvfbFixture>
 {
     private const string Icon = "Main Menu/Menu Container/View/Game Panel/Daily Tasks Hud";
     private const string Cards = "Daily Tasks Popup/Layout/bg/List/Container/";

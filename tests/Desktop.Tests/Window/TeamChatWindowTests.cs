@@ -5,8 +5,7 @@ using Caprivolt.Platform.Cloud;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>A team member's pages in a window: my team with its medals and own card, the chat with both sides, a sent and a failed message.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class TeamChatWindowTests : IDisposable
+public sealed class TeamChatWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private const string Me = "windowplayer3";
     private const string Tab = "Main Menu/Menu Container/View/Team Panel/Team Tab";

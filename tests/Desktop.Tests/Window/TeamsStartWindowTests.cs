@@ -4,8 +4,7 @@ using Caprivolt.Platform.Cloud;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>The start-up in a window with the team service running: it reaches the menu with or without a team.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class TeamsStartWindowTests : IDisposable
+public sealed class TeamsStartWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
     private readonly string data = Path.Combine(Path.GetTempPath(), "caprivolt-teams-" + Guid.NewGuid().ToString("N"));

@@ -4,8 +4,7 @@ using Caprivolt.Platform.Cloud;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>The teams page in a window: the list of teams, the creation form typed into, and the new team's header.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class TeamsWindowTests : IDisposable
+public sealed class TeamsWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
     private readonly string data = Path.Combine(Path.GetTempPath(), "caprivolt-teamlist-" + Guid.NewGuid().ToString("N"));

@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// popup; closing it lets the settings open; the heroes page shows the greyed banners and a hero's
 /// description popup.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class UnlocksWindowTests
+public class UnlocksWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

@@ -7,8 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// opens with its badge, the video plays its countdown and pays 25 coins, and a level 30 player in
 /// a second session gets the beginners bundle.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class VideosWindowTests
+public class VideosWindowTests : IClassFixture<XvfbFixture>
 {
     private readonly XvfbFixture x;
 

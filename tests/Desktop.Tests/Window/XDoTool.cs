@@ -27,13 +27,17 @@ public static class XDoTool
         }
     }
 
-    /// <summary>Waits for a window whose whole title is <paramref name="title"/>; its id, or null after the time-out.</summary>
-    public static string? FindWindow(string display, string title, GameProcess game, TimeSpan timeout)
+    /// <summary>
+    /// Waits for the visible window of the game's process (found by the process id the window carries,
+    /// so another window of the same title is never taken for it); its id, or null after the time-out.
+    /// </summary>
+    public static string? FindWindow(string display, GameProcess game, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
+        var pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         while (DateTime.UtcNow < until && !game.HasExited)
         {
-            var ids = Run(display, "search", "--name", $"^{title}$");
+            var ids = Run(display, "search", "--onlyvisible", "--pid", pid);
             var first = ids?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (first is not null) return first.Trim();
             Thread.Sleep(100);
@@ -41,11 +45,15 @@ public static class XDoTool
         return null;
     }
 
-    /// <summary>Moves to a point of the window and clicks the left button with a real pause between press and release.</summary>
+    /// <summary>
+    /// Moves to a point of the window and clicks the left button, held long enough that the press and
+    /// the release fall in different frames even on a loaded machine (in one frame the window library
+    /// sees neither).
+    /// </summary>
     public static void Click(string display, string window, int x, int y)
     {
         var ok = Run(display, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.5", "mouseup", "1");
         Assert.True(ok is not null, "xdotool could not click");
     }
 

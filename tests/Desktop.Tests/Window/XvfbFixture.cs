@@ -1,83 +1,52 @@
 using System.Diagnostics;
-using Caprivolt.Engine.RaylibBackend.Window;
+using System.Globalization;
 
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>
-/// The X display the window tests draw on: the caller's when DISPLAY opens, otherwise a private
-/// Xvfb started on a free display number and stopped afterwards.
+/// A private Xvfb display for one window test class, started on a number the server picks itself
+/// (so parallel classes never race for one) and stopped afterwards. Window test classes take it as
+/// <c>IClassFixture&lt;XvfbFixture&gt;</c>: each class is its own collection with its own display, and
+/// the classes run in parallel as the runner's threads allow. It also starts the games on that display
+/// and keeps their screenshots, so every window test sets up the same way.
 /// </summary>
 public sealed class XvfbFixture : IDisposable
 {
-    private const int FirstDisplay = 100;
-    private const int LastDisplay = 199;
-
     private readonly Process? server;
 
-    public string Display { get; }
+    public string Display { get; } = "";
 
     /// <summary>Why there is no display (Xvfb missing or failing); null when there is one.</summary>
     public string? Problem { get; }
 
     public XvfbFixture()
     {
-        var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given) && X11Display.CanOpen(out _))
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // -displayfd: the server takes a free number and writes it once it accepts clients.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        Process? p;
+        try { p = Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception)
         {
-            Display = given;
+            Problem = "Xvfb is not installed (apt-get install xvfb); ./test.sh installs it";
             return;
         }
-        Display = "";
-        for (int n = FirstDisplay; n <= LastDisplay; n++)
+        if (p is null)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            Process? p;
-            try
-            {
-                var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1080x1920x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-                p = Process.Start(psi);
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                Problem = "Xvfb is not installed (apt-get install xvfb); ./test.sh installs it";
-                return;
-            }
-            if (p is null) continue;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            if (WaitForDisplay($":{n}", p))
-            {
-                server = p;
-                Display = $":{n}";
-                return;
-            }
-            Stop(p);
+            Problem = "Xvfb did not start";
+            return;
         }
-        Problem ??= "no free X display number for Xvfb";
-    }
-
-    private static bool WaitForDisplay(string display, Process p)
-    {
-        var saved = Environment.GetEnvironmentVariable("DISPLAY");
-        var until = DateTime.UtcNow.AddSeconds(10);
-        try
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            while (DateTime.UtcNow < until)
-            {
-                if (p.HasExited) return false;
-                if (X11Display.CanOpen(out _)) return true;
-                Thread.Sleep(50);
-            }
-            return false;
+            server = p;
+            Display = $":{n}";
+            return;
         }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", saved);
-        }
+        Stop(p);
+        Problem = "Xvfb did not report a display";
     }
 
     /// <summary>Fails the calling test with the reason when there is no display.</summary>
@@ -85,6 +54,49 @@ public sealed class XvfbFixture : IDisposable
     {
         if (Problem is not null) Assert.Fail(Problem);
     }
+
+    /// <summary>Starts the game on this display with a script (see <see cref="GameProcess"/>).</summary>
+    public GameProcess Start(string script, params string[] args) => new(Display, script, args);
+
+    /// <summary>Starts the game with variables of its own set (on top of the test's).</summary>
+    public GameProcess Start(string script, IReadOnlyDictionary<string, string> environment, params string[] args) => new(Display, script, environment, args);
+
+    /// <summary>Runs the game to its end and fails the test unless its script passed; returns what it printed.</summary>
+    public (string Output, string Error) Run(GameProcess game)
+    {
+        var (code, output, error) = game.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        return (output, error);
+    }
+
+    /// <summary>
+    /// Copies the game's screenshots into the kept folder <paramref name="folder"/> for a person to look
+    /// at, and fails the test when one is missing or close to blank.
+    /// </summary>
+    public static void Keep(GameProcess game, string folder, params string[] shots)
+    {
+        var keep = ScreenshotFolders.For(folder);
+        foreach (var name in shots)
+        {
+            File.Copy(game.PathIn(name), Path.Combine(keep, name), overwrite: true);
+            using var shot = new Screenshot(game.PathIn(name));
+            Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
+        }
+    }
+
+    /// <summary>
+    /// From the main menu to a level: the menu's Play, then the level screen's Play. The level scene is
+    /// loading at the end; a script goes on by waiting for the object it needs there.
+    /// </summary>
+    public const string MenuToLevel = """
+        wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
+        wait 1
+        click "Main Menu/Menu Container/View/Game Panel/Play Button"
+        wait-until "Play Screen/Main Panel/Play Button" 10
+        wait 1
+        click "Play Screen/Main Panel/Play Button"
+
+        """;
 
     private static void Stop(Process p)
     {
