@@ -39,6 +39,14 @@ public sealed class TeamTab : BaseBehaviour
     public Action<System.Numerics.Vector3, Action?>? lifesRewardCallback;
     public bool inTeam;
 
+    /// <summary>The menu page (of the five) that holds the teams screen.</summary>
+    public const int MENU_PANEL = 3;
+
+    /// <summary>Seconds since the screen last read its team afresh.</summary>
+    public float refreshTimer;
+
+    private bool wasOnScreen;
+
     public void SetCoinsRewardCallback(Action<float>? callback) => coinRewardCallback = callback;
 
     /// <summary>The life flight of the menu, handed on to the lives page for the lives it claims.</summary>
@@ -58,9 +66,63 @@ public sealed class TeamTab : BaseBehaviour
         }
         if (tabbedContainer is not null)
         {
-            for (int i = 1; i <= TAB_COUNT; i++) tabbedContainer.AddListener(i, _ => ShowSelectedTab());
+            for (int i = 1; i <= TAB_COUNT; i++) tabbedContainer.AddListener(i, _ =>
+            {
+                ShowSelectedTab();
+                // The tab opened shows what the cloud holds now.
+                if (OnScreen) RefreshNow();
+            });
         }
         ShowSelectedTab();
+    }
+
+    /// <summary>The teams screen is the menu page in view.</summary>
+    public bool OnScreen => gameObject.activeInHierarchy && (Menu.MainMenuScreen.instance is not { } menu || menu.currentPanel == MENU_PANEL);
+
+    protected override void Update()
+    {
+        bool on = OnScreen;
+        bool opened = on && !wasOnScreen;
+        wasOnScreen = on;
+        if (!on) return;
+        refreshTimer += world.Time.deltaTime;
+        if (opened || refreshTimer >= TeamsManager.SCREEN_REFRESH_SECONDS) RefreshNow();
+    }
+
+    /// <summary>
+    /// Reads what the screen shows afresh: a change of the player's own team state reloads the pages;
+    /// in a team the members, the life requests, the bin and (for the leader of a closed team) the
+    /// join requests; without one the teams list and the player's pending requests.
+    /// </summary>
+    public void RefreshNow()
+    {
+        refreshTimer = 0f;
+        var manager = TeamsManager.instance;
+        if (manager is null || !manager.isReady) return;
+        if (manager.IsUserInTeam() != inTeam)
+        {
+            world.Log.Info("teams screen: the player's team changed; the pages reload");
+            StartCoroutine(OnTeamLeft());
+            return;
+        }
+        if (!inTeam)
+        {
+            manager.RefreshTeams(teamsListTab, (ok, teams) =>
+            {
+                if (this && teamsListTab is not null && !inTeam) teamsListTab.RefreshResponse(ok, teams);
+            });
+            manager.RefreshPendingJoinRequests();
+            return;
+        }
+        manager.RefreshOwnTeam(changed =>
+        {
+            if (!this || !changed || !inTeam) return;
+            myTeamTab?.InitTeamPlayersList();
+            chatTab?.TeamChanged();
+            livesTab?.TeamChanged();
+        });
+        livesTab?.Refresh();
+        chatTab?.RefreshJoinRequests();
     }
 
     /// <summary>The page of a type on its tab, for the current team state; null when none is registered.</summary>

@@ -94,7 +94,7 @@ public sealed partial class TeamsManager
             callback?.Invoke(lifeRequests);
             return;
         }
-        Firestore.instance!.getCollection(LifeRequestsPath(teamID), (ok, docs) =>
+        ReadCollection(LifeRequestsPath(teamID), (ok, docs) =>
         {
             if (ok && docs is not null && TeamID() == teamID)
             {
@@ -129,7 +129,7 @@ public sealed partial class TeamsManager
             callback?.Invoke(false, lifesBin);
             return;
         }
-        Firestore.instance!.getCollection(LifesBinPath(me), (ok, docs) =>
+        ReadCollection(LifesBinPath(me), (ok, docs) =>
         {
             if (ok && docs is not null)
             {

@@ -191,7 +191,7 @@ public sealed partial class TeamsManager
     /// <summary>One team with its rows (the stars list is not read), or null; a good read also ends offline mode.</summary>
     public void GetTeamData(string teamID, Action<TeamGO?> callback)
     {
-        Firestore.instance!.getData(TeamDocument.Path(teamID), (ok, map) =>
+        ReadDocument(TeamDocument.Path(teamID), (ok, map) =>
         {
             if (!ok || map is null)
             {
@@ -220,7 +220,7 @@ public sealed partial class TeamsManager
             return;
         }
         var fs = Firestore.instance!;
-        fs.getData(TeamDocument.Path(teamID), (ok, map) =>
+        ReadDocument(TeamDocument.Path(teamID), (ok, map) =>
         {
             if (!ok || map is null)
             {
@@ -258,22 +258,28 @@ public sealed partial class TeamsManager
     /// Checks the player's own pending requests: the first acceptance (by date) joins that team;
     /// rejections, and requests whose documents are gone, leave the pending list.
     /// </summary>
-    internal void SyncJoinRequests()
+    internal void SyncJoinRequests(Action? done = null)
     {
         var me = UserId();
         if (me is null || !HasPendingJoinRequests())
         {
             MarkReady();
+            done?.Invoke();
             return;
         }
         var teams = pendingJoinRequest!.Select(r => r.teamID).OfType<string>().Distinct(StringComparer.Ordinal).ToArray();
         int generation = syncGeneration;
         GetJoinRequestStatus(teams, me, (ok, answers) =>
         {
-            if (generation != syncGeneration) return;
+            if (generation != syncGeneration)
+            {
+                done?.Invoke();
+                return;
+            }
             if (!ok || answers is null)
             {
                 MarkReady();
+                done?.Invoke();
                 return;
             }
             var sorted = answers.OrderBy(a => a.date).ToList();
@@ -288,6 +294,7 @@ public sealed partial class TeamsManager
                         SaveLocalPendingJoinRequests();
                     }
                     MarkReady();
+                    done?.Invoke();
                 });
                 DeleteJoinRequestDocuments(me);
                 return;
@@ -300,6 +307,7 @@ public sealed partial class TeamsManager
             }
             SaveLocalPendingJoinRequests();
             MarkReady();
+            done?.Invoke();
         });
     }
 
@@ -382,7 +390,7 @@ public sealed partial class TeamsManager
             callback(false, null);
             return;
         }
-        Firestore.instance!.getCollection(JoinRequestsPath(teamID), (ok, docs) =>
+        ReadCollection(JoinRequestsPath(teamID), (ok, docs) =>
         {
             if (!ok || docs is null)
             {

@@ -160,8 +160,7 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
 
         var teamID = TeamID() ?? "";
         int generation = syncGeneration;
-        var fs = Firestore.instance!;
-        fs.getData(TeamDocument.Path(teamID), (ok, map) =>
+        ReadDocument(TeamDocument.Path(teamID), (ok, map) =>
         {
             if (generation != syncGeneration) return;
             if (ok && map is not null)
@@ -204,7 +203,7 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
             }
             var teamID = TeamID() ?? "";
             int generation = syncGeneration;
-            Firestore.instance!.getData(TeamDocument.Path(teamID), (ok, map) =>
+            ReadDocument(TeamDocument.Path(teamID), (ok, map) =>
             {
                 if (generation != syncGeneration || !ok || map is null) return;
                 teamData ??= new TeamGO();
@@ -369,7 +368,7 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
             done(WriteOutcome.Failed);
             return;
         }
-        fs.getData(path, (ok, map) =>
+        ReadDocument(path, (ok, map) =>
         {
             if (!ok)
             {

@@ -108,7 +108,7 @@ public sealed class TeamChatWindowTests : IClassFixture<XvfbFixture>, IDisposabl
             type see you soon
             click "Touch Keyboard/Done"
             wait 2
-            expect-text "{Chat}/Scroll View/Content/Chat Item Me/Layout/Timer" {ChatItem.ERROR_SENTENCE}
+            expect-text "{Chat}/Scroll View/Content/Chat Item Me/Layout/Timer" "Not sent. Tap to try again."
             shot {"{folder}"}/retry.png
             quit
             """;

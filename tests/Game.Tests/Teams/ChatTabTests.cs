@@ -67,7 +67,7 @@ public sealed class ChatTabTests : IDisposable
         game.Seconds(0.8f);
         Assert.Equal(sending, timer.text);
         game.Seconds(0.5f);
-        Assert.Equal(ChatItem.ERROR_SENTENCE, timer.text);
+        Assert.Equal(TeamPages.Tab(ChatItem.ERROR_SENTENCE_KEY), timer.text);
         Assert.Equal(ChatItem.ErrorColor, timer.color);
 
         game.Cloud.FailEveryCall = false;

@@ -37,6 +37,26 @@ internal static class TeamPlay
     /// <summary>The player's user id (the device's id, as the sign-in of an earlier run leaves it).</summary>
     public static string Me(this TestGame g) => g.Platform.DeviceId;
 
+    /// <summary>Presses the bottom bar's teams button once the menu takes presses, and waits for the teams page to be the one in view.</summary>
+    /// <summary>
+    /// Presses the bottom bar's teams button until the teams page is the one in view (while the
+    /// menu's loading screen fades out it takes no press).
+    /// </summary>
+    public static void OpenTeamsPage(this TestGame g)
+    {
+        bool InView()
+        {
+            g.World.MakeCurrent();
+            return Caprivolt.Game.Menu.MainMenuScreen.instance?.currentPanel == TeamTab.MENU_PANEL;
+        }
+        for (int i = 0; i < 40 && !InView(); i++)
+        {
+            g.Press(TeamScreenTests.TeamButton);
+            g.Seconds(0.25f);
+        }
+        Assert.True(InView(), "the teams page in view");
+    }
+
     public static void UntilTeamsReady(this TestGame g) => g.Until(() => TeamsManager.IsInstanceReady, 30f, "the teams manager ready");
 
     /// <summary>Starts an operation and steps until its callback has answered.</summary>

@@ -13,8 +13,11 @@ public sealed class ChatItem : BaseBehaviour
 {
     public const string TABLE = "teams_tab";
 
-    /// <summary>Said in every language, as the chat has always shown it.</summary>
-    public const string ERROR_SENTENCE = "No se pudo enviar, toca para intentar otra vez.";
+    /// <summary>The key of the sentence a failed message shows until it is tapped.</summary>
+    public const string ERROR_SENTENCE_KEY = "team.chat.retry";
+
+    /// <summary>How long a sent message reads "just now" before its time shows.</summary>
+    public const float SENT_NOW_SECONDS = 60f;
 
     public static readonly Color ErrorColor = new(158 / 255f, 33 / 255f, 4 / 255f, 1f);
     public static readonly Color SendingColor = new(76 / 255f, 54 / 255f, 132 / 255f, 0.5f);
@@ -36,6 +39,14 @@ public sealed class ChatItem : BaseBehaviour
     public bool ERROR_SENDING;
     public Action? retryCallback;
 
+    /// <summary>The sender of a team mate's message.</summary>
+    public string? senderID;
+
+    // The message's date while the timer line shows a date (null: it shows a state); the line follows the clock.
+    private DateTime? shownDate;
+    private bool sentNow;
+    private float clockTimer;
+
     /// <summary>The timer line's colour while it shows a date (the template's).</summary>
     public Color timerColor = UiBuilder.Ink;
 
@@ -52,15 +63,23 @@ public sealed class ChatItem : BaseBehaviour
 
     public void InitReceived(string? message, string? userID, DateTime date)
     {
-        SetTimer(GetFormattedDate(date));
+        ShowDate(date, false);
         Message.text = message ?? "";
-        Username.text = userID is null ? "" : TeamsManager.instance?.teamData?.GetTeamPlayerName(userID) ?? "";
+        senderID = userID;
+        RefreshSender();
         type = TeamChatGO.TEAM;
+    }
+
+    /// <summary>The sender's name as the team lists it now (empty when they are no longer a member).</summary>
+    public void RefreshSender()
+    {
+        if (type == TeamChatGO.PLAYER) return;
+        Username.text = senderID is null ? "" : TeamsManager.instance?.teamData?.GetTeamPlayerName(senderID) ?? "";
     }
 
     public void InitSent(string? message, DateTime date)
     {
-        SetTimer(GetFormattedDate(date));
+        ShowDate(date, false);
         Message.text = message ?? "";
         Username.text = Text("team.player.me");
         type = TeamChatGO.PLAYER;
@@ -68,6 +87,7 @@ public sealed class ChatItem : BaseBehaviour
 
     public void InitSending(string? message)
     {
+        shownDate = null;
         SetAlpha(SENDING_ALPHA);
         Message.text = message ?? "";
         Username.text = Text("team.player.me");
@@ -75,10 +95,38 @@ public sealed class ChatItem : BaseBehaviour
         type = TeamChatGO.PLAYER;
     }
 
-    public void ChatSent()
+    /// <summary>The message reached the cloud at <paramref name="date"/>: "just now" for a minute, then its time.</summary>
+    public void ChatSent(DateTime date)
     {
         Background.DOFade(1f, FADE_SECONDS);
-        SetTimer(Text("team.chat.sentnow"));
+        ShowDate(date, true);
+    }
+
+    private void ShowDate(DateTime date, bool now)
+    {
+        shownDate = date;
+        sentNow = now;
+        clockTimer = 0f;
+        SetTimer(DateText());
+    }
+
+    private string DateText()
+    {
+        var clock = GameClock.Current;
+        var local = clock.ToLocal(clock.UtcNow);
+        if (sentNow && (local - shownDate!.Value).TotalSeconds < SENT_NOW_SECONDS) return Text("team.chat.sentnow");
+        sentNow = false;
+        return GetFormattedDate(shownDate!.Value, local, CultureInfo.CurrentCulture, Text);
+    }
+
+    protected override void Update()
+    {
+        if (shownDate is null) return;
+        clockTimer += world.Time.unscaledDeltaTime;
+        if (clockTimer < 1f) return;
+        clockTimer = 0f;
+        var text = DateText();
+        if (Timer.text != text) Timer.text = text;
     }
 
     public void ErrorSending()
@@ -90,7 +138,8 @@ public sealed class ChatItem : BaseBehaviour
             if (IsDestroyed || !ERROR_SENDING) return;
             BackgroundButton.interactable = true;
             Background.DOFade(SENDING_ALPHA, FADE_SECONDS);
-            Timer.text = ERROR_SENTENCE;
+            shownDate = null;
+            Timer.text = Text(ERROR_SENTENCE_KEY);
             Timer.color = ErrorColor;
         }).SetTarget(this);
     }
@@ -100,6 +149,7 @@ public sealed class ChatItem : BaseBehaviour
         ERROR_SENDING = false;
         BackgroundButton.interactable = false;
         Background.DOFade(1f, FADE_SECONDS);
+        shownDate = null;
         Timer.text = Text("team.chat.sending");
         Timer.color = SendingColor;
         DOVirtual.DelayedCall(FADE_SECONDS, () =>

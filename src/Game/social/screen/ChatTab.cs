@@ -178,8 +178,39 @@ public sealed class ChatTab : TeamPage
     /// <summary>Empties the column (the player has no team now).</summary>
     public void OnTeamLeave()
     {
+        requestCards.Clear();
         if (listParent is null) return;
         foreach (var card in Cards()) Destroy(card.gameObject);
+    }
+
+    // The requesters whose cards this page has made.
+    private readonly HashSet<string> requestCards = new(StringComparer.Ordinal);
+
+    /// <summary>The leader of a closed team reads the join requests afresh; new ones get their cards.</summary>
+    public void RefreshJoinRequests()
+    {
+        var teams = TeamsManager.instance;
+        if (teams?.teamData is not { teamOwner: true, type: TeamGO.TEAM_CLOSED }) return;
+        teams.GetJoinRequests(this, (ok, requests) =>
+        {
+            if (!ok || requests is null || IsDestroyed || TeamsManager.instance?.IsUserInTeam() != true) return;
+            var fresh = requests.Where(r => r.playerID is null || !requestCards.Contains(r.playerID)).ToList();
+            if (fresh.Count == 0) return;
+            if (gameObject.activeInHierarchy)
+            {
+                foreach (var request in fresh) NewRequestCard(request);
+                return;
+            }
+            joinRequests = (requestsBuildScheduled ? joinRequests ?? new() : new()).Concat(fresh).ToList();
+            requestsBuildScheduled = true;
+        });
+    }
+
+    /// <summary>The team's members changed: team mates' messages show their senders' names as listed now.</summary>
+    public void TeamChanged()
+    {
+        if (listParent is null) return;
+        foreach (var item in listParent.gameObject.GetComponentsInChildren<ChatItem>()) item.RefreshSender();
     }
 
     protected override void OnDestroy()
@@ -216,6 +247,8 @@ public sealed class ChatTab : TeamPage
 
     public void NewRequestCard(JoinRequestGO request)
     {
+        // A request has one card, however many reads list it.
+        if (request.playerID is { } id && !requestCards.Add(id)) return;
         var card = world.Templates.Instantiate(joinRequestItem, listParent);
         var item = card.GetComponent<TeamJoinRequestItem>()!;
         item.Init(request.playerID, request.playerName);
@@ -246,22 +279,29 @@ public sealed class ChatTab : TeamPage
     public void NewUserChatBubble(string text)
     {
         world.Log.Info("text received, " + text);
-        var chat = new TeamChatGO { text = text, date = GameClock.Current.DeviceLocalNow, playerID = LoginManager.instance?.getUserId() };
+        var chat = new TeamChatGO { text = text, date = Now(), playerID = LoginManager.instance?.getUserId() };
         var card = NewChatCard(chat, TeamChatGO.PLAYER, true, true);
         var item = card.GetComponent<ChatItem>()!;
         void Answer(bool ok)
         {
             if (item.IsDestroyed) return;
-            if (ok) item.ChatSent();
+            if (ok) item.ChatSent(chat.date);
             else item.ErrorSending();
         }
         item.SetRetryCallback(() =>
         {
             ReorderItem(card);
-            chat.date = GameClock.Current.DeviceLocalNow;
+            chat.date = Now();
             Send(chat, Answer);
         });
         Send(chat, Answer);
+    }
+
+    /// <summary>The game's clock (the server's, once known) in local time, so every device dates alike.</summary>
+    private static DateTime Now()
+    {
+        var clock = GameClock.Current;
+        return clock.ToLocal(clock.UtcNow);
     }
 
     private static void Send(TeamChatGO chat, Action<bool> answer)

@@ -50,6 +50,12 @@ public sealed class LivesTab : TeamPage
     // Cards sliding out: a relayout neither stops their slide nor counts them.
     private readonly HashSet<LivesCardItem> leaving = new();
 
+    // Answers and slides awaited; a refresh leaves the cards alone meanwhile.
+    private int busy;
+
+    // What the cards were built from, so a refresh that reads the same lists leaves them be.
+    private string? shownRequestsKey, shownBinKey;
+
     private VerticalLayoutGroup? Layout => listParent?.gameObject.GetComponent<VerticalLayoutGroup>();
 
     private Button? AskButton => transform.Find(ASK_BUTTON)?.gameObject.GetComponent<Button>();
@@ -159,8 +165,11 @@ public sealed class LivesTab : TeamPage
             var given = request.lifesGiven ?? new List<object?>();
             bool donated = me is not null && given.Exists(d => d is string s && s == me);
             card.InitRequestCard(request.playerID, given.Count, donated, CardClickedCallback);
+            // Requests stay above the claim cards, as the first build placed them.
+            card.transform.SetSiblingIndex(lifesRequestItemsList.Count);
             lifesRequestItemsList.Add(card);
         }
+        shownRequestsKey = RequestsKey(lifeRequests);
         StartCoroutine(Recalculate());
     }
 
@@ -178,6 +187,7 @@ public sealed class LivesTab : TeamPage
             card.InitClaimCard(life.id, life.playerID, life.playerName, GetLifeFromBinCallback);
             lifesBinItemsList.Add(card);
         }
+        shownBinKey = BinKey(lifesBin);
         StartCoroutine(Recalculate());
     }
 
@@ -205,7 +215,54 @@ public sealed class LivesTab : TeamPage
         lifesBin = new();
         lifesItemBuildScheduled = lifesBinBuildScheduled = false;
         leaving.Clear();
+        shownRequestsKey = shownBinKey = null;
     }
+
+    // ---- refreshing --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Reads the team's requests and the player's bin afresh; cards are rebuilt only when what they
+    /// show changed, and not while a press of this page waits for its answer or a card slides out.
+    /// </summary>
+    public void Refresh()
+    {
+        var manager = TeamsManager.instance;
+        if (manager is null || manager.OFFLINE_MODE || !manager.IsUserInTeam()) return;
+        manager.UpdateLifeRequests(requests =>
+        {
+            if (!this || requests is null || !manager.IsUserInTeam() || Busy || RequestsKey(requests) == shownRequestsKey) return;
+            lifeRequests = requests.ToList();
+            lifesItemBuildScheduled = true;
+            if (gameObject.activeInHierarchy) BuildRequestCards();
+        });
+        manager.UpdateLifesBin((ok, bin) =>
+        {
+            if (!this || !ok || bin is null || Busy || BinKey(bin) == shownBinKey) return;
+            lifesBin = bin.ToList();
+            lifesBinBuildScheduled = true;
+            if (gameObject.activeInHierarchy) BuildClaimCards();
+        });
+    }
+
+    /// <summary>The team's members changed: the request cards show the members' requests by their names again.</summary>
+    public void TeamChanged()
+    {
+        shownRequestsKey = null;
+        if (Busy || TeamsManager.instance?.IsUserInTeam() != true) return;
+        lifesItemBuildScheduled = true;
+        if (gameObject.activeInHierarchy) BuildRequestCards();
+    }
+
+    private bool Busy => busy > 0 || leaving.Count > 0;
+
+    private static string RequestsKey(List<LifeRequestGO> requests)
+    {
+        var team = TeamsManager.instance?.teamData;
+        return string.Join("\u0002", requests.Where(r => r.playerID is not null && team?.IsPlayerIDInTeam(r.playerID) == true)
+            .Select(r => r.playerID + "\u0001" + string.Join("\u0001", (r.lifesGiven ?? new()).Select(d => d as string))));
+    }
+
+    private static string BinKey(List<LifeRequestGO> bin) => string.Join("\u0002", bin.Select(l => l.id));
 
     // ---- donating ----------------------------------------------------------------------------------
 
@@ -218,8 +275,10 @@ public sealed class LivesTab : TeamPage
             answer(false, 0);
             return;
         }
+        busy++;
         manager.DonateLife(id, (connected, written, count) =>
         {
+            busy--;
             world.Log.Info("connection result " + (connected ? "True" : "False") + ", write result " + (written ? "True" : "False"));
             if (!connected)
             {
@@ -265,16 +324,24 @@ public sealed class LivesTab : TeamPage
             TeamTexts.Show("team.message.team_lifes_full");
             return;
         }
-        TeamsManager.instance?.GetBinLife(lifeID, ok =>
+        var manager = TeamsManager.instance;
+        if (manager is null) return;
+        busy++;
+        manager.GetBinLife(lifeID, ok =>
         {
             if (!ok)
             {
+                busy--;
                 card?.SetClaimStatus(false);
                 TeamTexts.Show("team.message.team_life_error");
                 return;
             }
             lifeRewardCallback?.Invoke(new Vector3(x, y, 0f), () => { });
-            if (card is not null) world.Scheduler.Delay(CLAIM_OUT_DELAY, () => SlideOut(card, lifesBinItemsList), this);
+            world.Scheduler.Delay(CLAIM_OUT_DELAY, () =>
+            {
+                busy--;
+                if (card is not null) SlideOut(card, lifesBinItemsList);
+            }, this);
             PlayerDataManager.instance?.addLives(1);
         });
     }
@@ -287,10 +354,12 @@ public sealed class LivesTab : TeamPage
         var manager = TeamsManager.instance;
         if (manager is null) return;
         LoadingScreensManager.instance?.ShowLoadingSpinner();
+        busy++;
         manager.AskLifes(ok =>
         {
             if (!ok)
             {
+                busy--;
                 LoadingScreensManager.instance?.HideLoadingSpinner();
                 TeamTexts.Show("team.message.team_life_request_error");
                 return;
@@ -310,6 +379,7 @@ public sealed class LivesTab : TeamPage
 
     private void AddOwnRequest(string? me)
     {
+        busy--;
         LoadingScreensManager.instance?.HideLoadingSpinner();
         ShowLocked();
         if (me is null) return;

@@ -77,6 +77,14 @@ internal static class TeamPageTemplates
         scroll.movementType = ScrollRect.MovementType.Elastic;
         scroll.parentScrollRect = panel.gameObject.GetComponentInParent<ScrollRect>();
         page.teamsListParent = rt;
+
+        var empty = LightPanel(go.transform, 520, 300);
+        empty.name = "Empty View";
+        TeamTemplates.Text(empty.transform, "Text", TeamTexts.Get("team.list.empty"), new Vector2(0, 80), new Vector2(840, 220), 44, Ink, bold: false);
+        LevelPopupParts.Button(empty.transform, "Create Button", LevelPopupParts.GreenButton, new Vector2(0, -140), new Vector2(420, 150),
+            TeamTexts.Get("team.create.tab"), CreateTeam(go)).gameObject.AddComponent<ButtonAnimations>();
+        empty.SetActive(false);
+        page.emptyView = empty;
         return page;
     }
 

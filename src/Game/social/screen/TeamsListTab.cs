@@ -25,6 +25,12 @@ public sealed class TeamsListTab : TeamPage
     public List<TeamGO> teamsList = new();
     public List<GameObject> itemsList = new();
 
+    /// <summary>Shown in place of the cards when the cloud lists no team: a line and the Create tab's button.</summary>
+    public GameObject? emptyView;
+
+    // What the cards show, so a refresh that reads the same list leaves them be.
+    private string? shownKey;
+
     protected override void Awake()
     {
         if (GameParams.TABLET_LAYOUT) TeamTabletLayout.Apply(transform, TABLET_SCALE, TABLET_WIDTH, TABLET_OFFSET);
@@ -54,6 +60,13 @@ public sealed class TeamsListTab : TeamPage
         }
         teamsList = teams;
         buildScheduled = true;
+    }
+
+    /// <summary>A refresh's answer: the cards are rebuilt only when the list they show changed.</summary>
+    public void RefreshResponse(bool ok, List<TeamGO>? teams)
+    {
+        if (!ok || teams is null || (!buildScheduled && shownKey is not null && ListKey(teams) == shownKey)) return;
+        TeamsListResponse(ok, teams);
     }
 
     protected override void OnEnable()
@@ -96,7 +109,17 @@ public sealed class TeamsListTab : TeamPage
             itemsList.Add(card);
         }
         teamsList = teams;
+        shownKey = ListKey(teams);
         if (teamsListParent is not null) teamsListParent.sizeDelta = new Vector2(LIST_WIDTH, ContentHeight(teams.Count));
+        emptyView?.SetActive(itemsList.Count == 0);
+    }
+
+    /// <summary>The cards a list makes: each team's id, name, icon, member count and pending state.</summary>
+    private static string ListKey(List<TeamGO> teams)
+    {
+        var manager = TeamsManager.instance;
+        return string.Join("\u0002", teams.Select(t => string.Join("\u0001", t.teamID, t.name, t.icon, t.type, t.requiredLevel,
+            t.teamPlayersNames?.Count ?? -1, manager?.IsJoinPending(t.teamID ?? "") == true)));
     }
 
     public static float ContentHeight(int teams) => ITEM_HEIGHT * teams + LIST_PADDING;
