@@ -16,7 +16,7 @@ public sealed class FirstIntroScene : BaseBehaviour
 {
     public const string SceneName = "IntroScene";
 
-    /// <summary>Stored once the intro has been seen to its end.</summary>
+    /// <summary>Stored when the intro starts: it plays at a new player's first start only.</summary>
     public const string key_intro_seen = "key_intro_seen";
 
     public const int VIGNETTE_CHECKPOINT = 5;
@@ -31,6 +31,9 @@ public sealed class FirstIntroScene : BaseBehaviour
     public SoundSource? music;
     public RectTransform? skipButton, skipTitle;
     public Button? tapArea;
+
+    /// <summary>"Tap to continue", shown while a tap goes on (a vignette, or a news line read to its end).</summary>
+    public GameObject? tapHint;
     public bool allowIntroSkip = true, allowNewsSkip = true, allowVignettesSkip = true, allowResumedNewsSkip = true;
 
     public int CURRENT_SCENE;
@@ -56,10 +59,24 @@ public sealed class FirstIntroScene : BaseBehaviour
         if (overlay is not null) overlay.color = Color.black;
         if (world.Scenes.GetSceneByName(GameScenes.GameScreen) is not null) world.Scenes.UnloadSceneAsync(GameScenes.GameScreen);
         SetTapArea(false);
+        // A start that leaves the intro half seen does not play it again.
+        PlayerPrefs.SetInt(key_intro_seen, 1);
+        PlayerPrefs.Save();
         StartCoroutine(Begin());
     }
 
-    protected override void Update() => timer += Time.deltaTime;
+    protected override void Update()
+    {
+        timer += Time.deltaTime;
+        if (tapHint is null) return;
+        bool tapGoesOn = !exited && tapArea is { interactable: true } && CURRENT_SCENE switch
+        {
+            3 => CURRENT_VIGNETTE != 0,
+            2 or 4 => newsPresenter is { textAnimating: false, skipLock: false } news && news.gameObject.activeInHierarchy,
+            _ => false,
+        };
+        if (tapHint.activeSelf != tapGoesOn) tapHint.SetActive(tapGoesOn);
+    }
 
     private IEnumerator Begin()
     {
@@ -280,6 +297,8 @@ public sealed class FirstIntroScene : BaseBehaviour
         StopAllCoroutines();
         switch (CURRENT_SCENE)
         {
+            // Before the opening has begun the skip is the opening's: on to the news.
+            case 0:
             case 1: StartCoroutine(IntroEnd()); break;
             case 2:
                 newsPresenter?.ForceStop();

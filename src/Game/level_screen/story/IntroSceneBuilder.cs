@@ -60,10 +60,19 @@ public static class IntroSceneBuilder
         controller.tapArea = tap.AddComponent<Button>();
         controller.tapArea.targetGraphic = tapImage;
         controller.tapArea.onClick.AddListener(controller.OnTapAreaClicked);
+        var hint = UiBuilder.Anchored(tapCanvas.transform, "Tap Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(640, 90));
+        LevelPopupParts.Sliced(hint, "story/comic_caption");
+        UiBuilder.Label(UiBuilder.Stretch(hint.transform, "Text"), UiBuilder.Text("popups", "dialoguespopup.tap"), 38, UiBuilder.Ink);
+        UiFx.Group(hint).blocksRaycasts = false;
+        hint.SetActive(false);
+        controller.tapHint = hint;
 
         // The presenter's own tap area and studio would swallow the intro's taps; the intro drives it.
         var presenter = w.Templates.Instantiate(StoryTemplates.NewsPresenterPath, null);
         presenter.transform.Find("Skip Area")?.gameObject.SetActive(false);
+        // One skip button: the intro's own, which the presenter follows.
+        presenter.transform.Find("Skip Button")?.gameObject.SetActive(false);
+        if (presenter.GetComponent<NewsPresenter>() is { } anchor) anchor.skipButton = null;
         if (presenter.transform.Find("Studio")?.GetComponent<Image>() is { } studio) studio.raycastTarget = false;
         presenter.SetActive(false);
         controller.newsPresenter = presenter.GetComponent<NewsPresenter>();
