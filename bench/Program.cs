@@ -8,6 +8,12 @@ public static class Program
     // assembly (Caprivolt.Bench.csproj) and fails. Options such as --job short still apply.
     public static void Main(string[] args)
     {
+        // bench/Window/compare.sh makes its data folder through here.
+        if (args is ["window-data", var folder])
+        {
+            Window.WindowData.Write(folder);
+            return;
+        }
         if (!args.Any(a => a is "-i" or "--inProcess")) args = [.. args, "--inProcess"];
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -126,14 +126,16 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         DrawScene(world, surface, fonts!);
         textures!.EndFrame();
         int calls = DrawCallCounter.Count;
+        var size = window.WindowSize;
+        double fill = size.X * size.Y > 0 ? DrawCallCounter.Pixels / (size.X * size.Y) : 0;
         long t1 = Stopwatch.GetTimestamp();
         window.Present();
         long t2 = Stopwatch.GetTimestamp();
         window.WaitForSlot();
-        LastFrameCost = new FrameCost(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, Stopwatch.GetElapsedTime(t1, t2).TotalSeconds, calls);
+        LastFrameCost = new FrameCost(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, Stopwatch.GetElapsedTime(t1, t2).TotalSeconds, calls, fill);
     }
 
-    /// <summary>The last frame's drawing and buffer swap (the wait for the frame's slot is not counted) and its draw calls.</summary>
+    /// <summary>The last frame's drawing and buffer swap (the wait for the frame's slot is not counted), its draw calls and its fill.</summary>
     public FrameCost LastFrameCost { get; private set; }
 
     /// <summary>

@@ -80,5 +80,6 @@ internal sealed class ClipStack
         if (applied is not null) Raylib.EndScissorMode();
         if (want is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
         applied = want;
+        DrawCallCounter.Scissor(want);
     }
 }

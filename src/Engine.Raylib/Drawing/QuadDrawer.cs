@@ -17,6 +17,7 @@ internal static class QuadDrawer
     {
         if (c.A == 0) return;
         DrawCallCounter.Quad(texture);
+        DrawCallCounter.Fill(tl, bl, br, tr);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -33,6 +34,7 @@ internal static class QuadDrawer
     {
         if (col.A == 0) return;
         DrawCallCounter.Quad(texture);
+        DrawCallCounter.Fill(a, b, c, c);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);

@@ -110,13 +110,19 @@ public sealed class RaylibWindow : IDisposable
         var br = surface.Map(LogicalSize);
         var win = WindowSize;
         if (tl.X > 0 || tl.Y > 0 || br.X < win.X || br.Y < win.Y) DrawCallCounter.Quad(Rlgl.GetTextureIdDefault());
-        if (tl.X > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(MathF.Ceiling(tl.X), win.Y), Bars);
-        if (br.X < win.X) Raylib.DrawRectangleV(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y), Bars);
-        if (tl.Y > 0) Raylib.DrawRectangleV(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)), Bars);
-        if (br.Y < win.Y) Raylib.DrawRectangleV(new Vector2(0, MathF.Floor(br.Y)), new Vector2(win.X, win.Y - MathF.Floor(br.Y)), Bars);
+        if (tl.X > 0) Bar(Vector2.Zero, new Vector2(MathF.Ceiling(tl.X), win.Y));
+        if (br.X < win.X) Bar(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y));
+        if (tl.Y > 0) Bar(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)));
+        if (br.Y < win.Y) Bar(new Vector2(0, MathF.Floor(br.Y)), new Vector2(win.X, win.Y - MathF.Floor(br.Y)));
         BeginBlending();
         inFrame = true;
         return surface;
+    }
+
+    private static void Bar(Vector2 at, Vector2 size)
+    {
+        DrawCallCounter.Fill(at, at + new Vector2(0, size.Y), at + size, at + new Vector2(size.X, 0));
+        Raylib.DrawRectangleV(at, size, Bars);
     }
 
     /// <summary>Presents the frame and waits for its slot at the frame rate cap.</summary>

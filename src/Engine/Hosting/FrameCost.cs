@@ -1,4 +1,7 @@
 namespace Caprivolt.Engine.Hosting;
 
-/// <summary>What the backend's part of one frame cost: drawing, presenting (the buffer swap) and the draw calls made.</summary>
-public readonly record struct FrameCost(double DrawSeconds, double PresentSeconds, int DrawCalls);
+/// <summary>
+/// What the backend's part of one frame cost: drawing, presenting (the buffer swap), the draw calls
+/// made and the fill: pixels drawn over the window's pixels (1 is the window covered once).
+/// </summary>
+public readonly record struct FrameCost(double DrawSeconds, double PresentSeconds, int DrawCalls, double Fill = 0);

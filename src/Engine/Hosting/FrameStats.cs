@@ -7,12 +7,18 @@ namespace Caprivolt.Engine.Hosting;
 /// The figures of one host run, printed at exit as one line of key=value pairs: seconds from process
 /// start to the first presented frame, frames, frames a second (median and 1 % low: the rate at the
 /// 99th-percentile frame time), the mean milliseconds a frame spent updating, drawing and presenting,
-/// draw calls a frame, garbage collections by generation and the peak resident memory.
+/// draw calls and fill a frame, garbage collections by generation and the peak resident memory.
+/// Frame times are kept as a histogram, so a long run does not grow the memory it measures.
 /// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> frameSeconds = new(4096);
-    private double update, draw, present;
+    /// <summary>Width of a frame-time bucket: a percentile is the mean of its bucket, within this of the exact one.</summary>
+    public const double BucketSeconds = 10e-6;
+
+    // Frame times cluster, so few buckets are ever made.
+    private readonly Dictionary<long, (int Count, double Sum)> buckets = new();
+    private int intervals;
+    private double update, draw, present, fill;
     private long drawCalls;
     private int costFrames;
 
@@ -32,6 +38,7 @@ public sealed class FrameStats
             draw += c.DrawSeconds;
             present += c.PresentSeconds;
             drawCalls += c.DrawCalls;
+            fill += c.Fill;
         }
         FirstFrameSeconds ??= SinceProcessStart();
     }
@@ -39,7 +46,11 @@ public sealed class FrameStats
     /// <summary>Records the real time from one frame's start to the next one's.</summary>
     public void Interval(double seconds)
     {
-        if (seconds > 0) frameSeconds.Add(seconds);
+        if (seconds <= 0) return;
+        intervals++;
+        long b = (long)(seconds / BucketSeconds);
+        buckets.TryGetValue(b, out var c);
+        buckets[b] = (c.Count + 1, c.Sum + seconds);
     }
 
     /// <summary>Frames a second at the median frame time.</summary>
@@ -50,13 +61,21 @@ public sealed class FrameStats
 
     private static double Rate(double seconds) => seconds > 0 ? 1 / seconds : 0;
 
+    /// <summary>The frame time at rank ceil(p·n) of the n sorted ones, as the mean of its bucket.</summary>
     private double Percentile(double p)
     {
-        if (frameSeconds.Count == 0) return 0;
-        var sorted = frameSeconds.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+        if (intervals == 0) return 0;
+        int rank = Math.Clamp((int)Math.Ceiling(p * intervals), 1, intervals);
+        var keys = buckets.Keys.ToArray();
+        Array.Sort(keys);
+        int seen = 0;
+        foreach (var k in keys)
+        {
+            var (count, sum) = buckets[k];
+            seen += count;
+            if (seen >= rank) return sum / count;
+        }
+        return 0;
     }
 
     /// <summary>The line printed at exit.</summary>
@@ -68,7 +87,7 @@ public sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"stats first_frame_s={FirstFrameSeconds ?? 0:0.000} frames={Frames} fps_median={MedianFps:0.0} fps_low1={LowFps:0.0} " +
             $"update_ms={PerFrame(update, Frames):0.000} draw_ms={PerFrame(draw, costFrames):0.000} present_ms={PerFrame(present, costFrames):0.000} " +
-            $"draw_calls={(costFrames > 0 ? (double)drawCalls / costFrames : 0):0.0} " +
+            $"draw_calls={(costFrames > 0 ? (double)drawCalls / costFrames : 0):0.0} fill={(costFrames > 0 ? fill / costFrames : 0):0.00} " +
             $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} peak_rss_mb={peak / (1024.0 * 1024.0):0.0}");
     }
 

@@ -9,7 +9,7 @@ namespace Caprivolt.Desktop.Tests.Hosting;
 public class FrameStatsTests
 {
     private static readonly string[] Keys =
-        ["first_frame_s", "frames", "fps_median", "fps_low1", "update_ms", "draw_ms", "present_ms", "draw_calls", "gc0", "gc1", "gc2", "peak_rss_mb"];
+        ["first_frame_s", "frames", "fps_median", "fps_low1", "update_ms", "draw_ms", "present_ms", "draw_calls", "fill", "gc0", "gc1", "gc2", "peak_rss_mb"];
 
     private static Dictionary<string, double> Parse(string line)
     {
@@ -32,17 +32,39 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Percentiles_of_a_long_run_are_within_a_bucket_of_the_sorted_times()
+    {
+        var stats = new FrameStats();
+        var random = new System.Random(3);
+        var times = new List<double>();
+        for (int i = 0; i < 50_000; i++)
+        {
+            // Mostly near 1/60 s, some slow frames, a few stalls past any bucket range.
+            double t = i % 1000 == 7 ? 2.5 + random.NextDouble() : i % 10 == 0 ? 0.03 + 0.02 * random.NextDouble() : 0.016 + 0.002 * random.NextDouble();
+            times.Add(t);
+            stats.Interval(t);
+        }
+        times.Sort();
+        double Exact(double p) => times[(int)Math.Ceiling(p * times.Count) - 1];
+        Assert.Equal(1 / Exact(0.5), stats.MedianFps, 1 / Exact(0.5) - 1 / (Exact(0.5) + FrameStats.BucketSeconds));
+        Assert.Equal(1 / Exact(0.99), stats.LowFps, 1 / Exact(0.99) - 1 / (Exact(0.99) + FrameStats.BucketSeconds));
+        for (int i = 0; i < 2000; i++) stats.Interval(3.0);
+        Assert.Equal(1 / 3.0, stats.LowFps, 0.01);
+    }
+
+    [Fact]
     public void A_frame_with_a_backend_cost_adds_to_the_draw_and_present_means()
     {
         var stats = new FrameStats();
-        stats.Frame(0.001, new FrameCost(0.004, 0.002, 10));
-        stats.Frame(0.003, new FrameCost(0.002, 0.004, 20));
+        stats.Frame(0.001, new FrameCost(0.004, 0.002, 10, 1.5));
+        stats.Frame(0.003, new FrameCost(0.002, 0.004, 20, 2.5));
         var v = Parse(stats.Line());
         Assert.Equal(2, v["frames"]);
         Assert.Equal(2, v["update_ms"], 3);
         Assert.Equal(3, v["draw_ms"], 3);
         Assert.Equal(3, v["present_ms"], 3);
         Assert.Equal(15, v["draw_calls"], 3);
+        Assert.Equal(2, v["fill"], 3);
         Assert.True(v["first_frame_s"] > 0);
         Assert.True(v["peak_rss_mb"] > 1);
     }
