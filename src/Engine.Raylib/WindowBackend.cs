@@ -24,6 +24,9 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     /// <summary>Longest frame the world is stepped by (a stall does not make time jump).</summary>
     public const float MaxFrameDelta = 0.1f;
 
+    /// <summary>The side of a culling tile in logical pixels: small enough to cut layers close, few enough to cost little.</summary>
+    private const float TileLogical = 16;
+
     private static readonly Engine.Color NoCameraBackground = new(0.08f, 0.06f, 0.18f, 1f);
 
     private readonly TextWriter error;
@@ -192,6 +195,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         }
         while (next < renderers.Count) worldPass.Draw(renderers[next++], d, clip);
         clip.End();
+        QuadBatch.Submit(MathF.Ceiling(br.X), MathF.Ceiling(br.Y), (int)MathF.Round(TileLogical * surface.Scale));
         Rlgl.DrawRenderBatchActive();
     }
 

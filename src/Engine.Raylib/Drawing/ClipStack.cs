@@ -1,10 +1,8 @@
-using Raylib_cs;
-
 namespace Caprivolt.Engine.RaylibBackend.Drawing;
 
 /// <summary>
-/// Nested clip rectangles in screen pixels, applied as one scissor (their intersection). Changing
-/// the scissor flushes the batch, so an unchanged rectangle is not set again.
+/// Nested clip rectangles in screen pixels, applied as one scissor (their intersection) to the quads
+/// drawn after. Changing the scissor flushes the batch, so an unchanged rectangle is not set again.
 /// </summary>
 internal sealed class ClipStack
 {
@@ -76,10 +74,7 @@ internal sealed class ClipStack
     {
         (int X, int Y, int W, int H)? want = stack.Count > 0 ? stack[^1] : null;
         if (want == applied) return;
-        DrawCallCounter.Flush();
-        if (applied is not null) Raylib.EndScissorMode();
-        if (want is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+        QuadBatch.SetScissor(want);
         applied = want;
-        DrawCallCounter.Scissor(want);
     }
 }

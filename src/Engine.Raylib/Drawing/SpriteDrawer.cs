@@ -94,7 +94,7 @@ internal sealed class SpriteDrawer : IDisposable
         float ps0, float pt0, float ps1, float pt1)
     {
         QuadDrawer.Textured(tex.Texture, f.At(s0, t1), f.At(s0, t0), f.At(s1, t0), f.At(s1, t1),
-            tex.U(ps0), tex.V(1 - pt1), tex.U(ps1), tex.V(1 - pt0), c);
+            tex.U(ps0), tex.V(1 - pt1), tex.U(ps1), tex.V(1 - pt0), c, tex.Mask);
     }
 
     private static void Sliced(in TextureRegion tex, Sprite sprite, in QuadFrame f, Raylib_cs.Color c, float screenPerSpritePixel)

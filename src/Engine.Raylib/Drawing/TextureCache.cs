@@ -133,16 +133,17 @@ public sealed class TextureCache : IDisposable
         if (img.Width <= AtlasLimit && img.Height <= AtlasLimit)
         {
             for (int i = pages.Count - 1; i >= 0 && i >= pages.Count - 2; i--)
-                if (pages[i].TryAdd(img) is { } r) return r;
+                if (pages[i].TryAdd(img) is { } r) return r with { Mask = new PictureMask(img, r, clampsAtEdges: false) };
             var page = new AtlasPage();
             pages.Add(page);
-            if (page.TryAdd(img) is { } placed) return placed;
+            if (page.TryAdd(img) is { } placed) return placed with { Mask = new PictureMask(img, placed, clampsAtEdges: false) };
         }
         var tex = Upload(img);
         var o = new Own(tex, key) { LastUsed = frame };
         own.Add(o);
         ownByTexture[tex.Id] = o;
-        return new TextureRegion(tex.Id, 0, 0, 1, 1);
+        var whole = new TextureRegion(tex.Id, 0, 0, 1, 1);
+        return whole with { Mask = new PictureMask(img, whole, clampsAtEdges: true) };
     }
 
     private static unsafe Texture2D Upload(RasterImage img)

@@ -99,7 +99,7 @@ internal sealed class UIDrawPass
                     QuadDrawer.Textured(region.Texture,
                         Map(it, surface, new Vector2(xs[i], ys[j + 1])), Map(it, surface, new Vector2(xs[i], ys[j])),
                         Map(it, surface, new Vector2(xs[i + 1], ys[j])), Map(it, surface, new Vector2(xs[i + 1], ys[j + 1])),
-                        region.U(us[i]), region.V(1 - vs[j + 1]), region.U(us[i + 1]), region.V(1 - vs[j]), color);
+                        region.U(us[i]), region.V(1 - vs[j + 1]), region.U(us[i + 1]), region.V(1 - vs[j]), color, region.Mask);
                 }
             return;
         }
@@ -110,6 +110,15 @@ internal sealed class UIDrawPass
         if (t is null) return;
         img.BuildFillMesh(positions, uvs);
         var tr = t.Value;
+        if (positions.Count == 6 && positions[3] == positions[0] && positions[4] == positions[2] && uvs[3] == uvs[0] && uvs[4] == uvs[2])
+        {
+            // A whole rectangle (two triangles a-b-c, a-c-d): one quad, which the frame's culling can cut.
+            var ua = SpriteDrawer.Uv(tr, uvs[1]);
+            var ub = SpriteDrawer.Uv(tr, uvs[5]);
+            QuadDrawer.Textured(tr.Texture, Map(it, surface, positions[1]), Map(it, surface, positions[0]),
+                Map(it, surface, positions[5]), Map(it, surface, positions[2]), ua.X, ua.Y, ub.X, ub.Y, color, tr.Mask);
+            return;
+        }
         for (int k = 0; k + 2 < positions.Count; k += 3)
         {
             QuadDrawer.Triangle(tr.Texture,

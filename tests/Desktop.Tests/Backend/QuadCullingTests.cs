@@ -1,0 +1,179 @@
+using System.Numerics;
+using Caprivolt.Engine.RaylibBackend.Art;
+using Caprivolt.Engine.RaylibBackend.Drawing;
+using RColor = Raylib_cs.Color;
+
+namespace Caprivolt.Desktop.Tests.Backend;
+
+/// <summary>
+/// The frame's culling: what it leaves out of a frame cannot change a pixel. A small software
+/// rasteriser (pixel centres, bilinear sampling with clamped edges, the game's blending) draws a
+/// layered frame with and without the culling, and the two must match.
+/// </summary>
+[Collection(nameof(QuadCullingTests))]
+public class QuadCullingTests
+{
+    private const int W = 200, H = 160, Tile = 16;
+
+    /// <summary>A picture from a function of the texel giving straight-alpha RGBA.</summary>
+    private static RasterImage Picture(int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> texel)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b, a) = texel(x, y);
+                int i = (y * w + x) * 4;
+                px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
+            }
+        return new RasterImage(w, h, px);
+    }
+
+    private sealed record Texture(uint Id, RasterImage Image, PictureMask Mask);
+
+    private static Texture Own(uint id, RasterImage img) => new(id, img, new PictureMask(img, new TextureRegion(id, 0, 0, 1, 1), clampsAtEdges: true));
+
+    // A sky: opaque gradient.
+    private static readonly Texture Sky = Own(1, Picture(50, 40, (x, y) => ((byte)(x * 5), (byte)(y * 6), 200, 255)));
+    // A disc with soft edges in a wide transparent margin.
+    private static readonly Texture Disc = Own(2, Picture(64, 64, (x, y) =>
+    {
+        float d = MathF.Sqrt((x - 32) * (x - 32) + (y - 32) * (y - 32));
+        return (255, 200, 40, (byte)Math.Clamp((int)((14 - d) * 60), 0, 255));
+    }));
+    // A solid panel with a translucent rim ending on a mask block's edge.
+    private static readonly Texture Panel = Own(3, Picture(40, 30, (x, y) =>
+        (30, 40, 120, x < 8 || y < 8 || x >= 32 || y >= 24 ? (byte)120 : (byte)255)));
+
+    private sealed class Recorder : IQuadSink
+    {
+        public readonly List<(uint Tex, Vector2[] P, Vector2[] T, RColor C, (int X, int Y, int W, int H)? S)> Quads = new();
+        private (int X, int Y, int W, int H)? scissor;
+
+        public void Scissor((int X, int Y, int W, int H)? from, (int X, int Y, int W, int H)? to) => scissor = to;
+
+        public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor col) =>
+            Quads.Add((texture, [a, b, c, d], [ta, tb, tc, td], col, scissor));
+
+        public double Fill => Quads.Sum(q => Math.Abs((q.P[2].X - q.P[0].X) * (q.P[2].Y - q.P[0].Y)));
+    }
+
+    private static void Rect(Texture t, float x0, float y0, float x1, float y1, RColor c, bool mirrored = false)
+    {
+        float u0 = mirrored ? 1 : 0, u1 = mirrored ? 0 : 1;
+        QuadBatch.Add(t.Id, new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), new(u0, 0), new(u0, 1), new(u1, 1), new(u1, 0), c, t.Mask);
+    }
+
+    private static readonly RColor White = new(255, 255, 255, 255);
+
+    /// <summary>The layered frame: sky, discs (one mirrored, one faded), a panel, a scissored disc, a translucent dim, a solid bar.</summary>
+    private static void Frame()
+    {
+        Rect(Sky, 0, 0, W, H, White);
+        Rect(Disc, 10.3f, 12.7f, 90.3f, 92.7f, White);
+        Rect(Disc, 120, 20, 180, 80, White, mirrored: true);
+        Rect(Disc, 60, 70, 140, 150, new RColor(255, 255, 255, 128));
+        // Placed so a tile starts a fifth of a texel inside its solid part, where the filter still reads the rim.
+        Rect(Panel, 35.3f, 40.25f, 175.3f, 120.25f, White);
+        QuadBatch.SetScissor((0, 0, 100, 100));
+        Rect(Disc, 50, 50, 150, 150, White);
+        QuadBatch.SetScissor(null);
+        QuadBatch.Add(0, new(0, 130), new(0, 160), new(W, 160), new(W, 130), Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new RColor(0, 0, 0, 100), PictureMask.Solid);
+        QuadBatch.Add(0, new(0, 0), new(0, 10), new(W, 10), new(W, 0), Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new RColor(10, 10, 10, 255), PictureMask.Solid);
+    }
+
+    private static Recorder Draw(bool culling)
+    {
+        var rec = new Recorder();
+        QuadBatch.Culling = culling;
+        try
+        {
+            Frame();
+            QuadBatch.Submit(W, H, Tile, rec);
+        }
+        finally { QuadBatch.Culling = true; }
+        return rec;
+    }
+
+    private static readonly Dictionary<uint, Texture> Textures = new[] { Sky, Disc, Panel }.ToDictionary(t => t.Id);
+
+    private static Vector4 Sample(uint tex, Vector2 uv)
+    {
+        if (tex == 0) return Vector4.One;
+        var img = Textures[tex].Image;
+        float fx = uv.X * img.Width - 0.5f, fy = uv.Y * img.Height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float ax = fx - x0, ay = fy - y0;
+        Vector4 T(int x, int y)
+        {
+            x = Math.Clamp(x, 0, img.Width - 1); y = Math.Clamp(y, 0, img.Height - 1);
+            int i = (y * img.Width + x) * 4;
+            return new Vector4(img.Pixels[i], img.Pixels[i + 1], img.Pixels[i + 2], img.Pixels[i + 3]) / 255f;
+        }
+        return Vector4.Lerp(Vector4.Lerp(T(x0, y0), T(x0 + 1, y0), ax), Vector4.Lerp(T(x0, y0 + 1), T(x0 + 1, y0 + 1), ax), ay);
+    }
+
+    /// <summary>Rasterises upright quads at pixel centres and blends them as the window does.</summary>
+    private static Vector4[] Render(Recorder rec)
+    {
+        var target = new Vector4[W * H];
+        Array.Fill(target, new Vector4(0, 0, 0, 1));
+        foreach (var q in rec.Quads)
+        {
+            float x0 = MathF.Min(q.P[0].X, q.P[2].X), x1 = MathF.Max(q.P[0].X, q.P[2].X);
+            float y0 = MathF.Min(q.P[0].Y, q.P[2].Y), y1 = MathF.Max(q.P[0].Y, q.P[2].Y);
+            var col = new Vector4(q.C.R, q.C.G, q.C.B, q.C.A) / 255f;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    float cx = x + 0.5f, cy = y + 0.5f;
+                    if (cx < x0 || cx >= x1 || cy < y0 || cy >= y1) continue;
+                    if (q.S is { } s && (x < s.X || x >= s.X + s.W || y < s.Y || y >= s.Y + s.H)) continue;
+                    // Texture coordinates interpolated from the quad's corners (a: top-left, c: bottom-right).
+                    float fu = (cx - q.P[0].X) / (q.P[2].X - q.P[0].X), fv = (cy - q.P[0].Y) / (q.P[2].Y - q.P[0].Y);
+                    var uv = new Vector2(q.T[0].X + (q.T[2].X - q.T[0].X) * fu, q.T[0].Y + (q.T[2].Y - q.T[0].Y) * fv);
+                    var src = Sample(q.Tex, uv) * col;
+                    ref var dst = ref target[y * W + x];
+                    var rgb = new Vector3(src.X, src.Y, src.Z) * src.W + new Vector3(dst.X, dst.Y, dst.Z) * (1 - src.W);
+                    dst = new Vector4(rgb, src.W + dst.W * (1 - src.W));
+                }
+        }
+        return target;
+    }
+
+    [Fact]
+    public void A_culled_frame_draws_the_same_pixels_with_far_less_fill()
+    {
+        var whole = Draw(culling: false);
+        var culled = Draw(culling: true);
+        var a = Render(whole);
+        var b = Render(culled);
+        float worst = 0;
+        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs((a[i] - b[i]).X) + MathF.Abs((a[i] - b[i]).Y) + MathF.Abs((a[i] - b[i]).Z));
+        Assert.True(worst < 1 / 255f, $"a pixel differs by {worst * 255:0.0}/255");
+        Assert.True(culled.Fill < 0.8 * whole.Fill, $"fill {culled.Fill:0} of {whole.Fill:0}");
+    }
+
+    [Fact]
+    public void What_is_hidden_or_transparent_is_left_out_and_the_order_is_kept()
+    {
+        var culled = Draw(culling: true);
+        // The sky shows only where nothing solid lies over it: not under the panel's solid middle or the bar.
+        var sky = culled.Quads.Where(q => q.Tex == Sky.Id).ToList();
+        Assert.NotEmpty(sky);
+        Assert.DoesNotContain(sky, q => q.P[0].Y < 10 && q.P[2].Y <= 10);
+        Assert.DoesNotContain(sky, q => MathF.Min(q.P[0].X, q.P[2].X) >= 48 && MathF.Max(q.P[0].X, q.P[2].X) <= 160
+            && MathF.Min(q.P[0].Y, q.P[2].Y) >= 48 && MathF.Max(q.P[0].Y, q.P[2].Y) <= 112);
+        // A disc is drawn over its visible middle only, never over its transparent margin.
+        var firstDisc = culled.Quads.Where(q => q.Tex == Disc.Id && q.S is null).Take(1).Single();
+        Assert.True(firstDisc.P[0].X > 20 && firstDisc.P[2].X < 80, $"the disc spans x {firstDisc.P[0].X}..{firstDisc.P[2].X}");
+        // The order of the layers is the one they were added in.
+        var order = culled.Quads.Select(q => q.Tex).Distinct().ToList();
+        Assert.Equal(new uint[] { Sky.Id, Disc.Id, Panel.Id, 0 }, order);
+        // The scissored disc keeps its scissor.
+        Assert.Contains(culled.Quads, q => q.Tex == Disc.Id && q.S == (0, 0, 100, 100));
+    }
+}
+
+[CollectionDefinition(nameof(QuadCullingTests), DisableParallelization = true)]
+public sealed class QuadCullingCollection;
