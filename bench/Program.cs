@@ -14,6 +14,12 @@ public static class Program
             Window.WindowData.Write(folder);
             return;
         }
+        if (args is ["level-memory", ..])
+        {
+            Board.LevelMemory.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+            return;
+        }
         if (!args.Any(a => a is "-i" or "--inProcess")) args = [.. args, "--inProcess"];
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -82,10 +82,22 @@ public sealed class RasterDiskCache
             ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(head[12..]);
             if (w < 1 || h < 1 || w > MaxSide || h > MaxSide) return Corrupt(path, $"size {w}x{h} out of range");
             if (s.Length != HeaderSize + (long)w * h * 4) return Corrupt(path, "its length does not match its size");
-            var pixels = GC.AllocateUninitializedArray<byte>(w * h * 4);
-            s.ReadExactly(pixels);
-            if (Checksum(pixels) != sum) return Corrupt(path, "checksum mismatch");
-            return new RasterImage(w, h, pixels);
+            var img = RasterImage.Allocate(w, h);
+            try
+            {
+                s.ReadExactly(img.Pixels);
+                if (Checksum(img.Pixels) != sum)
+                {
+                    img.Dispose();
+                    return Corrupt(path, "checksum mismatch");
+                }
+            }
+            catch
+            {
+                img.Dispose();
+                throw;
+            }
+            return img;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

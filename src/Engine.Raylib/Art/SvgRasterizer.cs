@@ -92,15 +92,26 @@ public sealed class SvgRasterizer : IDisposable
     /// drop: from the kept bitmaps, the disk cache or a fresh rasterisation (then stored on disk).
     /// Null when the art is missing.
     /// </summary>
-    public RasterImage? Load(string name, Rect? region, int level)
+    public RasterImage? Load(string name, Rect? region, int level) => Load(name, region, level, out _);
+
+    /// <summary>
+    /// As <see cref="Load(string, Rect?, int)"/>; <paramref name="owned"/> tells whether the caller
+    /// has the picture to itself (and disposes it) or shares the one kept by <see cref="Get"/>.
+    /// </summary>
+    public RasterImage? Load(string name, Rect? region, int level, out bool owned)
     {
+        owned = false;
         lock (gate)
         {
             if (rasters.TryGetValue(new RasterKey(name, region, level), out var kept) && kept is not null) return kept;
         }
+        owned = true;
         var hash = DiskCache is null ? null : Hash(name);
         var key = hash is null ? null : RasterDiskCache.KeyOf(hash, region, level);
-        if (key is not null && DiskCache!.TryRead(key) is { } cached) return cached;
+#pragma warning disable CA2000 // handed to the caller, who owns it
+        var cached = key is null ? null : DiskCache!.TryRead(key);
+#pragma warning restore CA2000
+        if (cached is not null) return cached;
         var made = Rasterize(name, region, ScaleOfLevel(level));
         if (made is not null && key is not null) DiskCache!.Write(key, made);
         return made;
@@ -172,21 +183,21 @@ public sealed class SvgRasterizer : IDisposable
             canvas.DrawPicture(svg.Picture!);
             canvas.Flush();
         }
-        var pixels = new byte[w * h * 4];
+#pragma warning disable CA2000 // handed to the caller, who owns it; disposed here when the conversion fails
+        var img = RasterImage.Allocate(w, h);
+#pragma warning restore CA2000
         var outInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         unsafe
         {
-            fixed (byte* dst = pixels)
+            using var pm = target.PeekPixels();
+            if (!pm.ReadPixels(outInfo, (IntPtr)img.Address, w * 4, 0, 0))
             {
-                using var pm = target.PeekPixels();
-                if (!pm.ReadPixels(outInfo, (IntPtr)dst, w * 4, 0, 0))
-                {
-                    log?.Warning($"art '{name}': pixel conversion failed");
-                    return null;
-                }
+                img.Dispose();
+                log?.Warning($"art '{name}': pixel conversion failed");
+                return null;
             }
         }
-        return new RasterImage(w, h, pixels);
+        return img;
     }
 
     /// <summary>

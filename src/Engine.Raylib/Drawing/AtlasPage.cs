@@ -26,7 +26,7 @@ internal sealed class AtlasPage : IDisposable
     }
 
     /// <summary>Copies the picture in if it fits; its region, or null when the page is full.</summary>
-    public TextureRegion? TryAdd(RasterImage img)
+    public unsafe TextureRegion? TryAdd(RasterImage img)
     {
         int w = img.Width + 2 * Margin, h = img.Height + 2 * Margin;
         if (w > Size || h > Size) return null;
@@ -38,7 +38,7 @@ internal sealed class AtlasPage : IDisposable
         }
         if (shelfY + h > Size) return null;
         int x = cursorX + Margin, y = shelfY + Margin;
-        Raylib.UpdateTextureRec(texture, new Rectangle(x, y, img.Width, img.Height), img.Pixels);
+        Raylib.UpdateTextureRec(texture, new Rectangle(x, y, img.Width, img.Height), img.Address);
         cursorX += w;
         shelfHeight = Math.Max(shelfHeight, h);
         return new TextureRegion(texture.Id, x / (float)Size, y / (float)Size, (x + img.Width) / (float)Size, (y + img.Height) / (float)Size);

@@ -64,9 +64,19 @@ public sealed class TextureCache : IDisposable
         var key = (sprite.name, sprite.region, level);
         if (!placed.TryGetValue(key, out var known))
         {
-            var img = rasterizer.Load(sprite.name, sprite.region, level);
-            rasterizer.ReleaseDocument(sprite.name);
-            known = img is null ? null : Place(img, key);
+            // A shared picture belongs to the rasteriser's cache; an owned one is let go once on the graphics card.
+#pragma warning disable CA2000 // disposed in the finally below when owned
+            var img = rasterizer.Load(sprite.name, sprite.region, level, out bool owned);
+#pragma warning restore CA2000
+            try
+            {
+                rasterizer.ReleaseDocument(sprite.name);
+                known = img is null ? null : Place(img, key);
+            }
+            finally
+            {
+                if (owned) img?.Dispose();
+            }
             placed[key] = known;
         }
         if (known is { } k && ownByTexture.TryGetValue(k.Texture, out var owner))
@@ -148,21 +158,18 @@ public sealed class TextureCache : IDisposable
 
     private static unsafe Texture2D Upload(RasterImage img)
     {
-        fixed (byte* p = img.Pixels)
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = p,
-                Width = img.Width,
-                Height = img.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
-        }
+            Data = img.Address,
+            Width = img.Width,
+            Height = img.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     public void Dispose()

@@ -27,7 +27,18 @@ public sealed class HeadlessAudio : IAudioBackend
         this.log = log;
     }
 
+    /// <summary>The most cues kept: past it the oldest go, so a long headless run does not grow without end.</summary>
+    public const int MaxCues = 10_000;
+
+    /// <summary>The cues recorded, oldest first (the latest <see cref="MaxCues"/> at most).</summary>
     public IReadOnlyList<AudioCue> Cues => cues;
+
+    private void Record(AudioCue cue)
+    {
+        // Dropped a tenth at a time, so the copy is rare.
+        if (cues.Count >= MaxCues) cues.RemoveRange(0, MaxCues / 10);
+        cues.Add(cue);
+    }
 
     /// <summary>Names of the sounds started so far, in order.</summary>
     public IEnumerable<string> PlayedSounds => cues.Where(c => c.Kind == AudioCueKind.Sound).Select(c => c.Name);
@@ -49,13 +60,13 @@ public sealed class HeadlessAudio : IAudioBackend
         int id = nextVoice++;
         double length = clip is null || pitch <= 0 ? 0 : clip.Duration / pitch;
         voices[id] = new Voice(clock() + length, loop);
-        cues.Add(new AudioCue(AudioCueKind.Sound, name, volume, pitch, frame(), id));
+        Record(new AudioCue(AudioCueKind.Sound, name, volume, pitch, frame(), id));
         return id;
     }
 
     public void StopSound(int voice)
     {
-        if (voices.Remove(voice)) cues.Add(new AudioCue(AudioCueKind.StopSound, "", 0, 0, frame(), voice));
+        if (voices.Remove(voice)) Record(new AudioCue(AudioCueKind.StopSound, "", 0, 0, frame(), voice));
     }
 
     public bool IsPlaying(int voice) =>
@@ -73,13 +84,13 @@ public sealed class HeadlessAudio : IAudioBackend
         }
         CurrentMusic = name;
         MusicVolume = volume;
-        cues.Add(new AudioCue(AudioCueKind.Music, name, volume, 1, frame(), 0));
+        Record(new AudioCue(AudioCueKind.Music, name, volume, 1, frame(), 0));
     }
 
     public void StopMusic()
     {
         if (CurrentMusic is null) return;
-        cues.Add(new AudioCue(AudioCueKind.StopMusic, CurrentMusic, 0, 0, frame(), 0));
+        Record(new AudioCue(AudioCueKind.StopMusic, CurrentMusic, 0, 0, frame(), 0));
         CurrentMusic = null;
     }
 

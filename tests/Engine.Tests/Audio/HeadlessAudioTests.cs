@@ -35,6 +35,17 @@ public class HeadlessAudioTests
     }
 
     [Fact]
+    public void A_long_run_keeps_only_the_latest_cues()
+    {
+        var audio = new HeadlessAudio(Bank(), clock: () => 0);
+        for (int i = 0; i < 3 * HeadlessAudio.MaxCues; i++) audio.PlaySound("pop", i);
+        Assert.InRange(audio.Cues.Count, HeadlessAudio.MaxCues * 9 / 10, HeadlessAudio.MaxCues);
+        // The newest are kept, in order.
+        Assert.Equal(3 * HeadlessAudio.MaxCues - 1, audio.Cues[^1].Volume);
+        Assert.Equal(audio.Cues[^2].Volume + 1, audio.Cues[^1].Volume);
+    }
+
+    [Fact]
     public void A_voice_plays_for_its_clips_length_divided_by_pitch_and_loops_until_stopped()
     {
         double now = 0;
