@@ -50,7 +50,10 @@ internal sealed class RealGame : IDisposable
     public GameScript? Level =>
         level is { IsDestroyed: false, isActiveAndEnabled: true } ? level : level = World.FindObjectOfType<GameScript>(includeInactive: false);
 
-    /// <summary>Plays <paramref name="level"/> as the menu's Play does, and steps until its board takes a move.</summary>
+    /// <summary>True when the board waits for a tap: a move, or the press a running tutorial asks for.</summary>
+    private static bool Waiting(GameScript s) => GreedyPlayer.CanMove(s) || GreedyPlayer.TutorialPress(s) is not null;
+
+    /// <summary>Plays <paramref name="level"/> as the menu's Play does, and steps until its board takes a move (or its tutorial a press).</summary>
     public void PlayLevel(int level)
     {
         World.MakeCurrent();
@@ -60,7 +63,7 @@ internal sealed class RealGame : IDisposable
             LevelLoadParams.Ensure().selectedLevel = level;
             GameLoadManager.instance!.LoadGameScreen();
         }
-        Until(() => Level is { } s && GreedyPlayer.CanMove(s), 60);
+        Until(() => Level is { } s && Waiting(s), 60);
     }
 
     /// <summary>Opens the store popup on the screen shown now, as the menu's store button does.</summary>
@@ -76,15 +79,15 @@ internal sealed class RealGame : IDisposable
         for (int i = 0; i < frames; i++) host.StepFrame();
     }
 
-    /// <summary>One move of the greedy player through the host's own script step, then the frames until the board takes the next.</summary>
+    /// <summary>One move of the greedy player (a tutorial's press while one runs) through the host's own script step, then the frames until the board takes the next.</summary>
     public bool Move()
     {
         World.MakeCurrent();
         host.Play(HostScript.Parse("autoplay 1", World.GetService<IScriptStepHandler>()));
         while (host.Advance()) host.StepFrame();
         if (host.Script!.Status != ScriptStatus.Passed) return false;
-        for (int i = 0; i < 60 * 60 && Level is { } s && !GreedyPlayer.CanMove(s); i++) host.StepFrame();
-        return Level is { } l && GreedyPlayer.CanMove(l);
+        for (int i = 0; i < 60 * 60 && Level is { } s && !Waiting(s); i++) host.StepFrame();
+        return Level is { } l && Waiting(l);
     }
 
     /// <summary>
@@ -99,7 +102,7 @@ internal sealed class RealGame : IDisposable
             if (host.Script is not { Status: ScriptStatus.Running })
             {
                 if (Level is not { } s || GreedyPlayer.LevelOver(s)) return false;
-                if (GreedyPlayer.CanMove(s)) host.Play(HostScript.Parse("autoplay 1", World.GetService<IScriptStepHandler>()));
+                if (Waiting(s)) host.Play(HostScript.Parse("autoplay 1", World.GetService<IScriptStepHandler>()));
             }
             host.Advance();
             host.StepFrame();
