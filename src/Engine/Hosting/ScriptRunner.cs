@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Engine.Hosting;
 
@@ -160,8 +162,41 @@ public sealed class ScriptRunner
         Vector2? p = locator is null ? FallbackScreenPoint(go) : locator.ScreenPointOf(go);
         if (p is null) return Fail(step, "the object has no place on the screen");
         gesturePoint = p.Value;
-        return true;
+        return Reaches(step, go, p.Value);
     }
+
+    /// <summary>
+    /// Fails the step unless a mouse at <paramref name="p"/> would press <paramref name="go"/>: the
+    /// point is on the screen and the topmost element the hit test finds there is the object, one of its
+    /// children, or an element that hands the press to the same handler the object's would go to. An
+    /// object outside the UI is reached only where no UI element takes the press.
+    /// </summary>
+    private bool Reaches(ScriptStep step, GameObject go, Vector2 p)
+    {
+        var screen = world.Screen;
+        var at = string.Create(CultureInfo.InvariantCulture, $"{p.X:0.#} {p.Y:0.#}");
+        if (!(p.X >= 0 && p.Y >= 0 && p.X < screen.width && p.Y < screen.height))
+            return Fail(step, $"the object is off screen: its point {at} is outside the {screen.width}x{screen.height} screen");
+        var ui = UISystem.Get(world);
+        if (ui is null) return true;
+        var over = ui.TopmostAt(p);
+        bool isUi = go.transform is RectTransform && go.GetComponentInParent<Canvas>() is not null;
+        if (over is null)
+            return !isUi || Fail(step, $"nothing of the UI takes a press at its point {at}: the object is not a target a mouse can press");
+        if (IsWithin(over, go)) return true;
+        if (isUi && IsWithin(go, over) && ReferenceEquals(PressHandler(go), PressHandler(over))) return true;
+        return Fail(step, $"the object is covered at its point {at}: a press there lands on '{SceneTree.PathOf(over)}'");
+    }
+
+    private static bool IsWithin(GameObject inner, GameObject outer)
+    {
+        for (var t = inner.transform; t is not null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, outer)) return true;
+        return false;
+    }
+
+    private static GameObject? PressHandler(GameObject go) =>
+        ExecuteEvents.GetEventHandler<IPointerDownHandler>(go) ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(go);
 
     /// <summary>A game step: plays the taps it asks for with the tap step's frames, and waits frames for it.</summary>
     private bool PollExtension(ScriptStep step)
@@ -201,7 +236,7 @@ public sealed class ScriptRunner
 
     /// <summary>
     /// A field filled as a person would: press it, Backspace (down one frame, up the next) until it
-    /// is empty, the text typed in one frame, then Enter.
+    /// is empty, the text typed in one frame (the field must then hold it), then Enter.
     /// </summary>
     private bool PollFill(ScriptStep step)
     {
@@ -232,12 +267,17 @@ public sealed class ScriptRunner
                     break;
                 }
                 case FillStage.Type:
+                {
                     if (f == 0 && step.Text.Length > 0)
                     {
                         TypedText = step.Text;
                         return false;
                     }
+                    var source = ScenePath.Find(world, step.Argument)?.GetComponent<ITextSource>();
+                    if (source is null) return Fail(step, "the field is gone");
+                    if ((source.text ?? "") != step.Text) return Fail(step, $"the field holds \"{source.text}\" after typing, not the text typed");
                     break;
+                }
                 case FillStage.Enter:
                     if (f >= 2) return true;
                     if (f == 0) HeldKey = Key.Enter;

@@ -56,7 +56,7 @@ public class TasksWindowTests : IClassFixture<XvfbFixture>
             shot {"{folder}"}/2-tasks.png
             key Escape
             wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 8, stars 0/Play Buttons/Played Level Button"
+            click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 8, stars 0/Play Buttons/Play Level Button"
             wait 1.5
             click "Main Menu/Menu Container/View/Game Panel/Level Selector/Container/selector 8, stars 0/Play Buttons/Play Level Button"
             wait-until "Play Screen/Main Panel/Play Button" 10

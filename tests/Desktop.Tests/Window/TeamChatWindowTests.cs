@@ -94,10 +94,14 @@ public sealed class TeamChatWindowTests : IClassFixture<XvfbFixture>, IDisposabl
         }
 
         // The next run cannot reach the cloud: the page comes from the stored copies and a message fails.
+        // Its start offers the beginners' bundle, which is closed first, as a player would.
         File.WriteAllText(Path.Combine(data, "cloud_faults.json"), """{ "failEvery": 1 }""");
         const string offline = $"""
             wait-until "Main Menu" 30
-            wait 2
+            wait-until "Beginners Bundle Popup/Layout/Close Button" 10
+            wait 1
+            click "Beginners Bundle Popup/Layout/Close Button"
+            wait 1
             click "Main Menu/Bottom HUD/teams Button"
             wait-until "{Tab}/Pages/Panel 2/My Team Tab/Scroll View/Content/Team Player Item" 10
             wait 1

@@ -67,6 +67,18 @@ public class FillStepTests
         Assert.Contains($"after {ScriptRunner.FillEraseLimit} Backspace presses", error);
     }
 
+    [Fact]
+    public void Fails_when_the_typed_text_does_not_reach_the_field()
+    {
+        var (ui, field, ended) = Scene("");
+        using var _u = ui;
+        field.characterLimit = 3;
+        var (code, error) = Run(ui.World, "fill Canvas/Field 12345");
+        Assert.Equal(1, code);
+        Assert.Contains("fill Canvas/Field 12345: the field holds \"123\" after typing, not the text typed", error);
+        Assert.Empty(ended);
+    }
+
     [Theory]
     [InlineData("fill Field", "expected fill PATH TEXT")]
     [InlineData("fill", "expected fill PATH TEXT")]

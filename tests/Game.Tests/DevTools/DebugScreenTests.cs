@@ -221,8 +221,9 @@ public class DebugScreenTests
         c.game.Frames(2);
         long coins = c.Record.coins;
         c.Field("coins").text = "5";
-        c.Press(Content + "Save Button");
-        c.Press(DebugConsole.C + "Back Button");
+        c.game.TapWhere(Content + "Save Button");
+        c.game.TapWhere(DebugConsole.C + "Back Button");
+        c.game.Frames(2);
         Assert.Equal(GameScenes.DebugConsole, c.game.ActiveScene);
         Assert.Equal(coins, c.Record.coins);
 

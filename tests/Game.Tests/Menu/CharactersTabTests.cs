@@ -23,6 +23,9 @@ public class CharactersTabTests
     public void Heroes_not_unlocked_are_greyed_with_their_level_and_take_no_tap()
     {
         using var game = OnCharacters(30, p => p.hero4Unlocked = p.hero5Unlocked = true);
+        // The locked heroes are at the end of the list: scrolled to it, as a player's drag would.
+        game.Find(Tab + "Panels/Heroes/Scroll")!.GetComponent<ScrollRect>()!.verticalNormalizedPosition = 0f;
+        game.Seconds(0.2f);
         foreach (var (name, level) in new[] { ("Zured", 45), ("Amanda", 70), ("Max", 99) })
         {
             Assert.Equal("Unlocks at level " + level, game.TextAt(Heroes + name + "/Container/description"));
@@ -70,7 +73,8 @@ public class CharactersTabTests
     [InlineData(190, 9)]
     public void Villains_are_locked_by_the_players_own_episode(int level, int episode)
     {
-        using var game = OnCharacters(level == 5 ? 6 : level);
+        // Level 10: the menu's own tutorials of level 6 would take the screen first.
+        using var game = OnCharacters(level == 5 ? 10 : level);
         if (level == 5) episode = 1;
         string[] names = VillainsView.BannerNames;
         int[] ids = VillainsView.VillainIds;

@@ -87,7 +87,11 @@ public class EnteringLevelTests
         using var game = MenuGame.Open();
         MenuGame.ToPreLevel(game);
         Assert.True(MenuGame.Menu.popupActive);
-        game.Script($"click \"{MenuGame.PreLevelPlay}\"\nclick \"{MenuGame.PreLevelPlay}\"");
+        // The second press lands where the first did, on whatever the first put there.
+        var p = game.PointOf(MenuGame.PreLevelPlay);
+        game.Press(MenuGame.PreLevelPlay);
+        game.TapAt(p);
+        game.TapAt(p);
         var screen = MenuGame.PlayScreen;
         Assert.Equal(1, screen.loadsStarted);
         Assert.True(screen.loading);

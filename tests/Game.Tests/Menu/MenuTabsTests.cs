@@ -69,6 +69,7 @@ public class MenuTabsTests
     {
         using var game = NamelessAfterStart();
         var menu = MenuGame.Menu;
+        game.UntilNoSplash();
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(0.5f);
         Assert.Single(game.World.FindObjectsOfType<UsernameSettingsPopup>(true));
@@ -96,6 +97,7 @@ public class MenuTabsTests
     {
         using var game = NamelessAfterStart();
         var menu = MenuGame.Menu;
+        game.UntilNoSplash();
         game.Press("Main Menu/Bottom HUD/teams Button");
         game.Seconds(1f);
         var popup = game.World.FindObjectsOfType<UsernameSettingsPopup>(true).Single();

@@ -20,6 +20,7 @@ public sealed class FacebookScreensTests : IDisposable
     {
         game = TeamPlay.Game(tmp.File("cloud.sqlite"), level: 20, stars: 40);
         game.UntilScene(GameScenes.MenuScreen);
+        game.UntilNoSplash();
         game.Frames(10);
     }
 
@@ -42,6 +43,7 @@ public sealed class FacebookScreensTests : IDisposable
     {
         game.Press("Main Menu/Bottom HUD/leaderboard Button");
         game.Facebook.NextLogin = FacebookLoginChoice.Cancel;
+        game.Seconds(1f);
         game.Press(LoginButton);
         game.Frames(2);
         var popup = Assert.Single(Popups());

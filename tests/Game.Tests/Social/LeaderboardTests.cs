@@ -19,6 +19,7 @@ public sealed class LeaderboardTests : IDisposable
     {
         game = TeamPlay.Game(tmp.File("cloud.sqlite"), level: 20, stars: 40, player: p => p.location = "Lima");
         game.UntilScene(GameScenes.MenuScreen);
+        game.UntilNoSplash();
         // The page's own first reads are answered before a test asks.
         game.Frames(10);
         game.World.MakeCurrent();
@@ -171,6 +172,7 @@ public sealed class LeaderboardTests : IDisposable
     public void The_tabs_slide_the_panels_and_refuse_a_second_press_for_a_tenth_of_a_second()
     {
         game.Press("Main Menu/Bottom HUD/leaderboard Button");
+        game.Seconds(1f);
         game.Press(PAGE + "/Sections/Players Button");
         var view = Component<PlayersView>("Players");
         var tabs = view.playerLocationTabs!;
@@ -274,6 +276,7 @@ public sealed class LeaderboardTests : IDisposable
     {
         var panel = Component<PlayersTab>("Players/World Scroll/World Panel");
         game.Press("Main Menu/Bottom HUD/leaderboard Button");
+        game.Seconds(1f);
         game.Press(PAGE + "/Sections/Players Button");
         panel.BuildCards(Enumerable.Range(0, 100).Select(i => new LeaderboardPlayerGO { playerId = "p" + i, playerName = "P" + i, playerRank = i + 1, totalStars = 500 - i }).ToList());
         game.Frames(3);

@@ -129,7 +129,7 @@ public class IntroSceneTests
         using var game = new TestGame(new TestGame.Setup { Seed = 2, Before = _ => GameParams.GAME_INTRO_AND_DIALOGUES_ENABLED = true });
         game.UntilScene(FirstIntroScene.SceneName, 40f);
         var intro = game.Find("Intro Scene")!.GetComponent<FirstIntroScene>()!;
-        game.Until(() => intro.CURRENT_SCENE == 1, 5f, "the opening");
+        game.Until(() => intro.CURRENT_SCENE == 1 && intro.skipButton!.anchoredPosition.X == 0f, 5f, "the opening with its skip button in");
         game.Press("Skip Canvas/Skip Button");
         game.Until(() => intro.CURRENT_SCENE == 2, 5f, "the news");
         game.Seconds(0.7f);

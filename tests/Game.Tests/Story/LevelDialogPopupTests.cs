@@ -102,13 +102,15 @@ public class LevelDialogPopupTests
         popup.SetButtonCallback(() => button++);
         popup.SetOnFinishedCallback(() => finished++);
         rig.game.Seconds(2.6f);
+        var p = rig.game.PointOf(Root + "/Continue Button");
         rig.game.Press(Root + "/Continue Button");
         Assert.Equal((1, 0), (button, finished));
         rig.game.Seconds(0.9f);
         Assert.Equal(0, finished);
         rig.game.Seconds(0.2f);
         Assert.Equal(1, finished);
-        rig.game.Press(Root + "/Continue Button");
+        // The popup has left the screen: a second tap where its button was reaches nothing of it.
+        rig.game.TapAt(p);
         rig.game.Seconds(1.2f);
         Assert.Equal((1, 1), (button, finished));
         Assert.Equal("0", Assert.Single(rig.Events("dialogue"))["skip"]);

@@ -192,6 +192,9 @@ public sealed class TestGame : IDisposable
     public void UntilScene(string name, float limit = 30f)
         => Until(() => ActiveScene == name && GameLoadManager.instance is not { LOADING: true }, limit, $"scene {name}");
 
+    /// <summary>Steps until the start-up splash, which takes presses while it fades out, is gone.</summary>
+    public void UntilNoSplash(float limit = 5f) => Until(() => !IsActive("GameLoadManager/Splash"), limit, "the splash gone");
+
     /// <summary>Runs host script steps (README "Scripted runs") to their end; a failed step fails the test with its line.</summary>
     public void Script(string steps)
     {
@@ -213,6 +216,42 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Presses the element at a scene path ("Canvas/Popup/OK Button").</summary>
     public void Press(string path) => Script($"click {Quote(path)}");
+
+    /// <summary>
+    /// Taps the point where the element at <paramref name="path"/> lies, whatever is drawn over it
+    /// (for tests of what a cover takes); returns the point.
+    /// </summary>
+    public System.Numerics.Vector2 TapWhere(string path)
+    {
+        var p = PointOf(path);
+        TapAt(p);
+        return p;
+    }
+
+    /// <summary>
+    /// Steps until the element at <paramref name="path"/> stands still on the screen (a sliding panel
+    /// has brought it in), as a player waits for it before pressing.
+    /// </summary>
+    public void UntilOnScreen(string path, float limit = 5f)
+    {
+        System.Numerics.Vector2? last = null;
+        Until(() =>
+        {
+            var p = Find(path) is { activeInHierarchy: true } go ? World.Service<IScreenLocator>().ScreenPointOf(go) : null;
+            bool still = p is { } q && q == last && q.X >= 0 && q.Y >= 0 && q.X < World.Screen.width && q.Y < World.Screen.height;
+            last = p;
+            return still;
+        }, limit, $"'{path}' still on the screen");
+    }
+
+    /// <summary>The screen point a press of the element at <paramref name="path"/> goes to.</summary>
+    public System.Numerics.Vector2 PointOf(string path)
+    {
+        var go = Find(path) ?? throw new InvalidOperationException($"no object at '{path}'");
+        return World.Service<IScreenLocator>().ScreenPointOf(go) ?? throw new InvalidOperationException($"'{path}' has no place on the screen");
+    }
+
+    public void TapAt(System.Numerics.Vector2 p) => Script(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"tap {p.X} {p.Y}"));
 
     public void Key(string name) => Script($"key {name}");
 

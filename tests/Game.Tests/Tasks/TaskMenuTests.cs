@@ -57,7 +57,8 @@ public class TaskMenuTests
         long coins = PlayerDataManager.instance!.getCoins();
         // Level 8 holds no star, so a winning replay ends on the complete popup. The first tap brings
         // it to the middle, the second plays it.
-        game.Press(Strip + "selector 8, stars 0/Play Buttons/Played Level Button");
+        // The faded big button lies over the small one and takes the tap.
+        game.Press(Strip + "selector 8, stars 0/Play Buttons/Play Level Button");
         game.Seconds(1.5f);
         game.Press(Strip + "selector 8, stars 0/Play Buttons/Play Level Button");
         game.Until(() => game.IsActive(MenuGame.PreLevelPlay) && !MenuGame.Menu.screenTransition!.running, 5f, "the pre-level screen");

@@ -176,6 +176,7 @@ public sealed class ChatTabTests : IDisposable
         using (var c = new TeamCloud(File).Watching(a, b)) c.Put("teams;T", TeamCloud.TeamDoc(new[] { (aId, 40L), (b.Me(), 10L) }));
         b.UntilScene(GameScenes.MenuScreen);
         b.UntilTeamsReady();
+        b.UntilNoSplash();
         b.Press(TeamScreenTests.TeamButton);
         b.Until(() => b.IsActive(TeamPages.Screen), 10f, "B's teams page");
         var chatA = a.OpenChat();

@@ -19,6 +19,7 @@ public sealed class JoinByRequestTests : IDisposable
     {
         g.UntilScene(GameScenes.MenuScreen);
         g.UntilTeamsReady();
+        g.UntilNoSplash();
         g.Press(TeamScreenTests.TeamButton);
         g.Until(() => g.IsActive(TeamPages.Screen), 10f, "the teams page");
         g.Seconds(0.5f);

@@ -131,7 +131,12 @@ public sealed class TeamListTests : IDisposable
             g.Cloud.AnswerAfterFrames = 30;
             int before = g.CallsOn("teams;t1");
             PressJoin(g);
-            if (twice) PressJoin(g);
+            // The second tap lands where the first did, on whatever the first put there.
+            if (twice)
+            {
+                g.TapWhere(Card + "Button");
+                g.Frames(2);
+            }
             g.Until(() => g.Record().teamID is not null, 5f, "the join");
             g.Seconds(1.5f);
             return g.CallsOn("teams;t1") - before;

@@ -34,6 +34,7 @@ public sealed class TeamLivesPageTests : IDisposable
             if (tablet) GameParams.TABLET_LAYOUT = true;
             seed?.Invoke(x);
         });
+        g.UntilNoSplash();
         g.Press(TeamScreenTests.TeamButton);
         g.Until(() => g.IsActive(TeamScreenTests.Screen), 10f, "the teams page");
         g.Seconds(0.5f);

@@ -25,6 +25,7 @@ internal static class TeamPages
         }, player: p => p.teamUserdataLastSync = DateTime.Now);
         game.UntilScene(GameScenes.MenuScreen);
         game.UntilTeamsReady();
+        game.UntilNoSplash();
         game.Press(TeamScreenTests.TeamButton);
         game.Until(() => game.IsActive(Screen), 10f, "the teams page");
         game.Seconds(0.5f);
@@ -34,6 +35,7 @@ internal static class TeamPages
     /// <summary>The chat tab of the teams screen, opened.</summary>
     public static ChatTab OpenChat(this TestGame g)
     {
+        g.UntilOnScreen(Screen + "/Tabs/Tab 3");
         g.Press(Screen + "/Tabs/Tab 3");
         g.Frames(30);
         return g.Find(ChatPage)!.GetComponent<ChatTab>()!;

@@ -23,6 +23,8 @@ internal static class TeamPlay
                 p.teamID = teamID;
                 p.name = name;
                 p.totalStars = stars;
+                // Rated already, so the rate-us popup of levels 8, 40 and 120 stays out of the way.
+                p.rated = true;
                 player?.Invoke(p);
             },
             Before = before,

@@ -23,6 +23,7 @@ public sealed class TeamScreenTests : IDisposable
         });
         g.UntilScene(GameScenes.MenuScreen);
         g.UntilTeamsReady();
+        g.UntilNoSplash();
         g.Press(TeamButton);
         g.Until(() => g.IsActive(Screen), 10f, "the teams page");
         g.Seconds(0.5f);

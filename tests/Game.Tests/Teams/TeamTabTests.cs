@@ -18,6 +18,7 @@ public sealed class TeamTabTests : IDisposable
 
     private static TestGame OpenScreen(TestGame g)
     {
+        g.UntilNoSplash();
         g.Press(TeamScreenTests.TeamButton);
         g.Until(() => g.IsActive(Screen), 10f, "the teams page");
         g.Seconds(0.5f);

@@ -18,6 +18,7 @@ public sealed class TwoPlayerLivesTests : IDisposable
 
     private static LivesTab OpenLives(TestGame g)
     {
+        g.UntilNoSplash();
         g.Press(TeamScreenTests.TeamButton);
         g.Until(() => g.IsActive(TeamScreenTests.Screen), 10f, "the teams page");
         g.Seconds(0.5f);
