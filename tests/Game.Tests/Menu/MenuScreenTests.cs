@@ -98,6 +98,20 @@ public class MenuScreenTests
         Assert.Empty(game.World.FindObjectsOfType<ExitPopup>(true));
         Assert.False(game.World.QuitRequested);
 
+        // Back closes it as its close button does, and opens it again after.
+        for (int i = 0; i < 2; i++)
+        {
+            game.Key("Escape");
+            game.Until(() => game.IsActive("Exit Popup/Layout/Exit Button"), 3f, "the exit popup again");
+            game.Seconds(1f);
+            game.Key("Escape");
+            game.Seconds(1f);
+            Assert.Empty(game.World.FindObjectsOfType<ExitPopup>(true));
+            Assert.False(menu.popupActive);
+            Assert.True(menu.inputGroup.interactable);
+        }
+        Assert.False(game.World.QuitRequested);
+
         game.Key("Escape");
         game.Until(() => game.IsActive("Exit Popup/Layout/Exit Button"), 3f, "the exit popup again");
         game.Seconds(1f);

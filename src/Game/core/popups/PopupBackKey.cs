@@ -32,6 +32,23 @@ public sealed class PopupBackKey : MonoBehaviour
         return key;
     }
 
+    /// <summary>
+    /// Gives the popup that <paramref name="button"/> sits on (the root of its tree) the Back key, doing
+    /// what a press of the button does, only while a press could reach it (shown and interactable) and
+    /// the popup is not fading in or out. A popup whose template sets its own Back action afterwards
+    /// keeps that one.
+    /// </summary>
+    public static PopupBackKey ForButton(Button button)
+    {
+        var root = button.transform.root.gameObject;
+        var key = root.GetComponent<PopupBackKey>();
+        if (key is not null) return key;
+        return Add(root, () => { if (Pressable(root, button)) button.onClick.Invoke(); }, () => Pressable(root, button));
+    }
+
+    private static bool Pressable(GameObject root, Button b)
+        => b && b.isActiveAndEnabled && b.IsInteractable() && root.GetComponent<CanvasGroup>() is not { alpha: < 0.999f };
+
     private static Registry Of(World w)
     {
         var r = w.GetService<Registry>();

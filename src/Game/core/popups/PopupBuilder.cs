@@ -31,7 +31,7 @@ internal static class PopupBuilder
         UiBuilder.Label(UiBuilder.Box(layout.transform, "Text", new Vector2(0, 60), new Vector2(760, 380)), "", 46, Color.white, bold: false);
         UiBuilder.Button(layout.transform, "Exit Button", "core/button_green", new Vector2(0, -300), new Vector2(480, 150),
             UiBuilder.Text("popups", "quitpopup.button.exit"), popup.OnExitButton);
-        UiBuilder.Button(layout.transform, "Close Button", "core/close_button", new Vector2(410, 410), new Vector2(120, 120), null, popup.OnCloseButton);
+        PopupBackKey.ForButton(UiBuilder.Button(layout.transform, "Close Button", "core/close_button", new Vector2(410, 410), new Vector2(120, 120), null, popup.OnCloseButton));
         return root;
     }
 
@@ -41,7 +41,7 @@ internal static class PopupBuilder
         var popup = root.AddComponent<SimplePopup>();
         UiBuilder.Label(UiBuilder.Box(layout.transform, "Text", new Vector2(0, 60), new Vector2(760, 500)), "", 46, Color.white, bold: false);
         UiBuilder.Button(layout.transform, "Button", "core/button_green", new Vector2(0, -300), new Vector2(480, 150), UiBuilder.Text("popups", "simplepopup.button.ok"), popup.OnButton);
-        UiBuilder.Button(layout.transform, "Close Button", "core/close_button", new Vector2(410, 410), new Vector2(120, 120), null, popup.OnCloseButton);
+        PopupBackKey.ForButton(UiBuilder.Button(layout.transform, "Close Button", "core/close_button", new Vector2(410, 410), new Vector2(120, 120), null, popup.OnCloseButton));
         return root;
     }
 }

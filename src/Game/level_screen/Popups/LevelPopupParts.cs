@@ -62,8 +62,13 @@ internal static class LevelPopupParts
         return b;
     }
 
+    /// <summary>The close button in the layout's top right corner; the Back key presses it too.</summary>
     public static Button Close(Transform parent, Vector2 layoutSize, Action onClick)
-        => UiBuilder.Button(parent, "Close Button", CloseButton, new Vector2(layoutSize.X / 2 - 50, layoutSize.Y / 2 - 50), new Vector2(120, 120), null, onClick);
+    {
+        var b = UiBuilder.Button(parent, "Close Button", CloseButton, new Vector2(layoutSize.X / 2 - 50, layoutSize.Y / 2 - 50), new Vector2(120, 120), null, onClick);
+        PopupBackKey.ForButton(b);
+        return b;
+    }
 
     /// <summary>Three stars in a row; <see cref="ShowStars"/> lights the first n.</summary>
     public static List<Image> Stars(Transform parent, float y)

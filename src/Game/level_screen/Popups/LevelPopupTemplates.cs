@@ -61,7 +61,6 @@ public static class LevelPopupTemplates
         UiBuilder.Picture(UiBuilder.Box(buy.transform, "Coin", new Vector2(-110, 4), new Vector2(100, 100)), LevelPopupParts.Coin);
         p.coinsText = UiBuilder.Label(UiBuilder.Box(buy.transform, "Coins Text", new Vector2(40, 0), new Vector2(200, 120)), "", 60, Color.white, TextAnchor.MiddleLeft);
         LevelPopupParts.Close(layout.transform, size, p.CloseButtonClicked);
-        PopupBackKey.Add(root, p.CloseButtonClicked);
         return root;
     }
 
@@ -80,7 +79,6 @@ public static class LevelPopupTemplates
         var screen = StoreScreenTemplate.Build(pane);
         screen.coinsLabel = coinsText;
         LevelPopupParts.Close(layout.transform, size, p.OnCloseButton);
-        PopupBackKey.Add(root, p.OnCloseButton);
         return root;
     }
 

@@ -244,7 +244,6 @@ internal static class EndScreenTemplates
         for (int i = 0; i < 3; i++) BoosterToggle(l, names[i] + " Booster Button", new Vector2(-260 + 260 * i, -225), art[i], handlers[i]);
         LevelPopupParts.Close(l, size, p.closeButtonPressed);
         FacebookPanel(root);
-        PopupBackKey.Add(root, p.closeButtonPressed);
         return root;
     }
 
@@ -302,7 +301,6 @@ internal static class EndScreenTemplates
         p.carousel = Carousel(l, -150, retry);
         LevelPopupParts.Close(l, size, p.onCloseButtonClicked);
         FacebookPanel(root);
-        PopupBackKey.Add(root, p.onCloseButtonClicked);
         return root;
     }
 
@@ -368,7 +366,6 @@ internal static class EndScreenTemplates
         Label(l, "Video Caption", new Vector2(0, -392), new Vector2(820, 60), EndParts.Text("nomovementspopup.video", GameParams.no_more_movements_ad_unit_reward), 34, Ink, bold: false);
         LevelPopupParts.Close(l, size, p.CloseButtonPressed);
         FacebookPanel(root);
-        PopupBackKey.Add(root, p.CloseButtonPressed);
         return root;
     }
 
@@ -416,7 +413,6 @@ internal static class EndScreenTemplates
         (p.rewardedAdDisabledButton, p.rewardedAdDisabledButtonAmount, p.rewardedAdDisabledButtonTime) = (video.disabledButton, video.disabledAmount, video.disabledTime);
         Label(l, "Video Caption", new Vector2(0, -430), new Vector2(820, 60), EndParts.Text("nolives.video", GameParams.no_more_lives_ad_unit_reward), 34, Ink, bold: false);
         LevelPopupParts.Close(l, size, p.CloseButtonPressed);
-        PopupBackKey.Add(root, p.CloseButtonPressed);
         return root;
     }
 }
