@@ -32,7 +32,7 @@ public class IntroSkipTests
     {
         var b = g.Find(Skip);
         if (b is null || !b.activeInHierarchy || b.GetComponent<Engine.UI.Button>() is not { interactable: true }) return false;
-        return ((RectTransform)b.transform).anchoredPosition.X < FirstIntroScene.SKIP_HIDDEN_X / 2;
+        return ((RectTransform)b.transform).anchoredPosition.X < FirstIntroScene.SKIP_HIDDEN_X / 2 && g.PointOf(Skip).X < g.World.Screen.width;
     }
 
     [Theory]
@@ -42,6 +42,8 @@ public class IntroSkipTests
         using var g = NewPlayer();
         g.UntilScene(FirstIntroScene.SceneName, 40f);
         g.Until(() => Intro(g) is { } i && i.timer >= moment, moment + 5f, "the moment");
+        // Where the button has slid out, the player waits for it to come back.
+        g.UntilOnScreen(Skip, 10f);
         g.Press(Skip);
 
         for (int step = 0; step < 200 && g.World.Scenes.GetSceneByName(FirstIntroScene.SceneName) is not null; step++)

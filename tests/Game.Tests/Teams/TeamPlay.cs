@@ -51,6 +51,7 @@ internal static class TeamPlay
             g.World.MakeCurrent();
             return Caprivolt.Game.Menu.MainMenuScreen.instance?.currentPanel == TeamTab.MENU_PANEL;
         }
+        g.UntilNoSplash();
         for (int i = 0; i < 40 && !InView(); i++)
         {
             g.Press(TeamScreenTests.TeamButton);

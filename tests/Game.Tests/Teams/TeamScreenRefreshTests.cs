@@ -40,11 +40,12 @@ public sealed class TeamScreenRefreshTests : IDisposable
 
     private static string? Label(LivesCardItem c, string path) => c.transform.Find("container/" + path)?.gameObject.GetComponent<Text>()?.text;
 
-    /// <summary>Presses tab 1 until the lives page shows (a spinner that is fading out takes the first presses).</summary>
+    /// <summary>Presses tab 1 until the lives page shows, each time once no spinner lies over the screen, as a player waits for it.</summary>
     private static LivesTab OpenLives(TestGame g)
     {
         for (int i = 0; i < 20 && !g.IsActive(Lives); i++)
         {
+            g.Until(() => !g.IsActive("Loading Spinner"), 10f, "the spinner gone");
             g.Press(Screen + "/Tabs/Tab 1");
             g.Seconds(0.25f);
         }
