@@ -104,6 +104,9 @@ internal sealed class TweenCore
     /// <summary>Length of all cycles (infinite for endless loops of a non-empty tween).</summary>
     internal double FullDuration => duration <= 0f ? 0.0 : loops < 0 ? double.PositiveInfinity : (double)duration * loops;
 
+    /// <summary>In the manager's free pool: not a live tween and not to be pooled again.</summary>
+    internal bool pooled;
+
     internal void Reset()
     {
         alive = true;

@@ -49,7 +49,7 @@ public sealed class TweenManager : IFrameSystem
     /// <summary>Fills the pool so the first tweens of a scene allocate nothing.</summary>
     public void Prewarm(int count)
     {
-        while (free.Count < count) free.Push(new TweenCore(this));
+        while (free.Count < count) free.Push(new TweenCore(this) { pooled = true });
     }
 
     public void Tick(World w)
@@ -147,6 +147,7 @@ public sealed class TweenManager : IFrameSystem
     {
         var c = free.Count > 0 ? free.Pop() : new TweenCore(this);
         c.Reset();
+        c.pooled = false;
         c.kind = kind;
         c.duration = Math.Max(0f, duration);
         c.skipFrame = world.InFrame ? world.Time.frameCount : -1;
@@ -250,12 +251,16 @@ public sealed class TweenManager : IFrameSystem
 
     private void Recycle(TweenCore c)
     {
+        // A nested tween can still stand in the active list behind its sequence when both die in
+        // one sweep: pooling it twice would hand one core to two later tweens.
+        if (c.pooled) return;
         if (c.IsSequence)
         {
             foreach (var it in c.items)
                 if (it.tween is not null) Recycle(it.tween);
         }
         c.Release();
+        c.pooled = true;
         free.Push(c);
     }
 

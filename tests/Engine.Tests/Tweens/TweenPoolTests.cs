@@ -52,4 +52,28 @@ public class TweenPoolTests
         Assert.Equal(0, allocated);
         Assert.True(callbacks > 0);
     }
+
+    [Fact]
+    public void A_sequence_killed_with_a_tween_nested_after_it_pools_each_core_once()
+    {
+        using var w = new TweenTestWorld();
+        var a = TweenTestWorld.Obj("a");
+        // The sequence stands before the tween in the active list; both die before the next sweep.
+        var s = DOTween.Sequence();
+        s.Append(a.DOLocalMoveX(1f, 0.5f));
+        s.Kill();
+        w.Step();
+        Assert.Equal(2, w.Tweens.PooledCount);
+
+        // Two later tweens must get cores of their own: each runs to its end.
+        var b = TweenTestWorld.Obj("b");
+        var c = TweenTestWorld.Obj("c");
+        bool bDone = false, cDone = false;
+        b.DOLocalMoveY(2f, 0.2f).OnComplete(() => bDone = true);
+        c.DOLocalMoveY(3f, 0.2f).OnComplete(() => cDone = true);
+        Assert.Equal(2, w.Tweens.ActiveCount);
+        w.Step(30);
+        Assert.True(bDone && cDone);
+        Assert.Equal((2f, 3f), (b.localPosition.Y, c.localPosition.Y));
+    }
 }

@@ -10,7 +10,11 @@ internal static class ChestCanvases
     {
         var canvas = go.GetComponent<Canvas>();
         if (canvas is null) return;
-        if (overrideWhenActive) canvas.overrideSorting = active;
+        if (overrideWhenActive)
+        {
+            canvas.overrideSorting = active;
+            TutorialLift.Presses(go, active);
+        }
         canvas.sortingOrder = active ? activeOrder : idleOrder;
     }
 }

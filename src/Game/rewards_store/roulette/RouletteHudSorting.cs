@@ -9,9 +9,8 @@ internal static class RouletteHudSorting
     public static void Set(GameObject icon, bool active, int order)
     {
         var own = icon.GetComponent<Canvas>() ?? icon.AddComponent<Canvas>();
-        // A canvas sorted on its own takes its presses through a raycaster of its own.
-        if (icon.GetComponent<GraphicRaycaster>() is null) icon.AddComponent<GraphicRaycaster>();
         own.overrideSorting = active;
+        TutorialLift.Presses(icon, active);
         if (active) own.sortingOrder = order;
         if (icon.transform.childCount < 2) return;
         var second = icon.transform.GetChild(1).gameObject;
