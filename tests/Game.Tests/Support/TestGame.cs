@@ -62,6 +62,9 @@ public sealed class TestGame : IDisposable
         /// <summary>Runs before the first scene: switches, a pinned clock, stored data.</summary>
         public Action<TestGame>? Before { get; init; }
 
+        /// <summary>Game time of one frame: the host's fixed step, or a coarse one as a slow window gives.</summary>
+        public float FrameStep { get; init; } = Step;
+
         /// <summary>Replaces or removes services after the game's own are installed.</summary>
         public Action<World>? Overrides { get; init; }
     }
@@ -99,7 +102,7 @@ public sealed class TestGame : IDisposable
         p.CloudOptions.PollInterval = TimeSpan.FromHours(1);
         p.Facebook.WaitForWork = true;
         if (setup.SignedIn && p.Auth.CurrentUser is null) p.Auth.RememberUser(new AuthUser("earlier-run", "", IsAnonymous: true));
-        var h = new GameHost(g.World, new HeadlessBackend(), new HostOptions { Headless = true, DataDirectory = folder }, error: errors);
+        var h = new GameHost(g.World, new HeadlessBackend(setup.FrameStep), new HostOptions { Headless = true, DataDirectory = folder }, error: errors);
         return (g, h);
     }
 
@@ -162,13 +165,13 @@ public sealed class TestGame : IDisposable
         for (int i = 0; i < n; i++) host.StepFrame();
     }
 
-    public void Seconds(float s) => Frames((int)Math.Round(s / Step));
+    public void Seconds(float s) => Frames(Math.Max(1, (int)Math.Round(s / setup.FrameStep)));
 
     /// <summary>Steps until <paramref name="condition"/> holds; returns the unscaled time at that frame.</summary>
     public double Until(Func<bool> condition, float limit = 30f, string? what = null)
     {
         World.MakeCurrent();
-        for (int i = 0; i <= limit / Step; i++)
+        for (int i = 0; i <= limit / setup.FrameStep; i++)
         {
             if (condition()) return Now;
             host.StepFrame();
