@@ -82,3 +82,28 @@ public class JourneyTests
         }
     }
 }
+
+/// <summary>Levels played on a slow machine's coarse frames, where tweens overlap the most.</summary>
+public class CoarseFrameLevelTests
+{
+    [Theory]
+    [InlineData(31, 4)]
+    [InlineData(20, 4)]
+    public void A_level_started_from_the_pre_level_screen_plays_to_its_end_at_twelve_frames_a_second(int level, int seed)
+    {
+        using var game = Menu.MenuGame.Open(p =>
+        {
+            p.coins = 400;
+            p.dailyRewardsCollected = 1;
+            p.lastDailyRewardObtained = new DateTime(Menu.MenuGame.Noon.Ticks, DateTimeKind.Unspecified);
+        }, level: level, seed: seed, step: 1f / 12f);
+        Menu.MenuGame.ToPreLevel(game);
+        game.Press(Menu.MenuGame.PreLevelPlay);
+        game.UntilScene(GameScenes.GameScreen);
+        game.Until(() => game.World.FindObjectOfType<GameScript>(false) is { isSetUp: true }, 30f, "the level");
+        game.Script("autoplay");
+        var script = game.World.FindObjectOfType<GameScript>(false)!;
+        Assert.True(script.levelCompleted || script.levelFailed);
+        Assert.Empty(game.World.Log.Errors);
+    }
+}
