@@ -166,38 +166,7 @@ internal sealed class JourneyPlayer
         Ends("Play Level Button"),
     ];
 
-    /// <summary>
-    /// Every element that would take a press at its own screen point right now: interactable, and
-    /// the handler of the topmost graphic there, as the engine's hit test decides for a mouse.
-    /// </summary>
-    public List<(GameObject go, string path)> Pressable()
-    {
-        var list = new List<(GameObject, string)>();
-        var ui = UISystem.Get(World);
-        var locator = World.GetService<IScreenLocator>();
-        if (ui is null || locator is null) return list;
-        foreach (var go in SceneTree.ActiveObjects(World))
-        {
-            if (!go.activeInHierarchy || !HandlesClicks(go)) continue;
-            if (go.GetComponent<Selectable>() is { } s && !s.IsInteractable()) continue;
-            if (locator.ScreenPointOf(go) is not { } point || !OnScreen(point)) continue;
-            var top = ui.TopmostAt(point);
-            if (top is null) continue;
-            var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(top) ?? ExecuteEvents.GetEventHandler<IPointerDownHandler>(top);
-            if (handler != go) continue;
-            list.Add((go, SceneTree.PathOf(go)));
-        }
-        return list;
-    }
-
-    private static bool OnScreen(System.Numerics.Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Screen.width && p.Y < Screen.height;
-
-    private static bool HandlesClicks(GameObject go)
-    {
-        foreach (var c in go.components)
-            if (c is IPointerClickHandler or IPointerDownHandler && c is not Behaviour { enabled: false }) return true;
-        return false;
-    }
+    public List<(GameObject go, string path)> Pressable() => Pressables.Of(World);
 
     private void CheckLog()
     {

@@ -12,9 +12,10 @@ public class MenuTutorialTests
     private static MenuScreenTutorialManager Tutorials => MainMenuScreen.instance!.menuScreenTutorialManager!;
 
     /// <summary>A level-6 player; the daily reward is owed unless <paramref name="reward"/> is false.</summary>
-    private static TestGame Level(int level, bool reward, string name) => MenuGame.Open(p =>
+    private static TestGame Level(int level, bool reward, string name, Action<PlayerDataGO>? more = null) => MenuGame.Open(p =>
     {
         p.name = name;
+        more?.Invoke(p);
         p.levelChestTutorialComplete = p.starChestTutorialComplete = false;
         if (reward) return;
         p.dailyRewardsCollected = 1;
@@ -27,13 +28,25 @@ public class MenuTutorialTests
     private static UsernameSettingsPopup? UsernamePopup(TestGame game)
         => game.World.Scenes.AllRoots().FirstOrDefault(r => r.name == "Username Menu Popup" && r.activeInHierarchy)?.GetComponent<UsernameSettingsPopup>();
 
+    private const string DailyWheel = "Main Menu/Menu Container/View/Game Panel/Roulettes/Daily Reward Slot/Daily Reward Hud/Button";
+    private const string DailyPopupButton = "Daily Reward Popup/Layout/Button";
+    private const string LevelChest = "Main Menu/Menu Container/View/Game Panel/Level Chest/Open Button";
+
     private static void AnswerUsername(TestGame game, string name)
     {
-        var popup = UsernamePopup(game)!;
-        game.Frames(2);
-        popup.inputField!.text = name;
-        popup.OnButtonClicked();
+        game.Until(() => Pressables.Has(game.World, "Username Menu Popup/Layout/Input Field"), 5f, "the name field");
+        game.Script($"fill \"Username Menu Popup/Layout/Input Field\" {name}");
+        game.PressWhenReady("Username Menu Popup/Layout/Button");
         game.Seconds(1f);
+    }
+
+    /// <summary>Spins the daily wheel and takes its prize, as a player does once the popup is up.</summary>
+    private static void TakeDailyReward(TestGame game)
+    {
+        game.PressWhenReady(DailyPopupButton);
+        game.Until(() => !Pressables.Has(game.World, DailyPopupButton), 5f, "the wheel turning");
+        game.PressWhenReady(DailyPopupButton, 15f);
+        game.Until(() => !Shown(game, "Daily Reward Popup"), 10f, "the roulette closing");
     }
 
     [Fact]
@@ -47,14 +60,17 @@ public class MenuTutorialTests
         Assert.Equal((true, DailyRewardHud.SORTING_ORDER), (icon.overrideSorting, icon.sortingOrder));
         Assert.Null(UsernamePopup(game));
 
-        MenuGame.Menu.GetComponentInChildren<RouletteMenuIcons>(true)!.OpenDaily();
+        // Nothing but the lifted wheel takes a press.
+        Assert.DoesNotContain(Pressables.Of(game.World), p => p.path == MenuGame.PlayButton);
+        game.Press(DailyWheel);
         game.Seconds(0.4f);
         Assert.False(Shown(game, "daily reward tutorial"));
         Assert.False(Tutorials.HasActiveTutorial());
+        Assert.True(Shown(game, "Daily Reward Popup"));
         Assert.Null(UsernamePopup(game));
 
-        MenuGame.Menu.CheckPendingPopups();
-        Assert.NotNull(UsernamePopup(game));
+        TakeDailyReward(game);
+        game.Until(() => UsernamePopup(game) is not null, 5f, "the name popup");
         game.Frames(2);
         // The tutorial's form has no way out but a name.
         Assert.False(game.IsActive("Username Menu Popup/Layout/Close Button"));
@@ -85,25 +101,27 @@ public class MenuTutorialTests
     }
 
     [Fact]
-    public void A_chest_filling_while_the_play_tutorial_waits_runs_first_and_its_flag_is_stored_when_queued()
+    public void A_chest_full_at_the_menu_s_start_has_its_tutorial_first_and_every_lifted_element_takes_its_press()
     {
-        using var game = Level(6, reward: true, name: "Tester");
-        Assert.True(Shown(game, "daily reward tutorial"));
-        MenuGame.Menu.LevelChestUnlockedCallback();
+        using var game = Level(6, reward: true, name: "Tester", more: p => p.levelChestLevel = 6);
         Assert.True(PlayerDataManager.instance!.isLevelChestTutorialComplete());
-        Assert.True(Tutorials.InLevelChestTutorial());
-        Assert.False(Shown(game, "level chest tutorial"));
-
-        MenuGame.Menu.GetComponentInChildren<RouletteMenuIcons>(true)!.OpenDaily();
-        game.Seconds(0.4f);
-        MenuGame.Menu.CheckPendingPopups();
+        // The chest's tutorial goes to the front of the queue.
         Assert.True(Shown(game, "level chest tutorial"));
-        Assert.False(Shown(game, "play button tutorial"));
+        Assert.False(Shown(game, "daily reward tutorial"));
+        Assert.Equal(new[] { LevelChest }, Pressables.Of(game.World).Select(p => p.path).Where(p => p.StartsWith("Main Menu/", StringComparison.Ordinal)));
 
-        MenuGame.Menu.LevelChestGOCallback();
+        // The lifted chest takes the press and opens the chests screen.
+        game.Press(LevelChest);
+        game.Until(() => ChestsScreen.isReady, 10f, "the chests screen");
+        Assert.False(Shown(game, "level chest tutorial"));
+        game.PressWhenReady("Chests Screen/Layout/Button", 15f);
+        game.PressWhenReady("Chests Screen/Layout/Button", 15f);
+
+        game.Until(() => Shown(game, "daily reward tutorial"), 10f, "the daily reward tutorial");
+        game.PressWhenReady(DailyWheel);
         game.Seconds(0.4f);
-        MenuGame.Menu.CheckPendingPopups();
-        Assert.True(Shown(game, "play button tutorial"));
+        TakeDailyReward(game);
+        game.Until(() => Shown(game, "play button tutorial"), 10f, "the play button tutorial");
         // A chest tutorial is queued once: a later fill asks nothing.
         Assert.False(Tutorials.CheckLevelChestTutorial());
     }

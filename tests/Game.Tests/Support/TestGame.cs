@@ -258,6 +258,13 @@ public sealed class TestGame : IDisposable
 
     public void Key(string name) => Script($"key {name}");
 
+    /// <summary>Waits until a mouse could press the element at <paramref name="path"/> (on top, interactable), then presses it.</summary>
+    public void PressWhenReady(string path, float limit = 10f)
+    {
+        Until(() => Pressables.Has(World, path), limit, $"'{path}' pressable");
+        Press(path);
+    }
+
     public GameObject? Find(string path) => ScenePath.Find(World, path);
 
     public bool IsActive(string path) => Find(path) is { activeInHierarchy: true };
