@@ -127,14 +127,18 @@ public class MenuRewardsTests
         var menu = Menu;
         var column = menu.hudManager!;
         Assert.True(column.dailyRewardGO);
-        var roulettes = game.World.FindObjectOfType<RouletteMenuIcons>(false)!;
-        roulettes.OpenDaily();
+        game.Press("Main Menu/Menu Container/View/Game Panel/Roulettes/Daily Reward Slot/Daily Reward Hud/Button");
         game.Frames(2);
         Assert.False(menu.inputGroup!.interactable);
-        roulettes.popup!.claimCallback!();
-        Assert.Null(column.dailyRewardGO);
-        roulettes.popup!.fadeOutCallback!();
-        Assert.True(menu.inputGroup!.interactable);
+        // Spin, then take the prize.
+        const string button = "Daily Reward Popup/Layout/Button";
+        game.PressWhenReady(button);
+        game.Until(() => !Pressables.Has(game.World, button), 5f, "the wheel turning");
+        Assert.NotNull(column.dailyRewardGO);
+        game.PressWhenReady(button, 15f);
+        game.Until(() => column.dailyRewardGO is null, 5f, "the claim");
+        game.Until(() => menu.inputGroup!.interactable, 10f, "the menu unlocked");
+        Assert.False(game.IsActive("Daily Reward Popup"));
     }
 
     [Fact]
@@ -142,10 +146,11 @@ public class MenuRewardsTests
     {
         using var game = MenuGame.Open(p => { p.starChestStars = 20; p.starChestCummulativeStars = 20; }, level: 12);
         var menu = Menu;
-        menu.StarsChestGOCallback();
-        game.Seconds(0.15f);
+        const string chest = "Main Menu/Menu Container/View/Game Panel/Stars Chest/Open Button";
+        game.Press(chest);
+        game.Seconds(0.05f);
         // A second tap inside the fade starts no second chests scene.
-        menu.StarsChestGOCallback();
+        game.Tap(StarsChestPoint(game, chest).X, StarsChestPoint(game, chest).Y);
         Assert.InRange(UiFxAlpha(menu.chestTransition!), 0.05f, 0.95f);
         game.Until(() => ChestsScreen.isReady, 3f, "the chests screen");
         game.Frames(2);
@@ -170,4 +175,7 @@ public class MenuRewardsTests
     }
 
     private static float UiFxAlpha(GameObject go) => go.GetComponent<CanvasGroup>()!.alpha;
+
+    private static System.Numerics.Vector2 StarsChestPoint(TestGame game, string path)
+        => game.World.GetService<IScreenLocator>()!.ScreenPointOf(game.Find(path)!)!.Value;
 }

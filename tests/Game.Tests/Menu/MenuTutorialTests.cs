@@ -12,7 +12,7 @@ public class MenuTutorialTests
     private static MenuScreenTutorialManager Tutorials => MainMenuScreen.instance!.menuScreenTutorialManager!;
 
     /// <summary>A level-6 player; the daily reward is owed unless <paramref name="reward"/> is false.</summary>
-    private static TestGame Level(int level, bool reward, string name, Action<PlayerDataGO>? more = null) => MenuGame.Open(p =>
+    private static TestGame Level(int level, bool reward, string name, Action<PlayerDataGO>? more = null, Action<TestGame>? before = null) => MenuGame.Open(p =>
     {
         p.name = name;
         more?.Invoke(p);
@@ -20,7 +20,7 @@ public class MenuTutorialTests
         if (reward) return;
         p.dailyRewardsCollected = 1;
         p.lastDailyRewardObtained = new DateTime(MenuGame.Noon.Ticks, DateTimeKind.Unspecified);
-    }, level: level);
+    }, level: level, before: before);
 
     private static bool Shown(TestGame game, string name)
         => game.World.Scenes.AllRoots().Any(r => r.name == name && r.activeInHierarchy);
@@ -124,6 +124,24 @@ public class MenuTutorialTests
         game.Until(() => Shown(game, "play button tutorial"), 10f, "the play button tutorial");
         // A chest tutorial is queued once: a later fill asks nothing.
         Assert.False(Tutorials.CheckLevelChestTutorial());
+    }
+
+    [Fact]
+    public void A_full_stars_chest_is_lifted_above_its_tutorial_and_its_press_opens_the_chests_screen()
+    {
+        // Back from a won level whose star fills the chest.
+        using var game = Level(12, reward: false, name: "Tester",
+            more: p => { p.starChestStars = 20; p.starChestCummulativeStars = 20; p.levelChestTutorialComplete = true; },
+            before: _ => Caprivolt.Game.Board.LevelLoadParams.Ensure().earnedStars = 1);
+        game.Until(() => Shown(game, "stars chest tutorial"), 5f, "the stars chest tutorial");
+        const string chest = "Main Menu/Menu Container/View/Game Panel/Stars Chest/Open Button";
+        game.Until(() => Pressables.Has(game.World, chest), 5f, "the lifted chest");
+        Assert.Equal(new[] { chest }, Pressables.Of(game.World).Select(p => p.path).Where(p => p.StartsWith("Main Menu/", StringComparison.Ordinal)));
+        game.Press(chest);
+        game.Until(() => ChestsScreen.isReady, 10f, "the chests screen");
+        Assert.Equal(ChestsScreen.Type.Stars, ChestsScreen.instance!.type);
+        Assert.False(Shown(game, "stars chest tutorial"));
+        Assert.True(PlayerDataManager.instance!.isStarChestTutorialComplete());
     }
 
     [Fact]
