@@ -54,11 +54,11 @@ public class ChestWidgetsTests
         using var game = MenuGame.Open(p => { p.starChestStars = 13; p.levelChestLevel = 20; }, level: 14);
         Assert.Equal("Level 20", game.TextAt(Home + "Level Chest/Background/Label"));
         Assert.Equal("13/20", game.TextAt(Home + "Stars Chest/Background/Label"));
-        MenuGame.Menu.starsChestScript!.ButtonPressed();
+        game.Press(Home + "Stars Chest");
         game.Frames(2);
         Assert.Equal(UiBuilder.Text("main_menu_tab", "starschest.locked.message", 7), Message(game));
         Assert.Contains("7", Message(game));
-        MenuGame.Menu.levelChestScript!.ButtonPressed();
+        game.Press(Home + "Level Chest");
         game.Frames(2);
         Assert.Equal(UiBuilder.Text("main_menu_tab", "levelchest.locked.message", 20), Message(game));
         Assert.False(MenuGame.Menu.chestOpening);
