@@ -109,7 +109,7 @@ public sealed class TeamLivesPageTests : IDisposable
         using var g = Open(seed: _ => Put(TeamLives.RequestPath("m1"), TeamLives.Request(Ten, "d0")));
         using (var cloud = new TeamCloud(File)) cloud.Delete(TeamLives.RequestPath("m1"));
         var card = Assert.Single(Tab(g).lifesRequestItemsList);
-        card.OnButtonClicked();
+        g.Press(Caprivolt.Engine.Hosting.SceneTree.PathOf(ButtonOf(card).gameObject));
         g.Until(() => TeamListTests.Message(g) is not null, 5f, "the message");
         Assert.Equal(TeamListTests.Says(g, "team.message.team_bin_full"), TeamListTests.Message(g));
         Assert.False(ButtonOf(card).interactable);
@@ -126,7 +126,7 @@ public sealed class TeamLivesPageTests : IDisposable
         var card = Assert.Single(Tab(g).lifesBinItemsList);
         Assert.Equal(("Me", TeamListTests.Says(g, "team.lives.from") + " Bo", "Get"),
             (TextOf(card, "Player Name")!.text, TextOf(card, "Label")!.text, TextOf(card, "Button/Label")!.text));
-        card.OnButtonClicked();
+        g.Press(Caprivolt.Engine.Hosting.SceneTree.PathOf(ButtonOf(card).gameObject));
         g.Frames(10);
         Assert.Equal(after, g.Record().lives);
         using (var cloud = new TeamCloud(File).Watching(g)) Assert.Equal(claimed ? 0 : 1, cloud.Ids(TeamLives.BinPath(g.Me())).Count);

@@ -109,7 +109,7 @@ public sealed class TeamTabTests : IDisposable
         g.Frames(5);
         var tab = Tab(g).livesTab!;
         Assert.NotNull(tab.lifeRewardCallback);
-        tab.lifesBinItemsList.Single().OnButtonClicked();
+        g.Press(Caprivolt.Engine.Hosting.SceneTree.PathOf(tab.lifesBinItemsList.Single().transform.Find("container/Button")!.gameObject));
         g.Frames(5);
         Assert.Equal(8L, g.Record().lives);
         g.Seconds(0.2f);
