@@ -42,3 +42,22 @@ public static class Pressables
         return false;
     }
 }
+
+/// <summary>Presses for rigs that step a bare world: the host's own click step, through the same hit test as a mouse.</summary>
+public static class RigPointer
+{
+    public static void Click(World world, string path)
+    {
+        world.MakeCurrent();
+        var host = new GameHost(world, new HeadlessBackend(), new HostOptions { Headless = true });
+        var runner = host.Play(HostScript.Parse($"click \"{path.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"", world.GetService<IScriptStepHandler>()));
+        for (int frames = 0; host.Advance(); frames++)
+        {
+            if (frames > 600) throw new TimeoutException($"click {path} still running after {frames} frames");
+            host.StepFrame();
+        }
+        if (runner.Status == ScriptStatus.Failed) throw new ScriptStepFailedException(runner.Failure ?? "click failed");
+    }
+
+    public static void Click(GameObject go) => Click(go.world, SceneTree.PathOf(go));
+}

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
@@ -48,7 +49,7 @@ public class DailyTasksScreenTests
 
         public void Open()
         {
-            Hud.GetComponent<Button>()!.onClick.Invoke();
+            RigPointer.Click(Hud.gameObject);
             Seconds(1f);
         }
 
@@ -205,7 +206,7 @@ public class DailyTasksScreenTests
         long before = s.Rig.Player.coins;
         var card = s.Card(id);
 
-        card.transform.Find("container/claim_button/button")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        RigPointer.Click(card.transform.Find("container/claim_button/button")!.gameObject);
 
         Assert.Equal(before + coins, s.Rig.Player.coins);
         Assert.Equal(TaskGO.status_closed, s.Rig.Slot(1440)!.status);
@@ -242,7 +243,7 @@ public class DailyTasksScreenTests
         });
         s.Build();
         s.Open();
-        s.Card("first_win").transform.Find("container/claim_button/button")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        RigPointer.Click(s.Card("first_win").transform.Find("container/claim_button/button")!.gameObject);
         s.FinishFlight!();
         s.Seconds(1f);
         var card = s.Card("first_win");
