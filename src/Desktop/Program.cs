@@ -72,6 +72,7 @@ public static class Program
             DataFolder = dataDir,
             Seed = options.Seed,
             Headless = options.Headless,
+            ScreenPixels = (options.WindowWidth, options.WindowHeight),
             CloudFile = Environment.GetEnvironmentVariable(GameInstance.CloudDatabaseVariable),
             Log = log,
             ReportProcessFailures = true,

@@ -46,6 +46,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     private (Task<FontSet.PreparedFace?> Regular, Task<FontSet.PreparedFace?> Bold)? preparedFonts;
     private readonly int preparedFontSize;
     private World? lastWorld;
+    private World? attached;
     private string? openProblem;
     private bool fixedStep;
 
@@ -55,9 +56,9 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     public WindowBackend(TextWriter? error = null, int windowWidth = 0, int windowHeight = 0)
     {
         this.error = error ?? Console.Error;
-        var planned = new WindowSettings();
+        var (logicalWidth, logicalHeight) = ScreenInfo.ShapeFor(windowWidth, windowHeight);
         preparedFontSize = windowWidth > 0 && windowHeight > 0
-            ? FontSet.PixelSizeFor(Letterbox.Fit(new System.Numerics.Vector2(windowWidth, windowHeight), new System.Numerics.Vector2(planned.LogicalWidth, planned.LogicalHeight)).Scale)
+            ? FontSet.PixelSizeFor(Letterbox.Fit(new System.Numerics.Vector2(windowWidth, windowHeight), new System.Numerics.Vector2(logicalWidth, logicalHeight)).Scale)
             : FontSet.BaseSize;
     }
 
@@ -69,6 +70,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     public void Attach(World world, Func<SoundBank> sounds)
     {
         log = world.Log;
+        attached = world;
         rasterizer = BackendServices.Install(world, diskCache: new RasterDiskCache(RasterDiskCache.DefaultFolder(), log));
         measurer = world.GetService<ITextMeasurer>() as DejaVuTextMeasurer;
         // The glyphs are rasterised while the game starts and the window opens.
@@ -114,7 +116,14 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         return true;
     }
 
-    public void BeginFrame(InputState input) => window?.ReadInput(input);
+    public void BeginFrame(InputState input)
+    {
+        if (window is null) return;
+        if ((lastWorld ?? attached) is { } w) window.LogicalSize = new System.Numerics.Vector2(w.Screen.width, w.Screen.height);
+        window.ReadInput(input);
+    }
+
+    public (int Width, int Height)? ScreenPixels => window is null ? null : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public float FrameDelta => window is null || fixedStep ? HostOptions.FixedStep : Math.Clamp(window.FrameTime, 0f, MaxFrameDelta);
 
@@ -123,6 +132,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         if (window is null || drawer is null) return;
         long t0 = Stopwatch.GetTimestamp();
         lastWorld = world;
+        window.LogicalSize = new System.Numerics.Vector2(world.Screen.width, world.Screen.height);
         DrawCallCounter.BeginFrame();
         var surface = window.BeginFrame(Background(world));
         FitToScale(surface.Scale);

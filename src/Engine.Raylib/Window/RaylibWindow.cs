@@ -26,6 +26,7 @@ public sealed class RaylibWindow : IDisposable
     private RaylibWindow(WindowSettings settings, Log log)
     {
         Settings = settings;
+        LogicalSize = new Vector2(settings.LogicalWidth, settings.LogicalHeight);
         this.log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA (it costs cores under software rendering) and no high-DPI scaling (mouse maths stays in window pixels).
@@ -52,7 +53,8 @@ public sealed class RaylibWindow : IDisposable
         return w;
     }
 
-    public Vector2 LogicalSize => new(Settings.LogicalWidth, Settings.LogicalHeight);
+    /// <summary>The logical screen shown, which follows the world's screen (set before each frame).</summary>
+    public Vector2 LogicalSize { get; set; }
 
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -172,7 +174,13 @@ public sealed class RaylibWindow : IDisposable
             log.Error($"screenshot: cannot make the folder of {path}: {e.Message}");
             return false;
         }
-        var target = shotTarget ??= Raylib.LoadRenderTexture(Settings.LogicalWidth, Settings.LogicalHeight);
+        int width = (int)LogicalSize.X, height = (int)LogicalSize.Y;
+        if (shotTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(old);
+            shotTarget = null;
+        }
+        var target = shotTarget ??= Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
         BeginBlending();

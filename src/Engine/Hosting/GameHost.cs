@@ -42,6 +42,8 @@ public sealed class GameHost
     public void StepFrame()
     {
         input.Device.BeginFrame();
+        // A resized window reshapes the screen before the pointer is mapped onto it.
+        if (backend.ScreenPixels is { } px) world.Screen.Fit(px.Width, px.Height);
         backend.BeginFrame(input.Device);
         input.Merge(Script, world.Input);
         world.Application.SetFocus(backend.HasFocus && Script is not { HoldsFocusOut: true });

@@ -28,6 +28,12 @@ public interface IHostBackend
     /// <summary>The window has the input focus (read after <see cref="BeginFrame"/>; always true without a window).</summary>
     bool HasFocus => true;
 
+    /// <summary>
+    /// The size of the display the logical screen is shown on, in pixels, read before each frame
+    /// (<see cref="ScreenInfo.Fit"/>); null keeps the screen the world has (headless).
+    /// </summary>
+    (int Width, int Height)? ScreenPixels => null;
+
     /// <summary>The window is minimised (read after <see cref="BeginFrame"/>; never without a window).</summary>
     bool IsMinimized => false;
 

@@ -50,6 +50,8 @@ public sealed class GameInstance : IDisposable
         {
             world.Log.Info($"seed {seed}");
             world.Log.Info($"data folder {dataDir}");
+            // The first scene's layouts already follow the display's shape.
+            if (options.ScreenPixels is { } px) world.Screen.Fit(px.Width, px.Height);
 
             world.SetService(new GameResources(root: options.PackagedData, dataFolder: dataDir, log: world.Log));
             world.SetService(new KeyValueStore(dataDir, world.Log));

@@ -18,6 +18,12 @@ public sealed class GameOptions
     /// </summary>
     public bool Headless { get; init; } = true;
 
+    /// <summary>
+    /// The display the game starts on, in pixels (a window's size, or the screen a headless run is
+    /// laid out for); its shape decides the logical screen. Null keeps the 1080 × 1920 reference.
+    /// </summary>
+    public (int Width, int Height)? ScreenPixels { get; init; }
+
     /// <summary>A cloud database file several games share (two players on one machine); null for the data folder's own.</summary>
     public string? CloudFile { get; init; }
 

@@ -8,6 +8,7 @@ namespace Caprivolt.Game.Menu;
 public sealed partial class MainMenuScreen
 {
     public const float TABLET_TOP_SCALE = 0.71f;
+    public const float TABLET_TOP_WIDTH = 1536f;
     public const float TABLET_CHEST_SCALE = 0.8f;
     public const float TABLET_PLAY_SCALE = 0.8f;
     public const string PLACEHOLDER_SPANISH = "PRÓXIMAMENTE ...";
@@ -20,9 +21,12 @@ public sealed partial class MainMenuScreen
         {
             top.localScale = new Vector3(TABLET_TOP_SCALE, TABLET_TOP_SCALE, 1f);
             top.anchoredPosition = Vector2.Zero;
-            Place(top.Find("Settings Button"), new Vector2(-588, 105));
-            Place(coinsLabel?.transform, new Vector2(-80, 105));
-            Place(livesLabel?.transform, new Vector2(471, 105));
+            // Our bar spans the tablet's 1536 units (the scale brings them to the screen's width) and
+            // the tablet's heights count from its foot.
+            top.sizeDelta = new Vector2(TABLET_TOP_WIDTH, top.sizeDelta.Y);
+            PlaceOnFoot(top.Find("Settings Button"), new Vector2(-588, 105));
+            PlaceOnFoot(coinsLabel?.transform, new Vector2(-80, 105));
+            PlaceOnFoot(livesLabel?.transform, new Vector2(471, 105));
             coinsPuff = top.Find("Coins Label/hud_puff_tablet")?.gameObject ?? coinsPuff;
             livesPuff = top.Find("Hearts Label/hud_puff_tablet")?.gameObject ?? livesPuff;
         }
@@ -32,9 +36,11 @@ public sealed partial class MainMenuScreen
         if (playButton is not null) playButton.transform.localScale = new Vector3(TABLET_PLAY_SCALE, TABLET_PLAY_SCALE, 1f);
     }
 
-    private static void Place(Transform? t, Vector2 at)
+    private static void PlaceOnFoot(Transform? t, Vector2 at)
     {
-        if (t is RectTransform rt) rt.anchoredPosition = at;
+        if (t is not RectTransform rt) return;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = at;
     }
 
     private static void Scale(Transform? t, float s, Vector2 at)

@@ -31,7 +31,10 @@ public static class MenuScreenScene
     {
         var w = World.Current;
         MenuTemplates.Register(w);
-        SceneParts.MainCamera();
+        var camera = SceneParts.MainCamera();
+        // A wide screen shows the height of the episode's picture at its tablet fit, which then fills the width too.
+        if (EpisodeBackgroundImage.FitScale(w.Screen.width, w.Screen.height) is var fit && fit < EpisodeBackgroundImage.PHONE_SCALE)
+            camera.orthographicSize = Math.Min(camera.orthographicSize, EpisodeTemplates.HEIGHT_UNITS * fit / 2f);
         Board.LevelLoadParams.Ensure();
 
         var background = new GameObject("Episode Background");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Caprivolt.Engine;
 using Caprivolt.Engine.RaylibBackend.Window;
 
 namespace Caprivolt.Desktop.Tests.Backend;
@@ -18,6 +19,24 @@ public class LetterboxTests
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(offsetX, box.Offset.X, 2);
         Assert.Equal(offsetY, box.Offset.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(768, 1024, 0, 0)] // tablet: fills the window
+    [InlineData(540, 1170, 0, 0)] // tall: fills it
+    [InlineData(1200, 800, 300, 0)] // landscape: the 3:4 screen between bars
+    [InlineData(400, 1200, 0, 166.67f)] // taller than the tallest: bars above and below
+    public void The_screen_a_window_shape_gives_fills_it_within_the_range_and_is_letterboxed_beyond(int w, int h, float offsetX, float offsetY)
+    {
+        var (lw, lh) = ScreenInfo.ShapeFor(w, h);
+        var box = Letterbox.Fit(new Vector2(w, h), new Vector2(lw, lh));
+        Assert.Equal(offsetX, box.Offset.X, 1);
+        Assert.Equal(offsetY, box.Offset.Y, 1);
+        // The window's centre is the screen's centre, so a click there hits the middle of the layout.
+        var centre = box.ToLogical(new Vector2(w / 2f, h / 2f), out bool inside);
+        Assert.True(inside);
+        Assert.Equal(lw / 2f, centre.X, 2);
+        Assert.Equal(lh / 2f, centre.Y, 2);
     }
 
     [Theory]

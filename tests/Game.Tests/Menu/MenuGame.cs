@@ -11,12 +11,13 @@ internal static class MenuGame
     public const string PlayButton = "Main Menu/Menu Container/View/Game Panel/Play Button";
     public const string PreLevelPlay = "Play Screen/Main Panel/Play Button";
 
-    public static TestGame Open(Action<PlayerDataGO>? player = null, Action<TestGame>? before = null, int level = 20, bool waitForInput = true, int seed = 1, float step = TestGame.Step)
+    public static TestGame Open(Action<PlayerDataGO>? player = null, Action<TestGame>? before = null, int level = 20, bool waitForInput = true, int seed = 1, float step = TestGame.Step, (int, int)? screen = null)
     {
         var game = new TestGame(new TestGame.Setup
         {
             Seed = seed,
             FrameStep = step,
+            Screen = screen,
             Player = p =>
             {
                 TestPlayers.PastMenuTutorials(p);

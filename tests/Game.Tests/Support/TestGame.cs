@@ -56,6 +56,9 @@ public sealed class TestGame : IDisposable
         /// <summary>An existing data folder to play on (kept at disposal); null for a new temporary one.</summary>
         public string? DataFolder { get; init; }
 
+        /// <summary>The display the game runs on, in pixels (its shape decides the logical screen); null for 1080 × 1920.</summary>
+        public (int Width, int Height)? Screen { get; init; }
+
         /// <summary>Edits the player's stored record before the game reads it (level, coins, lives, heroes).</summary>
         public Action<PlayerDataGO>? Player { get; init; }
 
@@ -87,6 +90,7 @@ public sealed class TestGame : IDisposable
             DataFolder = folder,
             Seed = setup.Seed,
             Headless = true,
+            ScreenPixels = setup.Screen,
             InMemoryPlatform = setup.InMemoryCloud && setup.CloudFile is null,
             CloudFile = setup.CloudFile,
             Overrides = w =>

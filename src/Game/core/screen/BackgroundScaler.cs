@@ -19,8 +19,13 @@ public sealed class BackgroundScaler : MonoBehaviour
         if (r < TabletRatio)
         {
             GameParams.TABLET_LAYOUT = true;
+            // The tablet layouts stay for the run, so the screen keeps a width they fit.
+            world.Screen.HoldWidth();
             transform.localScale = new Vector3(0.75f, 0.75f, 1f);
         }
+        // The phone layouts were chosen: a window made wider later shows them letterboxed rather
+        // than stretched over a screen they were not made for.
+        else if (!GameParams.TABLET_LAYOUT) world.Screen.HoldPhoneWidth();
         if (r >= TallRatio && transform.childCount >= 4)
         {
             transform.GetChild(0).gameObject.SetActive(false);

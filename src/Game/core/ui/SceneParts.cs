@@ -18,6 +18,12 @@ internal static class SceneParts
         return cam;
     }
 
+    /// <summary>The background's picture: at the tablet's 0.75 it still covers a 3:4 screen, and it covers phones up to 2:1.</summary>
+    public static readonly Vector2 ArtSize = new(1440, 2560);
+
+    /// <summary>The tall screens' picture, for screens of 2:1 and taller.</summary>
+    public static readonly Vector2 TallArtSize = new(1620, 2880);
+
     /// <summary>
     /// A full-screen background under <paramref name="parent"/> with the four children the background
     /// scaler expects: 0 and 1 the normal artwork, 2 and 3 the tall-screen artwork (hidden).
@@ -25,12 +31,12 @@ internal static class SceneParts
     public static GameObject Background(Transform parent, string art, string? emblem = null)
     {
         var bg = UiBuilder.Stretch(parent, "Background");
-        UiBuilder.Picture(UiBuilder.Stretch(bg.transform, "Art"), art).raycastTarget = true;
+        // Larger than a phone's screen, so the tablet's smaller scale still covers the wider screen.
+        UiBuilder.Picture(UiBuilder.Box(bg.transform, "Art", Vector2.Zero, ArtSize), art).raycastTarget = true;
         var e = UiBuilder.Box(bg.transform, "Emblem", new Vector2(0, 380), new Vector2(420, 420));
         if (emblem is not null) UiBuilder.Picture(e, emblem);
-        var tall = UiBuilder.Stretch(bg.transform, "Tall Art");
+        var tall = UiBuilder.Box(bg.transform, "Tall Art", Vector2.Zero, TallArtSize);
         UiBuilder.Picture(tall, art).raycastTarget = true;
-        UiBuilder.Rect(tall).sizeDelta = new Vector2(0, 240);
         tall.SetActive(false);
         var tallEmblem = UiBuilder.Box(bg.transform, "Tall Emblem", new Vector2(0, 460), new Vector2(420, 420));
         if (emblem is not null) UiBuilder.Picture(tallEmblem, emblem);

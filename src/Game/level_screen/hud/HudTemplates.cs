@@ -23,6 +23,9 @@ public static class HudTemplates
     public const float TOP_BAR_HEIGHT = 420f;
     public const float BOTTOM_BAR_HEIGHT = 260f;
 
+    /// <summary>Width of the bars on the tablet layout, before its 0.71 scale.</summary>
+    public const float TABLET_BAR_WIDTH = 1536f;
+
     /// <summary>Centre of the hero's porthole, from the top bar's top edge.</summary>
     public static readonly Vector2 HeroCorner = new(0, -232);
     public const float PORTHOLE = 236f;
@@ -416,6 +419,8 @@ public static class HudTemplates
         Layer(main);
         UiBuilder.Picture(main, HudArt.BottomBar);
         var buttons = Inset(main.transform, "root", 34, 0, 34, 0);
+        // The tablet layout shrinks the buttons towards the bar's top edge, where their heights count from.
+        ((RectTransform)buttons.transform).pivot = new Vector2(0.5f, 1f);
 
         var settingsPanel = Anchored(buttons.transform, "settings_panel", new Vector2(0, 1), new Vector2(LowerHUD.SETTINGS_X, LowerHUD.BUTTON_Y), new Vector2(170, 170), new Vector2(0.5f, 0.5f));
         // Fixed-size anchors: the fan-out lends the button to its overlay, where a stretched one would fill the screen.

@@ -175,7 +175,14 @@ public abstract class TopDisplay : BaseBehaviour
         var left = (RectTransform)Need(transform, MOVES_PANEL).transform;
         var right = (RectTransform)Need(transform, rightPanel).transform;
         if (!GameParams.TABLET_LAYOUT) return (left, right);
-        transform.Find("main_panel")!.localScale = new Vector3(0.71f, 0.71f, 1f);
+        var main = (RectTransform)transform.Find("main_panel")!;
+        main.localScale = new Vector3(0.71f, 0.71f, 1f);
+        // Our bar spans the tablet's 1536 units (it stretches over the canvas's 1080), which the scale
+        // brings to the screen's width, and
+        // its panels stand by their middles on it, so the tablet's heights keep them inside the bar.
+        main.sizeDelta = new Vector2(HudTemplates.TABLET_BAR_WIDTH - ScreenInfo.ReferenceWidth, main.sizeDelta.Y);
+        left.pivot = new Vector2(left.pivot.X, 0.5f);
+        right.pivot = new Vector2(right.pivot.X, 0.5f);
         left.anchoredPosition = new Vector2(40, 210);
         right.anchoredPosition = new Vector2(-40, 210);
         if (transform.Find(MOVES_PANEL + "/root") is RectTransform l) l.offsetMin = Vector2.Zero;

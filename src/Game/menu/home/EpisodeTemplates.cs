@@ -8,13 +8,14 @@ namespace Caprivolt.Game.Menu;
 /// <summary>
 /// The twelve episode backgrounds, "Episodes Prefabs/ep1" … "ep12": child 0 the sky, child 1 the
 /// scenery (the two parts fitted to the screen) and "elements", decorations the menu alone shows.
-/// The pictures are wider than a phone screen so a tablet's fit still covers it.
+/// The pictures are larger than a phone's view so a tablet's smaller fit still covers the level's
+/// view, and a tall screen's.
 /// </summary>
 public static class EpisodeTemplates
 {
     public const int EPISODES = 12;
-    public const float WIDTH_UNITS = 14.4f;
-    public const float HEIGHT_UNITS = 19.2f;
+    public const float WIDTH_UNITS = 16.5f;
+    public const float HEIGHT_UNITS = 22f;
     public const int SORTING_ORDER = -100;
 
     private sealed class Registered { }
@@ -49,7 +50,7 @@ public static class EpisodeTemplates
         return go;
     }
 
-    // Where the three cages hang (world units from the screen's centre) and how many birds each holds.
+    // Where the three cages hang (world units from the screen's centre, on a picture 14.4 units wide) and how many birds each holds.
     private static readonly (Vector2 at, float scale, int birds)[] cages =
     {
         (new Vector2(-3.55f, 4.3f), 1.0f, 2),
@@ -64,6 +65,8 @@ public static class EpisodeTemplates
         for (int c = 0; c < cages.Length; c++)
         {
             var (at, scale, birds) = cages[c];
+            at *= WIDTH_UNITS / 14.4f;
+            scale *= WIDTH_UNITS / 14.4f;
             var cage = new GameObject("cage" + (c + 1).ToString(CultureInfo.InvariantCulture), elements.transform);
             cage.transform.localPosition = new Vector3(at, 0f);
             cage.transform.localScale = new Vector3(scale, scale, 1f);

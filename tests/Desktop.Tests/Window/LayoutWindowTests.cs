@@ -1,0 +1,157 @@
+using System.Globalization;
+using Caprivolt.Engine;
+
+namespace Caprivolt.Desktop.Tests.Window;
+
+/// <summary>
+/// The window's shape decides the logical screen: a tablet-shaped window lays the menu, the level
+/// and their popups out for a tablet, a tall one shows the tall artwork, a landscape one letterboxes
+/// the widest screen. Each run keeps its screenshots for a person to look at.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LayoutWindowTests : IDisposable
+{
+    private readonly XvfbFixture x;
+    private readonly string data = Path.Combine(Path.GetTempPath(), "caprivolt-layout-" + Guid.NewGuid().ToString("N"));
+
+    public LayoutWindowTests(XvfbFixture x)
+    {
+        this.x = x;
+        x.Require();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>A named player on battle level 25, every earlier level won.</summary>
+    private void PlayerOnLevel25()
+    {
+        Directory.CreateDirectory(data);
+        var p = new Caprivolt.Game.PlayerDataGO
+        {
+            levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
+            currLevel = 25, coins = 480, dataStamp = 1000, currHero = 1,
+        };
+        for (int i = 1; i < 25; i++) p.levels.Add(5000L);
+        var store = new KeyValueStore(data);
+        store.SetString("key_player_data_anonymous", p.ToJson());
+        store.Save();
+    }
+
+    private static readonly string[] Shots =
+    {
+        "1-home.png", "2-exit.png", "3-heroes.png", "4-store.png", "5-teams.png", "6-prelevel.png",
+        "7-transition.png", "8-intro.png", "9-level.png", "10-settings.png",
+    };
+
+    private const string Panel = "Main Menu/Menu Container/View/";
+
+    [Theory]
+    [InlineData("768x1024", 1440, 1920)]
+    [InlineData("1080x2160", 1080, 2160)]
+    [InlineData("1200x800", 1440, 1920)]
+    public void The_menu_level_and_popups_are_laid_out_on_the_screen_the_window_shape_gives(string window, int width, int height)
+    {
+        PlayerOnLevel25();
+        const string script = $"""
+            wait-until "{Panel}Game Panel/Play Button" 30
+            wait 2.5
+            shot {"{folder}"}/1-home.png
+            tree {"{folder}"}/menu-tree.txt
+            key Escape
+            wait-until "Exit Popup/Layout/Exit Button" 5
+            wait 1
+            shot {"{folder}"}/2-exit.png
+            click "Exit Popup/Layout/Close Button"
+            wait 1
+            click "Main Menu/Bottom HUD/characters Button"
+            wait 1
+            shot {"{folder}"}/3-heroes.png
+            click "Main Menu/Bottom HUD/store Button"
+            wait 1
+            shot {"{folder}"}/4-store.png
+            click "Main Menu/Bottom HUD/teams Button"
+            wait 1.5
+            shot {"{folder}"}/5-teams.png
+            click "Main Menu/Bottom HUD/home Button"
+            wait 1
+            click "{Panel}Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 1.5
+            shot {"{folder}"}/6-prelevel.png
+            click "Play Screen/Main Panel/Play Button"
+            wait 1.1
+            shot {"{folder}"}/7-transition.png
+            wait-until "Level Screen/Battle Intro" 15
+            wait 1.6
+            shot {"{folder}"}/8-intro.png
+            wait 3.5
+            shot {"{folder}"}/9-level.png
+            tree {"{folder}"}/level-tree.txt
+            click "Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button"
+            wait 1
+            shot {"{folder}"}/10-settings.png
+            quit
+            """;
+        using var run = new GameProcess(x.Display, script, "--data-dir", data, "--window", window);
+        var (code, output, error) = run.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        var keep = ScreenshotFolders.For("layout-" + window);
+        foreach (var name in Shots.Append("menu-tree.txt").Append("level-tree.txt"))
+            File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
+        foreach (var name in Shots)
+        {
+            using var shot = new Screenshot(run.PathIn(name));
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+            Assert.True(shot.DistinctColours() > 100, $"{name} looks blank");
+        }
+        Assert.Equal($"0 0 {width} {height}", Rect(run.PathIn("menu-tree.txt"), "Main Menu"));
+        Assert.Equal($"0 0 {width} {height}", Rect(run.PathIn("level-tree.txt"), "Level Screen"));
+    }
+
+    [Theory]
+    [InlineData("768x1024", 540, 960, 1440)] // the tablet layouts keep their width, letterboxed
+    [InlineData("540x960", 768, 1024, 1080)] // the phone layouts keep theirs
+    public void A_resized_window_keeps_the_width_its_layouts_were_chosen_for_and_its_presses_land(string window, int toWidth, int toHeight, int width)
+    {
+        PlayerOnLevel25();
+        const string script = $"""
+            wait-until "{Panel}Game Panel/Play Button" 30
+            wait 1
+            shot {"{folder}"}/before.png
+            wait 4
+            shot {"{folder}"}/after.png
+            tree {"{folder}"}/after-tree.txt
+            click "Main Menu/Bottom HUD/store Button"
+            wait 1
+            expect-active "Main Menu/Bottom HUD/store Button/Label"
+            quit
+            """;
+        using var run = new GameProcess(x.Display, script, "--data-dir", data, "--window", window);
+        Assert.True(run.WaitForFile("before.png", TimeSpan.FromSeconds(90)), "the menu never showed");
+        var id = XDoTool.FindWindow(x.Display, "Caprivolt", run, TimeSpan.FromSeconds(10));
+        Assert.NotNull(id);
+        Assert.NotNull(XDoTool.Run(x.Display, "windowsize", id!, toWidth.ToString(CultureInfo.InvariantCulture), toHeight.ToString(CultureInfo.InvariantCulture)));
+        var (code, output, error) = run.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        var keep = ScreenshotFolders.For("layout-resized-" + window);
+        foreach (var name in new[] { "before.png", "after.png" }) File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
+        using var after = new Screenshot(run.PathIn("after.png"));
+        Assert.Equal((width, 1920), (after.Width, after.Height));
+        Assert.Equal($"0 0 {width} 1920", Rect(run.PathIn("after-tree.txt"), "Main Menu"));
+    }
+
+    /// <summary>The rectangle the tree file gives the object at <paramref name="path"/>.</summary>
+    private static string Rect(string treeFile, string path)
+    {
+        foreach (var line in File.ReadLines(treeFile))
+        {
+            var cols = line.Split('\t');
+            if (cols[0] == path) return cols[^1];
+        }
+        return "(missing)";
+    }
+}
