@@ -38,6 +38,8 @@ public static class GalleryScene
     public static void Build(Scene scene)
     {
         var world = World.Current;
+        // Laid out on a phone's screen: a wider window letterboxes it.
+        world.Screen.HoldPhoneWidth();
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = world.Screen.height / 200f;

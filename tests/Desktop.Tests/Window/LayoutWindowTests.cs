@@ -8,8 +8,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// and their popups out for a tablet, a tall one shows the tall artwork, a landscape one letterboxes
 /// the widest screen. Each run keeps its screenshots for a person to look at.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class LayoutWindowTests : IDisposable
+public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture x;
     private readonly string data = Path.Combine(Path.GetTempPath(), "caprivolt-layout-" + Guid.NewGuid().ToString("N"));
@@ -130,9 +129,10 @@ public sealed class LayoutWindowTests : IDisposable
             expect-active "Main Menu/Bottom HUD/store Button/Label"
             quit
             """;
-        using var run = new GameProcess(x.Display, script, "--data-dir", data, "--window", window);
+        // On the real clock, so the four seconds leave the resize time to arrive.
+        using var run = new GameProcess(x.Display, script, "--data-dir", data, "--window", window, GameProcess.RealClock);
         Assert.True(run.WaitForFile("before.png", TimeSpan.FromSeconds(90)), "the menu never showed");
-        var id = XDoTool.FindWindow(x.Display, "Caprivolt", run, TimeSpan.FromSeconds(10));
+        var id = XDoTool.FindWindow(x.Display, run, TimeSpan.FromSeconds(10));
         Assert.NotNull(id);
         Assert.NotNull(XDoTool.Run(x.Display, "windowsize", id!, toWidth.ToString(CultureInfo.InvariantCulture), toHeight.ToString(CultureInfo.InvariantCulture)));
         var (code, output, error) = run.WaitForExit();

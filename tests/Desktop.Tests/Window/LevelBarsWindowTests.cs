@@ -92,12 +92,15 @@ public class LevelBarsWindowTests : IClassFixture<XvfbFixture>
             {
                 Assert.True(rest.DistinctColours() > 200, "the bars at rest look blank");
                 // The gold rim along the top bar's lower edge, left of the hero.
-                Assert.True(rest.Share(new Vector2(200, rest.Height - 404), 3, Screenshot.Hue(38, 60)) > 0.5f, "no top bar");
+                // A tablet's bar is scaled 0.71 on its 1080-unit-wide canvas.
+                float bar = rest.Width > 1080 ? 0.71f * rest.Width / 1080f : 1f;
+                Assert.True(rest.Share(new Vector2(200, rest.Height - 404 * bar), 3, Screenshot.Hue(38, 60)) > 0.5f, "no top bar");
             }
             using (var hammer = new Screenshot(run.PathIn("3-hammer.png")))
             {
                 // The panel's blue header band across the top of the screen.
-                Assert.True(hammer.Share(new Vector2(1000, hammer.Height - 85), 10, Screenshot.Hue(200, 230)) > 0.5f, "no powerup panel");
+                float panel = hammer.Width > 1080 ? 0.8f * hammer.Width / 1080f : 1f;
+                Assert.True(hammer.Share(new Vector2(1000, hammer.Height - 85 * panel), 10, Screenshot.Hue(200, 230)) > 0.5f, "no powerup panel");
             }
         }
         finally

@@ -511,6 +511,8 @@ public static class HudTemplates
     {
         var holder = UiBuilder.Stretch(overlay, "powerup_panel");
         var top = new Vector2(0.5f, 1f);
+        // The tablet layout shrinks the panel towards the top edge it hangs from.
+        ((RectTransform)holder.transform).pivot = top;
         var panel = Anchored(holder.transform, "panel", top, PowerupPopupHUD.PanelOpen, new Vector2(1000, 330), top);
         Sliced(UiBuilder.Stretch(panel.transform, "background"), HudArt.PowerupPanel);
         var lights = Anchored(panel.transform, "spinning_lights", top, PowerupPopupHUD.LightsOpen, new Vector2(440, 440), new Vector2(0.5f, 0.5f));

@@ -41,8 +41,10 @@ public sealed class RouletteMenuIcons : BaseBehaviour
         rt.sizeDelta = Vector2.Zero;
         var icons = go.AddComponent<RouletteMenuIcons>();
         icons.rewardFlight = rewardFlight;
-        icons.dailySlot = Slot(go.transform, DAILY_SLOT, new Vector2(0f, 1f), new Vector2(155, -440));
-        icons.superSlot = Slot(go.transform, SUPER_SLOT, new Vector2(1f, 1f), new Vector2(-155, -440));
+        // A tablet's page is too short for an icon under each chest, so the icons stand beside them.
+        var at = GameParams.TABLET_LAYOUT ? new Vector2(370, -200) : new Vector2(155, -440);
+        icons.dailySlot = Slot(go.transform, DAILY_SLOT, new Vector2(0f, 1f), at);
+        icons.superSlot = Slot(go.transform, SUPER_SLOT, new Vector2(1f, 1f), new Vector2(-at.X, at.Y));
         return icons;
     }
 
