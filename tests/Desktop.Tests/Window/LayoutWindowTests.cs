@@ -1,5 +1,6 @@
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Platform.Cloud;
 
 namespace Caprivolt.Desktop.Tests.Window;
 
@@ -25,10 +26,19 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>A named player on battle level 25, every earlier level won.</summary>
+    /// <summary>A named player on battle level 25, every earlier level won, and a team of others in the folder's cloud.</summary>
     private void PlayerOnLevel25()
     {
         Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "device_id"), "layoutplayer");
+        using (var db = new CloudDatabase(Path.Combine(data, "cloud.sqlite")))
+        {
+            db.Open();
+            db.Set("teams;t1", PluginWire.ReadFieldMap(
+                "name\\,System.String\\,caped crusaders;icon\\,System.String\\,icon_4;type\\,System.String\\,open;leader\\,System.String\\,mt1;" +
+                "team_names\\,System.Collections.Generic.List`1[System.Object]\\,System.String%Max%System.String%Zudi%;" +
+                "team_IDs\\,System.Collections.Generic.List`1[System.Object]\\,System.String%mt1%System.String%ot1%;"));
+        }
         var p = new Caprivolt.Game.PlayerDataGO
         {
             levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
@@ -73,7 +83,8 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
             wait 1
             shot {"{folder}"}/4-store.png
             click "Main Menu/Bottom HUD/teams Button"
-            wait 1.5
+            wait-until "{Panel}Team Panel/Team Tab/Pages/Panel 2/Teams List Tab/Scroll View/Content/team item" 10
+            wait 1
             shot {"{folder}"}/5-teams.png
             click "Main Menu/Bottom HUD/home Button"
             wait 1
