@@ -15,7 +15,8 @@ public static class HostArguments
           --seed N           seed of the game's random generator (default: from the clock)
           --frames N         stop after N frames
           --script FILE      run the steps in FILE; exit 0 when all held, 1 naming the failed one
-          --window WxH       window size in pixels (default 540x960)
+          --window WxH       window size in pixels (default 540x960); its shape
+                             decides the screen's, headless too
           --scene NAME       start in scene NAME (for tests)
           --verbose          show every log line on the terminal (always kept in caprivolt.log)
           --stats            print one line of frame, memory and start-up figures at exit

@@ -30,6 +30,20 @@ public class HostEntryTests
         Assert.Contains("seed 42", output.ToString());
     }
 
+    [Theory]
+    [InlineData("768x1024", "0 0 1440 1920")]
+    [InlineData("540x1170", "0 0 1080 2340")]
+    public void A_headless_run_lays_out_the_screen_its_window_size_gives(string window, string rect)
+    {
+        using var run = new HostRun();
+        var tree = Path.Combine(run.Folder, "tree.txt");
+        var script = Path.Combine(run.Folder, "steps.txt");
+        File.WriteAllText(script, $"wait-name Splash\ntree {tree}\nquit\n");
+        int code = Program.Run(["--headless", "--window", window, "--script", script, "--data-dir", Path.Combine(run.Folder, "data")], TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.Contains(File.ReadLines(tree), line => line.StartsWith("Splash\t", StringComparison.Ordinal) && line.EndsWith("\t" + rect, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Help_prints_the_options()
     {
