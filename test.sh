@@ -40,6 +40,16 @@ if [ "$build_rc" -ne 0 ]; then
   exit "$build_rc"
 fi
 
+# A sound device for the sound window test, sound card or none: ALSA's null device, which takes
+# whatever is played and outputs nothing. Only that test's game gets it (through
+# CAPRIVOLT_TEST_ALSA_CONFIG): the null device keeps a core busy while it is open.
+if [ -z "${CAPRIVOLT_TEST_ALSA_CONFIG:-}" ]; then
+  alsa_null="$(mktemp)"
+  trap 'rm -f "$alsa_null"' EXIT
+  printf 'pcm.!default { type null }\nctl.!default { type null }\n' >"$alsa_null"
+  export CAPRIVOLT_TEST_ALSA_CONFIG="$alsa_null"
+fi
+
 # The window test classes start an Xvfb display each (tests/Desktop.Tests/Window/XvfbFixture.cs),
 # so they run in parallel; DISPLAY is unset so no test draws on the caller's screen.
 test_rc=0

@@ -52,7 +52,7 @@ public static class GalleryScene
         world.GetService<IAudioBackend>()?.PlayMusic(MusicName, 0.5f);
     }
 
-    public const string MusicName = "music/theme";
+    public const string MusicName = "music/menu";
 
     /// <summary>Played when the button is pressed.</summary>
     public const string PressSound = "click";

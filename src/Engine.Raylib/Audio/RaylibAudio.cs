@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.Diagnostics;
@@ -9,32 +10,31 @@ namespace Caprivolt.Engine.RaylibBackend.Audio;
 /// Plays the synthesised sound bank through the sound device. With no device ready every call is a
 /// silent no-op (the game runs the same) and the bank is never made. With one, the bank is made on
 /// another thread while the game starts and loaded into the device at the first frame it is ready
-/// (or at the first sound asked for, which then waits for it). Each sound has a few voices so it can
-/// overlap itself; music loops stream from an in-memory WAV.
+/// (or at the first sound asked for, which then waits for it). Each effect has a few voices so it
+/// can overlap itself; a music loop plays as a stream of its own per voice, so two pieces can
+/// cross-fade and each takes its own volume and pitch. What it played is logged: each piece of
+/// music when it starts and when it stops (with the seconds the device took from its stream), and
+/// every effect's count when the output closes.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioBackend
+public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
 {
     private const int VoicesPerSound = 4;
 
-    private readonly Log log;
     private readonly bool ready;
+    private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundVoices> sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SoundClip> musicClips = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, (SoundVoices Sound, int Slot, bool Loop)> voices = new();
-    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
-    private int nextVoice = 1;
-    private Music music;
-    private byte* musicData;
-    private float musicVolume = 1, masterVolume = 1;
+    private readonly Dictionary<string, (IntPtr Data, int Length)> musicData = new(StringComparer.Ordinal);
+    private readonly List<Handle> streams = new();
+    private readonly List<Handle> loopedEffects = new();
+    private readonly SortedDictionary<string, int> effectsPlayed = new(StringComparer.Ordinal);
     private bool disposed;
     private Task<SoundBank>? pending;
 
     public RaylibAudio(SoundBank bank, Log log) : this(() => bank, log) { }
 
     /// <param name="makeBank">Makes the sound bank; called on a worker thread, and only when there is a sound device.</param>
-    public RaylibAudio(Func<SoundBank> makeBank, Log log)
+    public RaylibAudio(Func<SoundBank> makeBank, Log log) : base(null, log)
     {
-        this.log = log;
         AlsaQuiet.Apply();
         // The failure is reported below in one line of our own.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -46,6 +46,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             log.Info("audio: no sound device; running silent");
             return;
         }
+        log.Info("audio: sound device ready");
         pending = Task.Run(makeBank);
     }
 
@@ -59,39 +60,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         try { bank = task.GetAwaiter().GetResult(); }
         catch (Exception e)
         {
-            log.Error($"audio: the sounds could not be made ({e.GetType().Name}: {e.Message}); running silent");
+            Log?.Error($"audio: the sounds could not be made ({e.GetType().Name}: {e.Message}); running silent");
             return;
         }
         foreach (var clip in bank.Clips)
         {
-            if (clip.Loops) musicClips[clip.Name] = clip;
-            else sounds[clip.Name] = new SoundVoices(Load(clip));
+            clips[clip.Name] = clip;
+            if (!clip.Loops) sounds[clip.Name] = new SoundVoices(Load(clip));
         }
     }
 
     /// <summary>False when there is no sound device (or it was closed) and nothing is played.</summary>
     public bool IsReady => ready && !disposed;
 
-    public string? CurrentMusic { get; private set; }
+    protected override bool CanPlay => IsReady;
 
-    public float MusicVolume
-    {
-        get => musicVolume;
-        set
-        {
-            musicVolume = Math.Clamp(value, 0, 1);
-            if (IsReady && CurrentMusic is not null) Raylib.SetMusicVolume(music, musicVolume);
-        }
-    }
+    /// <summary>Effects started so far, by name.</summary>
+    public IReadOnlyDictionary<string, int> EffectsPlayed => effectsPlayed;
 
-    public float MasterVolume
+    protected override SoundClip? Find(string name)
     {
-        get => masterVolume;
-        set
-        {
-            masterVolume = Math.Clamp(value, 0, 1);
-            if (IsReady) Raylib.SetMasterVolume(masterVolume);
-        }
+        TakeBank(wait: true);
+        return clips.GetValueOrDefault(name);
     }
 
     private static Sound Load(SoundClip clip)
@@ -111,126 +101,150 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
     }
 
-    public int PlaySound(string name, float volume = 1, float pitch = 1, bool loop = false)
+    protected override Handle? Start(SoundClip clip, float gain, float pitch, bool loop)
     {
-        if (!IsReady) return 0;
-        TakeBank(wait: true);
-        if (!sounds.TryGetValue(name, out var s))
-        {
-            if (warned.Add(name)) log.Warning($"audio: no sound '{name}'");
-            return 0;
-        }
+        if (clip.Loops) return StartStream(clip, gain, pitch, loop);
+        if (!sounds.TryGetValue(clip.Name, out var s)) return null;
         int slot = s.NextSlot();
         var snd = s.Voice(slot);
         Raylib.StopSound(snd);
-        Raylib.SetSoundVolume(snd, Math.Clamp(volume, 0, 1));
-        Raylib.SetSoundPitch(snd, Math.Clamp(pitch, 0.1f, 4f));
+        Raylib.SetSoundVolume(snd, gain);
+        Raylib.SetSoundPitch(snd, pitch);
         Raylib.PlaySound(snd);
-        // A voice reused for a newer play ends the older id.
-        foreach (var (id, v) in voices)
-            if (v.Sound == s && v.Slot == slot) { voices.Remove(id); break; }
-        int voice = nextVoice++;
-        voices[voice] = (s, slot, loop);
-        return voice;
+        // A slot taken over for a newer play leaves the older handle acting on nothing.
+        var h = new Handle(clip.Name) { Sound = s, Slot = slot, Generation = s.Take(slot), Loop = loop };
+        if (loop) loopedEffects.Add(h);
+        return h;
     }
 
-    public void StopSound(int voice)
+    private Handle? StartStream(SoundClip clip, float gain, float pitch, bool loop)
     {
-        if (!voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Sound.Voice(v.Slot));
-    }
-
-    public bool IsPlaying(int voice) =>
-        voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Sound.Voice(v.Slot)));
-
-    public void SetVoiceVolume(int voice, float volume)
-    {
-        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound.Voice(v.Slot), Math.Clamp(volume, 0, 1));
-    }
-
-    public void PlayMusic(string name, float volume = 1)
-    {
-        if (!IsReady || CurrentMusic == name) return;
-        TakeBank(wait: true);
-        if (!musicClips.TryGetValue(name, out var clip))
+        if (!musicData.TryGetValue(clip.Name, out var data))
         {
-            if (warned.Add(name)) log.Warning($"audio: no music '{name}'");
-            return;
+            var wav = WavFile.Encode(clip);
+            // Every stream of this clip reads from this memory while it plays: it stays until the output closes.
+            var p = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>((void*)p, wav.Length));
+            musicData[clip.Name] = data = (p, wav.Length);
         }
-        StopMusic();
-        var wav = WavFile.Encode(clip);
-        // The stream reads from this memory while it plays: it must not move or go away.
-        musicData = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>(musicData, wav.Length));
+        Music music;
         fixed (byte* ext = ".wav\0"u8)
-            music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, musicData, wav.Length);
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)data.Data, data.Length);
         if (!Raylib.IsMusicValid(music))
         {
-            log.Warning($"audio: music '{name}' could not be streamed");
-            FreeMusicData();
+            Log?.Warning($"audio: music '{clip.Name}' could not be streamed");
+            return null;
+        }
+        music.Looping = loop;
+        Raylib.SetMusicVolume(music, gain);
+        Raylib.SetMusicPitch(music, pitch);
+        Raylib.PlayMusicStream(music);
+        var h = new Handle(clip.Name) { Music = music, IsStream = true, Loop = loop, Length = clip.Duration };
+        streams.Add(h);
+        return h;
+    }
+
+    protected override void SetGain(Handle h, float gain)
+    {
+        if (h.IsStream) { if (!h.Unloaded) Raylib.SetMusicVolume(h.Music, gain); }
+        else if (h.Current) Raylib.SetSoundVolume(h.Sound!.Voice(h.Slot), gain);
+    }
+
+    protected override void Stop(Handle h)
+    {
+        if (h.IsStream)
+        {
+            if (h.Unloaded) return;
+            Raylib.StopMusicStream(h.Music);
+            Raylib.UnloadMusicStream(h.Music);
+            h.Unloaded = true;
+            streams.Remove(h);
+            Log?.Info($"audio: music '{h.Name}' stops after {h.Streamed.ToString("0.0", CultureInfo.InvariantCulture)} s streamed");
             return;
         }
-        music.Looping = true;
-        CurrentMusic = name;
-        musicVolume = Math.Clamp(volume, 0, 1);
-        Raylib.SetMusicVolume(music, musicVolume);
-        Raylib.PlayMusicStream(music);
+        loopedEffects.Remove(h);
+        if (h.Current) Raylib.StopSound(h.Sound!.Voice(h.Slot));
     }
 
-    public void StopMusic()
+    protected override bool Sounding(Handle h, Voice voice)
     {
-        if (CurrentMusic is null) return;
-        Raylib.StopMusicStream(music);
-        Raylib.UnloadMusicStream(music);
-        FreeMusicData();
-        CurrentMusic = null;
+        if (!IsReady) return false;
+        if (h.IsStream) return !h.Unloaded && (h.Loop || Raylib.IsMusicStreamPlaying(h.Music));
+        return h.Current && (h.Loop || Raylib.IsSoundPlaying(h.Sound!.Voice(h.Slot)));
     }
 
-    private void FreeMusicData()
-    {
-        if (musicData != null) NativeMemory.Free(musicData);
-        musicData = null;
-    }
-
-    public void StopAll()
-    {
-        foreach (var id in voices.Keys.ToArray()) StopSound(id);
-        StopMusic();
-    }
-
-    public void Update()
+    protected override void DeviceUpdate()
     {
         if (!IsReady) return;
         TakeBank(wait: false);
-        if (CurrentMusic is not null) Raylib.UpdateMusicStream(music);
-        List<int>? done = null;
-        foreach (var (id, v) in voices)
+        foreach (var h in streams)
         {
-            var snd = v.Sound.Voice(v.Slot);
-            if (Raylib.IsSoundPlaying(snd)) continue;
-            if (v.Loop) Raylib.PlaySound(snd);
-            else (done ??= new()).Add(id);
+            Raylib.UpdateMusicStream(h.Music);
+            float t = Raylib.GetMusicTimePlayed(h.Music);
+            h.Streamed += t >= h.LastTime ? t - h.LastTime : t + h.Length - h.LastTime;
+            h.LastTime = t;
         }
-        if (done is not null) foreach (var id in done) voices.Remove(id);
+        foreach (var h in loopedEffects)
+        {
+            var snd = h.Sound!.Voice(h.Slot);
+            if (h.Current && !Raylib.IsSoundPlaying(snd)) Raylib.PlaySound(snd);
+        }
     }
 
-    public void Dispose()
+    protected override void ApplyMasterVolume(float volume)
+    {
+        if (IsReady) Raylib.SetMasterVolume(volume);
+    }
+
+    protected override void Started(Voice voice, bool music)
+    {
+        if (voice.Clip.Loops)
+            Log?.Info($"audio: music '{voice.Clip.Name}' plays (volume {voice.Volume.ToString("0.00", CultureInfo.InvariantCulture)}, pitch {voice.Pitch.ToString("0.00", CultureInfo.InvariantCulture)})");
+        else effectsPlayed[voice.Clip.Name] = effectsPlayed.GetValueOrDefault(voice.Clip.Name) + 1;
+    }
+
+    public override void Dispose()
     {
         if (disposed) return;
-        if (ready) StopAll();
+        if (ready)
+        {
+            StopEverythingNow();
+            int total = effectsPlayed.Values.Sum();
+            Log?.Info($"audio: {total} effects played" + (total == 0 ? "" :
+                ": " + string.Join(", ", effectsPlayed.Select(e => $"{e.Key} {e.Value.ToString(CultureInfo.InvariantCulture)}"))));
+        }
         disposed = true;
         // A bank still being made is not waited for; its clips were never loaded.
         pending = null;
         if (!ready) return;
         foreach (var s in sounds.Values) s.Unload();
         sounds.Clear();
+        foreach (var (p, _) in musicData.Values) NativeMemory.Free((void*)p);
+        musicData.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 
+    /// <summary>One voice on the device: an effect's slot (valid while its generation holds) or a stream.</summary>
+    public sealed class Handle
+    {
+        internal Handle(string name) => Name = name;
+
+        internal string Name { get; }
+        internal SoundVoices? Sound;
+        internal int Slot, Generation;
+        internal bool Loop;
+        internal Music Music;
+        internal bool IsStream, Unloaded;
+        internal float Length, LastTime, Streamed;
+
+        internal bool Current => Sound is not null && Sound.Generation(Slot) == Generation;
+    }
+
     /// <summary>A sound and its aliases, used round-robin.</summary>
-    private sealed class SoundVoices
+    internal sealed class SoundVoices
     {
         private readonly Sound[] voices = new Sound[VoicesPerSound];
+        private readonly int[] generations = new int[VoicesPerSound];
         private int next;
 
         public SoundVoices(Sound main)
@@ -240,6 +254,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
 
         public Sound Voice(int slot) => voices[slot];
+
+        public int Generation(int slot) => generations[slot];
+
+        public int Take(int slot) => ++generations[slot];
 
         public int NextSlot()
         {

@@ -5,26 +5,20 @@ namespace Caprivolt.Engine.Audio;
 /// <summary>
 /// Audio output without a device: records every cue so tests can check what the game played, and
 /// keeps voices "playing" for their clip's length on the given clock (the world's unscaled time).
+/// It plays exactly what the window output plays: the same names, through the same calls.
 /// </summary>
-public sealed class HeadlessAudio : IAudioBackend
+public sealed class HeadlessAudio : VoiceBackend<HeadlessAudio.Handle>
 {
     private readonly SoundBank? bank;
-    private readonly Func<double> clock;
     private readonly Func<int> frame;
-    private readonly Log? log;
     private readonly List<AudioCue> cues = new();
-    private readonly Dictionary<int, Voice> voices = new();
-    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
-    private int nextVoice = 1;
 
     /// <param name="bank">Known sounds; with none every name plays for zero seconds.</param>
     /// <param name="clock">Seconds now; defaults to the current world's unscaled time.</param>
-    public HeadlessAudio(SoundBank? bank = null, Func<double>? clock = null, Log? log = null)
+    public HeadlessAudio(SoundBank? bank = null, Func<double>? clock = null, Log? log = null) : base(clock, log)
     {
         this.bank = bank;
-        this.clock = clock ?? (() => World.CurrentOrNull?.Time.unscaledTime ?? 0);
         frame = () => World.CurrentOrNull?.Time.frameCount ?? 0;
-        this.log = log;
     }
 
     /// <summary>The most cues kept: past it the oldest go, so a long headless run does not grow without end.</summary>
@@ -45,72 +39,33 @@ public sealed class HeadlessAudio : IAudioBackend
 
     public void ClearCues() => cues.Clear();
 
-    public string? CurrentMusic { get; private set; }
-    public float MusicVolume { get; set; } = 1;
-    public float MasterVolume { get; set; } = 1;
+    protected override SoundClip? Find(string name) =>
+        bank is null ? new SoundClip(name, SoundSynth.DefaultSampleRate, Array.Empty<short>(), loops: false) : bank.Get(name);
 
-    public int PlaySound(string name, float volume = 1, float pitch = 1, bool loop = false)
+    protected override Handle? Start(SoundClip clip, float gain, float pitch, bool loop) => new Handle { Gain = gain };
+
+    protected override void SetGain(Handle handle, float gain) => handle.Gain = gain;
+
+    protected override void Stop(Handle handle) => handle.Gain = 0;
+
+    protected override bool Sounding(Handle handle, Voice voice) => Now < voice.StartedAt + voice.Length;
+
+    protected override void Started(Voice voice, bool music)
     {
-        SoundClip? clip = bank?.Get(name);
-        if (bank is not null && clip is null)
-        {
-            if (warned.Add(name)) log?.Warning($"audio: no sound '{name}'");
-            return 0;
-        }
-        int id = nextVoice++;
-        double length = clip is null || pitch <= 0 ? 0 : clip.Duration / pitch;
-        voices[id] = new Voice(clock() + length, loop);
-        Record(new AudioCue(AudioCueKind.Sound, name, volume, pitch, frame(), id));
-        return id;
+        Record(new AudioCue(music ? AudioCueKind.Music : AudioCueKind.Sound, voice.Clip.Name, voice.Volume, music ? 1 : voice.Pitch, frame(), music ? 0 : voice.Id));
     }
 
-    public void StopSound(int voice)
+    protected override void Stopped(Voice voice, bool music) =>
+        Record(new AudioCue(music ? AudioCueKind.StopMusic : AudioCueKind.StopSound, music ? voice.Clip.Name : "", 0, 0, frame(), music ? 0 : voice.Id));
+
+    public override void Dispose()
     {
-        if (voices.Remove(voice)) Record(new AudioCue(AudioCueKind.StopSound, "", 0, 0, frame(), voice));
+        StopEverythingNow();
     }
 
-    public bool IsPlaying(int voice) =>
-        voices.TryGetValue(voice, out var v) && (v.Loop || clock() < v.EndsAt);
-
-    public void SetVoiceVolume(int voice, float volume) { }
-
-    public void PlayMusic(string name, float volume = 1)
+    /// <summary>A voice as the headless device holds it: only its gain.</summary>
+    public sealed class Handle
     {
-        if (CurrentMusic == name) return;
-        if (bank is not null && bank.Get(name) is null)
-        {
-            if (warned.Add(name)) log?.Warning($"audio: no music '{name}'");
-            return;
-        }
-        CurrentMusic = name;
-        MusicVolume = volume;
-        Record(new AudioCue(AudioCueKind.Music, name, volume, 1, frame(), 0));
+        public float Gain { get; internal set; }
     }
-
-    public void StopMusic()
-    {
-        if (CurrentMusic is null) return;
-        Record(new AudioCue(AudioCueKind.StopMusic, CurrentMusic, 0, 0, frame(), 0));
-        CurrentMusic = null;
-    }
-
-    public void StopAll()
-    {
-        foreach (var id in voices.Keys.ToArray()) StopSound(id);
-        StopMusic();
-    }
-
-    public void Update()
-    {
-        if (voices.Count == 0) return;
-        double now = clock();
-        List<int>? done = null;
-        foreach (var (id, v) in voices)
-            if (!v.Loop && now >= v.EndsAt) (done ??= new()).Add(id);
-        if (done is not null) foreach (var id in done) voices.Remove(id);
-    }
-
-    public void Dispose() => voices.Clear();
-
-    private readonly record struct Voice(double EndsAt, bool Loop);
 }

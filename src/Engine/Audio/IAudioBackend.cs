@@ -2,7 +2,7 @@ namespace Caprivolt.Engine.Audio;
 
 /// <summary>
 /// Sound output. The window host plays through the sound device; headless runs record the cues.
-/// Names are those of the <see cref="SoundBank"/> ("pop", "music/theme"). Volumes are 0..1, pitch is a
+/// Names are those of the <see cref="SoundBank"/> ("pop", "music/menu"). Volumes are 0..1, pitch is a
 /// playback-rate factor (1 = as made).
 /// </summary>
 public interface IAudioBackend : IDisposable

@@ -52,7 +52,12 @@ public static class MusicSynth
                 }
         }
 
-        return new SoundClip(name, sampleRate, SoundSynth.ToPcm(mix, def.Volume), loops: true);
+        // A loop has no start to filter from: its mean is its offset, and taking it off keeps the seam.
+        double mean = 0;
+        foreach (var v in mix) mean += v;
+        mean /= mix.Length;
+        for (int i = 0; i < mix.Length; i++) mix[i] -= (float)mean;
+        return new SoundClip(name, sampleRate, SoundSynth.ToPcm(mix, def.Volume, SoundSynth.MusicLoudness / Math.Max(1e-9f, SoundSynth.Rms(mix))), loops: true);
     }
 
     /// <summary>Checks the numbers and every note and drum step; throws FormatException naming the fault.</summary>
@@ -60,8 +65,16 @@ public static class MusicSynth
     {
         if (def.Bpm <= 0 || def.Bars <= 0 || def.BeatsPerBar <= 0)
             throw new FormatException("music needs a positive bpm, bar count and beats per bar");
-        foreach (var t in def.Tracks) ParseNotes(t.Notes);
-        foreach (var d in def.Drums) ParseHits(d.Pattern);
+        foreach (var t in def.Tracks)
+        {
+            ParseNotes(t.Notes);
+            foreach (var l in t.Instrument) SoundSynth.Validate(l);
+        }
+        foreach (var d in def.Drums)
+        {
+            ParseHits(d.Pattern);
+            foreach (var l in d.Sound.Layers) SoundSynth.Validate(l);
+        }
     }
 
     private static IEnumerable<float> Repeats(int patternSteps, float step, float loopSeconds)

@@ -7,7 +7,7 @@ namespace Caprivolt.Engine.Audio;
 /// <summary>
 /// Every sound of the game, synthesised from the parameter files of a folder (data/sounds): effects
 /// from "*.json" (named by their path without the extension, "click"), music loops from "music/*.json"
-/// (named "music/theme"). A broken file is logged and left out; the rest still load.
+/// (named "music/menu"). A broken file is logged and left out; the rest still load.
 /// </summary>
 public sealed class SoundBank
 {
@@ -75,9 +75,12 @@ public sealed class SoundBank
         return bank;
     }
 
-    private static SoundClip Sound(string name, SoundDefinition def, int rate, bool synthesize) =>
-        synthesize ? SoundSynth.Render(name, def, rate)
+    private static SoundClip Sound(string name, SoundDefinition def, int rate, bool synthesize)
+    {
+        foreach (var l in def.Layers) SoundSynth.Validate(l);
+        return synthesize ? SoundSynth.Render(name, def, rate)
             : new SoundClip(name, rate, new short[Math.Max(1, (int)MathF.Ceiling(def.Duration * rate))], loops: false);
+    }
 
     private static SoundClip Music(string name, MusicDefinition def, int rate, bool synthesize)
     {

@@ -42,8 +42,8 @@ public static class MenuScreenScene
         new GameObject(nameof(MenuScreenAudioManager)).AddComponent<MenuScreenAudioManager>();
         var music = new GameObject("Menu Music");
         music.AddComponent<MusicController>();
-        var menuMusic = Music(music.transform, "Menu Screen Music", 1f);
-        var heroMusic = Music(music.transform, "Hero Select Music", 1.12f);
+        var menuMusic = Music(music.transform, "Menu Screen Music", MENU_MUSIC);
+        var heroMusic = Music(music.transform, "Hero Select Music", HERO_SELECT_MUSIC);
         var unlock = new GameObject("Unlock Audio", music.transform).AddComponent<SoundSource>();
         unlock.clip = "menu/unlock_jingle";
 
@@ -75,12 +75,13 @@ public static class MenuScreenScene
         return canvas;
     }
 
-    private static SoundSource Music(Transform parent, string name, float pitch)
+    public const string MENU_MUSIC = "music/menu", HERO_SELECT_MUSIC = "music/hero_select";
+
+    private static SoundSource Music(Transform parent, string name, string clip)
     {
         var s = new GameObject(name, parent).AddComponent<SoundSource>();
-        s.clip = GameScript.MUSIC_CLIP;
+        s.clip = clip;
         s.loop = true;
-        s.pitch = pitch;
         return s;
     }
 

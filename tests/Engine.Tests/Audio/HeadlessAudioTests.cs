@@ -77,4 +77,74 @@ public class HeadlessAudioTests
         Assert.Null(audio.CurrentMusic);
         Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
+
+    [Fact]
+    public void Music_fades_in_at_its_start_and_out_at_its_stop_under_the_sources_own_volume()
+    {
+        double now = 0;
+        var audio = new HeadlessAudio(Bank(), () => now);
+        int music = audio.PlaySound("music/theme", 0.8f, loop: true);
+        Assert.Equal(0f, audio.GainOf(music));
+        now = HeadlessAudio.MusicFadeIn / 2;
+        audio.Update();
+        Assert.InRange(audio.GainOf(music), 0.3f, 0.5f);
+        // A source's own volume tween still acts during the fade: the two multiply.
+        audio.SetVoiceVolume(music, 0.4f);
+        Assert.InRange(audio.GainOf(music), 0.15f, 0.25f);
+        now = HeadlessAudio.MusicFadeIn + 0.01;
+        audio.Update();
+        Assert.Equal(0.4f, audio.GainOf(music), 3);
+
+        audio.StopSound(music);
+        Assert.False(audio.IsPlaying(music));
+        Assert.Equal(1, audio.LiveVoices);
+        now += HeadlessAudio.MusicFadeOut / 2;
+        audio.Update();
+        Assert.InRange(audio.GainOf(music), 0.1f, 0.3f);
+        now += HeadlessAudio.MusicFadeOut;
+        audio.Update();
+        Assert.Equal(0, audio.LiveVoices);
+        Assert.Equal(0f, audio.GainOf(music));
+    }
+
+    [Fact]
+    public void An_effect_cut_while_it_sounds_fades_out_in_a_few_milliseconds_and_one_that_ended_leaves_nothing()
+    {
+        double now = 0;
+        var audio = new HeadlessAudio(Bank(), () => now);
+        int cut = audio.PlaySound("pop");
+        Assert.Equal(1f, audio.GainOf(cut));
+        now = 0.1;
+        audio.StopSound(cut);
+        Assert.Equal(1, audio.LiveVoices);
+        now += HeadlessAudio.CutFade / 2;
+        audio.Update();
+        Assert.InRange(audio.GainOf(cut), 0.2f, 0.8f);
+        now += HeadlessAudio.CutFade;
+        audio.Update();
+        Assert.Equal(0, audio.LiveVoices);
+
+        int ended = audio.PlaySound("pop");
+        now += 1;
+        audio.Update();
+        audio.StopSound(ended);
+        Assert.Equal(0, audio.LiveVoices);
+    }
+
+    [Fact]
+    public void Music_and_effects_play_through_one_call_with_volume_and_pitch_held_to_what_a_device_takes()
+    {
+        double now = 0;
+        var audio = new HeadlessAudio(Bank(), () => now);
+        Assert.NotEqual(0, audio.PlaySound("music/theme", loop: true));
+        int slow = audio.PlaySound("pop", volume: 3, pitch: 0);
+        int odd = audio.PlaySound("pop", pitch: float.NaN);
+        Assert.Equal(
+            new[] { (AudioCueKind.Sound, "music/theme", 1f, 1f), (AudioCueKind.Sound, "pop", 1f, HeadlessAudio.MinPitch), (AudioCueKind.Sound, "pop", 1f, 1f) },
+            audio.Cues.Select(c => (c.Kind, c.Name, c.Volume, c.Pitch)));
+        now = 0.6;
+        audio.Update();
+        Assert.False(audio.IsPlaying(odd));
+        Assert.True(audio.IsPlaying(slow), "at a tenth of the speed the half second lasts five");
+    }
 }

@@ -55,7 +55,8 @@ public class SoundSynthTests
             },
         };
         var clip = SoundSynth.Render("env", def, Rate);
-        Assert.Equal(0.46f, clip.Duration, 2);
+        // Both layers decay to nothing, so each ends with its decay: its release would be silence.
+        Assert.Equal(0.41f, clip.Duration, 2);
         float Rms(float from, float to)
         {
             double sum = 0; int a = (int)(from * Rate), b = (int)(to * Rate);
@@ -68,13 +69,96 @@ public class SoundSynthTests
         Assert.Equal(0, clip.Samples[^1]);
     }
 
+    private static float Db(float x) => 20 * MathF.Log10(x);
+
     [Fact]
-    public void A_loud_mix_is_scaled_under_full_scale_instead_of_clipping()
+    public void Every_sound_is_brought_to_one_loudness_and_its_volume_then_acts_in_full()
     {
-        var def = new SoundDefinition { Volume = 1 };
-        for (int i = 0; i < 8; i++) def.Layers.Add(Tone(Waveform.Square, 200, 0.2f));
-        var clip = SoundSynth.Render("loud", def, Rate);
-        Assert.InRange(clip.Peak, 0.85f, SoundSynth.TargetPeak + 0.001f);
+        SoundDefinition Stack(int layers, float volume)
+        {
+            var def = new SoundDefinition { Volume = volume };
+            for (int i = 0; i < layers; i++) def.Layers.Add(Tone(Waveform.Square, 200 + 7 * i, 0.2f));
+            return def;
+        }
+        float Level(SoundDefinition d) => SoundSynth.Loudness(SoundSynth.Render("s", d, Rate).Samples, Rate);
+        Assert.Equal(Db(SoundSynth.EffectLoudness), Db(Level(Stack(1, 1))), 1);
+        Assert.Equal(Db(Level(Stack(1, 1))), Db(Level(Stack(8, 1))), 1);
+        // Half the volume is 6 dB down, for a quiet mix and a loud one alike.
+        Assert.Equal(-6.02f, Db(Level(Stack(1, 0.5f))) - Db(Level(Stack(1, 1))), 1);
+        Assert.Equal(-6.02f, Db(Level(Stack(8, 0.5f))) - Db(Level(Stack(8, 1))), 1);
+    }
+
+    [Fact]
+    public void A_spike_over_a_quiet_body_is_rounded_off_under_full_scale_instead_of_clipping()
+    {
+        var def = new SoundDefinition
+        {
+            Volume = 1,
+            Layers =
+            {
+                new SoundLayer { Frequency = 300, Attack = 0.01f, Sustain = 1, Hold = 0.8f, Release = 0.05f, Volume = 0.02f },
+                new SoundLayer { Wave = Waveform.Square, Frequency = 900, Attack = 0.002f, Decay = 0.01f, Release = 0.01f, Delay = 0.4f },
+            },
+        };
+        var clip = SoundSynth.Render("spike", def, Rate);
+        Assert.InRange(clip.Peak, 0.6f, SoundSynth.TargetPeak + 0.001f);
+        Assert.DoesNotContain(clip.Samples, x => Math.Abs((int)x) >= 32767);
+        Assert.Equal(0.6f, SoundSynth.Limit(0.6f));
+        Assert.True(SoundSynth.Limit(5f) <= SoundSynth.TargetPeak && SoundSynth.Limit(-5f) >= -SoundSynth.TargetPeak);
+        Assert.True(SoundSynth.Limit(0.8f) > SoundSynth.Limit(0.7f));
+    }
+
+    [Fact]
+    public void A_narrow_pulse_carries_no_offset()
+    {
+        var layer = Tone(Waveform.Square, 440, 0.5f);
+        layer.Duty = 0.1f;
+        var s = SoundSynth.Render("pulse", new SoundDefinition { Layers = { layer } }, Rate).Samples;
+        double mean = s.Average(x => (double)x) / 32768;
+        Assert.InRange(mean, -0.002, 0.002);
+    }
+
+    [Theory]
+    [InlineData("a", "i")]
+    [InlineData("o", "e")]
+    [InlineData("u", "i")]
+    public void A_voice_layer_puts_its_energy_at_the_vowels_formants(string vowel, string other)
+    {
+        float Energy(short[] s, float hz)
+        {
+            // Goertzel: the power at one frequency over the middle of the sound.
+            int from = s.Length / 4, to = 3 * s.Length / 4;
+            double w = 2 * Math.PI * hz / Rate, c = 2 * Math.Cos(w), a = 0, b = 0;
+            for (int i = from; i < to; i++) { double n = s[i] + c * a - b; b = a; a = n; }
+            return (float)(a * a + b * b - c * a * b);
+        }
+        short[] Say(string v)
+        {
+            var layer = Tone(Waveform.Saw, 110, 0.6f);
+            layer.Vowel = v;
+            return SoundSynth.Render(v, new SoundDefinition { Layers = { layer } }, Rate).Samples;
+        }
+        // The second formants of the vowels differ most; each vowel's own is the stronger there.
+        var f2 = new Dictionary<string, float> { ["a"] = 1090, ["e"] = 1840, ["i"] = 2200, ["o"] = 840, ["u"] = 870 };
+        float near = MathF.Round(f2[vowel] / 110) * 110;
+        Assert.True(Energy(Say(vowel), near) > 4 * Energy(Say(other), near), $"{vowel} against {other} at {near} Hz");
+    }
+
+    [Theory]
+    [InlineData("""{ "layers": [ { "wave": "saw", "vowel": "y" } ] }""")]
+    [InlineData("""{ "layers": [ { "wave": "saw", "vowelEnd": "a" } ] }""")]
+    [InlineData("""{ "layers": [ { "wave": "saw", "vowel": "a", "formantShift": 0 } ] }""")]
+    public void Bad_voice_settings_leave_the_sound_out(string json)
+    {
+        var dir = Directory.CreateTempSubdirectory("caprivolt-voice-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "v.json"), json);
+            var log = new Log();
+            Assert.Empty(SoundBank.Load(dir.FullName, log).Names);
+            Assert.True(log.Contains("v.json is broken", LogLevel.Error));
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]
@@ -147,7 +231,8 @@ public class SoundSynthTests
         int maxStep = 0;
         for (int i = 1; i < s.Length; i++) maxStep = Math.Max(maxStep, Math.Abs(s[i] - s[i - 1]));
         Assert.True(Math.Abs(s[0] - s[^1]) <= maxStep);
-        Assert.True(Math.Abs(s[^1]) > 100, "the wrapped tail of the last note is at the end of the loop");
+        double Rms(int from, int to) => Math.Sqrt(Enumerable.Range(from, to - from).Average(i => s[i] * (double)s[i]));
+        Assert.True(Rms(s.Length - Rate / 100, s.Length) > 0.1 * Rms(0, s.Length), "the wrapped tail of the last note is at the end of the loop");
     }
 
     [Fact]
@@ -156,13 +241,13 @@ public class SoundSynthTests
         var log = new Log();
         var bank = SoundBank.Load(ShippedData.Folder("sounds"), log);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
-        foreach (var name in new[] { "click", "pop", "explosion", "chime", "whoosh", "music/theme" })
+        foreach (var name in new[] { "click", "pop", "explosion", "chime", "whoosh", "music/menu" })
         {
             var clip = bank.Get(name);
             Assert.NotNull(clip);
             Assert.InRange(clip.Peak, 0.1f, SoundSynth.TargetPeak + 0.001f);
         }
-        Assert.True(bank.Get("music/theme")!.Loops);
+        Assert.True(bank.Get("music/menu")!.Loops);
         Assert.All(bank.Clips.Where(c => !c.Loops), c => Assert.InRange(c.Duration, 0.02f, 2f));
     }
 

@@ -38,8 +38,8 @@ public class AudioSettingsTests
         using var rig = new AudioRig();
         var menu = new GameObject("Menu Music").AddComponent<MusicController>();
         var level = new GameObject("Level Music").AddComponent<MusicController>();
-        var a = AudioRig.Source(menu.transform, "music/theme", loop: true, playOnAwake: true);
-        var b = AudioRig.Source(new GameObject("Deep", level.transform).transform, "music/theme", loop: true, playOnAwake: true);
+        var a = AudioRig.Source(menu.transform, "music/menu", loop: true, playOnAwake: true);
+        var b = AudioRig.Source(new GameObject("Deep", level.transform).transform, "music/menu", loop: true, playOnAwake: true);
         rig.Frames(2);
         Assert.True(a.isPlaying && b.isPlaying);
 
@@ -61,7 +61,7 @@ public class AudioSettingsTests
         using var rig = new AudioRig();
         var sfx = new GameObject("Effects").AddComponent<SfxController>();
         var s = AudioRig.Source(sfx.transform, "ui/button");
-        var music = AudioRig.Source(new GameObject("Music").AddComponent<MusicController>().transform, "music/theme", loop: true, playOnAwake: true);
+        var music = AudioRig.Source(new GameObject("Music").AddComponent<MusicController>().transform, "music/menu", loop: true, playOnAwake: true);
         rig.Frames(1);
 
         rig.Manager.setSoundVolume(0.5f);
@@ -88,7 +88,7 @@ public class AudioSettingsTests
         ReadinessHolds.Hold(typeof(AudioManager));
         new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         var c = new GameObject("Music").AddComponent<MusicController>();
-        var s = AudioRig.Source(c.transform, "music/theme", loop: true, playOnAwake: true);
+        var s = AudioRig.Source(c.transform, "music/menu", loop: true, playOnAwake: true);
         rig.Frames(5);
         Assert.True(s.isPlaying);
 

@@ -115,12 +115,12 @@ public class CueTests
         rig.Seconds(0.2f);
 
         g.breakLevelIntro();
-        rig.Seconds(0.25f);
+        rig.Seconds(0.15f);
         Assert.InRange(g.levelIntroSound!.volume, 0.05f, 0.95f);
         Assert.True(g.levelIntroSound.isPlaying);
         Assert.True(g.levelStartCubesSound!.isPlaying);
         Assert.Equal(1f, g.levelStartCubesSound.volume);
-        rig.Seconds(0.3f);
+        rig.Seconds(0.4f);
         Assert.False(g.levelIntroSound.isPlaying);
 
         g.levelStart();

@@ -102,12 +102,13 @@ public class MenusTests
     }
 
     [Theory]
-    [InlineData(7, "Game Music 2")]
-    [InlineData(8, "Game Music 1")]
-    public void Odd_levels_play_the_second_game_music_and_even_levels_the_first(int level, string music)
+    [InlineData(7, "Game Music 2", "music/level_2")]
+    [InlineData(8, "Game Music 1", "music/level_1")]
+    public void Odd_levels_play_the_second_game_music_and_even_levels_the_first(int level, string music, string clip)
     {
         using var r = LevelEndRig.Play(Plain(), levelNumber: level);
         Assert.Equal(music, r.s.GameMusicForLevel()!.name);
+        Assert.Equal(clip, r.s.GameMusicForLevel()!.clip);
     }
 
     [Fact]
@@ -116,5 +117,22 @@ public class MenusTests
         using var r = LevelEndRig.Play(25);
         Assert.True(r.s.HAS_VILLAIN);
         Assert.Equal("Boss Music", r.s.GameMusicForLevel()!.name);
+        Assert.Equal("music/battle", r.s.GameMusicForLevel()!.clip);
+    }
+
+    [Fact]
+    public void Every_music_source_of_the_level_and_the_menu_plays_a_piece_of_its_own_at_its_own_speed()
+    {
+        using var r = LevelEndRig.Play(Plain(), levelNumber: 7);
+        r.s.GameMusicForLevel();
+        var clips = new[] { r.s.game1Music!, r.s.game2Music!, r.s.bossMusic!, r.s.levelCompleteMusic! }
+            .Select(m => (m.clip, m.pitch, m.loop)).ToList();
+        clips.AddRange(new[] { Caprivolt.Game.Menu.MenuScreenScene.MENU_MUSIC, Caprivolt.Game.Menu.MenuScreenScene.HERO_SELECT_MUSIC }.Select(c => (c, 1f, true)));
+        Assert.Equal(clips.Count, clips.Select(c => c.clip).Distinct().Count());
+        Assert.All(clips, c => Assert.Equal((1f, true), (c.pitch, c.loop)));
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(dir!.FullName, "data", "sounds"))) dir = dir.Parent;
+        var bank = Caprivolt.Engine.Audio.SoundBank.Load(Path.Combine(dir.FullName, "data", "sounds"), synthesize: false);
+        Assert.All(clips, c => Assert.True(bank.Get(c.clip)?.Loops, $"{c.clip} is no music loop of the bank"));
     }
 }

@@ -52,6 +52,31 @@ public class RoulettePopupTests
     }
 
     [Fact]
+    public void The_ticks_follow_the_wheel_one_a_segment_slowing_with_it_until_it_stops()
+    {
+        using var game = Open(new FakeRouletteStore { onSale = false });
+        var audio = (Caprivolt.Engine.Audio.HeadlessAudio)game.World.GetService<Caprivolt.Engine.Audio.IAudioBackend>()!;
+        game.Until(() => game.IsActive(DailyIcon), 5f, "the daily icon");
+        game.Press(DailyIcon);
+        game.Until(() => game.IsActive(Claim), 5f, "the popup");
+        game.Seconds(1f);
+        DailyRewardManager.instance!.forcedDraws.Enqueue(1f);
+        audio.ClearCues();
+        game.Press(Claim);
+        int start = game.World.Time.frameCount;
+        game.Seconds(6.5f);
+        var ticks = audio.Cues.Where(c => c.Kind == Caprivolt.Engine.Audio.AudioCueKind.Sound && c.Name == "roulette/spin")
+            .Select(c => (c.Frame - start) / 60f).ToList();
+        // Six turns less the prize's segments: about one tick for each of the 45-degree segments passed.
+        Assert.True(ticks.Count is >= 40 and <= 60, $"{ticks.Count} ticks: {string.Join(" ", ticks.Select(t => t.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}");
+        // The wheel creeps the last part of a segment into place after its overshoot: no edge passes there.
+        Assert.True(ticks[^1] is >= 4f and <= DailyRewardPopup.SpinTime + 0.05f, $"the last tick at {ticks[^1]:F2} s of {string.Join(" ", ticks.Select(t => t.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}");
+        float Gap(float around) => ticks.Zip(ticks.Skip(1)).Where(p => p.First >= around).Select(p => p.Second - p.First).First();
+        Assert.True(Gap(3.8f) > 4 * Gap(2.5f), $"ticks {Gap(2.5f):F3} s apart at full speed, {Gap(3.8f):F3} s as the wheel slows");
+        Assert.True(audio.Cues.Any(c => c.Name == "roulette/stop" && (c.Frame - start) / 60f >= DailyRewardPopup.SpinTime - 0.05f), "the stop sound when the wheel stops");
+    }
+
+    [Fact]
     public void Twenty_five_coins_end_on_segment_one_show_the_coins_and_report_id_four()
     {
         using var game = Open(new FakeRouletteStore { onSale = false });

@@ -11,7 +11,7 @@ namespace Caprivolt.Game;
 public sealed partial class GameScript
 {
     public const float RESTORE_HUDS_DELAY = 0.2f;
-    public const string MUSIC_CLIP = "music/theme";
+    public const string GAME1_MUSIC = "music/level_1", GAME2_MUSIC = "music/level_2", BOSS_MUSIC = "music/battle", LEVEL_COMPLETE_MUSIC = "music/win";
 
     public SoundSource? game1Music, game2Music, bossMusic, levelCompleteMusic;
 
@@ -142,21 +142,20 @@ public sealed partial class GameScript
     private void EnsureMusic()
     {
         if (game1Music is not null) return;
-        SoundSource Source(string name, float pitch, bool loop)
+        SoundSource Source(string name, string clip)
         {
             var go = new GameObject(name, transform);
             var s = go.AddComponent<SoundSource>();
-            s.clip = MUSIC_CLIP;
-            s.loop = loop;
-            s.pitch = pitch;
+            s.clip = clip;
+            s.loop = true;
             return s;
         }
         var music = new GameObject("Level Music", transform);
         music.AddComponent<MusicController>();
-        game1Music = Source("Game Music 1", 1f, true);
-        game2Music = Source("Game Music 2", 1.06f, true);
-        bossMusic = Source("Boss Music", 0.89f, true);
-        levelCompleteMusic = Source("Level Complete Music", 1.12f, true);
+        game1Music = Source("Game Music 1", GAME1_MUSIC);
+        game2Music = Source("Game Music 2", GAME2_MUSIC);
+        bossMusic = Source("Boss Music", BOSS_MUSIC);
+        levelCompleteMusic = Source("Level Complete Music", LEVEL_COMPLETE_MUSIC);
         foreach (var s in new[] { game1Music, game2Music, bossMusic, levelCompleteMusic }) s.transform.SetParent(music.transform, false);
     }
 

@@ -12,7 +12,7 @@ namespace Caprivolt.Game;
 /// </summary>
 public sealed class SoundSource : MonoBehaviour
 {
-    /// <summary>Name of the sound in the bank ("game/bomb_explode", "music/theme").</summary>
+    /// <summary>Name of the sound in the bank ("game/bomb_explode", "music/menu").</summary>
     public string clip = "";
 
     public bool loop;

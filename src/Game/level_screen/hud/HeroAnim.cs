@@ -33,7 +33,9 @@ public sealed class HeroAnim : BaseBehaviour
     public const string anim_level_failed_idle = "level_failed_2";
     public const string anim_level_success = "level_sucess";
 
-    /// <summary>The hero leaving the bar; none unless the template sets one.</summary>
+    public const string HERO_GO_DOWN_SOUND = "game/hero_go_down";
+
+    /// <summary>The hero leaving the bar; the bar gives it one when the template does not.</summary>
     public SoundSource? heroGoDownAudio;
 
     public FigurePlayer? sg;
@@ -94,7 +96,7 @@ public sealed class HeroAnim : BaseBehaviour
         if (state is not null) state.Complete += SceneEndCallback;
     }
 
-    /// <summary>Five voice players on the bar's object, made once; a clip the bank lacks stays silent.</summary>
+    /// <summary>The voice players and the go-down sound on the bar's object, made once; a clip the bank lacks stays silent.</summary>
     private void AttachVoices()
     {
         if (comboAudio is not null) return;
@@ -103,6 +105,7 @@ public sealed class HeroAnim : BaseBehaviour
         rechargeAudio = Voice("Recharge Voice", VoiceClips.Hero(heroId, VoiceClips.RECHARGE));
         successAudio = Voice("Success Voice", VoiceClips.Hero(heroId, VoiceClips.SUCCESS));
         ultimateReadyAudio = Voice("Superpower Charged", VoiceClips.SUPERPOWER_CHARGED);
+        heroGoDownAudio ??= Voice("Go Down Audio", HERO_GO_DOWN_SOUND);
         if (GetComponent<SfxController>() is null) gameObject.AddComponent<SfxController>();
     }
 

@@ -93,7 +93,7 @@ public static class IntroSceneBuilder
         StoryTemplates.StoryButton(skip, LevelPopupParts.BlueButton, UiBuilder.Text("popups", "intro.skip"), controller.OnSkipButtonClicked);
         controller.skipButton = UiBuilder.Rect(skip);
 
-        controller.music = StoryTemplates.Sound(controller.transform, "Intro Music", "music/theme");
+        controller.music = StoryTemplates.Sound(controller.transform, "Intro Music", "music/intro");
         controller.music.loop = true;
     }
 

@@ -216,7 +216,6 @@ public sealed class DailyRewardPopup : PopupTransitions
     private void SpinDaily()
     {
         if (figureHolder is not null && layout is not null) figureHolder.transform.SetParent(layout.transform, true);
-        spinAudioSource?.Play();
         int prize = DailyRewardManager.instance?.getDailyReward() ?? -1;
         if (prize >= 0 && prize < DailySegments.Count)
         {
@@ -230,6 +229,7 @@ public sealed class DailyRewardPopup : PopupTransitions
             ShowDailyPrize();
             return;
         }
+        StartTicks(content, 45f);
         content.DOLocalRotate(new Vector3(0, 0, DailyAngle(ROULETTE_REWARD_ID)), SpinTime, RotateMode.FastBeyond360)
             .SetEase(Ease.InOutBack, SpinOvershoot).OnComplete(ShowDailyPrize);
     }
@@ -460,7 +460,6 @@ public sealed class DailyRewardPopup : PopupTransitions
             UiBuilder.Rect(backButton).DOAnchorPosX(-96f, BackSlideTime);
         }
         if (figureHolder is not null && layout is not null) figureHolder.transform.SetParent(layout.transform, true);
-        spinAudioSource?.Play();
         int prize = SuperRouletteManager.instance?.GetReward() ?? -1;
         world.Log.Info("reward is " + prize);
         if (prize >= 0 && prize < SuperRewardIds.Count)
@@ -475,6 +474,7 @@ public sealed class DailyRewardPopup : PopupTransitions
             ShowSuperPrize();
             return;
         }
+        StartTicks(content, 60f);
         content.DOLocalRotate(new Vector3(0, 0, SuperAngle(ROULETTE_REWARD_ID)), SpinTime, RotateMode.FastBeyond360)
             .SetEase(Ease.InOutBack, SpinOvershoot).OnComplete(ShowSuperPrize);
     }
@@ -495,8 +495,17 @@ public sealed class DailyRewardPopup : PopupTransitions
 
     // ---- helpers ----------------------------------------------------------------------------
 
+    /// <summary>The spin sound ticks once per segment the wheel turns past, until it stops.</summary>
+    private void StartTicks(Transform wheel, float segment)
+    {
+        var ticker = GetComponent<RouletteTicks>() ?? gameObject.AddComponent<RouletteTicks>();
+        ticker.Begin(wheel, segment, spinAudioSource);
+        spinAudioSource?.PlayOneShot();
+    }
+
     private void Celebrate()
     {
+        GetComponent<RouletteTicks>()?.End();
         stopAudioSource?.Play();
         prizeAudioSource?.PlayDelayed(1f);
         foreach (var f in new[] { zudiFigure, zuredFigure })
