@@ -58,10 +58,8 @@ public sealed class HeadlessAudio : VoiceBackend<HeadlessAudio.Handle>
     protected override void Stopped(Voice voice, bool music) =>
         Record(new AudioCue(music ? AudioCueKind.StopMusic : AudioCueKind.StopSound, music ? voice.Clip.Name : "", 0, 0, frame(), music ? 0 : voice.Id));
 
-    public override void Dispose()
-    {
-        StopEverythingNow();
-    }
+    /// <summary>Holds nothing to free; what was played stays readable after the run.</summary>
+    public override void Dispose() { }
 
     /// <summary>A voice as the headless device holds it: only its gain.</summary>
     public sealed class Handle

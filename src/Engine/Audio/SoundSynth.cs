@@ -298,6 +298,8 @@ public static class SoundSynth
         private readonly (float, float, float) from, to;
         private readonly float shift;
         private readonly int sampleRate;
+        private readonly float bodyCoefficient;
+        private float body;
 
         public FormantBank(SoundLayer layer, int sampleRate)
         {
@@ -308,6 +310,8 @@ public static class SoundSynth
             b1 = new Band(80, 1f);
             b2 = new Band(100, 0.5f);
             b3 = new Band(130, 0.25f);
+            bodyCoefficient = 1 - MathF.Exp(-2 * MathF.PI * 350 * shift / sampleRate);
+            body = 0;
             Glide(0);
         }
 
@@ -319,7 +323,13 @@ public static class SoundSynth
             b3.Tune(shift * (from.Item3 + (to.Item3 - from.Item3) * x), sampleRate);
         }
 
-        public float Process(float v) => b1.Process(v) + b2.Process(v) + b3.Process(v);
+        // The formants ride on the source's own low end (its fundamental and first harmonics),
+        // which a throat passes and band-passes alone would take away, leaving a thin telephone voice.
+        public float Process(float v)
+        {
+            body += bodyCoefficient * (v - body);
+            return b1.Process(v) + b2.Process(v) + b3.Process(v) + 0.5f * body;
+        }
 
         /// <summary>A band-pass of unit peak gain and a fixed bandwidth in Hz.</summary>
         private struct Band

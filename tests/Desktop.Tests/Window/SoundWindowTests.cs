@@ -6,8 +6,8 @@ using Xunit.Abstractions;
 namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>
-/// Sound through the window build's real output: the menu, the pre-level screen, a level won by
-/// the autoplayer and its win, with a sound device (ALSA's null device, as ./test.sh sets it up). The output's own log says what it started and how much of each
+/// Sound through the window build's real output: the menu, the pre-level screen, a level and a
+/// won level, with a sound device (ALSA's null device, as ./test.sh sets it up). The output's own log says what it started and how much of each
 /// piece of music the device took.
 /// </summary>
 public partial class SoundWindowTests : IClassFixture<XvfbFixture>
@@ -48,8 +48,40 @@ public partial class SoundWindowTests : IClassFixture<XvfbFixture>
     [GeneratedRegex(@"audio: music '([^']+)' stops after ([0-9.]+) s streamed")]
     private static partial Regex StreamedLine();
 
+    /// <summary>Runs the script on the player (a stored one on <paramref name="level"/>, or a fresh one) and returns the game's log.</summary>
+    private string Run(string script, int? level)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "caprivolt-sound-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (level is { } l) PlayerOn(folder, l);
+            var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = AlsaConfig(folder) };
+            using var game = new GameProcess(x.Display, script, env, "--data-dir", folder);
+            var (code, stdout, error) = game.WaitForExit();
+            var log = File.ReadAllText(Path.Combine(folder, Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName));
+            foreach (var line in log.Split('\n').Where(l => l.Contains("audio:", StringComparison.Ordinal))) output.WriteLine(line);
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{error}");
+            Assert.Contains("audio: sound device ready", log);
+            Assert.DoesNotContain("audio: no sound", log);
+            return log;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Seconds of each piece of music the device took from its stream before it stopped.</summary>
+    private static Dictionary<string, double> Streamed(string log) =>
+        StreamedLine().Matches(log).GroupBy(m => m.Groups[1].Value)
+            .ToDictionary(g => g.Key, g => g.Sum(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+
+    /// <summary>The effects the output started, counted by name in the line it writes when it closes.</summary>
+    private static string Effects(string log) => log.Split('\n').Single(l => l.Contains("effects played", StringComparison.Ordinal));
+
     [Fact]
-    public void The_menu_a_level_and_its_win_play_their_own_music_and_their_effects_through_the_device()
+    public void The_menu_the_pre_level_screen_and_a_level_play_their_own_music_and_the_presses_their_effects()
     {
         const string script = """
             wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
@@ -60,45 +92,38 @@ public partial class SoundWindowTests : IClassFixture<XvfbFixture>
             click "Play Screen/Main Panel/Play Button"
             wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
             wait 6
+            autoplay 3
+            wait 2
+            quit
+            """;
+        var log = Run(script, level: 9);
+        // Level 9 is odd: the second level piece.
+        foreach (var piece in new[] { "music/menu", "music/hero_select", "music/level_2" })
+            Assert.Contains($"audio: music '{piece}' plays", log);
+        var streamed = Streamed(log);
+        foreach (var piece in new[] { "music/menu", "music/hero_select", "music/level_2" })
+            Assert.True(streamed.GetValueOrDefault(piece) > 0.5, $"{piece} streamed {streamed.GetValueOrDefault(piece)} s");
+        var effects = Effects(log);
+        foreach (var effect in new[] { "ui/button", "game/level_intro", "game/normal_piece_explode" })
+            Assert.Contains(effect + " ", effects);
+    }
+
+    [Fact]
+    public void A_won_level_plays_the_win_music_and_the_win_sound()
+    {
+        const string script = """
+            wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
             autoplay
             wait-until "Level Complete Popup/Layout/Continue Button" 60
             wait 2
             quit
             """;
-        var folder = Path.Combine(Path.GetTempPath(), "caprivolt-sound-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            PlayerOn(folder, 9);
-            var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = AlsaConfig(folder) };
-            string log;
-            using (var game = new GameProcess(x.Display, script, env, "--data-dir", folder))
-            {
-                var (code, output, error) = game.WaitForExit();
-                log = File.ReadAllText(Path.Combine(folder, Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName));
-                Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            }
-            foreach (var line in log.Split('\n').Where(l => l.Contains("audio:", StringComparison.Ordinal))) output.WriteLine(line);
-            Assert.Contains("audio: sound device ready", log);
-            Assert.DoesNotContain("audio: no sound", log);
-
-            // Each place its own piece, started on the device, and each one taken from its stream
-            // by the device before it stopped: the menu's, the pre-level screen's, the level's
-            // (level 9 is odd: the second level piece) and the win's.
-            foreach (var piece in new[] { "music/menu", "music/hero_select", "music/level_2", "music/win" })
-                Assert.Contains($"audio: music '{piece}' plays", log);
-            var streamed = StreamedLine().Matches(log).ToDictionary(m => m.Groups[1].Value,
-                m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-            foreach (var piece in new[] { "music/menu", "music/hero_select", "music/level_2" })
-                Assert.True(streamed.GetValueOrDefault(piece) > 0.5, $"{piece} streamed {streamed.GetValueOrDefault(piece)} s\n{log}");
-
-            // The effects the output started, counted by name when it closed.
-            var summary = log.Split('\n').Single(l => l.Contains("effects played", StringComparison.Ordinal));
-            foreach (var effect in new[] { "ui/button", "game/normal_piece_explode", "game/level_completed" })
-                Assert.Contains(effect + " ", summary);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var log = Run(script, level: null);
+        foreach (var piece in new[] { "music/level_2", "music/win" })
+            Assert.Contains($"audio: music '{piece}' plays", log);
+        Assert.True(Streamed(log).GetValueOrDefault("music/level_2") > 0.5, "the level's music was not taken by the device");
+        var effects = Effects(log);
+        foreach (var effect in new[] { "game/normal_piece_explode", "game/level_completed" })
+            Assert.Contains(effect + " ", effects);
     }
 }

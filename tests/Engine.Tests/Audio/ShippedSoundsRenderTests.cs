@@ -115,6 +115,74 @@ public class ShippedSoundsRenderTests
         });
     }
 
+    /// <summary>
+    /// Pitch (Hz) and periodicity (0..1, the normalised autocorrelation at the pitch's period) of each
+    /// voiced 50 ms of a clip (those within 10 dB of its loudest): a clear voice is near 1, a rough or
+    /// breathy one lower.
+    /// </summary>
+    private static IEnumerable<(float Hz, float Periodicity)> Pitches(SoundClip c)
+    {
+        // Low-passed first (two poles at 600 Hz), so the formants' ringing does not pass for the pitch.
+        var s = new float[c.Samples.Length];
+        float k = 1 - MathF.Exp(-2 * MathF.PI * 600 / c.SampleRate), y1 = 0, y2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            y1 += k * (c.Samples[i] - y1);
+            y2 += k * (y1 - y2);
+            s[i] = y2;
+        }
+        int w = c.SampleRate / 20, minLag = c.SampleRate / 500, maxLag = c.SampleRate / 50;
+        var starts = Enumerable.Range(0, Math.Max(0, (s.Length - w - maxLag) / w)).Select(i => i * w).ToList();
+        double Energy(int at) { double e = 0; for (int i = at; i < at + w; i++) e += s[i] * (double)s[i]; return e; }
+        double loudest = starts.Count == 0 ? 0 : starts.Max(Energy);
+        foreach (var at in starts.Where(a => Energy(a) > loudest / 10))
+        {
+            var r = new double[maxLag + 1];
+            for (int lag = minLag; lag <= maxLag; lag++)
+            {
+                double xy = 0, xx = 0, yy = 0;
+                for (int i = at; i < at + w; i++)
+                {
+                    double a = s[i], b = s[i + lag];
+                    xy += a * b; xx += a * a; yy += b * b;
+                }
+                r[lag] = xx > 0 && yy > 0 ? xy / Math.Sqrt(xx * yy) : 0;
+            }
+            var peaks = Enumerable.Range(minLag + 1, maxLag - minLag - 1).Where(l => r[l] > 0 && r[l] >= r[l - 1] && r[l] >= r[l + 1]).ToList();
+            if (peaks.Count == 0) continue;
+            double top = peaks.Max(l => r[l]);
+            // The shortest period that is nearly as good as the best: not a multiple of it.
+            int period = peaks.First(l => r[l] >= 0.9 * top);
+            yield return (c.SampleRate / (float)period, (float)r[period]);
+        }
+    }
+
+    private static float Semitones(float a, float b) => 12 * MathF.Log2(a / b);
+
+    [Fact]
+    public void Every_hero_and_villain_has_a_voice_of_its_own_and_the_villains_are_lower_and_rougher()
+    {
+        var figures = Bank.Value.Clips.Where(c => Family(c.Name) == "voices")
+            .GroupBy(c => c.Name[..c.Name.LastIndexOf('_')])
+            .ToDictionary(g => g.Key[(g.Key.LastIndexOf('/') + 1)..], g =>
+            {
+                var p = g.SelectMany(Pitches).ToList();
+                return (Hz: Median(p.Select(x => x.Hz)), Periodicity: Median(p.Select(x => x.Periodicity)));
+            });
+        var heroes = figures.Where(f => f.Key.StartsWith("hero_", StringComparison.Ordinal)).ToList();
+        var villains = figures.Where(f => f.Key.StartsWith("villain_", StringComparison.Ordinal)).ToList();
+        Assert.Equal((7, 10), (heroes.Count, villains.Count));
+        var table = string.Join("\n", figures.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => $"{f.Key} {f.Value.Hz:F0} Hz {f.Value.Periodicity:F2}"));
+
+        foreach (var a in heroes)
+            foreach (var b in heroes.Where(b => string.CompareOrdinal(b.Key, a.Key) > 0))
+                Assert.True(Math.Abs(Semitones(a.Value.Hz, b.Value.Hz)) >= 2.5f, $"{a.Key} and {b.Key} are pitched alike\n{table}");
+        float heroMedian = Median(heroes.Select(h => h.Value.Hz));
+        Assert.All(villains, v => Assert.True(v.Value.Hz < heroMedian, $"{v.Key} is not under the heroes\n{table}"));
+        float clearestVillain = villains.Max(v => v.Value.Periodicity), roughestHero = heroes.Min(h => h.Value.Periodicity);
+        Assert.True(clearestVillain < roughestHero, $"a villain is no rougher than a hero\n{table}");
+    }
+
     private static void Dump(SoundBank bank)
     {
         var folder = Environment.GetEnvironmentVariable("CAPRIVOLT_SOUND_DUMP");

@@ -33,7 +33,7 @@ public class HeroFigureTests
         using var _ = r;
         hero.sceneOut();
         Assert.Equal(HeroAnim.anim_scene_out, hero.currentAnimation);
-        Assert.Equal(1, Played(r, HeroAnim.HERO_GO_DOWN_SOUND));
+        Assert.Equal(1, Played(r, VoiceClips.HERO_GO_DOWN));
         r.Seconds(3f);
         Assert.Equal(HeroAnim.anim_scene_out, hero.currentAnimation);
         hero.sceneIn();

@@ -33,8 +33,6 @@ public sealed class HeroAnim : BaseBehaviour
     public const string anim_level_failed_idle = "level_failed_2";
     public const string anim_level_success = "level_sucess";
 
-    public const string HERO_GO_DOWN_SOUND = "game/hero_go_down";
-
     /// <summary>The hero leaving the bar; the bar gives it one when the template does not.</summary>
     public SoundSource? heroGoDownAudio;
 
@@ -105,7 +103,7 @@ public sealed class HeroAnim : BaseBehaviour
         rechargeAudio = Voice("Recharge Voice", VoiceClips.Hero(heroId, VoiceClips.RECHARGE));
         successAudio = Voice("Success Voice", VoiceClips.Hero(heroId, VoiceClips.SUCCESS));
         ultimateReadyAudio = Voice("Superpower Charged", VoiceClips.SUPERPOWER_CHARGED);
-        heroGoDownAudio ??= Voice("Go Down Audio", HERO_GO_DOWN_SOUND);
+        heroGoDownAudio ??= Voice("Go Down Audio", VoiceClips.HERO_GO_DOWN);
         if (GetComponent<SfxController>() is null) gameObject.AddComponent<SfxController>();
     }
 
