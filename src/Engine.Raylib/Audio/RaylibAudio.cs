@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Caprivolt.Engine.Audio;
@@ -47,8 +48,16 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
             return;
         }
         log.Info("audio: sound device ready");
-        pending = Task.Run(makeBank);
+        pending = Task.Run(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            var bank = makeBank();
+            madeIn = clock.Elapsed.TotalSeconds;
+            return bank;
+        });
     }
+
+    private double madeIn;
 
     /// <summary>Loads the bank into the device once it is made; <paramref name="wait"/> waits for it.</summary>
     private void TakeBank(bool wait)
@@ -56,6 +65,8 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
         if (pending is null || (!wait && !pending.IsCompleted)) return;
         var task = pending;
         pending = null;
+        var waited = Stopwatch.StartNew();
+        bool made = task.IsCompleted;
         SoundBank bank;
         try { bank = task.GetAwaiter().GetResult(); }
         catch (Exception e)
@@ -68,6 +79,9 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
             clips[clip.Name] = clip;
             if (!clip.Loops) sounds[clip.Name] = new SoundVoices(Load(clip));
         }
+        var inv = CultureInfo.InvariantCulture;
+        Log?.Info($"audio: {clips.Count.ToString(inv)} sounds made in {madeIn.ToString("0.00", inv)} s" +
+            (made ? "" : $"; the first sound waited {waited.Elapsed.TotalSeconds.ToString("0.00", inv)} s for them"));
     }
 
     /// <summary>False when there is no sound device (or it was closed) and nothing is played.</summary>

@@ -38,11 +38,11 @@ public class HeadlessAudioTests
     public void A_long_run_keeps_only_the_latest_cues()
     {
         var audio = new HeadlessAudio(Bank(), clock: () => 0);
-        for (int i = 0; i < 3 * HeadlessAudio.MaxCues; i++) audio.PlaySound("pop", i);
+        for (int i = 0; i < 3 * HeadlessAudio.MaxCues; i++) audio.PlaySound("pop");
         Assert.InRange(audio.Cues.Count, HeadlessAudio.MaxCues * 9 / 10, HeadlessAudio.MaxCues);
-        // The newest are kept, in order.
-        Assert.Equal(3 * HeadlessAudio.MaxCues - 1, audio.Cues[^1].Volume);
-        Assert.Equal(audio.Cues[^2].Volume + 1, audio.Cues[^1].Volume);
+        // The newest are kept, in order (voice ids count up from 1).
+        Assert.Equal(3 * HeadlessAudio.MaxCues, audio.Cues[^1].Voice);
+        Assert.Equal(audio.Cues[^2].Voice + 1, audio.Cues[^1].Voice);
     }
 
     [Fact]
