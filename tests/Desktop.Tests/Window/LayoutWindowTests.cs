@@ -53,7 +53,7 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
     private static readonly string[] Shots =
     {
         "1-home.png", "2-exit.png", "3-heroes.png", "4-store.png", "5-teams.png", "6-prelevel.png",
-        "7-transition.png", "8-intro.png", "9-level.png", "10-settings.png",
+        "7-transition.png", "8-intro.png", "9-level.png", "10-settings.png", "11-failed.png", "12-loading.png",
     };
 
     private const string Panel = "Main Menu/Menu Container/View/";
@@ -104,6 +104,17 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
             click "Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button"
             wait 1
             shot {"{folder}"}/10-settings.png
+            click "Level Screen/Lower HUD/powerup_popup_holder/Powerup Popup/overlay/settings_panel/quit_button"
+            wait-until "Exit Popup/Layout/Exit Button" 5
+            wait 1
+            click "Exit Popup/Layout/Exit Button"
+            wait-until "Level Failed Popup/Layout/Close Button" 10
+            wait 1
+            shot {"{folder}"}/11-failed.png
+            click "Level Failed Popup/Layout/Close Button"
+            wait-name villain_don_aldo_loadingscreen 10
+            wait 0.5
+            shot {"{folder}"}/12-loading.png
             quit
             """;
         using var run = new GameProcess(x.Display, script, "--data-dir", data, "--window", window);
