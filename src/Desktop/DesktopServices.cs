@@ -33,12 +33,4 @@ public static class DesktopServices
             AudioSystem.Install(world, new HeadlessAudio(SoundBank.Load(soundDir, world.Log, synthesize: false), log: world.Log));
         }
     };
-
-    /// <summary>Scenes of development builds only (the art gallery); a release build ships the game's scenes alone.</summary>
-    public static void RegisterDevelopmentScenes(World world)
-    {
-#if DEBUG
-        world.Scenes.Register(Gallery.GalleryScene.Name, Gallery.GalleryScene.Build);
-#endif
-    }
 }

@@ -77,11 +77,7 @@ public static class Program
             Log = log,
             ReportProcessFailures = true,
             InstallBackend = DesktopServices.Installer(backend),
-            AddScenes = w =>
-            {
-                DesktopServices.RegisterDevelopmentScenes(w);
-                addScenes?.Invoke(w);
-            },
+            AddScenes = addScenes,
         });
 #pragma warning restore CA2000
         GameInstance game;

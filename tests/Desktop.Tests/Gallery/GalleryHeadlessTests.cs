@@ -1,4 +1,4 @@
-using Caprivolt.Desktop.Gallery;
+using Caprivolt.Gallery;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.UI;
@@ -20,7 +20,11 @@ public class GalleryHeadlessTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         int code = Program.Run(new[] { "--headless", "--seed", "5", "--data-dir", Path.Combine(folder, "data"), "--scene", GalleryScene.Name, "--script", path },
-            output, error, w => world = w);
+            output, error, w =>
+            {
+                GalleryProgram.Register(w);
+                world = w;
+            });
         return (code, output.ToString(), error.ToString(), world!);
     }
 

@@ -18,7 +18,8 @@ public class FocusWindowTests : IClassFixture<XvfbFixture>
     public void Another_window_takes_the_focus_and_the_game_hears_it_lose_and_regain_it()
     {
         // On the real clock: the script's wait has to outlast the focus changes the test makes.
-        using var game = new GameProcess(x.Display, "wait 1\nshot {folder}/ready.png\nwait 8\nexpect-scene GameScreen\nquit\n", GameProcess.RealClock);
+        using var game = new GameProcess(x.Display, new GameProcess.Launch { FixedStep = false },
+            "wait 1\nshot {folder}/ready.png\nwait 8\nexpect-scene GameScreen\nquit\n");
         var window = XDoTool.FindWindow(x.Display, game, TimeSpan.FromSeconds(120));
         Assert.True(window is not null, $"no game window appeared\n{game.Output}\n{game.Error}");
         Assert.True(game.WaitForFile("ready.png", TimeSpan.FromSeconds(180)), $"the game did not start drawing\n{game.Output}\n{game.Error}");

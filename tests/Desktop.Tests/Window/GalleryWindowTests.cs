@@ -1,5 +1,5 @@
 using System.Numerics;
-using Caprivolt.Desktop.Gallery;
+using Caprivolt.Gallery;
 using Caprivolt.Engine.RaylibBackend.Window;
 using Caprivolt.Engine.World2D;
 
@@ -28,7 +28,7 @@ public class GalleryWindowTests : IClassFixture<XvfbFixture>
     [InlineData(1000, 1000)]
     public void The_gallery_screenshot_shows_the_art_in_its_colours(int width, int height)
     {
-        using var game = new GameProcess(x.Display, "wait 1\nshot {folder}/gallery.png\nquit\n",
+        using var game = new GameProcess(x.Display, GameProcess.Gallery, "wait 1\nshot {folder}/gallery.png\nquit\n",
             "--scene", GalleryScene.Name, "--window", $"{width}x{height}");
         var (code, output, error) = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
@@ -95,7 +95,7 @@ public class GalleryWindowTests : IClassFixture<XvfbFixture>
     [InlineData(1000, 1000)]
     public void A_click_through_xdotool_at_the_buttons_mapped_position_presses_it(int width, int height)
     {
-        using var game = new GameProcess(x.Display,
+        using var game = new GameProcess(x.Display, GameProcess.Gallery,
             $"{Ready}wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Press Label\" pressed 1\nquit\n",
             "--scene", GalleryScene.Name, "--window", $"{width}x{height}");
         var window = WaitUntilDrawing(game);
@@ -114,7 +114,7 @@ public class GalleryWindowTests : IClassFixture<XvfbFixture>
     public void Escape_reaches_the_game_as_Back_without_closing_the_window_and_typed_characters_arrive()
     {
         var expected = GalleryKeys.Describe(1, "ok");
-        using var game = new GameProcess(x.Display,
+        using var game = new GameProcess(x.Display, GameProcess.Gallery,
             $"{Ready}wait-until \"{GalleryScene.UiRoot}/Pressed Marker\" 60\nexpect-text \"{GalleryScene.UiRoot}/Key Label\" {expected}\nwait 0.5\nquit\n",
             "--scene", GalleryScene.Name, "--window", "540x960");
         var window = WaitUntilDrawing(game);

@@ -16,8 +16,21 @@ namespace Caprivolt.Desktop.Tests.Window;
 /// </remarks>
 public sealed class GameProcess : IDisposable
 {
-    /// <summary>An argument that runs the game on the real clock instead of the fixed step (not passed on).</summary>
-    public const string RealClock = "--test-real-clock";
+    /// <summary>How the game is started, past its command line.</summary>
+    public sealed record Launch
+    {
+        /// <summary>The program, in the tests' folder: the game, or a tool built on its host.</summary>
+        public string Program { get; init; } = "caprivolt.dll";
+
+        /// <summary>False runs the game on the real clock instead of the fixed step.</summary>
+        public bool FixedStep { get; init; } = true;
+
+        /// <summary>Variables set for the game (on top of the test's own).</summary>
+        public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
+    }
+
+    /// <summary>The gallery's host (tools/Gallery): the game's host with the gallery scene added.</summary>
+    public static readonly Launch Gallery = new() { Program = "gallery.dll" };
 
     private const string SmallWindow = "270x480";
 
@@ -36,10 +49,13 @@ public sealed class GameProcess : IDisposable
 
     /// <param name="display">DISPLAY for the game; null to start it with none.</param>
     public GameProcess(string? display, string script, params string[] args)
-        : this(display, script, new Dictionary<string, string>(), args) { }
+        : this(display, new Launch(), script, args) { }
 
     /// <param name="environment">Variables set for the game (on top of the test's own).</param>
     public GameProcess(string? display, string script, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(display, new Launch { Environment = environment }, script, args) { }
+
+    public GameProcess(string? display, Launch launch, string script, params string[] args)
     {
         Folder = Path.Combine(Path.GetTempPath(), "caprivolt-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -51,16 +67,16 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "caprivolt.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, launch.Program));
         foreach (var a in new[] { "--seed", "3", "--data-dir", Path.Combine(Folder, "data"), "--script", scriptPath }) psi.ArgumentList.Add(a);
-        if (!args.Contains(RealClock)) psi.ArgumentList.Add("--fixed-step");
+        if (launch.FixedStep) psi.ArgumentList.Add("--fixed-step");
         if (!args.Any(a => a == "--window" || a.StartsWith("--window=", StringComparison.Ordinal)))
             foreach (var a in new[] { "--window", SmallWindow }) psi.ArgumentList.Add(a);
-        foreach (var a in args.Where(a => a != RealClock)) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         limit = GuardBase + TimeSpan.FromSeconds(GuardPerGameSecond * ScriptSeconds(script));
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        foreach (var (name, value) in launch.Environment) psi.Environment[name] = value;
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };

@@ -2,7 +2,7 @@ using System.Text;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Desktop.Gallery;
+namespace Caprivolt.Gallery;
 
 /// <summary>Shows what the keyboard delivered: Back presses (Escape) and typed characters.</summary>
 public sealed class GalleryKeys : MonoBehaviour

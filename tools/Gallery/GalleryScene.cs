@@ -7,7 +7,7 @@ using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
-namespace Caprivolt.Desktop.Gallery;
+namespace Caprivolt.Gallery;
 
 /// <summary>
 /// A test scene that puts the drawing pipeline under load and in view: every picture of the art
