@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Sets up what a fresh Debian machine lacks, builds, and runs every test; the window test classes
+# Sets up what a fresh Debian machine lacks, builds (Release), and runs every test; the window test classes
 # start an Xvfb display each. Arguments go on to `dotnet test` (for example --filter Name~Host).
 # Test results (TRX) land in $TEST_RESULTS_DIR (default ./TestResults). Exits with the build's
 # code when the build fails, else with the tests' code.
@@ -34,7 +34,8 @@ rm -rf "$results"
 mkdir -p "$results"
 
 build_rc=0
-dotnet build Caprivolt.slnx -nologo -v quiet || build_rc=$?
+# The tests run on the Release build: optimised code takes about half the processor time of Debug code.
+dotnet build Caprivolt.slnx -c Release -nologo -v quiet || build_rc=$?
 if [ "$build_rc" -ne 0 ]; then
   say "build failed"
   exit "$build_rc"
@@ -53,6 +54,6 @@ fi
 # The window test classes start an Xvfb display each (tests/Desktop.Tests/Window/XvfbFixture.cs),
 # so they run in parallel; DISPLAY is unset so no test draws on the caller's screen.
 test_rc=0
-env -u DISPLAY dotnet test Caprivolt.slnx --no-build -nologo \
+env -u DISPLAY dotnet test Caprivolt.slnx -c Release --no-build -nologo \
   --logger trx --logger "console;verbosity=minimal" --results-directory "$results" "$@" || test_rc=$?
 exit "$test_rc"

@@ -73,6 +73,7 @@ public static class Program
             Seed = options.Seed,
             Headless = options.Headless,
             ScreenPixels = (options.WindowWidth, options.WindowHeight),
+            FixedStepWindow = options.FixedStepWindow,
             CloudFile = Environment.GetEnvironmentVariable(GameInstance.CloudDatabaseVariable),
             Log = log,
             ReportProcessFailures = true,

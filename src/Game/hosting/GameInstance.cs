@@ -62,7 +62,7 @@ public sealed class GameInstance : IDisposable
             var platform = options.InMemoryPlatform
                 ? PlatformServices.InMemory()
                 : PlatformServices.ForDataFolder(dataDir, options.CloudFile);
-            if (options.Headless) platform.CloudOptions.WaitForWork = true;
+            if (options.Headless || options.FixedStepWindow) platform.CloudOptions.WaitForWork = true;
             platform.Install(world);
             Caprivolt.Platform.Cloud.CloudFaults.Install(world, platform.CloudOptions, dataDir);
 

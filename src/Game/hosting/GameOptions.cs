@@ -24,6 +24,12 @@ public sealed class GameOptions
     /// </summary>
     public (int Width, int Height)? ScreenPixels { get; init; }
 
+    /// <summary>
+    /// A window whose frames are stepped by the fixed step too (the host's --fixed-step): its cloud
+    /// answers come on their own frame as in a headless run, so it repeats exactly at any load.
+    /// </summary>
+    public bool FixedStepWindow { get; init; }
+
     /// <summary>A cloud database file several games share (two players on one machine); null for the data folder's own.</summary>
     public string? CloudFile { get; init; }
 

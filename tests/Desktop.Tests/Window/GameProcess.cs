@@ -74,6 +74,9 @@ public sealed class GameProcess : IDisposable
             foreach (var a in new[] { "--window", SmallWindow }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         limit = GuardBase + TimeSpan.FromSeconds(GuardPerGameSecond * ScriptSeconds(script));
+        // The software renderer's own threads cost more processor time than they save when the
+        // window test classes already run side by side.
+        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "1";
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         foreach (var (name, value) in launch.Environment) psi.Environment[name] = value;

@@ -63,13 +63,7 @@ public class ImportWindowTests : IClassFixture<XvfbFixture>
             Assert.Contains("levelscreen.moves=TURNS\n", File.ReadAllText(Path.Combine(data, "localization", "misc_English.properties")));
             Assert.False(Directory.Exists(Path.Combine(work, "W", "levels")));
 
-            const string script = """
-                wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-                wait 1
-                click "Main Menu/Menu Container/View/Game Panel/Play Button"
-                wait-until "Play Screen/Main Panel/Play Button" 10
-                wait 1
-                click "Play Screen/Main Panel/Play Button"
+            const string script = XvfbFixture.MenuToLevel + """
                 wait-until "Level Screen/Upper HUD/main_panel/moves_panel/root/moves_title" 30
                 expect-text "Level Screen/Upper HUD/main_panel/moves_panel/root/moves_title/label" TURNS
                 wait 7

@@ -52,13 +52,7 @@ public class LevelBarsWindowTests : IClassFixture<XvfbFixture>
     [InlineData("768x1024")]
     public void The_bars_at_rest_in_play_with_the_hammer_panel_and_with_the_settings_open(string window)
     {
-        const string script = $"""
-            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-            wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Play Button"
-            wait-until "Play Screen/Main Panel/Play Button" 10
-            wait 1
-            click "Play Screen/Main Panel/Play Button"
+        const string script = XvfbFixture.MenuToLevel + $"""
             wait-until "Level Screen/Upper HUD/main_panel/moves_panel/root/moves" 30
             wait 6
             expect-text "Level Screen/Upper HUD/main_panel/moves_panel/root/moves" 30

@@ -19,15 +19,8 @@ public class LevelEndWindowTests : IClassFixture<XvfbFixture>
     }
 
     /// <summary>The menu's Play, then the greedy player plays the level to its end.</summary>
-    private const string OpenAndAutoplay = """
-        wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-        wait 1
-        click "Main Menu/Menu Container/View/Game Panel/Play Button"
-        wait-until "Play Screen/Main Panel/Play Button" 10
-        wait 1
-        click "Play Screen/Main Panel/Play Button"
+    private const string OpenAndAutoplay = XvfbFixture.MenuToLevel + """
         wait-until "Level Screen/Lower HUD/main_panel/root/settings_panel/settings_button" 30
-        wait 5
         autoplay
 
         """;
@@ -87,7 +80,7 @@ public class LevelEndWindowTests : IClassFixture<XvfbFixture>
             wait 2
             shot {folder}/won-4-counted.png
             key Escape
-            wait 6
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 15
             expect-scene MenuScreen
             quit
             """;
@@ -125,7 +118,7 @@ public class LevelEndWindowTests : IClassFixture<XvfbFixture>
             wait 1
             expect-active "Level Failed Popup/Layout/Retry Button"
             key Escape
-            wait 6
+            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 15
             expect-scene MenuScreen
             quit
             """;

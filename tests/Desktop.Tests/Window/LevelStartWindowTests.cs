@@ -76,13 +76,7 @@ public class LevelStartWindowTests : IClassFixture<XvfbFixture>
     [Fact]
     public void Play_from_the_menu_closes_the_jaws_with_the_hero_logo_then_they_open_onto_the_intro()
     {
-        const string script = """
-            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-            wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Play Button"
-            wait-until "Play Screen/Main Panel/Play Button" 10
-            wait 1
-            click "Play Screen/Main Panel/Play Button"
+        const string script = XvfbFixture.MenuToLevel + """
             wait 0.7
             shot {folder}/1-jaws.png
             wait-until "Level Screen/Game Intro" 15
@@ -105,13 +99,7 @@ public class LevelStartWindowTests : IClassFixture<XvfbFixture>
     [Fact]
     public void A_battle_level_shows_the_versus_transition_the_clash_of_the_intro_and_the_villain_bar()
     {
-        const string script = """
-            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-            wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Play Button"
-            wait-until "Play Screen/Main Panel/Play Button" 10
-            wait 1
-            click "Play Screen/Main Panel/Play Button"
+        const string script = XvfbFixture.MenuToLevel + """
             wait 1.1
             shot {folder}/1-transition.png
             wait-until "Level Screen/Battle Intro" 15

@@ -41,13 +41,7 @@ public class LevelToolsWindowTests : IClassFixture<XvfbFixture>
     [Fact]
     public void A_hammer_hits_the_board_and_quitting_ends_in_the_level_failed_popup()
     {
-        const string script = """
-            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-            wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Play Button"
-            wait-until "Play Screen/Main Panel/Play Button" 10
-            wait 1
-            click "Play Screen/Main Panel/Play Button"
+        const string script = XvfbFixture.MenuToLevel + """
             wait-until "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button" 30
             wait 8
             click "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button"

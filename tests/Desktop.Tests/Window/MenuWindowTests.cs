@@ -79,7 +79,7 @@ public class MenuWindowTests : IClassFixture<XvfbFixture>
             click "Play Screen/Main Panel/Scroll Hud/Left Arrow"
             wait 0.8
             click "Play Screen/Main Panel/Play Button"
-            wait 6
+            wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
             expect-scene GameScreen
             quit
             """;

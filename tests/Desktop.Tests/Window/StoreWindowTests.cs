@@ -116,13 +116,7 @@ public sealed class StoreWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(store.Save());
 
         // The bars show about 6 s before the intro has gone and the buttons take presses.
-        const string script = """
-            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-            wait 1
-            click "Main Menu/Menu Container/View/Game Panel/Play Button"
-            wait-until "Play Screen/Main Panel/Play Button" 10
-            wait 1
-            click "Play Screen/Main Panel/Play Button"
+        const string script = XvfbFixture.MenuToLevel + """
             wait-until "Level Screen/Lower HUD/main_panel/root/hammer_powerup_button" 30
             wait 8
             click "Level Screen/Lower HUD/main_panel/root/shuriken_powerup_button"

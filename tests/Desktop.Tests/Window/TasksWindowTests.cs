@@ -63,7 +63,6 @@ public class TasksWindowTests : IClassFixture<XvfbFixture>
             wait 1
             click "Play Screen/Main Panel/Play Button"
             wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
-            wait 3
             autoplay
             wait-until "Level Complete Popup/Layout/Continue Button" 60
             wait 2

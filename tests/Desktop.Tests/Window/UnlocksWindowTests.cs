@@ -70,15 +70,8 @@ public class UnlocksWindowTests : IClassFixture<XvfbFixture>
     [Fact]
     public void Winning_level_eleven_comes_back_to_the_hammer_popup_and_closing_it_frees_the_menu()
     {
-        const string script = """
-            wait-until "Main Menu/Menu Container/View/Game Panel/Play Button" 30
-            wait 2
-            click "Main Menu/Menu Container/View/Game Panel/Play Button"
-            wait-until "Play Screen/Main Panel/Play Button" 10
-            wait 1
-            click "Play Screen/Main Panel/Play Button"
+        const string script = XvfbFixture.MenuToLevel + """
             wait-until "Level Screen/Upper HUD/main_panel/level_title" 30
-            wait 2
             autoplay
             wait-until "Level Complete Popup/Layout/Continue Button" 90
             wait 1.5
