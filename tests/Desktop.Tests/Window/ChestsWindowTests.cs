@@ -53,13 +53,7 @@ public class ChestsWindowTests : IClassFixture<XvfbFixture>
             using var run = new GameProcess(x.Display, script.Replace("shots/", "{folder}/"), "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            var keep = ShotFolder();
-            foreach (var name in Shots)
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
+            XvfbFixture.Keep(run, ShotFolder(), Shots);
             var after = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             Assert.Equal(20, after.levelChestLevel);
             Assert.True(after.coins >= 305);

@@ -62,13 +62,7 @@ public class DebugConsoleWindowTests : IClassFixture<XvfbFixture>
             using var run = new GameProcess(x.Display, script, "--data-dir", folder, "--scene", "DebugConsole");
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}\n{Tail(Path.Combine(folder, "caprivolt.log"))}");
-            var keep = ShotFolder();
-            foreach (var name in Shots)
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
+            XvfbFixture.Keep(run, ShotFolder(), Shots);
             using (var saved = new Screenshot(run.PathIn("saved.png")))
             {
                 // The OK panel's green close button below the screen's centre.

@@ -90,13 +90,7 @@ public class MenuWindowTests : IClassFixture<XvfbFixture>
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            var keep = ShotFolder();
-            foreach (var name in Shots)
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
+            XvfbFixture.Keep(run, ShotFolder(), Shots);
             using (var home = new Screenshot(run.PathIn("1-home.png")))
             {
                 // The big green play button at the bottom of the home page.

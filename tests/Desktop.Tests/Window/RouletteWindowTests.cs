@@ -60,13 +60,7 @@ public class RouletteWindowTests : IClassFixture<XvfbFixture>
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            var keep = ShotFolder();
-            foreach (var name in Shots)
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
+            XvfbFixture.Keep(run, ShotFolder(), Shots);
             var after = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             Assert.Equal(2, after.dailyRewardsCollected);
             var stored = new KeyValueStore(folder);
@@ -108,13 +102,7 @@ public class RouletteWindowTests : IClassFixture<XvfbFixture>
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            var keep = ShotFolder();
-            foreach (var name in new[] { "4-super_spinning.png", "5-super_prize.png" })
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
+            XvfbFixture.Keep(run, ShotFolder(), "4-super_spinning.png", "5-super_prize.png");
             var after = new KeyValueStore(folder);
             Assert.Equal(0, after.GetInt(Caprivolt.Game.SuperRouletteManager.key_spins_owed));
             Assert.False(string.IsNullOrEmpty(after.GetString(Caprivolt.Game.SuperRouletteManager.key_last_record_id)));

@@ -76,13 +76,7 @@ public sealed class StoreWindowTests : IClassFixture<XvfbFixture>, IDisposable
         var (code, output, error) = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
 
-        var keep = ShotFolder();
-        foreach (var name in new[] { "1-store.png", "2-sheet.png", "3-bought.png", "4-cancelled.png", "5-menu.png" })
-        {
-            File.Copy(game.PathIn(name), Path.Combine(keep, name), overwrite: true);
-            using var shot = new Screenshot(game.PathIn(name));
-            Assert.True(shot.DistinctColours() > 40, $"{name} looks blank");
-        }
+        XvfbFixture.Keep(game, ShotFolder(), 40, "1-store.png", "2-sheet.png", "3-bought.png", "4-cancelled.png", "5-menu.png");
         using (var sheet = new Screenshot(game.PathIn("2-sheet.png")))
         {
             // The green Buy button on the sheet, right of centre near the bottom.
@@ -144,13 +138,7 @@ public sealed class StoreWindowTests : IClassFixture<XvfbFixture>, IDisposable
         using var game = new GameProcess(x.Display, script, "--data-dir", data);
         var (code, output, error) = game.WaitForExit();
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-        var keep = ShotFolder();
-        foreach (var name in new[] { "6-buy-shuriken.png", "7-level-store.png", "8-buy-hammer.png", "9-hammer-bought.png" })
-        {
-            File.Copy(game.PathIn(name), Path.Combine(keep, name), overwrite: true);
-            using var shot = new Screenshot(game.PathIn(name));
-            Assert.True(shot.DistinctColours() > 40, $"{name} looks blank");
-        }
+        XvfbFixture.Keep(game, ShotFolder(), 40, "6-buy-shuriken.png", "7-level-store.png", "8-buy-hammer.png", "9-hammer-bought.png");
         var saved = PlayerDataGO.FromJson(new KeyValueStore(data).GetString(PlayerDataManager.key_player_data_anonymnous))!;
         Assert.Equal((50L, 0L), (saved.coins, saved.powerup2));
         Assert.Equal(3L, saved.powerup1);

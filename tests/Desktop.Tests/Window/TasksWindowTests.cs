@@ -91,13 +91,7 @@ public class TasksWindowTests : IClassFixture<XvfbFixture>
             using var run = new GameProcess(x.Display, script, "--data-dir", folder, "--seed", "1");
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}\n{Tail(Path.Combine(folder, "caprivolt.log"))}");
-            var keep = ShotFolder();
-            foreach (var name in Shots)
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
+            XvfbFixture.Keep(run, ShotFolder(), Shots);
             using (var cards = new Screenshot(run.PathIn("3-completed.png")))
             {
                 // The green claim button on the first card, right of its bar.

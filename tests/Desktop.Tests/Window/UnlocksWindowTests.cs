@@ -52,13 +52,7 @@ public class UnlocksWindowTests : IClassFixture<XvfbFixture>
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            var keep = ShotFolder();
-            foreach (var name in shots)
-            {
-                File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-                using var shot = new Screenshot(run.PathIn(name));
-                Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-            }
+            XvfbFixture.Keep(run, ShotFolder(), shots);
             return Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
         }
         finally

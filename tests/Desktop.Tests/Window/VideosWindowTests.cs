@@ -39,13 +39,7 @@ public class VideosWindowTests : IClassFixture<XvfbFixture>
 
     private static void Keep(GameProcess run, params string[] names)
     {
-        var keep = ShotFolder();
-        foreach (var name in names)
-        {
-            File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
-            using var shot = new Screenshot(run.PathIn(name));
-            Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
-        }
+        XvfbFixture.Keep(run, ShotFolder(), names);
     }
 
     [Fact]

@@ -70,19 +70,22 @@ public sealed class XvfbFixture : IDisposable
     }
 
     /// <summary>
-    /// Copies the game's screenshots into the kept folder <paramref name="folder"/> for a person to look
-    /// at, and fails the test when one is missing or close to blank.
+    /// Copies the game's screenshots into <paramref name="keep"/> (a folder of
+    /// <see cref="ScreenshotFolders"/>) for a person to look at, and fails the test when one is missing
+    /// or shows fewer than <paramref name="minColours"/> colours (close to blank).
     /// </summary>
-    public static void Keep(GameProcess game, string folder, params string[] shots)
+    public static void Keep(GameProcess game, string keep, int minColours, params string[] shots)
     {
-        var keep = ScreenshotFolders.For(folder);
         foreach (var name in shots)
         {
-            File.Copy(game.PathIn(name), Path.Combine(keep, name), overwrite: true);
+            File.Copy(game.PathIn(name), Path.Combine(keep, Path.GetFileName(name)), overwrite: true);
             using var shot = new Screenshot(game.PathIn(name));
-            Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
+            Assert.True(shot.DistinctColours() > minColours, $"{name} looks blank");
         }
     }
+
+    /// <summary>As <see cref="Keep(GameProcess, string, int, string[])"/>, with more than 200 colours a shot.</summary>
+    public static void Keep(GameProcess game, string keep, params string[] shots) => Keep(game, keep, 200, shots);
 
     /// <summary>
     /// From the main menu to a level: the menu's Play, then the level screen's Play. The level scene is
