@@ -47,9 +47,11 @@ public class LevelBarsWindowTests : IClassFixture<XvfbFixture>
         store.Save();
     }
 
+    // The shapes of a phone's 540x960 and a tablet's 768x1024 (the layout follows the shape), at a
+    // quarter of the pixels to draw in software; the screenshots are at the logical size either way.
     [Theory]
-    [InlineData("540x960")]
-    [InlineData("768x1024")]
+    [InlineData("270x480")]
+    [InlineData("384x512")]
     public void The_bars_at_rest_in_play_with_the_hammer_panel_and_with_the_settings_open(string window)
     {
         const string script = XvfbFixture.MenuToLevel + $"""
