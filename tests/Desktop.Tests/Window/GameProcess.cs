@@ -70,7 +70,7 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, launch.Program));
         foreach (var a in new[] { "--seed", "3", "--data-dir", Path.Combine(Folder, "data"), "--script", scriptPath }) psi.ArgumentList.Add(a);
         if (launch.FixedStep) psi.ArgumentList.Add("--fixed-step");
-        if (!args.Any(a => a == "--window" || a.StartsWith("--window=", StringComparison.Ordinal)))
+        if (!args.Contains("--headless") && !args.Any(a => a == "--window" || a.StartsWith("--window=", StringComparison.Ordinal)))
             foreach (var a in new[] { "--window", SmallWindow }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         limit = GuardBase + TimeSpan.FromSeconds(GuardPerGameSecond * ScriptSeconds(script));

@@ -152,7 +152,7 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
             quit
             """;
         // On the real clock, so the four seconds leave the resize time to arrive.
-        using var run = new GameProcess(x.Display, script, "--data-dir", data, "--window", window, GameProcess.RealClock);
+        using var run = new GameProcess(x.Display, new GameProcess.Launch { FixedStep = false }, script, "--data-dir", data, "--window", window);
         Assert.True(run.WaitForFile("before.png", TimeSpan.FromSeconds(90)), "the menu never showed");
         var id = XDoTool.FindWindow(x.Display, run, TimeSpan.FromSeconds(10));
         Assert.NotNull(id);
