@@ -58,10 +58,12 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
 
     private const string Panel = "Main Menu/Menu Container/View/";
 
+    // Half the sides of 768x1024, 1080x2160 and 1200x800: the shape alone decides the screen, and a
+    // quarter of the pixels is much less to draw in software.
     [Theory]
-    [InlineData("768x1024", 1440, 1920)]
-    [InlineData("1080x2160", 1080, 2160)]
-    [InlineData("1200x800", 1440, 1920)]
+    [InlineData("384x512", 1440, 1920)]
+    [InlineData("540x1080", 1080, 2160)]
+    [InlineData("720x480", 1440, 1920)]
     public void The_menu_level_and_popups_are_laid_out_on_the_screen_the_window_shape_gives(string window, int width, int height)
     {
         PlayerOnLevel25();
