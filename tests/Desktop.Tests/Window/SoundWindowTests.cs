@@ -57,7 +57,8 @@ public partial class SoundWindowTests : IClassFixture<XvfbFixture>
             Directory.CreateDirectory(folder);
             if (level is { } l) PlayerOn(folder, l);
             var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = AlsaConfig(folder) };
-            using var game = new GameProcess(x.Display, script, env, "--data-dir", folder);
+            // On the real clock: the device takes the music at its own pace, so the game's seconds must be real ones.
+            using var game = new GameProcess(x.Display, new GameProcess.Launch { Environment = env, FixedStep = false }, script, "--data-dir", folder);
             var (code, stdout, error) = game.WaitForExit();
             var log = File.ReadAllText(Path.Combine(folder, Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName));
             foreach (var line in log.Split('\n').Where(l => l.Contains("audio:", StringComparison.Ordinal))) output.WriteLine(line);
