@@ -26,7 +26,7 @@ public static class DesktopServices
     {
         var artDir = SpriteLibrary.Of(world).artDirectory;
         var soundDir = Path.Combine(Path.GetDirectoryName(artDir)!, "sounds");
-        if (backend is WindowBackend window) window.Attach(world, () => SoundBank.Load(soundDir, world.Log));
+        if (backend is WindowBackend window) window.Attach(world, () => SoundBank.Load(soundDir, world.Log), () => SoundBank.Load(soundDir, synthesize: false));
         else
         {
             BackendServices.Install(world);

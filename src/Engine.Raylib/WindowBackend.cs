@@ -65,9 +65,10 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     /// <summary>
     /// Binds the backend to the world it will show, before <see cref="Init"/>: registers the art's
     /// alpha source and the sound output (silent when there is no sound device). The sounds are made
-    /// by <paramref name="sounds"/> on a worker thread while the game starts, and only if there is a device.
+    /// by <paramref name="sounds"/> on a worker thread while the game starts, and only if there is a device;
+    /// <paramref name="soundIndex"/> (their names and lengths) lets the game play on meanwhile.
     /// </summary>
-    public void Attach(World world, Func<SoundBank> sounds)
+    public void Attach(World world, Func<SoundBank> sounds, Func<SoundBank>? soundIndex = null)
     {
         log = world.Log;
         attached = world;
@@ -75,7 +76,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         measurer = world.GetService<ITextMeasurer>() as DejaVuTextMeasurer;
         // The glyphs are rasterised while the game starts and the window opens.
         preparedFonts = FontSet.Prepare(FontSet.FontFolder, preparedFontSize);
-        audio = new RaylibAudio(sounds, log);
+        audio = new RaylibAudio(sounds, log, soundIndex);
         AudioSystem.Install(world, audio);
     }
 

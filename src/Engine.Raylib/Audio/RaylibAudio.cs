@@ -10,8 +10,10 @@ namespace Caprivolt.Engine.RaylibBackend.Audio;
 /// <summary>
 /// Plays the synthesised sound bank through the sound device. With no device ready every call is a
 /// silent no-op (the game runs the same) and the bank is never made. With one, the bank is made on
-/// another thread while the game starts and loaded into the device at the first frame it is ready
-/// (or at the first sound asked for, which then waits for it). Each effect has a few voices so it
+/// another thread while the game starts and loaded into the device at the first frame it is ready.
+/// Given an index of the sounds (their names and lengths, made in no time), nothing waits for the
+/// bank: music asked for before it is made starts when it is, an effect only if it is still due;
+/// without one the first sound asked for waits for the bank. Each effect has a few voices so it
 /// can overlap itself; a music loop plays as a stream of its own per voice, so two pieces can
 /// cross-fade and each takes its own volume and pitch. What it played is logged: each piece of
 /// music when it starts and when it stops (with the seconds the device took from its stream), and
@@ -31,10 +33,17 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
     private bool disposed;
     private Task<SoundBank>? pending;
 
+    /// <summary>An effect asked for while the bank is being made still starts this late, not later.</summary>
+    public const float LateStart = 0.2f;
+
+    private readonly SoundBank? index;
+    private readonly List<Handle> waiting = new();
+
     public RaylibAudio(SoundBank bank, Log log) : this(() => bank, log) { }
 
     /// <param name="makeBank">Makes the sound bank; called on a worker thread, and only when there is a sound device.</param>
-    public RaylibAudio(Func<SoundBank> makeBank, Log log) : base(null, log)
+    /// <param name="makeIndex">Makes the index of the bank's names and lengths (called only when there is a sound device); null to wait for the bank.</param>
+    public RaylibAudio(Func<SoundBank> makeBank, Log log, Func<SoundBank>? makeIndex = null) : base(null, log)
     {
         AlsaQuiet.Apply();
         // The failure is reported below in one line of our own.
@@ -48,6 +57,7 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
             return;
         }
         log.Info("audio: sound device ready");
+        index = makeIndex?.Invoke();
         pending = Task.Run(() =>
         {
             var clock = Stopwatch.StartNew();
@@ -94,8 +104,8 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
 
     protected override SoundClip? Find(string name)
     {
-        TakeBank(wait: true);
-        return clips.GetValueOrDefault(name);
+        TakeBank(wait: index is null);
+        return pending is not null && index is not null ? index.Get(name) : clips.GetValueOrDefault(name);
     }
 
     private static Sound Load(SoundClip clip)
@@ -117,21 +127,38 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
 
     protected override Handle? Start(SoundClip clip, float gain, float pitch, bool loop)
     {
-        if (clip.Loops) return StartStream(clip, gain, pitch, loop);
-        if (!sounds.TryGetValue(clip.Name, out var s)) return null;
+        var h = new Handle(clip.Name) { Loop = loop, IsStream = clip.Loops, Gain = gain, Pitch = pitch, Length = clip.Duration / pitch, AskedAt = Now };
+        if (pending is not null)
+        {
+            // The bank is still being made: the voice waits for it.
+            h.Waiting = true;
+            waiting.Add(h);
+            return h;
+        }
+        return Begin(clip, h) ? h : null;
+    }
+
+    /// <summary>Starts the handle's voice on the device at its gain and pitch; false when the device took nothing.</summary>
+    private bool Begin(SoundClip clip, Handle h)
+    {
+        h.Waiting = false;
+        if (clip.Loops) return StartStream(clip, h);
+        if (!sounds.TryGetValue(clip.Name, out var s)) return false;
         int slot = s.NextSlot();
         var snd = s.Voice(slot);
         Raylib.StopSound(snd);
-        Raylib.SetSoundVolume(snd, gain);
-        Raylib.SetSoundPitch(snd, pitch);
+        Raylib.SetSoundVolume(snd, h.Gain);
+        Raylib.SetSoundPitch(snd, h.Pitch);
         Raylib.PlaySound(snd);
         // A slot taken over for a newer play leaves the older handle acting on nothing.
-        var h = new Handle(clip.Name) { Sound = s, Slot = slot, Generation = s.Take(slot), Loop = loop };
-        if (loop) loopedEffects.Add(h);
-        return h;
+        h.Sound = s;
+        h.Slot = slot;
+        h.Generation = s.Take(slot);
+        if (h.Loop) loopedEffects.Add(h);
+        return true;
     }
 
-    private Handle? StartStream(SoundClip clip, float gain, float pitch, bool loop)
+    private bool StartStream(SoundClip clip, Handle h)
     {
         if (!musicData.TryGetValue(clip.Name, out var data))
         {
@@ -147,25 +174,35 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
         if (!Raylib.IsMusicValid(music))
         {
             Log?.Warning($"audio: music '{clip.Name}' could not be streamed");
-            return null;
+            return false;
         }
-        music.Looping = loop;
-        Raylib.SetMusicVolume(music, gain);
-        Raylib.SetMusicPitch(music, pitch);
+        music.Looping = h.Loop;
+        Raylib.SetMusicVolume(music, h.Gain);
+        Raylib.SetMusicPitch(music, h.Pitch);
         Raylib.PlayMusicStream(music);
-        var h = new Handle(clip.Name) { Music = music, IsStream = true, Loop = loop, Length = clip.Duration };
+        h.Music = music;
+        h.Length = clip.Duration;
         streams.Add(h);
-        return h;
+        return true;
     }
 
     protected override void SetGain(Handle h, float gain)
     {
+        h.Gain = gain;
+        if (h.Waiting) return;
         if (h.IsStream) { if (!h.Unloaded) Raylib.SetMusicVolume(h.Music, gain); }
         else if (h.Current) Raylib.SetSoundVolume(h.Sound!.Voice(h.Slot), gain);
     }
 
     protected override void Stop(Handle h)
     {
+        if (h.Waiting)
+        {
+            h.Waiting = false;
+            h.Unloaded = true;
+            waiting.Remove(h);
+            return;
+        }
         if (h.IsStream)
         {
             if (h.Unloaded) return;
@@ -183,6 +220,7 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
     protected override bool Sounding(Handle h, Voice voice)
     {
         if (!IsReady) return false;
+        if (h.Waiting) return h.Loop || Now - h.AskedAt < h.Length;
         if (h.IsStream) return !h.Unloaded && (h.Loop || Raylib.IsMusicStreamPlaying(h.Music));
         return h.Current && (h.Loop || Raylib.IsSoundPlaying(h.Sound!.Voice(h.Slot)));
     }
@@ -191,6 +229,18 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
     {
         if (!IsReady) return;
         TakeBank(wait: false);
+        if (pending is null && waiting.Count > 0)
+        {
+            foreach (var h in waiting.ToArray())
+            {
+                waiting.Remove(h);
+                h.Waiting = false;
+                // Music starts late, at the gain its fade has reached; an effect only while it is still due.
+                if (clips.TryGetValue(h.Name, out var clip) && (h.IsStream || Now - h.AskedAt <= LateStart) && Begin(clip, h)) continue;
+                h.Unloaded = true;
+                h.Sound = null;
+            }
+        }
         foreach (var h in streams)
         {
             Raylib.UpdateMusicStream(h.Music);
@@ -248,8 +298,9 @@ public sealed unsafe class RaylibAudio : VoiceBackend<RaylibAudio.Handle>
         internal int Slot, Generation;
         internal bool Loop;
         internal Music Music;
-        internal bool IsStream, Unloaded;
-        internal float Length, LastTime, Streamed;
+        internal bool IsStream, Unloaded, Waiting;
+        internal float Length, LastTime, Streamed, Gain, Pitch;
+        internal double AskedAt;
 
         internal bool Current => Sound is not null && Sound.Generation(Slot) == Generation;
     }

@@ -307,9 +307,9 @@ public static class SoundSynth
             shift = layer.FormantShift;
             from = VowelFormants(layer.Vowel!);
             to = layer.VowelEnd is { } e ? VowelFormants(e) : from;
-            b1 = new Band(80, 1f);
-            b2 = new Band(100, 0.5f);
-            b3 = new Band(130, 0.25f);
+            b1 = new Band(80, 1f, sampleRate);
+            b2 = new Band(100, 0.5f, sampleRate);
+            b3 = new Band(130, 0.25f, sampleRate);
             bodyCoefficient = 1 - MathF.Exp(-2 * MathF.PI * 350 * shift / sampleRate);
             body = 0;
             Glide(0);
@@ -335,34 +335,23 @@ public static class SoundSynth
         private struct Band
         {
             private readonly float bandwidth, gain;
-            private float k, a1, a2, a3, ic1, ic2;
+            private SvFilter filter;
 
-            public Band(float bandwidth, float gain)
+            public Band(float bandwidth, float gain, int sampleRate)
             {
                 this.bandwidth = bandwidth;
                 this.gain = gain;
-                k = a1 = a2 = a3 = ic1 = ic2 = 0;
+                filter = new SvFilter(FilterKind.Bandpass, 1, 1000, sampleRate);
             }
 
             public void Tune(float hz, int sampleRate)
             {
                 hz = Math.Clamp(hz, 60, sampleRate * 0.45f);
-                k = Math.Clamp(bandwidth / hz, 0.02f, 2f);
-                float g = MathF.Tan(MathF.PI * hz / sampleRate);
-                a1 = 1 / (1 + g * (g + k));
-                a2 = g * a1;
-                a3 = g * a2;
+                filter.Tune(hz, Math.Clamp(bandwidth / hz, 0.02f, 2f));
             }
 
-            public float Process(float v0)
-            {
-                float v3 = v0 - ic2;
-                float v1 = a1 * ic1 + a2 * v3;
-                float v2 = ic2 + a2 * ic1 + a3 * v3;
-                ic1 = 2 * v1 - ic1;
-                ic2 = 2 * v2 - ic2;
-                return gain * k * v1;
-            }
+            // The band-pass output peaks at 1/k; times k it peaks at 1.
+            public float Process(float v0) => gain * filter.K * filter.Process(v0);
         }
     }
 
@@ -370,17 +359,27 @@ public static class SoundSynth
     private struct SvFilter
     {
         private readonly FilterKind kind;
-        private readonly float k;
         private readonly int sampleRate;
-        private float a1, a2, a3, ic1, ic2;
+        private float k, a1, a2, a3, ic1, ic2;
 
-        public SvFilter(SoundFilter f, int sampleRate)
+        public SvFilter(SoundFilter f, int sampleRate) : this(f.Type, 1f / Math.Max(0.1f, f.Resonance), f.Cutoff, sampleRate) { }
+
+        public SvFilter(FilterKind kind, float k, float cutoff, int sampleRate)
         {
-            kind = f.Type;
-            k = 1f / Math.Max(0.1f, f.Resonance);
+            this.kind = kind;
+            this.k = k;
             this.sampleRate = sampleRate;
             a1 = a2 = a3 = ic1 = ic2 = 0;
-            SetCutoff(f.Cutoff);
+            SetCutoff(cutoff);
+        }
+
+        /// <summary>Damping: 1 / Q.</summary>
+        public readonly float K => k;
+
+        public void Tune(float hz, float damping)
+        {
+            k = damping;
+            SetCutoff(hz);
         }
 
         public void SetCutoff(float hz)
