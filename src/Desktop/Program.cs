@@ -50,6 +50,13 @@ public static class Program
             error.WriteLine($"caprivolt: {dataProblem}");
             return UsageError;
         }
+        // Two games on one folder would overwrite each other's saves: the second one stops here.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+        if (folderLock is null)
+        {
+            error.WriteLine($"caprivolt: {lockProblem}");
+            return UsageError;
+        }
 
         IHostBackend? backend = options.Headless ? new HeadlessBackend() : CreateWindowBackend(options);
         if (backend is null)

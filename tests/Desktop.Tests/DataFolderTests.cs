@@ -98,4 +98,51 @@ public sealed class DataFolderTests : IDisposable
         Assert.StartsWith($"caprivolt: the data folder {data} cannot be used: {reason}", line);
         Assert.Empty(output.ToString());
     }
+
+    [Fact]
+    public void A_folder_locked_by_another_holder_exits_2_with_one_line_naming_the_folder_and_the_process()
+    {
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        using (var held = Caprivolt.Engine.DataFolderLock.TryAcquire(data, out var problem))
+        {
+            Assert.True(held is not null, problem);
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = Program.Run(["--headless", "--frames", "30", "--seed", "1", "--data-dir", data, "--scene", ButtonScene.Name], output, error, ButtonScene.Register);
+            Assert.Equal(Program.UsageError, code);
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"caprivolt: the data folder {data} is in use by another game (process {Environment.ProcessId})", line);
+            Assert.Empty(output.ToString());
+        }
+        // Let go, the folder is free again although the lock file stays.
+        Assert.True(File.Exists(Path.Combine(data, Caprivolt.Engine.DataFolderLock.FileName)));
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "5", "--seed", "1", "--data-dir", data, "--scene", ButtonScene.Name], new StringWriter(), new StringWriter(), ButtonScene.Register));
+    }
+
+    [Fact]
+    public void A_second_game_on_a_folder_in_use_exits_2_naming_the_first_and_a_killed_game_leaves_no_lock()
+    {
+        var data = Path.Combine(root, "shared");
+        using (var first = new Window.GameProcess(null, "wait 3000\nquit\n", "--headless", "--data-dir", data))
+        {
+            // The log is opened once the lock is held.
+            var logFile = Path.Combine(data, Caprivolt.Engine.Diagnostics.RotatingLogFile.DefaultFileName);
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !first.HasExited && !(File.Exists(logFile) && new FileInfo(logFile).Length > 0))
+                Thread.Sleep(20);
+            Assert.False(first.HasExited, first.Error);
+            using (var second = new Window.GameProcess(null, "quit\n", "--headless", "--data-dir", data))
+            {
+                var (code, output, error) = second.WaitForExit();
+                Assert.Equal(Program.UsageError, code);
+                Assert.Equal($"caprivolt: the data folder {data} is in use by another game (process {first.Id})", error.Trim());
+                Assert.Empty(output);
+            }
+            first.Kill();
+        }
+        using var third = new Window.GameProcess(null, "quit\n", "--headless", "--data-dir", data);
+        var (after, _, afterError) = third.WaitForExit();
+        Assert.True(after == 0, afterError);
+    }
 }

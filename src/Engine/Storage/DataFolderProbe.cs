@@ -24,7 +24,7 @@ public static class DataFolderProbe
         }
 
         var store = KeyValueStore.DefaultFileName;
-        foreach (var name in new[] { store, store + ".bak", store + ".tmp" }.Concat(fileNames))
+        foreach (var name in new[] { store, store + ".bak", store + ".tmp", DataFolderLock.FileName }.Concat(fileNames))
             if (Directory.Exists(Path.Combine(folder, name))) return Unusable($"'{name}' is a folder where the game keeps a file");
 
         var probe = Path.Combine(folder, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");

@@ -31,6 +31,10 @@ public sealed class KeyValueStore
     private bool dirty;
     private int atomicDepth;
     private List<Action>? afterAtomic;
+    // Work held back while the disk refuses saves: it runs once a save has gone through.
+    private List<Action>? afterDisk;
+    private bool saveFailing;
+    private int failedSaves;
 
     // Whether the main file holds a completed save; only then may it become the backup.
     private bool mainIsGood;
@@ -61,6 +65,15 @@ public sealed class KeyValueStore
     }
 
     public static KeyValueStore InMemory(Log? log = null) => new(null, log);
+
+    /// <summary>
+    /// True from a save the disk refused until a save goes through: the values are kept in memory
+    /// and the next <see cref="Save"/> tries again.
+    /// </summary>
+    public bool SaveFailing
+    {
+        get { lock (gate) return saveFailing; }
+    }
 
     /// <summary>True when there are changes not yet saved.</summary>
     public bool IsDirty
@@ -172,16 +185,23 @@ public sealed class KeyValueStore
                 if (--store.atomicDepth > 0) return;
                 (waiting, store.afterAtomic) = (store.afterAtomic, null);
             }
-            store.Save();
-            if (waiting is null) return;
-            foreach (var action in waiting) action();
+            if (store.Save())
+            {
+                if (waiting is null) return;
+                foreach (var action in waiting) action();
+            }
+            else if (waiting is not null)
+            {
+                lock (store.gate) (store.afterDisk ??= new()).AddRange(waiting);
+            }
         }
     }
 
     /// <summary>
     /// Runs <paramref name="action"/> once the changes made so far have been saved: at once outside
-    /// an <see cref="Atomic"/> scope, else right after the outermost scope's save. Work that tells
-    /// the world about a change (an upload) waits here so it never runs ahead of the disk.
+    /// an <see cref="Atomic"/> scope, else right after the outermost scope's save; while the disk
+    /// refuses saves, after the first save that goes through. Work that tells the world about a
+    /// change (an upload) waits here so it never runs ahead of the disk.
     /// </summary>
     public void WhenSaved(Action action)
     {
@@ -192,8 +212,27 @@ public sealed class KeyValueStore
                 (afterAtomic ??= new()).Add(action);
                 return;
             }
+            if (saveFailing && dirty)
+            {
+                (afterDisk ??= new()).Add(action);
+                return;
+            }
         }
         action();
+    }
+
+    /// <summary>
+    /// Saves what is not saved yet, and says whether everything the store holds is on disk now
+    /// (false inside an <see cref="Atomic"/> scope with changes, or when the disk refused).
+    /// </summary>
+    public bool EnsureSaved()
+    {
+        lock (gate)
+        {
+            if (FilePath is null || !dirty) return true;
+            if (atomicDepth > 0) return false;
+        }
+        return Save();
     }
 
     /// <summary>
@@ -203,6 +242,7 @@ public sealed class KeyValueStore
     /// </summary>
     public bool Save()
     {
+        List<Action>? released;
         lock (gate)
         {
             if (FilePath is null || !dirty || atomicDepth > 0) return true;
@@ -220,15 +260,24 @@ public sealed class KeyValueStore
                 dirty = false;
                 OnSaveStage?.Invoke(SaveStage.Replaced);
                 DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
-                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log?.Error($"saving the key-value store to {FilePath} failed; values kept in memory: {e.Message}", e);
+                // One error when the disk starts refusing; the retries that follow are traced only.
+                if (!saveFailing) log?.Error($"saving the key-value store to {FilePath} failed; values kept in memory and saved again as soon as the disk takes them: {e.Message}", e);
+                else log?.Debug($"saving the key-value store still fails ({++failedSaves} retries): {e.Message}");
+                saveFailing = true;
                 TryDelete(TempPath!);
                 return false;
             }
+            if (saveFailing) log?.Info($"the key-value store is saved again to {FilePath} after {failedSaves + 1} failed save(s)");
+            saveFailing = false;
+            failedSaves = 0;
+            (released, afterDisk) = (afterDisk, null);
         }
+        if (released is not null)
+            foreach (var action in released) action();
+        return true;
     }
 
     private void WriteDurably(string path, byte[] bytes)

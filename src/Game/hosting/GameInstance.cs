@@ -55,6 +55,7 @@ public sealed class GameInstance : IDisposable
 
             world.SetService(new GameResources(root: options.PackagedData, dataFolder: dataDir, log: world.Log));
             world.SetService(new KeyValueStore(dataDir, world.Log));
+            SaveGuard.Install(world);
 #pragma warning disable CA2000 // the world owns its services and disposes them with itself
             world.SetService(new WebRequests(world));
 #pragma warning restore CA2000

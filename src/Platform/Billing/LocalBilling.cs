@@ -387,6 +387,8 @@ public sealed class LocalBilling : IBillingClient, IFrameSystem, IDisposable
 
     private StoredPurchase NewPurchase(BillingSwitches s, string sku, StoredPurchaseState state)
     {
+        // Past every id the store holds, so a counter lost with a damaged file repeats no id.
+        orders = Math.Max(orders, purchases.Select(p => OrderNumber(p.orderId)).DefaultIfEmpty(0).Max());
         long n = ++orders;
         string? orderId = s.orderIds switch
         {
@@ -397,6 +399,18 @@ public sealed class LocalBilling : IBillingClient, IFrameSystem, IDisposable
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(20)).ToLowerInvariant();
         long time = new DateTimeOffset(DateTime.SpecifyKind(options.utcNow(), DateTimeKind.Utc)).ToUnixTimeMilliseconds();
         return new StoredPurchase(orderId, sku, time, token, state);
+    }
+
+    /// <summary>The number an order id was made from (either format), or 0.</summary>
+    internal static long OrderNumber(string? orderId)
+    {
+        if (orderId is null) return 0;
+        static long Part(string s) => long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : -1;
+        if (orderId.StartsWith("ORD-", StringComparison.Ordinal)) return Math.Max(0, Part(orderId[4..]));
+        var parts = orderId.Split('-');
+        if (parts.Length != 4 || parts[0] != "GPA.3301") return 0;
+        long a = Part(parts[1]), b = Part(parts[2]), c = Part(parts[3]);
+        return a < 0 || b < 0 || c < 0 ? 0 : a * 100_000_000 + b * 100_000 + c;
     }
 
     private static Purchase ToPurchase(StoredPurchase p) => new(p.productId, p.purchaseToken, PurchaseJson(p).ToJsonString());

@@ -238,6 +238,39 @@ public class KeyValueStoreTests
     }
 
     [Fact]
+    public void While_saves_are_refused_work_waiting_for_the_disk_is_held_the_error_is_logged_once_and_released_by_the_first_save_that_goes_through()
+    {
+        using var dir = new TempFolder();
+        var log = new Log();
+        var s = new KeyValueStore(dir.Path, log);
+        bool full = true;
+        s.OnSaveStage = at => { if (full && at == KeyValueStore.SaveStage.TempPartlyWritten) throw new IOException("No space left on device"); };
+        var ran = new List<string>();
+
+        using (s.Atomic())
+        {
+            s.SetInt("won", 2);
+            s.WhenSaved(() => ran.Add("upload 2"));
+        }
+        s.SetInt("won", 3);
+        Assert.False(s.Save());
+        s.WhenSaved(() => ran.Add("upload 3"));
+        Assert.False(s.EnsureSaved());
+        Assert.True(s.SaveFailing);
+        Assert.Empty(ran);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+
+        full = false;
+        Assert.True(s.EnsureSaved());
+        Assert.False(s.SaveFailing);
+        Assert.Equal(["upload 2", "upload 3"], ran);
+        Assert.Equal(3, new KeyValueStore(dir.Path).GetInt("won"));
+        // With the disk taking saves, work runs at once again.
+        s.WhenSaved(() => ran.Add("upload 4"));
+        Assert.Equal("upload 4", ran[^1]);
+    }
+
+    [Fact]
     public void The_static_facade_reads_the_world_store()
     {
         using var dir = new TempFolder();

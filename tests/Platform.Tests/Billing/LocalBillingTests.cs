@@ -244,4 +244,28 @@ public sealed class LocalBillingTests
         Assert.Equal([BillingRig.Sku + "coins1", BillingRig.Sku + "bundle3"], purchases!.Select(p => p.sku));
         Assert.Equal(2, rig.billing.Purchases.Count(p => p.state == StoredPurchaseState.Owned));
     }
+
+    [Theory]
+    [InlineData("GPA")]
+    [InlineData("other")]
+    public void A_new_order_id_is_past_every_stored_one_even_when_the_counter_was_lost(string format)
+    {
+        using var tmp = new TempFolder();
+        // The counter says 1 (or is gone with a damaged write), but purchases with higher numbers are kept.
+        File.WriteAllText(tmp.File(LocalBilling.StoreFileName), """
+            { "orders": 1, "purchases": [
+              { "orderId": "GPA.3301-0000-0000-00007", "productId": "com.tarnwick.caprivolt.iap.coins1", "purchaseTime": 1, "purchaseToken": "a1", "state": "consumed" },
+              { "orderId": "ORD-000009", "productId": "com.tarnwick.caprivolt.iap.coins2", "purchaseTime": 2, "purchaseToken": "a2", "state": "consumed" } ] }
+            """);
+        var seen = new HashSet<string> { "GPA.3301-0000-0000-00007", "ORD-000009" };
+        using var rig = new BillingRig(tmp.Path, o => { o.sheet = "buy"; o.orderIds = format; });
+        foreach (var sku in new[] { "coins1", "coins2", "coins4" })
+        {
+            rig.billing.launchBillingFlow(rig.Details(sku));
+            rig.Frames(2);
+            var id = (string?)JsonNode.Parse(rig.updates[^1].purchases!.Single().getOriginalJson())!["orderId"];
+            Assert.True(id is not null && seen.Add(id), $"order id {id} repeats one of [{string.Join(", ", seen)}]");
+            Assert.True(LocalBilling.OrderNumber(id) > 9, id);
+        }
+    }
 }

@@ -173,6 +173,8 @@ public sealed class Outbox<T> where T : class
         var current = currentUserId();
         if (string.IsNullOrEmpty(current)) return;
 
+        // The cloud never gets a record the disk does not hold: while saves fail, the queue waits.
+        if (!Prefs.EnsureSaved()) return;
         var head = entries[0];
         if (accept is not null && !accept(head.record))
         {

@@ -42,6 +42,9 @@ internal static class Prefs
 
     public static void Save() => Store.Save();
 
+    /// <summary>Saves what is not saved; true when the disk holds everything (see <see cref="KeyValueStore.EnsureSaved"/>).</summary>
+    public static bool EnsureSaved() => Store.EnsureSaved();
+
     /// <summary>Changes made until the scope is disposed reach the disk in one save (see <see cref="KeyValueStore.Atomic"/>).</summary>
     public static IDisposable Atomic() => Store.Atomic();
 

@@ -218,6 +218,8 @@ public sealed partial class PlayerDataManager
     {
         var uid = UserId();
         if (syncing || string.IsNullOrEmpty(uid)) return;
+        // What the disk does not hold yet stays off the cloud; the next tick tries again.
+        if (!Prefs.EnsureSaved()) return;
         playerData.lastUpdate = Clock.UtcNow;
         cloudSaving = true;
         int marks = dirtyMarks;
