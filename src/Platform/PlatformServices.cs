@@ -159,12 +159,18 @@ public sealed class PlatformServices : IDisposable, ICloudPluginSource, IDeviceI
         var file = Path.Combine(dataFolder, DeviceIdFileName);
         try
         {
+            if (Directory.Exists(file))
+            {
+                World.CurrentOrNull?.Log.Warning($"device id cannot be kept in {file}: it is a folder, not a file; this run uses a new one");
+                return NewDeviceId();
+            }
             if (File.Exists(file))
             {
-                var id = File.ReadAllText(file).Trim();
+                var id = SmallFile.Read(file, out var problem)?.Trim() ?? "";
                 if (id.Length >= 8 && id.All(char.IsAsciiLetterOrDigit)) return id;
                 // Kept aside: an id that cannot be read is replaced, the old text stays on disk.
                 File.Move(file, file + ".unreadable", overwrite: true);
+                World.CurrentOrNull?.Log.Warning($"device id in {file} is not an id ({problem ?? "not 8 or more letters and digits"}); kept as {DeviceIdFileName}.unreadable, replaced with a new one");
             }
             var made = NewDeviceId();
             var tmp = file + ".tmp";

@@ -15,9 +15,18 @@ internal sealed class StateFile(string? path)
     /// <summary>The stored object; null when there is none or it cannot be read (a broken file is kept aside, not lost).</summary>
     public JsonObject? Read(Action<string>? warn = null)
     {
-        if (Path is null || !File.Exists(Path)) return null;
+        if (Path is null) return null;
+        if (Directory.Exists(Path))
+        {
+            // Nothing can be kept there, and nothing is lost by leaving the folder be.
+            if (!folderReported) warn?.Invoke($"{System.IO.Path.GetFileName(Path)} is a folder, not a file; nothing is kept in it this run");
+            folderReported = true;
+            return null;
+        }
+        if (!File.Exists(Path)) return null;
         try
         {
+            if (new FileInfo(Path).Length > Caprivolt.Engine.SmallFile.MaxBytes) throw new JsonException("larger than a state file can be");
             return JsonNode.Parse(File.ReadAllText(Path)) as JsonObject ?? throw new JsonException("not an object");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -30,9 +39,17 @@ internal sealed class StateFile(string? path)
         }
     }
 
+    private bool folderReported;
+
     public void Write(JsonObject? value, Action<string>? warn = null)
     {
         if (Path is null) return;
+        if (Directory.Exists(Path))
+        {
+            if (!folderReported) warn?.Invoke($"{System.IO.Path.GetFileName(Path)} is a folder, not a file; nothing is kept in it this run");
+            folderReported = true;
+            return;
+        }
         try
         {
             if (value is null)

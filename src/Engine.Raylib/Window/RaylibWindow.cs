@@ -32,11 +32,13 @@ public sealed class RaylibWindow : IDisposable
         // No MSAA (it costs cores under software rendering) and no high-DPI scaling (mouse maths stays in window pixels).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        pacer = new FramePacer(settings.TargetFps);
+        // A failed start leaves the library without a window: any further call on it would crash the process.
+        if (!Raylib.IsWindowReady()) return;
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The pacer keeps the rate; the library's own wait overshoots on a loaded machine.
         Raylib.SetTargetFPS(0);
-        pacer = new FramePacer(settings.TargetFps);
     }
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>

@@ -369,6 +369,14 @@ public sealed class KeyValueStore
         else if (!mainMissing) log?.Error($"key-value store {path} was unreadable and there is no backup; starting empty");
     }
 
+    /// <summary>The text stored under <paramref name="key"/> in the backup of the save before the last one, or null.</summary>
+    public string? BackupString(string key)
+    {
+        if (BackupPath is null) return null;
+        lock (gate)
+            return TryRead(BackupPath, out var values) is null && values!.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text : null;
+    }
+
     private void Fill(Dictionary<string, Entry> values)
     {
         entries.Clear();

@@ -28,7 +28,7 @@ internal sealed class GameParamsState
     {
         var s = new GameParamsState();
         if (world.GetService<GameResources>() is null) return s;
-        if (DataFolderFiles.ReadObject(DataFolderFiles.ServicesFile)?[developer_build_setting] is JValue { Type: JTokenType.Boolean } v && (bool)v!)
+        if (DataFolderFiles.ServiceFlag(developer_build_setting))
         {
             s.RELEASE_MODE = false;
             world.Log.Info("developer build: release mode off");

@@ -29,7 +29,7 @@ public abstract class ChestManager<TSelf, TReward> : ReadyServiceManager<TSelf>
     private RouletteQueue<TReward>? queueHolder;
 
     private RouletteQueue<TReward> queue => queueHolder ??= new RouletteQueue<TReward>(
-        unsavedListKey, (collection, "chest"), r => r.id, (r, id) => r.id = id, r => r.convertToDictionary(), () => true);
+        unsavedListKey, (collection, "chest"), r => r.id, (r, id) => r.id = id, r => r.convertToDictionary());
 
     protected abstract ChestOdds odds { get; }
 

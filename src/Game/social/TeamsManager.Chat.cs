@@ -63,9 +63,9 @@ public sealed partial class TeamsManager
     /// <summary>Ids tried for one message when others of the same sender and second exist: the id, then "_2", "_3", ….</summary>
     public const int CHAT_ID_TRIES = 5;
 
-    /// <summary>A message the chat may carry: at most 150 characters, printable ASCII only.</summary>
+    /// <summary>A message the chat may carry: at most 150 characters and no control characters; the wire escapes its own separators.</summary>
     public static bool IsSendableChatText(string? text)
-        => text is not null && text.Length <= CHAT_MAX_CHARACTERS && text.All(c => c is >= ' ' and <= '~');
+        => text is not null && text.Length <= CHAT_MAX_CHARACTERS && !text.Any(char.IsControl);
 
     /// <summary>
     /// Writes one of the player's messages. It joins the chat list at once; sending the same message
@@ -82,7 +82,7 @@ public sealed partial class TeamsManager
         }
         if (!IsSendableChatText(chatGO.text))
         {
-            world.Log.Warning($"TeamsManager: a chat message of {chatGO.text?.Length ?? 0} characters is refused (at most {CHAT_MAX_CHARACTERS}, printable ASCII)");
+            world.Log.Warning($"TeamsManager: a chat message of {chatGO.text?.Length ?? 0} characters is refused (at most {CHAT_MAX_CHARACTERS}, no control characters)");
             callback(false);
             return;
         }

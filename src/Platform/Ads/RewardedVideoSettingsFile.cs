@@ -17,15 +17,14 @@ internal sealed class RewardedVideoSettingsFile(string? path)
 
     public void ApplyTo(RewardedVideoOptions options, Action<string> warn)
     {
-        if (path is null || !File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (path is null) return;
+        var text = Caprivolt.Engine.SmallFile.Read(path, out var problem);
+        if (problem is not null)
         {
-            warn($"{FileName} cannot be read: {e.Message}");
-            return;
+            if (reportedText != problem) warn($"{FileName} is not used: {problem}");
+            reportedText = problem;
         }
-        if (text == lastText) return;
+        if (text is null || text == lastText) return;
         try
         {
             if (JsonNode.Parse(text) is not JsonObject o) throw new JsonException("not an object");

@@ -523,17 +523,9 @@ public sealed class LocalBilling : IBillingClient, IFrameSystem, IDisposable
     private IReadOnlyDictionary<string, JsonNode?>? ReadSwitchFile()
     {
         if (switchFile is null) return null;
-        string text;
-        try
-        {
-            if (!File.Exists(switchFile)) return null;
-            text = File.ReadAllText(switchFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            WarnOnce($"{SwitchFileName} cannot be read ({e.Message}); ignored");
-            return null;
-        }
+        var text = SmallFile.Read(switchFile, out var problem);
+        if (problem is not null) WarnOnce($"{SwitchFileName} is not used: {problem}");
+        if (text is null) return null;
         if (text == lastSwitchText) return lastSwitches;
         lastSwitchText = text;
         lastSwitches = null;

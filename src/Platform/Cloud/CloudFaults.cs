@@ -42,13 +42,19 @@ public sealed class CloudFaults
     /// <summary>The faults in <paramref name="file"/>; null when there is no such file or it cannot be used (logged).</summary>
     public static CloudFaults? Read(string file, Log log)
     {
-        if (!File.Exists(file)) return null;
+        var text = Caprivolt.Engine.SmallFile.Read(file, out var unusable);
+        if (unusable is not null)
+        {
+            log.Error($"cloud faults: {file} cannot be used ({unusable}); the local cloud runs without faults");
+            return null;
+        }
+        if (text is null) return null;
         CloudFaults? faults;
         try
         {
-            faults = JsonSerializer.Deserialize<CloudFaults>(File.ReadAllText(file), Json);
+            faults = JsonSerializer.Deserialize<CloudFaults>(text, Json);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             log.Error($"cloud faults: {file} cannot be used ({e.Message}); the local cloud runs without faults");
             return null;

@@ -137,9 +137,18 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
 
     // ---- the store file ---------------------------------------------------------------------
 
+    private bool storeFailureReported;
+
     private void Load()
     {
-        if (filePath is null || !File.Exists(filePath)) return;
+        if (filePath is null) return;
+        if (Directory.Exists(filePath))
+        {
+            storeFailureReported = true;
+            log?.Error($"notifications: {filePath} is a folder, not a file; reminders are kept in memory this run");
+            return;
+        }
+        if (!File.Exists(filePath)) return;
         try
         {
             using var reader = new JsonTextReader(new StreamReader(filePath)) { DateParseHandling = DateParseHandling.None };
@@ -224,6 +233,7 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
             })),
         };
         var temp = filePath + ".tmp";
+        if (Directory.Exists(filePath)) return; // said once at the load
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
@@ -235,10 +245,13 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, filePath, overwrite: true);
+            storeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"notifications: {filePath} could not be written ({e.Message}); kept in memory");
+            // Once until a write goes through again, not at every change.
+            if (!storeFailureReported) log?.Error($"notifications: {filePath} could not be written ({e.Message}); kept in memory");
+            storeFailureReported = true;
         }
     }
 }

@@ -130,4 +130,46 @@ public class SignInTests
         Assert.Equal(new[] { "first" }, applied);
         Assert.True(rig.World.Log.Contains("answer dropped"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_facebook_sign_in_cut_by_a_close_is_finished_at_the_next_start_or_undone_when_the_credential_fails(bool offline)
+    {
+        using var folder = new Caprivolt.Game.Tests.Sync.TempFolder();
+        string dana;
+        using (var first = new CloudRig(folder.Path))
+        {
+            first.World.SetService(new Caprivolt.Engine.KeyValueStore(folder.Path, first.World.Log));
+            first.StartSignIn();
+            Assert.True(first.StepUntil(() => LoginManager.IsInstanceReady));
+            first.Services.Facebook.NextLogin = FacebookLoginChoice.As("Dana");
+            // The game is closed once Facebook has answered, before the credential sign-in has.
+            first.Services.Auth.Offline = true;
+            Login.facebookLogin();
+            Assert.True(first.StepUntil(() => Prefs.HasKey(FacebookManager.key_saved_facebook_user_id)));
+            dana = first.Services.Facebook.Session!.UserId;
+            Assert.False(Prefs.HasKey(LoginManager.key_facebook_login_id));
+            Prefs.Save();
+        }
+
+        using var next = new CloudRig(folder.Path);
+        next.World.SetService(new Caprivolt.Engine.KeyValueStore(folder.Path, next.World.Log));
+        next.Services.Auth.Offline = offline;
+        Assert.True(next.Services.Facebook.IsLoggedIn);
+        next.StartSignIn();
+        Assert.True(next.StepUntil(() => LoginManager.IsInstanceReady));
+        if (offline)
+        {
+            Assert.False(Login.isFacebookLoggedIn());
+            Assert.False(next.Services.Facebook.IsLoggedIn);
+            Assert.Contains(next.World.Log.Entries, e => e.Message.Contains("is undone", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.True(Login.isFacebookLoggedIn());
+            Assert.Equal(dana, Login.getUserId());
+            Assert.Equal(dana, Prefs.GetString(LoginManager.key_facebook_login_id));
+        }
+    }
 }

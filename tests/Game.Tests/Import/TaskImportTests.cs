@@ -44,12 +44,19 @@ public class TaskImportTests
 
     [Theory]
     [InlineData(55, "55 cells")]
+    [InlineData(58, "58 cells, 56 wanted")]
     [InlineData(-1, "not a whole number")]
+    [InlineData(-2, "column C: 30000000 characters, more than the 16384")]
     public void A_malformed_row_fails_and_keeps_the_old_file(int cells, string reason)
     {
         using var f = new SheetsFixture();
         f.DataFile(TasksConfigDownloader.TASKS_FILE, "old");
-        var bad = cells > 0 ? Row("bad", cells: cells) : Row("bad", normal: "2_x");
+        var bad = cells switch
+        {
+            > 0 => Row("bad", cells: cells),
+            -1 => Row("bad", normal: "2_x"),
+            _ => Row("bad").Replace("bad,,", "bad,," + new string('x', 30_000_000), StringComparison.Ordinal),
+        };
         Assert.False(Run(f, Csv(Row("good"), bad), out var tool));
         Assert.Contains("tasks row 4", tool.error);
         Assert.Contains(reason, tool.error);

@@ -39,7 +39,9 @@ public class WinSequenceTests
         // The comets fly, the four new powers go off, the board settles, then the banner and 2 s later the popup.
         r.Until(() => LevelEndRig.Alive(r.s.levelCompletedAnimationGO), 40);
         Assert.True(r.s.movesPowersCreated);
-        Assert.Empty(r.events.Named("level_completed"));
+        // The win was reported and stored when its last goal was met, once.
+        Assert.Single(r.events.Named("level_completed"));
+        Assert.Equal(13L, r.pdm.getLevel());
         r.Seconds(2.05f);
         Assert.False(LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
         Assert.True(LevelEndRig.Alive(r.s.levelCompletePopupGO));
@@ -83,9 +85,10 @@ public class WinSequenceTests
         r.Until(() => LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
         r.s.BannerSkip();
         Assert.True(LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
-        Assert.Empty(r.events.Named("level_completed"));
+        Assert.Single(r.events.Named("level_completed"));
         r.Seconds(2.1f);
         Assert.Single(r.events.Named("level_completed"));
+        Assert.True(LevelEndRig.Alive(r.s.levelCompletePopupGO));
     }
 
     [Fact]

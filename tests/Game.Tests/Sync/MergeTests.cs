@@ -128,6 +128,54 @@ public class MergeTests
         Assert.Equal("{ not a record", Prefs.GetString(Anonymous + PlayerDataManager.unreadable_suffix));
     }
 
+    /// <summary>A record whose checksum holds but whose members are of the wrong kind or out of range.</summary>
+    private const string WrongTyped = """{"coins":"lots","currLevel":-5,"name":"Zoe","dataStamp":3,"leaderboardId":"dev"}""";
+
+    [Theory]
+    [InlineData("cloud")]
+    [InlineData("backup")]
+    [InlineData("neither")]
+    public void A_stored_copy_that_reads_only_in_part_is_kept_aside_and_repaired_from_the_backup_or_the_cloud_not_reset(string repair)
+    {
+        using var folder = new TempFolder();
+        using var r = new SyncRig(folder.Path).StartManagers();
+        var store = r.World.GetService<Caprivolt.Engine.KeyValueStore>()!;
+        // The save before the damaged one holds no record (a first start), or a sound one.
+        Prefs.DeleteKey(Anonymous);
+        store.Save();
+        if (repair == "backup")
+        {
+            var good = SyncRig.Record(333, 2);
+            good.currLevel = 9;
+            Prefs.SetString(Anonymous, good.ToJson());
+            store.Save();
+        }
+        Prefs.SetString(Anonymous, WrongTyped);
+        store.Save();
+        if (repair == "cloud")
+        {
+            var cloud = SyncRig.Record(700, 1);
+            cloud.currLevel = 20;
+            // On a data folder the device id is the folder's own.
+            r.PutCloudRecord(r.Login.getDeviceId(), cloud);
+        }
+        r.Report();
+
+        var (coins, level) = repair switch
+        {
+            "cloud" => (700L, 20L),
+            "backup" => (333L, 9L),
+            _ => (new PlayerDataGO().coins, 1L),
+        };
+        Assert.Equal(coins, r.P.coins);
+        Assert.Equal(level, r.P.currLevel);
+        if (repair == "neither") Assert.Equal("Zoe", r.P.name);
+        Assert.Equal(WrongTyped, Prefs.GetString(Anonymous + PlayerDataManager.unreadable_suffix));
+        var line = Assert.Single(r.World.Log.Entries, e => e.Level == Caprivolt.Engine.Diagnostics.LogLevel.Error);
+        Assert.Contains("'coins' is not a Int64", line.Message);
+        Assert.Contains("'currLevel' is -5", line.Message);
+    }
+
     [Fact]
     public void An_answer_for_a_user_no_longer_signed_in_is_dropped_and_the_new_user_is_merged()
     {

@@ -16,7 +16,7 @@ public class OutboxTests
     }
 
     [Fact]
-    public void An_offline_win_is_stored_at_once_and_uploaded_ten_seconds_after_the_next_cycle_begins()
+    public void An_offline_win_is_stored_at_once_and_uploaded_as_soon_as_the_next_cycle_begins()
     {
         using var folder = new TempFolder();
         using (var first = new OutboxRig(folder.Path, Mode.Fail))
@@ -31,11 +31,9 @@ public class OutboxTests
         using var second = new OutboxRig(folder.Path);
         Assert.Contains("\"level\":7", second.store.GetString(OutboxRig.Key));
         second.box.Begin(second.owner);
-        second.Frames(599);
-        Assert.Empty(second.cloud.Asked);
-        second.Frames(1);
+        // A short run drains it too: the begin makes the first try, not the tick 10 s later.
         Assert.Equal(new[] { 7 }, second.ConfirmedLevels);
-        Assert.Equal(10.0, second.Now, 3);
+        Assert.Equal(0.0, second.Now, 3);
         Assert.Empty(second.box.Entries);
         Assert.Equal("[]", second.store.GetString(OutboxRig.Key));
     }
@@ -114,6 +112,33 @@ public class OutboxTests
         r.box.Process();
         Assert.Equal(Enumerable.Range(1, 500), r.ConfirmedLevels);
         Assert.Empty(r.box.Entries);
+    }
+
+    [Fact]
+    public void A_drain_saves_the_store_once_and_a_kill_in_its_middle_only_puts_back_records_that_go_up_again_to_the_same_documents()
+    {
+        using var folder = new TempFolder();
+        int saves = 0;
+        using (var first = new OutboxRig(folder.Path, Mode.Hold) { user = null })
+        {
+            for (int level = 1; level <= 500; level++) first.box.Add(OutboxRig.Won(level), "anon-1");
+            first.store.OnSaveStage = at => { if (at == KeyValueStore.SaveStage.Replaced) saves++; };
+            first.user = "anon-1";
+            first.box.Process();
+            // Each answer comes on its own; the kill falls after the 250th.
+            for (int i = 0; i < 250; i++) first.cloud.AnswerNext(true);
+            Assert.Equal(0, saves);
+            Assert.Equal(250, first.box.Entries.Count);
+        }
+
+        using var second = new OutboxRig(folder.Path);
+        Assert.Equal(500, Newtonsoft.Json.Linq.JArray.Parse(new KeyValueStore(folder.Path).GetString(OutboxRig.Key)).Count);
+        second.store.OnSaveStage = at => { if (at == KeyValueStore.SaveStage.Replaced) saves++; };
+        second.box.Begin(second.owner);
+        Assert.Equal(Enumerable.Range(1, 500), second.ConfirmedLevels);
+        Assert.Empty(second.box.Entries);
+        Assert.Equal("[]", new KeyValueStore(folder.Path).GetString(OutboxRig.Key));
+        Assert.Equal(1, saves);
     }
 
     [Fact]

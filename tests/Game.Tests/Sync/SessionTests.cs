@@ -157,6 +157,27 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_focus_lost_before_the_player_manager_exists_is_read_when_it_starts_so_the_time_away_does_not_count()
+    {
+        var rig = new SyncRig();
+        // The window lost the focus during the splash, before the manager was made.
+        rig.World.Application.SetFocus(false);
+        rig.Step();
+        using var r = rig.StartManagers();
+        r.Report();
+        double played = r.P.totalTimePlayed;
+        GameClock.For(r.World).Advance(TimeSpan.FromSeconds(39));
+        r.Pdm.addLives(1);
+        Assert.Equal(played, r.P.totalTimePlayed, 3);
+
+        r.World.Application.SetFocus(true);
+        r.Step();
+        GameClock.For(r.World).Advance(TimeSpan.FromSeconds(5));
+        r.Pdm.addLives(1);
+        Assert.Equal(played + 5, r.P.totalTimePlayed, 3);
+    }
+
+    [Fact]
     public void On_the_first_session_level_25_is_enough()
     {
         using var r = new SyncRig().StartManagers();

@@ -64,9 +64,8 @@ public class WonLevelsCloudTests
         second.Step(2);
         second.Services.CloudOptions.FailEveryCall = false;
 
+        // The cycle's begin sends at once, not 10 s later: a short run drains the queue too.
         Levels.facebookStarted();
-        second.Seconds(9.9f);
-        Assert.Equal(2, Levels.unsavedCompletedLevels.Count);
         Assert.True(second.StepUntil(() => Levels.unsavedCompletedLevels.Count == 0, 30));
         Assert.NotNull(second.Doc(PathOf(second.UserId!, 1)));
         Assert.NotNull(second.Doc(PathOf(second.UserId!, 2)));

@@ -90,7 +90,7 @@ public sealed class ChatTabTests : IDisposable
     }
 
     [Fact]
-    public void The_keyboard_keeps_150_ascii_characters_and_the_message_loses_hashes_and_bars()
+    public void The_keyboard_keeps_150_characters_and_the_message_carries_separators_and_accents_as_typed()
     {
         using var game = TeamPages.Member(File);
         game.OpenChat();
@@ -99,10 +99,10 @@ public sealed class ChatTabTests : IDisposable
         var field = game.Find("Touch Keyboard/Field")!.GetComponent<InputField>()!;
         Assert.Equal(new string('a', 150), field.text);
         field.text = "";
-        game.Script("type é#hi|");
-        Assert.Equal("#hi|", field.text);
+        game.Script("type é#hi|ü; 5%");
+        Assert.Equal("é#hi|ü; 5%", field.text);
         game.Press("Touch Keyboard/Done");
-        game.Until(() => InCloud("hi") == 1, 5f, "the message in the cloud");
+        game.Until(() => InCloud("é#hi|ü; 5%") == 1, 5f, "the message in the cloud");
         Assert.False(game.IsActive("Touch Keyboard"));
     }
 

@@ -121,9 +121,9 @@ public sealed class TeamChatTests : IDisposable
 
     [Theory]
     [InlineData(151, "a")]
-    [InlineData(3, "é")]
     [InlineData(3, "\n")]
-    public void A_message_too_long_or_outside_printable_ascii_is_refused_unlisted_and_unsent(int length, string fill)
+    [InlineData(2, "\u0007")]
+    public void A_message_too_long_or_with_control_characters_is_refused_unlisted_and_unsent(int length, string fill)
     {
         using var game = Member(20);
         var teams = game.Teams();
@@ -133,6 +133,9 @@ public sealed class TeamChatTests : IDisposable
         Assert.Empty(teams.teamChats);
         Assert.Equal(calls, game.CallsOn(Chat));
         Assert.True(game.Answer<bool>((t, done) => t.SendChat(new TeamChatGO { playerID = game.Me(), text = new string('~', 150), date = DateTime.Now }, done)));
+        // Accents and the wire's own separators travel as typed.
+        Assert.True(game.Answer<bool>((t, done) => t.SendChat(new TeamChatGO { playerID = game.Me(), text = "Zoë;|#%\\1 ok", date = DateTime.Now.AddSeconds(1) }, done)));
+        Assert.Contains(teams.teamChats, c => c.text == "Zoë;|#%\\1 ok");
     }
 
     [Fact]

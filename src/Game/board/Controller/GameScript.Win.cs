@@ -46,6 +46,11 @@ public sealed partial class GameScript
         EnsureLevelTemplates();
         FadeOutFrame();
         for (int i = 0; i < spareMoves; i++) objectivesManager.AddMovementScore(FREE_MOVEMENT_POINTS);
+        // The level is won once its last goal is met: the win is stored now, so closing the game
+        // during the sequence loses nothing; what the sequence adds is counted at its end, and
+        // the level's upload waits for that.
+        CompletedLevelsManager.instance?.holdUploads();
+        SendLevelCompleteEvent();
         TopDisplayInUse?.levelComplete();
         GameScreenAudioManager.instance?.superHeroLogo();
         world.Scheduler.Delay(LOGO_DELAY, ShowLogo, this);
@@ -85,7 +90,7 @@ public sealed partial class GameScript
             TopDisplayInUse?.MoveConverted();
             TopDisplayInUse?.addScore(FREE_MOVEMENT_POINTS);
         }
-        SendLevelCompleteEvent();
+        CountWinBonus();
         BuildLevelCompletedPopup();
     }
 
@@ -178,7 +183,7 @@ public sealed partial class GameScript
         world.Scheduler.Delay(BANNER_TIME, () =>
         {
             if (bannerSkipped) return;
-            SendLevelCompleteEvent();
+            CountWinBonus();
             DestroyBanner();
             BuildLevelCompletedPopup();
         }, this);
@@ -194,7 +199,7 @@ public sealed partial class GameScript
     public void BannerSkip()
     {
         if (!SkipsAllowed || bannerSkipped) return;
-        SendLevelCompleteEvent();
+        CountWinBonus();
         bannerSkipped = true;
         DestroyBanner();
         BuildLevelCompletedPopup();
@@ -213,6 +218,8 @@ public sealed partial class GameScript
         // Everything a win stores (record, upload queue, stars, counters, tasks) reaches the disk in one save.
         using var atomic = Prefs.Atomic();
         int stars = objectivesManager.stars;
+        reportedScore = objectivesManager.score;
+        reportedStars = stars;
         var scores = LevelScoresManager.instance;
         int held = scores?.GetStarsForLevel(CURRENT_LEVEL) ?? 0;
         starsHeldBefore = held;
@@ -231,6 +238,46 @@ public sealed partial class GameScript
         lp.nextLevel = true;
         lp.selectedLevel = -1;
         PlayerTasksManager.instance?.levelComplete(CURRENT_LEVEL, stars, objectivesManager.score, CURRENT_HERO_ID, HAS_VILLAIN, CURRENT_VILLAIN_ID, spareMoves);
+    }
+
+    private long reportedScore;
+    private int reportedStars;
+    private bool winBonusCounted;
+
+    /// <summary>
+    /// At the end of the win sequence: the points its powers made since the win was stored raise
+    /// the stored score (and the stars they reach count as won), in one save.
+    /// </summary>
+    public void CountWinBonus()
+    {
+        if (!levelCompleteEventSent)
+        {
+            SendLevelCompleteEvent();
+            return;
+        }
+        if (winBonusCounted) return;
+        winBonusCounted = true;
+        long score = Math.Max(objectivesManager.score, reportedScore);
+        int stars = Math.Max(objectivesManager.stars, reportedStars);
+        using var atomic = Prefs.Atomic();
+        int held = starsHeldBefore;
+        int extraStars = Math.Max(stars, held) - Math.Max(reportedStars, held);
+        if (score > reportedScore)
+        {
+            LevelLoadParams.Ensure().earnedStars = stars - held;
+            LevelScoresManager.instance?.LevelCompleted(CURRENT_LEVEL, stars);
+        }
+        // Also lets the level's upload go, with the final result.
+        PlayerDataManager.instance?.levelBonus(CURRENT_LEVEL, score, stars, extraStars, spareMoves, attemptAmount);
+    }
+
+    /// <summary>A level left before its end sequence counted its bonus still lets its upload go.</summary>
+    private void ReleaseHeldUploads()
+    {
+        if (!levelCompleteEventSent || winBonusCounted) return;
+        winBonusCounted = true;
+        // The queue's own tick sends it; nothing is written from a level being torn down.
+        if (CompletedLevelsManager.instance is { } uploads) uploads.queue.held = false;
     }
 
     private static string LevelKey(string format, int level) => string.Format(CultureInfo.InvariantCulture, format, level);

@@ -141,6 +141,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Singletons.Get<GameScript>(), this)) Singletons.Set<GameScript>(null);
+        ReleaseHeldUploads();
         base.OnDestroy();
     }
 

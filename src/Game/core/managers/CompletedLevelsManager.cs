@@ -50,6 +50,29 @@ public sealed class CompletedLevelsManager : ReadyServiceManager<CompletedLevels
         queue.Add(new CompletedLevelGO(level, score, stars, freeMoves, attempts, date), LoginManager.instance?.getUserId());
     }
 
+    /// <summary>
+    /// Holds the uploads while a won level's end sequence still adds to its score, so the level goes
+    /// up once with its final result; the win itself is queued (and stored) already.
+    /// </summary>
+    public void holdUploads() => queue.held = true;
+
+    /// <summary>
+    /// The end sequence is over: the queued win of <paramref name="level"/> takes the better result
+    /// (a new record when it went up already), and the uploads go on.
+    /// </summary>
+    public void releaseUploads(int level, long score, int stars, int freeMoves, DateTime date, int attempts, bool better)
+    {
+        if (better && !queue.Update(r => r.level == level, r =>
+            {
+                r.score = Math.Max(r.score, score);
+                r.stars = Math.Max(r.stars, stars);
+            }))
+            addNewLevelComplete(level, score, stars, freeMoves, date, attempts);
+        queue.held = false;
+        // Inside the caller's save the upload waits for it.
+        Prefs.WhenSaved(queue.Process);
+    }
+
     /// <summary>One upload step; also run by the 10 s tick.</summary>
     public void processLevels() => queue.Process();
 

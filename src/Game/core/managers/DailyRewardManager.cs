@@ -38,7 +38,7 @@ public sealed class DailyRewardManager : ReadyServiceManager<DailyRewardManager>
 
     private RouletteQueue<DailyReward> queue => queueHolder ??= new RouletteQueue<DailyReward>(
         key_unsaved_list, ("daily_reward", "reward"), r => r.id, (r, id) => r.id = id,
-        r => r.convertToDictionary(), () => GameParams.DAILY_REWARD_ENABLED);
+        r => r.convertToDictionary());
 
     /// <summary>The signed-in user's queue, head first; null until a cycle found a user id.</summary>
     public List<DailyReward>? unsavedDailyRewards => queue.current?.Entries.Select(e => e.record).ToList();
@@ -72,7 +72,7 @@ public sealed class DailyRewardManager : ReadyServiceManager<DailyRewardManager>
     public void loginCallback(bool anonymous, bool facebook)
     {
         ManagerTrace.Call($"DailyRewardManager.loginCallback({anonymous}, {facebook})");
-        if ((anonymous || facebook) && GameParams.DAILY_REWARD_ENABLED) beginCycle();
+        if (anonymous || facebook) beginCycle();
     }
 
     /// <summary>Whether today's spin (UTC day of the server clock) is still open.</summary>

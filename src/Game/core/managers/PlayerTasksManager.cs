@@ -76,7 +76,7 @@ public sealed partial class PlayerTasksManager : ReadyServiceManager<PlayerTasks
 
     /// <summary>True when the data folder's services file sets <see cref="enabled_setting"/> to true.</summary>
     private static bool ReadEnabledSetting()
-        => DataFolderFiles.ReadObject(DataFolderFiles.ServicesFile)?[enabled_setting] is JValue { Type: JTokenType.Boolean } v && (bool)v!;
+        => DataFolderFiles.ServiceFlag(enabled_setting);
 
     /// <summary>Reads the definitions; a missing or broken file is one log line and no slots.</summary>
     internal void LoadDefinitions(string? text)

@@ -55,7 +55,7 @@ public sealed class SuperRouletteManager : ReadyServiceManager<SuperRouletteMana
 
     private RouletteQueue<SuperRoulette> queue => queueHolder ??= new RouletteQueue<SuperRoulette>(
         key_unsaved_list, ("super_roulette", "reward"), r => r.id, (r, id) => r.id = id,
-        r => r.convertToDictionary(), () => GameParams.DAILY_REWARD_ENABLED);
+        r => r.convertToDictionary());
 
     public List<SuperRoulette>? unsavedSuperRoulette => queue.current?.Entries.Select(e => e.record).ToList();
 
@@ -71,7 +71,7 @@ public sealed class SuperRouletteManager : ReadyServiceManager<SuperRouletteMana
     public void loginCallback(bool anonymous, bool facebook)
     {
         ManagerTrace.Call($"SuperRouletteManager.loginCallback({anonymous}, {facebook})");
-        if ((anonymous || facebook) && GameParams.DAILY_REWARD_ENABLED) beginCycle();
+        if (anonymous || facebook) beginCycle();
     }
 
     /// <summary>Whether the offer is open now.</summary>

@@ -14,7 +14,7 @@ namespace Caprivolt.Game;
 /// </summary>
 public sealed class Outbox<T> where T : class
 {
-    /// <summary>Seconds between upload retries; the first tick comes this long after the cycle begins.</summary>
+    /// <summary>Seconds between upload retries; the cycle's begin makes the first try at once.</summary>
     public const float retry_period = 10f;
 
     /// <summary>The member added to each stored record for the user id it was made under.</summary>
@@ -70,6 +70,29 @@ public sealed class Outbox<T> where T : class
     /// <summary>A write is in flight; no other is started until it completes.</summary>
     public bool occupied { get; private set; }
 
+    /// <summary>
+    /// While true nothing is sent: the owner still completes the newest records (a win's score
+    /// grows through its end sequence), which stay stored and go up once it is false again.
+    /// </summary>
+    public bool held { get; set; }
+
+    /// <summary>
+    /// Changes the newest queued record that <paramref name="match"/> accepts and is not being
+    /// written now, and stores the queue; false when there is none (the caller then adds one).
+    /// </summary>
+    public bool Update(Func<T, bool> match, Action<T> change)
+    {
+        EnsureLoaded();
+        for (int i = entries.Count - 1; i >= (occupied ? 1 : 0); i--)
+        {
+            if (!match(entries[i].record)) continue;
+            change(entries[i].record);
+            Store();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The cycle has begun: the queue is loaded and the retry tick runs.</summary>
     public bool cycling { get; private set; }
 
@@ -122,6 +145,8 @@ public sealed class Outbox<T> where T : class
         scheduler.CancelInvoke(owner, timerName);
         scheduler.Repeat(timerName, retry_period, retry_period, Process, owner);
         cycling = true;
+        // What an earlier run left queued goes up at once: a short run drains it too.
+        Process();
     }
 
     /// <summary>
@@ -164,17 +189,19 @@ public sealed class Outbox<T> where T : class
         {
             draining = false;
         }
+        // The drain has stopped (queue empty, a write in flight or refused): its removals reach the disk in one save.
+        if (!occupied && unsavedRemovals) SaveRemovals();
     }
 
     private void Step()
     {
         EnsureLoaded();
-        if (occupied || entries.Count == 0) return;
+        if (occupied || held || entries.Count == 0) return;
         var current = currentUserId();
         if (string.IsNullOrEmpty(current)) return;
 
         // The cloud never gets a record the disk does not hold: while saves fail, the queue waits.
-        if (!Prefs.EnsureSaved()) return;
+        if (Prefs.SaveFailing && !Prefs.EnsureSaved()) return;
         var head = entries[0];
         if (accept is not null && !accept(head.record))
         {
@@ -213,6 +240,7 @@ public sealed class Outbox<T> where T : class
         if (!ok)
         {
             World.CurrentOrNull?.Log.Info($"outbox {key}: upload failed, {entries.Count} record(s) kept for the next tick");
+            if (unsavedRemovals) SaveRemovals();
             return;
         }
         if (entries.Count == 0 || !ReferenceEquals(entries[0], written)) return;
@@ -222,8 +250,19 @@ public sealed class Outbox<T> where T : class
             return;
         }
         entries.RemoveAt(0);
-        Store();
+        // The removal is stored at once but saved once the drain stops: a record that a kill puts
+        // back is written again to the same document, so nothing is lost or doubled.
+        Store(save: false);
+        unsavedRemovals = true;
         Process();
+    }
+
+    private bool unsavedRemovals;
+
+    private void SaveRemovals()
+    {
+        unsavedRemovals = false;
+        Prefs.Save();
     }
 
     private static string? LastSegment(string? pathId)
@@ -288,7 +327,7 @@ public sealed class Outbox<T> where T : class
         }
     }
 
-    private void Store()
+    private void Store(bool save = true)
     {
         var array = new JArray();
         foreach (var e in entries)
@@ -301,6 +340,8 @@ public sealed class Outbox<T> where T : class
         using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
             Json.Serialize(w, array);
         Prefs.SetString(key, sw.ToString());
+        if (!save) return;
+        unsavedRemovals = false;
         Prefs.Save();
     }
 

@@ -15,26 +15,68 @@ internal static class DataFolderFiles
 
     /// <summary>
     /// The JSON object in the data-folder file <paramref name="name"/>; null when there is no such
-    /// file, and null with an error logged when it cannot be read as an object.
+    /// file, and null with an error logged (once a run, however often it is asked) when it cannot
+    /// be used as an object.
     /// </summary>
     public static JObject? ReadObject(string name)
     {
         var path = PathOf(name);
-        if (path is null || !File.Exists(path)) return null;
+        if (path is null) return null;
+        var text = SmallFile.Read(path, out var problem);
+        if (problem is not null)
+        {
+            ReportOnce($"{path}: {problem}; ignored");
+            return null;
+        }
+        if (text is null) return null;
         try
         {
-            using var reader = new JsonTextReader(new StreamReader(path)) { DateParseHandling = DateParseHandling.None };
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
             if (JToken.ReadFrom(reader) is JObject o) return o;
-            World.CurrentOrNull?.Log.Error($"{path}: not a JSON object; ignored");
+            ReportOnce($"{path}: not a JSON object; ignored");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            World.CurrentOrNull?.Log.Error($"{path}: cannot be read ({e.Message}); ignored");
+            ReportOnce($"{path}: cannot be read ({e.Message}); ignored");
         }
         return null;
     }
 
-    /// <summary>A text setting of <see cref="ServicesFile"/>, or null when unset.</summary>
+    /// <summary>A text setting of <see cref="ServicesFile"/>, or null when unset (a value of another kind is named once).</summary>
     public static string? ServiceSetting(string name)
-        => ReadObject(ServicesFile)?[name] is JValue { Type: JTokenType.String } v ? (string?)v : null;
+    {
+        var v = ReadObject(ServicesFile)?[name];
+        if (v is null || v.Type == JTokenType.Null) return null;
+        if (v is JValue { Type: JTokenType.String } s) return (string?)s;
+        ReportOnce($"{PathOf(ServicesFile)}: '{name}' is {v.ToString(Formatting.None)}, not a text; ignored");
+        return null;
+    }
+
+    /// <summary>A switch of <see cref="ServicesFile"/>: true only for true; a value other than true or false is named once and counts as off.</summary>
+    public static bool ServiceFlag(string name)
+    {
+        var v = ReadObject(ServicesFile)?[name];
+        if (v is null) return false;
+        if (v is JValue { Type: JTokenType.Boolean } b) return (bool)b!;
+        ReportOnce($"{PathOf(ServicesFile)}: '{name}' is {v.ToString(Formatting.None)}, not true or false; it stays off");
+        return false;
+    }
+
+    private sealed class Reported
+    {
+        public readonly HashSet<string> lines = new(StringComparer.Ordinal);
+    }
+
+    private static void ReportOnce(string line)
+    {
+        var w = World.CurrentOrNull;
+        if (w is null) return;
+        var reported = w.GetService<Reported>();
+        if (reported is null)
+        {
+            reported = new Reported();
+            w.SetService(reported);
+        }
+        if (reported.lines.Add(line)) w.Log.Error(line);
+    }
 }

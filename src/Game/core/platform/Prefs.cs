@@ -45,6 +45,9 @@ internal static class Prefs
     /// <summary>Saves what is not saved; true when the disk holds everything (see <see cref="KeyValueStore.EnsureSaved"/>).</summary>
     public static bool EnsureSaved() => Store.EnsureSaved();
 
+    /// <summary>True while the disk refuses saves (see <see cref="KeyValueStore.SaveFailing"/>).</summary>
+    public static bool SaveFailing => Store.SaveFailing;
+
     /// <summary>Changes made until the scope is disposed reach the disk in one save (see <see cref="KeyValueStore.Atomic"/>).</summary>
     public static IDisposable Atomic() => Store.Atomic();
 

@@ -43,7 +43,13 @@ internal static class PlayerDataJson
         return sw.ToString();
     }
 
-    public static PlayerDataGO? Read(string json)
+    public static PlayerDataGO? Read(string json) => Read(json, null);
+
+    /// <summary>
+    /// The record; a member of the wrong kind keeps its default and is named in
+    /// <paramref name="problems"/> (when given), as is a current level below 1.
+    /// </summary>
+    public static PlayerDataGO? Read(string json, List<string>? problems)
     {
         JObject obj;
         try
@@ -62,10 +68,26 @@ internal static class PlayerDataJson
         {
             if (!PlayerDataFields.ByName.TryGetValue(prop.Name, out var f)) continue;
             var v = Value(f.kind, prop.Value);
-            if (v is not null || (f.kind == PlayerFieldKind.Text && prop.Value.Type == JTokenType.Null)) f.set(p, v);
-            else Caprivolt.Engine.World.CurrentOrNull?.Log.Warning($"player record: stored member '{prop.Name}' is not a {f.kind}, kept the default");
+            if (v is not null || (f.kind == PlayerFieldKind.Text && prop.Value.Type == JTokenType.Null))
+            {
+                f.set(p, v);
+                if (f.kind == PlayerFieldKind.List && prop.Value is JArray all && ((List<object>)v!).Count != all.Count)
+                    Problem($"'{prop.Name}' holds entries that are not whole numbers");
+            }
+            else Problem($"'{prop.Name}' is not a {f.kind}");
+        }
+        if (p.currLevel < 1)
+        {
+            Problem($"'currLevel' is {p.currLevel.ToString(CultureInfo.InvariantCulture)}, not a level");
+            p.currLevel = 1;
         }
         return p;
+
+        void Problem(string what)
+        {
+            if (problems is not null) problems.Add(what);
+            else Caprivolt.Engine.World.CurrentOrNull?.Log.Warning($"player record: stored member {what}, kept the default");
+        }
     }
 
     private static object? Value(PlayerFieldKind kind, JToken t)

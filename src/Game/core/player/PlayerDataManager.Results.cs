@@ -67,6 +67,36 @@ public sealed partial class PlayerDataManager
         NotificationsManager.instance?.refreshLivesNotification();
     }
 
+    /// <summary>
+    /// Points a won level's end sequence made after its win was stored: the level's score rises to
+    /// <paramref name="score"/> and <paramref name="extraStars"/> more stars count as won. The
+    /// better result goes up as the level's upload again.
+    /// </summary>
+    public void levelBonus(int level, long score, int stars, int extraStars, int freeMoves, int attempts)
+    {
+        var p = playerData;
+        var uploads = CompletedLevelsManager.instance;
+        if (level < 1 || p.levels.Count < level)
+        {
+            if (uploads is not null) uploads.queue.held = false;
+            return;
+        }
+        bool better = score > PlayerDataLists.ToLong(p.levels[level - 1]);
+        using var atomic = Prefs.Atomic();
+        uploads?.releaseUploads(level, score, stars, freeMoves, Clock.UtcNow, attempts, better);
+        if (!better && extraStars <= 0) return;
+        if (better) p.levels[level - 1] = score;
+        if (extraStars > 0)
+        {
+            p.totalStars += extraStars;
+            if (p.starChestStars < GameParams.STARS_CHEST_AMOUNT) p.starChestStars += extraStars;
+            p.starChestCummulativeStars += extraStars;
+        }
+        Stamp();
+        saveLocalPlayerData();
+        setRequiresCloudSave();
+    }
+
     /// <summary>A lost or abandoned level; its life was taken when it started.</summary>
     public void levelFailed(int level) => Commit();
 

@@ -148,8 +148,11 @@ public sealed partial class PlayerDataManager
         // The merge's record, dirty mark and first stamps reach the disk in one save.
         using var merge = Prefs.Atomic();
         var localKey = facebook ? key_player_data_facebook + uid : key_player_data_anonymnous;
-        var local = Prefs.HasKey(localKey) ? LoadStored(localKey) : null;
+        PlayerDataGO? partial = null;
+        var local = Prefs.HasKey(localKey) ? LoadStored(localKey, out partial) : null;
         var cloud = result && data is { Count: > 0 } ? PlayerDataGO.createFromDictionary(data) : null;
+        // A local record that read only in part gives way to the cloud copy; with none it is kept as it reads.
+        if (local is null && cloud is null) local = partial;
 
         var (record, dirty) = Choose(local, cloud, facebook);
         playerData = record;

@@ -50,6 +50,8 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
 
     protected override void OnCreated()
     {
+        // The focus may have gone before this manager existed (during the splash): it is read, not assumed.
+        hasFocus = world.Application.isFocused;
         lastTimeRecorded = Clock.DeviceTicks;
         requiresCloudSave = Prefs.GetInt(key_requires_cloud_save, 0) == 1;
         syncListeners = new List<Action<bool>>();
@@ -60,17 +62,41 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
     /// <summary>
     /// The record stored under <paramref name="key"/>, or null when none is stored. A stored text that
     /// cannot be read is logged and kept aside under the key plus <see cref="unreadable_suffix"/>, so
-    /// the next store does not destroy what may still be recovered.
+    /// the next store does not destroy what may still be recovered; one that reads only in part is
+    /// kept aside too and repaired from the store's backup, else given as it reads.
     /// </summary>
-    internal PlayerDataGO? LoadStored(string key)
+    internal PlayerDataGO? LoadStored(string key) => LoadStored(key, out var partial) ?? partial;
+
+    /// <summary>
+    /// As <see cref="LoadStored(string)"/>, but a record that reads only in part and that the
+    /// backup cannot repair comes back as <paramref name="partial"/> and the result is null, so
+    /// the merge can take the cloud copy instead.
+    /// </summary>
+    internal PlayerDataGO? LoadStored(string key, out PlayerDataGO? partial)
     {
+        partial = null;
         if (!Prefs.HasKey(key)) return null;
         var text = Prefs.GetString(key);
-        var record = PlayerDataGO.FromJson(text);
-        if (record is not null) return record;
-        world.Log.Error($"player data: the record stored under '{key}' cannot be read; kept aside as '{key}{unreadable_suffix}', starting from a new record");
+        var problems = new List<string>();
+        var record = PlayerDataJson.Read(text, problems);
+        if (record is not null && problems.Count == 0) return record;
         Prefs.SetString(key + unreadable_suffix, text);
         Prefs.Save();
+        if (record is null)
+        {
+            world.Log.Error($"player data: the record stored under '{key}' cannot be read; kept aside as '{key}{unreadable_suffix}', starting from a new record");
+            return null;
+        }
+        var backupText = world.GetService<KeyValueStore>()?.BackupString(key);
+        var backupProblems = new List<string>();
+        var backup = backupText is null || backupText == text ? null : PlayerDataJson.Read(backupText, backupProblems);
+        if (backup is not null && backupProblems.Count == 0)
+        {
+            world.Log.Error($"player data: the record stored under '{key}' does not read whole ({string.Join("; ", problems)}); kept aside as '{key}{unreadable_suffix}', repaired from the backup of the last save");
+            return backup;
+        }
+        world.Log.Error($"player data: the record stored under '{key}' does not read whole ({string.Join("; ", problems)}); kept aside as '{key}{unreadable_suffix}', repaired from the cloud copy when it can be read, else kept as it reads");
+        partial = record;
         return null;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Caprivolt.Platform;
 using Caprivolt.Platform.Auth;
+using Caprivolt.Platform.Facebook;
 
 namespace Caprivolt.Game;
 
@@ -40,6 +41,15 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
         while (!FirebaseManager.IsInstanceReady) yield return null;
         while (!FacebookManager.IsInstanceReady) yield return null;
         auth = world.Service<IAuthService>();
+        // A Facebook session whose sign-in the last run did not finish (the game was closed between
+        // the two steps): finished now, or undone, so the start never runs without a user id.
+        var facebook = FacebookManager.instance;
+        if (facebook is not null && facebook.isLoggedIn() && getFacebookId() != facebook.SessionUserId())
+        {
+            bool settled = false;
+            FinishInterruptedFacebookSignIn(facebook, () => settled = true);
+            while (!settled) yield return null;
+        }
         if (auth.CurrentUser is not null)
         {
             // Remembered from an earlier run: no sign-in and no notice, only the id put back if it went.
@@ -65,6 +75,35 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
             world.Log.Warning($"LoginManager: anonymous sign-in failed ({result.Error ?? "cancelled"}); no user this run");
             notifyLoginChanges();
             MarkReady();
+        });
+    }
+
+    private void FinishInterruptedFacebookSignIn(FacebookManager facebook, Action settled)
+    {
+        var sessionUser = facebook.SessionUserId();
+        var token = world.Service<ISocialNetwork>().AccessToken;
+        void Undo(string why)
+        {
+            world.Log.Warning($"LoginManager: the Facebook sign-in of '{sessionUser}' that the last run left unfinished is undone ({why}); the player is signed in as before");
+            facebook.logout(settled);
+        }
+        if (string.IsNullOrEmpty(token) || string.IsNullOrEmpty(sessionUser))
+        {
+            Undo("the session has no token");
+            return;
+        }
+        world.Service<IAuthService>().SignInWithFacebookAccessToken(token, result =>
+        {
+            if (result.Succeeded && facebook.isLoggedIn() && facebook.SessionUserId() == sessionUser)
+            {
+                Prefs.SetString(key_facebook_login_id, sessionUser);
+                Prefs.SetString(key_facebook_login_name, result.User!.DisplayName);
+                Prefs.Save();
+                world.Log.Info($"LoginManager: the Facebook sign-in of '{sessionUser}' that the last run left unfinished is finished");
+                settled();
+                return;
+            }
+            Undo(result.Error ?? "the credential was not taken");
         });
     }
 

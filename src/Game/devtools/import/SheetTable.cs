@@ -14,12 +14,20 @@ public sealed class SheetTable
         Rows = rows;
     }
 
-    /// <summary>Reads an exported sheet; text that is not CSV fails with the sheet's name.</summary>
+    /// <summary>Far more than any cell of the game's sheets holds; a longer one is a broken export.</summary>
+    public const int MaxCellLength = 16 * 1024;
+
+    /// <summary>Reads an exported sheet; text that is not CSV, or a cell past <see cref="MaxCellLength"/>, fails with the sheet's name.</summary>
     public static SheetTable From(DriveSheet sheet)
     {
         try
         {
-            return new SheetTable(sheet.Name, SheetCsv.Read(sheet.Content));
+            var rows = SheetCsv.Read(sheet.Content);
+            for (int r = 0; r < rows.Count; r++)
+                for (int c = 0; c < rows[r].Length; c++)
+                    if (rows[r][c].Length > MaxCellLength)
+                        throw new SheetImportException($"{SheetImportException.Where(sheet.Name, r, c)}: {rows[r][c].Length} characters, more than the {MaxCellLength} a cell may hold");
+            return new SheetTable(sheet.Name, rows);
         }
         catch (FormatException e)
         {

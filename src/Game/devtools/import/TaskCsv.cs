@@ -33,7 +33,10 @@ public static class TaskCsv
         for (int r = 2; r < rows.Length; r++)
         {
             var c = rows[r].Split(',');
-            if (c.Length < CELLS) throw new SheetImportException($"tasks row {r + 1}: {c.Length} cells, {CELLS} wanted");
+            if (c.Length != CELLS) throw new SheetImportException($"tasks row {r + 1}: {c.Length} cells, {CELLS} wanted");
+            for (int col = 0; col < c.Length; col++)
+                if (c[col].Length > SheetTable.MaxCellLength)
+                    throw new SheetImportException($"{SheetImportException.Where("tasks", r, col)}: {c[col].Length} characters, more than the {SheetTable.MaxCellLength} a cell may hold");
             config.tasks.Add(Row(c, r));
         }
         var ids = config.tasks.Select(t => t.id).OfType<string>().ToHashSet(StringComparer.Ordinal);

@@ -61,7 +61,7 @@ public sealed class GameDialogsManager : ServiceManager<GameDialogsManager>
     }
 
     private static bool ReadEnabledSetting()
-        => DataFolderFiles.ReadObject(DataFolderFiles.ServicesFile)?[enabled_setting] is JValue { Type: JTokenType.Boolean } v && (bool)v!;
+        => DataFolderFiles.ServiceFlag(enabled_setting);
 
     public bool HasDialogForLevelBegin(int level) => Listed(level, DialogsGO.BEGIN_LEVEL_DIALOG);
 

@@ -14,20 +14,18 @@ internal sealed class RouletteQueue<T> where T : class
     private readonly string[] collectionPath;
     private readonly Func<T, string?> idOf;
     private readonly Action<T, string> setId;
-    private readonly Func<bool> enabled;
     private readonly Func<T, IDictionary<string, object?>> toMap;
     private Outbox<T>? outbox;
 
     /// <param name="prefix">Stored-key prefix, "key_unsaved_…_".</param>
     /// <param name="collection">First and third path segments: collection and sub-collection.</param>
-    public RouletteQueue(string prefix, (string collection, string sub) collection, Func<T, string?> idOf, Action<T, string> setId, Func<T, IDictionary<string, object?>> toMap, Func<bool> enabled)
+    public RouletteQueue(string prefix, (string collection, string sub) collection, Func<T, string?> idOf, Action<T, string> setId, Func<T, IDictionary<string, object?>> toMap)
     {
         this.toMap = toMap;
         this.prefix = prefix;
         collectionPath = [collection.collection, collection.sub];
         this.idOf = idOf;
         this.setId = setId;
-        this.enabled = enabled;
     }
 
     /// <summary>The queue in use, null until the first cycle with a user id.</summary>
@@ -66,10 +64,8 @@ internal sealed class RouletteQueue<T> where T : class
     /// <summary>A stored queue that only stores: it has no user, so it never sends.</summary>
     private static Outbox<T> Stored(string key) => new(key, (_, _, done) => done(false, null), () => null);
 
-    public void Process()
-    {
-        if (enabled()) outbox?.Process();
-    }
+    // Records already drawn go up whatever the day's offers are: the switch only stops new draws.
+    public void Process() => outbox?.Process();
 
     private void AdoptOrphans(string uid)
     {
@@ -91,7 +87,7 @@ internal sealed class RouletteQueue<T> where T : class
     {
         var fs = Firestore.instance;
         var id = idOf(record);
-        if (fs is null || !enabled() || string.IsNullOrEmpty(id))
+        if (fs is null || string.IsNullOrEmpty(id))
         {
             done(false, null);
             return;
@@ -99,7 +95,6 @@ internal sealed class RouletteQueue<T> where T : class
         var sentKey = prefix + userId;
         fs.setData(toMap(record), [collectionPath[0], userId, collectionPath[1], id], (ok, pathId) =>
         {
-            if (!enabled()) return;
             // The user changed while the write was in flight: the record is the previous user's.
             if (ok && outbox is not null && outbox.key != sentKey)
             {

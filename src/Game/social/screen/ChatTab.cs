@@ -424,7 +424,8 @@ public sealed class ChatTab : TeamPage
         // A build cut short here still happens.
         if (buildingChats is { } chats) { buildingChats = null; foreach (var chat in chats) NewChatCard(chat, KindOf(chat), false, false); }
         if (buildingRequests is { } requests) { buildingRequests = null; foreach (var request in requests) NewRequestCard(request); }
-        keyboard = TouchScreenKeyboard.Open("", TeamsManager.CHAT_MAX_CHARACTERS, asciiOnly: true);
+        // Any character goes in and travels as typed: the wire escapes its separators.
+        keyboard = TouchScreenKeyboard.Open("", TeamsManager.CHAT_MAX_CHARACTERS, asciiOnly: false);
         StartCoroutine(KeyboardListener());
     }
 
@@ -439,7 +440,7 @@ public sealed class ChatTab : TeamPage
                 var typed = k.text;
                 if (typed.Length > 0)
                 {
-                    if (CurseWordsManager.isValid(typed)) NewUserChatBubble(typed.Replace("#", "", StringComparison.Ordinal).Replace("|", "", StringComparison.Ordinal));
+                    if (CurseWordsManager.isValid(typed)) NewUserChatBubble(typed);
                     else Show("team.message.chat_validation");
                 }
                 keyboard = null;
