@@ -134,8 +134,6 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
-    public int Id => process.Id;
-
     /// <summary>Ends the game at once, as kill -9 would: no frame, no save, no clean-up of its own runs.</summary>
     public void Kill()
     {

@@ -223,6 +223,37 @@ public class RouletteManagerTests
     }
 
     [Fact]
+    public void A_super_prize_already_in_the_cloud_when_the_game_was_killed_leaves_its_queue_at_the_next_start_whatever_the_offers()
+    {
+        using var folder = new TempFolder();
+        string uid;
+        using (var first = Rig(folder: folder.Path))
+        {
+            At(first, Utc(2020, 3, 5));
+            // The write reaches the cloud at once, its answer never comes: the game is killed first.
+            first.Services.CloudOptions.AnswerAfterFrames = 6000;
+            SuperRouletteManager.SpinBought();
+            Super.GetReward();
+            first.Step(3);
+            uid = first.UserId!;
+            Assert.Single(Super.unsavedSuperRoulette!);
+        }
+
+        GameParams.DAILY_REWARD_ENABLED = false;
+        try
+        {
+            using var second = Rig(folder: folder.Path);
+            Assert.NotNull(second.Doc($"super_roulette;{uid};reward;{uid}_2020_3_5"));
+            Assert.True(second.StepUntil(() => Super.unsavedSuperRoulette is { Count: 0 }, 60), "the queue did not drain within a second of the start");
+            Assert.Equal("[]", Prefs.GetString(SuperRouletteManager.key_unsaved_list + uid));
+        }
+        finally
+        {
+            GameParams.DAILY_REWARD_ENABLED = true;
+        }
+    }
+
+    [Fact]
     public void A_prize_drawn_with_no_user_is_kept_and_sent_once_a_user_exists()
     {
         using var r = Rig();
