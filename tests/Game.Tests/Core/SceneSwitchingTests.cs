@@ -36,6 +36,8 @@ public class SceneSwitchingTests
     public void A_level_below_one_is_played_as_level_one_and_said_so_in_the_log()
     {
         using var rig = new SceneRig(0);
+        // A stored level 0 is mended when the record is read; one set while the game runs reaches the switcher.
+        PlayerDataManager.instance!.setCurrLevel(0);
         rig.Loader.LoadMainScreen();
         Assert.True(rig.Loader.routedLevels[0]);
         Assert.True(rig.w.Log.Contains("player level 0 is out of range; level 1 used"));
