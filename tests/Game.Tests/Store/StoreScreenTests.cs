@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Store;
 
@@ -44,6 +45,43 @@ public sealed class StoreScreenTests
         Assert.Equal(coins, Text(s, card, "Coins/Label/Text"));
         Assert.Equal(price, Text(s, card, "Button/Text"));
         Assert.False(s.game.IsActive(Screen + "/" + StoreScreen.PLACEHOLDER));
+    }
+
+    [Fact]
+    public void No_part_of_a_card_overlaps_another_and_every_text_fits_its_box_at_the_catalogue_s_counts()
+    {
+        using var s = new StoreGame();
+        Open(s);
+        var world = s.game.World;
+        var problems = new List<string>();
+        foreach (var card in StoreScreen.CardKeys.Select((_, i) => i < 6 ? "bundle" + (i + 1) : "coins" + (i - 5)))
+        {
+            var layout = s.game.Find($"{Cards}/{card}/Layout")!;
+            var parts = new List<(string name, Rect rect)>();
+            void Add(string path)
+            {
+                if (layout.transform.Find(path) is { } t && t.gameObject.activeInHierarchy && Engine.Hosting.SceneTree.ScreenRect(world, t.gameObject) is { } r)
+                    parts.Add((path, r));
+            }
+            Add("Name");
+            Add("Art");
+            Add("Coins/Icon");
+            Add("Coins/Label");
+            Add("Button");
+            if (layout.transform.Find("Items") is { } items)
+                for (int i = 0; i < items.childCount; i++)
+                {
+                    Add("Items/" + items.GetChild(i).gameObject.name + "/Slot");
+                    Add("Items/" + items.GetChild(i).gameObject.name + "/amount");
+                }
+            for (int a = 0; a < parts.Count; a++)
+                for (int b = a + 1; b < parts.Count; b++)
+                    if (parts[a].rect.Overlaps(parts[b].rect)) problems.Add($"{card}: {parts[a].name} overlaps {parts[b].name}");
+            problems.AddRange(TextFit.Problems(layout));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // The counts that ran into their neighbours are there.
+        Assert.Equal(("x30", "48h"), (Text(s, "bundle6", "Items/anvil/amount"), Text(s, "bundle6", "Items/lives/amount")));
     }
 
     [Fact]

@@ -95,26 +95,38 @@ public static class StoreScreenTemplate
         UiBuilder.Rect(card).sizeDelta = new Vector2(CardWidth, CardHeight);
         var layout = UiBuilder.Stretch(card.transform, "Layout");
         LevelPopupParts.Sliced(layout, face);
-        UiBuilder.Label(UiBuilder.Box(layout.transform, "Name", new Vector2(-150, 140), new Vector2(640, 80)),
+        UiBuilder.Label(UiBuilder.Box(layout.transform, "Name", new Vector2(-160, 140), new Vector2(620, 80)),
             UiBuilder.Text("popups", "store." + key), 46, Title);
         return (card, layout.transform);
     }
 
+    /// <summary>Width of an item column of a bundle card; the four columns end left of the coins and the button.</summary>
+    public const float ItemPitch = 150f;
+
     private static GameObject BundleCard(Transform parent, string name, string key)
     {
         var (card, layout) = Card(parent, name, key, "store/card_bundle");
-        var items = UiBuilder.Box(layout, "Items", new Vector2(-150, -40), new Vector2(640, 240));
+        // Each item is its picture over its count, so a count of any width stays in its own column.
+        var items = UiBuilder.Box(layout, "Items", new Vector2(-170, -40), new Vector2(4 * ItemPitch, 240));
         foreach (var (item, art, col, row) in Items)
         {
-            var slot = UiBuilder.Box(items.transform, item, new Vector2(-246 + 164 * col, 60 - 120 * row), new Vector2(156, 110));
-            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Slot", new Vector2(-38, 0), new Vector2(96, 96)), "store/item_slot");
-            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Icon", new Vector2(-38, 0), new Vector2(76, 76)), art).preserveAspect = true;
-            UiBuilder.Label(UiBuilder.Box(slot.transform, "amount", new Vector2(52, -2), new Vector2(84, 70)), "x0", 38, Ink, TextAnchor.MiddleLeft);
+            var slot = UiBuilder.Box(items.transform, item, new Vector2(-1.5f * ItemPitch + ItemPitch * col, 60 - 120 * row), new Vector2(ItemPitch - 10, 116));
+            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Slot", new Vector2(0, 21), new Vector2(72, 72)), "store/item_slot");
+            UiBuilder.Picture(UiBuilder.Box(slot.transform, "Icon", new Vector2(0, 21), new Vector2(58, 58)), art).preserveAspect = true;
+            var amount = UiBuilder.Label(UiBuilder.Box(slot.transform, "amount", new Vector2(0, -38), new Vector2(ItemPitch - 10, 40)), "x0", 34, Ink);
+            FitToBox(amount, 34);
             if (item == "lives") slot.SetActive(false);
         }
-        Coins(layout, new Vector2(310, 60), 56);
-        BuyButton(layout, new Vector2(310, -100));
+        Coins(layout, new Vector2(325, 60), 56);
+        BuyButton(layout, new Vector2(325, -100));
         return card;
+    }
+
+    private static void FitToBox(Text label, float size)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = (int)size;
+        label.resizeTextMinSize = (int)(size * 0.5f);
     }
 
     private static GameObject CoinsCard(Transform parent, string name, string key, int size)
@@ -122,7 +134,7 @@ public static class StoreScreenTemplate
         var (card, layout) = Card(parent, name, key, "store/card_coins");
         UiBuilder.Picture(UiBuilder.Box(layout, "Art", new Vector2(-320, -40), new Vector2(250, 250)), "store/coins_" + size).preserveAspect = true;
         Coins(layout, new Vector2(-20, -40), 76);
-        BuyButton(layout, new Vector2(310, -100));
+        BuyButton(layout, new Vector2(325, -100));
         return card;
     }
 
@@ -131,8 +143,8 @@ public static class StoreScreenTemplate
     {
         var coins = UiBuilder.Box(layout, "Coins", at, new Vector2(320, 110));
         UiBuilder.Picture(UiBuilder.Box(coins.transform, "Icon", new Vector2(-110, 0), new Vector2(90, 90)), LevelPopupParts.Coin);
-        var label = UiBuilder.Box(coins.transform, "Label", new Vector2(45, 0), new Vector2(220, 100));
-        UiBuilder.Label(UiBuilder.Stretch(label.transform, "Text"), "0", fontSize, CoinInk, TextAnchor.MiddleLeft);
+        var label = UiBuilder.Box(coins.transform, "Label", new Vector2(45, 0), new Vector2(200, 100));
+        FitToBox(UiBuilder.Label(UiBuilder.Stretch(label.transform, "Text"), "0", fontSize, CoinInk, TextAnchor.MiddleLeft), fontSize);
     }
 
     /// <summary>"Button" with the price under "Text".</summary>
@@ -143,7 +155,8 @@ public static class StoreScreenTemplate
         img.raycastTarget = true;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        UiBuilder.Label(UiBuilder.Stretch(go.transform, "Text"), "", 50, Color.white);
+        var text = UiBuilder.Box(go.transform, "Text", Vector2.Zero, new Vector2(260, 110));
+        FitToBox(UiBuilder.Label(text, "", 50, Color.white), 50);
     }
 
     private static void Placeholder(Transform host)
