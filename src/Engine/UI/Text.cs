@@ -154,11 +154,22 @@ public class Text : Graphic, ILayoutElement, ITextSource
         {
             int mid = (lo + hi) / 2;
             var l = Build(k, mid);
-            bool fits = l.height <= k.rect.height + 0.001f && l.width <= k.rect.width + 0.001f && l.visibleLineCount == l.lines.Count;
+            bool fits = l.height <= k.rect.height + 0.001f && l.width <= k.rect.width + 0.001f && l.visibleLineCount == l.lines.Count && !BreaksAWord(l);
             if (fits) { best = l; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best ?? Build(k, Math.Max(1, Math.Min(k.minSize, k.maxSize)));
+    }
+
+    /// <summary>A line of the layout starts inside a word (the word was wider than the box).</summary>
+    public static bool BreaksAWord(TextLayout l)
+    {
+        for (int i = 1; i < l.lines.Count; i++)
+        {
+            int at = l.lines[i].start;
+            if (at > 0 && at < l.characterCount && char.IsLetterOrDigit(l.characters[at - 1].ch) && char.IsLetterOrDigit(l.characters[at].ch)) return true;
+        }
+        return false;
     }
 
     /// <summary>The colour character <paramref name="index"/> is drawn with (before the item's tint).</summary>

@@ -58,7 +58,7 @@ public class EndScreensGameTests
     [InlineData("English", "Level 1 completed!", 0)]
     [InlineData("German", "Level 1 geschafft!", 0)]
     [InlineData("Spanish", "¡Nivel 1 completado!", 1)]
-    [InlineData("French", "Niveau 1 terminé !", 2)]
+    [InlineData("French", "Niveau 1 terminé\u00a0!", 2)]
     public void The_first_level_won_shows_the_logo_then_the_banner_with_its_hero_in_the_players_language_then_the_popup(string language, string title, int picture)
     {
         using var game = Game(1, 3, language);

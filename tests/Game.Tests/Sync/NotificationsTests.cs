@@ -256,7 +256,7 @@ public class NotificationsTests
     [Theory]
     [InlineData("English", "Your daily reward is waiting!")]
     [InlineData("Spanish", "¡Tu premio diario te espera!")]
-    [InlineData("French", "Ta récompense du jour t'attend !")]
+    [InlineData("French", "Ta récompense du jour t'attend\u00a0!")]
     [InlineData("German", "Deine Tagesbelohnung wartet!")]
     public void The_reminders_speak_the_players_language(string language, string title)
     {

@@ -82,7 +82,29 @@ internal static class UiBuilder
         return t;
     }
 
-    /// <summary>A pressable picture with an optional centred label.</summary>
+    /// <summary>A child that follows its parent's rect, kept clear of the edges of a face of <paramref name="size"/>.</summary>
+    public static GameObject Inset(Transform parent, string name, Vector2 size)
+    {
+        var go = Stretch(parent, name);
+        ((RectTransform)go.transform).sizeDelta = -size * new Vector2(0.12f, 0.2f);
+        return go;
+    }
+
+    /// <summary>
+    /// Lets the label shrink (down to <paramref name="minShare"/> of its size) where its text would
+    /// not fit its box in the player's language; a text that fits keeps its size. With
+    /// <paramref name="oneLine"/> it never wraps, as a button's label.
+    /// </summary>
+    public static Text FitToBox(Text label, bool oneLine = false, float minShare = 0.55f)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = (int)Math.Ceiling(label.fontSize);
+        label.resizeTextMinSize = Math.Max(1, (int)(label.fontSize * minShare));
+        if (oneLine) label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return label;
+    }
+
+    /// <summary>A pressable picture with an optional centred label that shrinks to fit on one line.</summary>
     public static Button Button(Transform parent, string name, string sprite, Vector2 position, Vector2 size, string? label, Action onClick)
     {
         var go = Box(parent, name, position, size);
@@ -91,7 +113,7 @@ internal static class UiBuilder
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         b.onClick.AddListener(onClick);
-        if (label is not null) Label(Stretch(go.transform, "Label"), label, size.Y * 0.38f, Color.white);
+        if (label is not null) FitToBox(Label(Inset(go.transform, "Label", size), label, size.Y * 0.38f, Color.white), oneLine: true);
         return b;
     }
 

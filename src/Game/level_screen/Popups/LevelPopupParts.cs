@@ -44,10 +44,10 @@ internal static class LevelPopupParts
     }
 
     public static Text Title(Transform parent, float y, float width = 820, float size = 64)
-        => UiBuilder.Label(UiBuilder.Box(parent, "Title", new Vector2(0, y), new Vector2(width, 120)), "", size, TitleColor);
+        => UiBuilder.FitToBox(UiBuilder.Label(UiBuilder.Box(parent, "Title", new Vector2(0, y), new Vector2(width, 120)), "", size, TitleColor));
 
     public static Text Line(Transform parent, string name, float y, float size = 44, float height = 100, float width = 820)
-        => UiBuilder.Label(UiBuilder.Box(parent, name, new Vector2(0, y), new Vector2(width, height)), "", size, InkColor, bold: false);
+        => UiBuilder.FitToBox(UiBuilder.Label(UiBuilder.Box(parent, name, new Vector2(0, y), new Vector2(width, height)), "", size, InkColor, bold: false));
 
     /// <summary>A button on a sliced face with its label.</summary>
     public static Button Button(Transform parent, string name, string face, Vector2 position, Vector2 size, string label, Action onClick)
@@ -58,7 +58,7 @@ internal static class LevelPopupParts
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         b.onClick.AddListener(onClick);
-        UiBuilder.Label(UiBuilder.Stretch(go.transform, "Label"), label, Math.Min(size.Y * 0.36f, 52f), Color.white);
+        UiBuilder.FitToBox(UiBuilder.Label(UiBuilder.Inset(go.transform, "Label", size), label, Math.Min(size.Y * 0.36f, 52f), Color.white), oneLine: true);
         return b;
     }
 

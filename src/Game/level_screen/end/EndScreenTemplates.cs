@@ -33,13 +33,13 @@ internal static class EndScreenTemplates
     // ---- shared parts -----------------------------------------------------------------------------------------
 
     private static Text Label(Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold = true)
-        => UiBuilder.Label(UiBuilder.Box(parent, name, at, size), text, fontSize, color, bold: bold);
+        => UiBuilder.FitToBox(UiBuilder.Label(UiBuilder.Box(parent, name, at, size), text, fontSize, color, bold: bold));
 
     /// <summary>"Level Label/Level Text": the popup's title.</summary>
     private static Text LevelLabel(Transform parent, float y, float fontSize = 62)
     {
         var box = UiBuilder.Box(parent, "Level Label", new Vector2(0, y), new Vector2(820, 120));
-        return UiBuilder.Label(UiBuilder.Stretch(box.transform, "Level Text"), "", fontSize, Title);
+        return UiBuilder.FitToBox(UiBuilder.Label(UiBuilder.Stretch(box.transform, "Level Text"), "", fontSize, Title));
     }
 
     /// <summary>The hidden social panel every end popup carries.</summary>

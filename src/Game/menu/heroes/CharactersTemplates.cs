@@ -182,7 +182,7 @@ public static class CharactersTemplates
         {
             var item = UiBuilder.Box(hud.transform, "Item" + (i + 1), new Vector2(-290 + 290 * i, 0), new Vector2(280, 180));
             MenuUi.Picture(item.transform, "icon", icons[i], new Vector2(0, 30), new Vector2(90, 90)).preserveAspect = true;
-            UiBuilder.Label(UiBuilder.Box(item.transform, "title", new Vector2(0, -55), new Vector2(270, 60)), Text(keys[i]), 34, Color.white);
+            UiBuilder.FitToBox(UiBuilder.Label(UiBuilder.Box(item.transform, "title", new Vector2(0, -55), new Vector2(270, 60)), Text(keys[i]), 34, Color.white), oneLine: true);
         }
         PopupBackKey.ForButton(UiBuilder.Button(l, "Back Button", "menu/back_button", new Vector2(-size.X / 2 + 70, size.Y / 2 - 70), new Vector2(130, 130), null, back));
         return (root, l);

@@ -77,7 +77,7 @@ public static class SettingsTemplates
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         b.onClick.AddListener(onClick);
-        var t = UiBuilder.Label(UiBuilder.Stretch(go.transform, "Label"), "<b>" + label + "</b>", 36, MenuUi.Sky, bold: false);
+        var t = UiBuilder.FitToBox(UiBuilder.Label(UiBuilder.Stretch(go.transform, "Label"), "<b>" + label + "</b>", 36, MenuUi.Sky, bold: false), oneLine: true);
         t.supportRichText = true;
     }
 
