@@ -10,7 +10,7 @@ public class LevelBarsGameTests
     private const string Bottom = "Level Screen/Lower HUD/";
     private const string Hammer = Bottom + "main_panel/root/hammer_powerup_button";
 
-    private static TestGame OnLevel21()
+    private static TestGame OnLevel21(bool unlimitedLives = false)
     {
         var game = new TestGame(new TestGame.Setup
         {
@@ -22,6 +22,7 @@ public class LevelBarsGameTests
                 p.coins = 500;
                 p.powerup1Unlocked = p.powerup2Unlocked = p.powerup3Unlocked = p.powerup4Unlocked = true;
                 for (int i = 0; i < 20; i++) p.levels.Add(5000L);
+                if (unlimitedLives) p.infiniteLivesTimeout = DateTime.UtcNow.AddHours(2);
             },
         });
         game.UntilScene(GameScenes.MenuScreen);
@@ -82,5 +83,20 @@ public class LevelBarsGameTests
         Assert.Equal(Caprivolt.Game.Board.GameStateManager.IN_GAME, GameScript.instance.gameStateManager.GetCurrentState());
         Assert.Equal(GameParams.UPPERHUD_SORTING_ORDER_ON_SETTINGS, GameScript.instance.upperHUD.canvas.sortingOrder);
         Assert.Equal(GameParams.LOWERHUD_SORTING_ORDER_ON_SETTINGS, GameScript.instance.lowerHUD!.canvas!.sortingOrder);
+    }
+
+    [Theory]
+    [InlineData(false, "If you leave now, this attempt is over and its life is gone.")]
+    [InlineData(true, "If you leave now, this attempt is over.")]
+    public void The_leave_popup_says_a_life_is_lost_only_when_the_attempt_took_one(bool unlimitedLives, string message)
+    {
+        using var game = OnLevel21(unlimitedLives);
+        Assert.Equal(!unlimitedLives, GameScript.instance!.lifeTaken);
+        game.Press(Bottom + "main_panel/root/settings_panel/settings_button");
+        game.Seconds(0.6f);
+        game.Press(Bottom + "powerup_popup_holder/Powerup Popup/overlay/settings_panel/quit_button");
+        game.Until(() => game.IsActive("Exit Popup/Layout/Exit Button"), 5f, "the exit popup");
+        Assert.Equal("Leave level 21?", game.TextAt("Exit Popup/" + ExitPopup.TitlePath));
+        Assert.Equal(message, game.TextAt("Exit Popup/" + ExitPopup.MessagePath));
     }
 }

@@ -291,7 +291,7 @@ public sealed partial class GameScript
         exitPopupGO = world.Templates.Instantiate(exitPopup, null);
         gameStateManager.Popup();
         var exit = exitPopupGO.GetComponent<ExitPopup>();
-        exit?.Init(true, CURRENT_LEVEL, ExitAnswered);
+        exit?.Init(true, CURRENT_LEVEL, ExitAnswered, lifeAtStake: lifeTaken);
         if (exit is not null) PopupBackKey.Add(exitPopupGO, exit.OnCloseButton, () => !exit.isAnimating);
         StartCoroutine(ExitPopupOverTheDisplays(exitPopupGO));
     }

@@ -120,6 +120,9 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
     public bool tutorialActive;
     public bool replayingLevel;
 
+    /// <summary>The start of this attempt took a life (not with unlimited lives nor on the first levels that play straight on).</summary>
+    public bool lifeTaken;
+
     /// <summary>The scene switcher (or the set-up on a reload) has started the level.</summary>
     public bool levelStarted { get; private set; }
 
@@ -171,7 +174,8 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         // The life, the attempt count and the difficulty's attempt reach the disk in one save.
         using (Prefs.Atomic())
         {
-            if (pdm is not null && !pdm.hasInfiniteLives() && !GameLoadManager.ROUTING_LEVELS) pdm.consumeLife();
+            lifeTaken = pdm is not null && !pdm.hasInfiniteLives() && !GameLoadManager.ROUTING_LEVELS;
+            if (lifeTaken) pdm!.consumeLife();
             replayingLevel = pdm is not null && pdm.getLevel() != CURRENT_LEVEL;
             ChooseHeroAndCountAttempt(pdm);
         }

@@ -15,14 +15,17 @@ public sealed class ExitPopup : PopupTransitions
     public bool isAnimating;
     public Text? levelLabel;
 
-    /// <summary>Called right after the popup is made, before it first runs.</summary>
-    public void Init(bool fromGame, int level, Action<bool> callback)
+    /// <summary>
+    /// Called right after the popup is made, before it first runs. From a level, the message says the
+    /// attempt's life is gone only when <paramref name="lifeAtStake"/> (the attempt took one).
+    /// </summary>
+    public void Init(bool fromGame, int level, Action<bool> callback, bool lifeAtStake = true)
     {
         buttonCallback = callback;
         isAnimating = true;
         fadeInCallback = () => isAnimating = false;
         var title = fromGame ? UiBuilder.Text("popups", "quitlevelpopup.title", level) : UiBuilder.Text("popups", "quitpopup.title");
-        var message = UiBuilder.Text("popups", fromGame ? "quitlevelpopup.message" : "quitpopup.message");
+        var message = UiBuilder.Text("popups", !fromGame ? "quitpopup.message" : lifeAtStake ? "quitlevelpopup.message" : "quitlevelpopup.message.nolife");
         levelLabel = transform.Find(TitlePath)?.gameObject.GetComponent<Text>();
         if (levelLabel is not null) levelLabel.text = title;
         var text = transform.Find(MessagePath)?.gameObject.GetComponent<Text>();
