@@ -56,6 +56,25 @@ public class HostProcessTests : IDisposable
     }
 
     [Fact]
+    public void The_README_s_example_script_passes_for_a_new_player()
+    {
+        string? readme = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null && readme is null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "README.md")) && File.Exists(Path.Combine(d.FullName, "Caprivolt.slnx"))) readme = Path.Combine(d.FullName, "README.md");
+        Assert.NotNull(readme);
+        var text = File.ReadAllText(readme!);
+        int at = text.IndexOf("Example (a new player", StringComparison.Ordinal);
+        Assert.True(at >= 0, "the README has no example script");
+        int start = text.IndexOf("```\n", at, StringComparison.Ordinal) + 4;
+        int end = text.IndexOf("```", start, StringComparison.Ordinal);
+        var script = text[start..end];
+        Assert.Contains("autoplay", script);
+        var (code, output, error) = RunHost(script);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        Assert.Contains("script passed", output);
+    }
+
+    [Fact]
     public void A_failing_step_exits_1_with_a_line_naming_it()
     {
         var (code, _, error) = RunHost("wait 0.1\nexpect-active \"Placeholder/Play Button\"\n");
