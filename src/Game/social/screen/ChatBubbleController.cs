@@ -1,0 +1,6 @@
+namespace Caprivolt.Game;
+
+/// <summary>A component of the team chat with no state and no behaviour.</summary>
+public sealed class ChatBubbleController : Engine.MonoBehaviour
+{
+}
