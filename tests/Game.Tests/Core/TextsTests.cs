@@ -45,7 +45,7 @@ public class TextsTests
         var locale = MakeLocale("French");
         locale.dictionary["popups"].Remove("quitpopup.title");
 
-        Assert.Equal("Quitter le niveau 37 ?", locale.format("popups", "quitlevelpopup.title", 37));
+        Assert.Equal("Quitter le niveau 37\u00a0?", locale.format("popups", "quitlevelpopup.title", 37));
         Assert.Equal("Leaving so soon?", locale.get("popups", "quitpopup.title"));
         Assert.Null(locale.get("popups", "no.such.key"));
         Assert.Null(locale.get("no_such_table", "quitpopup.title"));
