@@ -38,6 +38,12 @@ public sealed partial class TeamsManager
             callback(false);
             return;
         }
+        if (askLifeLockTimeout > Clock.UtcNow)
+        {
+            world.Log.Info("TeamsManager: lives were asked for less than three hours ago; no new request");
+            callback(false);
+            return;
+        }
         var doc = new Dictionary<string, object?>
         {
             [LifeRequestGO.key_date] = Clock.UtcNow,

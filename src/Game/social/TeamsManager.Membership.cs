@@ -88,7 +88,25 @@ public sealed partial class TeamsManager
                 Player.SaveTeamUserdataLastSync();
             }
             SetChatCollectionListener();
+            TrimNamesCache();
             callback(true);
+        });
+    }
+
+    /// <summary>Most entries the names cache keeps; past it the oldest go (their teams stay in the teams list).</summary>
+    public const int NAMES_CACHE_LIMIT = 2000;
+
+    /// <summary>Keeps the one names document, which every search reads whole, from growing without end.</summary>
+    private void TrimNamesCache()
+    {
+        ReadDocument(NamesCachePath, (ok, map) =>
+        {
+            if (!ok || map is null) return;
+            var names = TeamDocument.List(map, names_cache_field).OfType<string>().ToList();
+            if (names.Count <= NAMES_CACHE_LIMIT) return;
+            var oldest = names.Take(names.Count - NAMES_CACHE_LIMIT).Cast<object>().ToList();
+            Firestore.instance?.removeObjectsToArray(NamesCachePath, names_cache_field, oldest,
+                (removed, _) => world.Log.Info($"TeamsManager: the names cache dropped its {oldest.Count} oldest entries ({removed})"));
         });
     }
 
@@ -180,7 +198,7 @@ public sealed partial class TeamsManager
     /// <summary>The entries of the names cache ("id$name$icon"); empty when it cannot be read.</summary>
     public void GetTeamNamesCache(Action<List<string>> callback)
     {
-        Firestore.instance!.getData(NamesCachePath, (ok, map) =>
+        ReadDocument(NamesCachePath, (ok, map) =>
         {
             if (!ok) world.Log.Warning("TeamsManager: the team names cannot be read");
             var names = ok && map is not null ? TeamDocument.List(map, names_cache_field).OfType<string>().ToList() : new List<string>();
@@ -230,6 +248,12 @@ public sealed partial class TeamsManager
             if (TeamDocument.List(map, TeamGO.key_team_players_names).Count >= TEAM_MAX_PLAYERS)
             {
                 callback(false, ERROR_TEAM_FULL);
+                return;
+            }
+            if ((Player?.getLevel() ?? 0) < TeamDocument.Number(map, TeamGO.key_required_level))
+            {
+                world.Log.Info($"TeamsManager: no request to '{teamID}': the player's level is below the team's");
+                callback(false, ERROR_LEVEL_TOO_LOW);
                 return;
             }
             var date = RequestDate();
@@ -286,7 +310,7 @@ public sealed partial class TeamsManager
             var accepted = sorted.Find(a => a.status == JoinRequestGO.STATUS_ACCEPTED);
             if (accepted is not null)
             {
-                JoinTeam(accepted.teamID!, (joined, _) =>
+                JoinTeam(accepted.teamID!, true, (joined, _) =>
                 {
                     if (joined)
                     {
@@ -413,12 +437,34 @@ public sealed partial class TeamsManager
         });
     }
 
+    /// <summary>Why the player may not join <paramref name="t"/> (an error code), or null when they may.</summary>
+    private int? Refused(TeamGO t, bool accepted)
+    {
+        if ((Player?.getLevel() ?? 0) < t.requiredLevel)
+        {
+            world.Log.Info($"TeamsManager: no join of '{t.teamID}': the player's level is below the team's");
+            return ERROR_LEVEL_TOO_LOW;
+        }
+        if (!accepted && t.type != TeamGO.TEAM_OPEN)
+        {
+            world.Log.Info($"TeamsManager: no join of '{t.teamID}': a {t.type} team is joined through an accepted request");
+            return ERROR_TEAM_CLOSED;
+        }
+        return null;
+    }
+
     /// <summary>The leader's answer; the requester's own device joins the team when it sees an acceptance.</summary>
     public void ProcessJoinRequest(string playerID, bool status, Action<bool> callback)
     {
         var teamID = TeamID();
         if (OFFLINE_MODE || teamID is null)
         {
+            callback(false);
+            return;
+        }
+        if (teamData is not { } team || team.teamID != teamID || team.leader != UserId())
+        {
+            world.Log.Warning($"TeamsManager: only the team's leader answers join requests; {playerID}'s request is left");
             callback(false);
             return;
         }
@@ -440,7 +486,13 @@ public sealed partial class TeamsManager
     /// Adds the player to the team's lists, written only while the lists are as read: a join, leave
     /// or push by another player in between makes it read again (and maybe find the team full).
     /// </summary>
-    public void JoinTeam(string teamID, Action<bool, int> callback)
+    public void JoinTeam(string teamID, Action<bool, int> callback) => JoinTeam(teamID, false, callback);
+
+    /// <summary>
+    /// The join, checked before anything is written: the team's required level, and its type unless
+    /// its leader has accepted the player's request (<paramref name="accepted"/>).
+    /// </summary>
+    private void JoinTeam(string teamID, bool accepted, Action<bool, int> callback)
     {
         var me = UserId();
         if (OFFLINE_MODE || me is null)
@@ -457,6 +509,11 @@ public sealed partial class TeamsManager
             if (map is null) return null;
             var t = new TeamGO { teamID = teamID };
             TeamDocument.Read(t, map, weeklyHelps: false, stars: true);
+            if (Refused(t, accepted) is int refused)
+            {
+                stopCode = refused;
+                return null;
+            }
             int n = t.teamPlayersIDs!.Count;
             t.teamPlayersNames = TeamDocument.Padded(t.teamPlayersNames, n, "");
             t.teamPlayersLevels = TeamDocument.Padded(t.teamPlayersLevels, n, 0L);

@@ -40,6 +40,10 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
     public const int ERROR_NONE = 0;
     public const int ERROR_NOT_DONE = 1;
     public const int ERROR_TEAM_FULL = 2;
+    /// <summary>The player's level is below the team's required level.</summary>
+    public const int ERROR_LEVEL_TOO_LOW = 3;
+    /// <summary>A closed team is joined only through a request its leader accepts.</summary>
+    public const int ERROR_TEAM_CLOSED = 4;
 
     /// <summary>The team icons; the scene supplies them last first, and the start-up reverses them so entry n is "icon_&lt;n&gt;".</summary>
     public List<Sprite> teamIconSprites = new();

@@ -7,4 +7,7 @@ namespace Caprivolt.Platform.Cloud;
 public interface IFirestorePlugin : IDisposable
 {
     void Call(string methodName, params object?[] args);
+
+    /// <summary>Where the plug-in keeps the cloud (a database file, or a name for one in memory); null when it does not say.</summary>
+    string? DatabaseSource => null;
 }

@@ -50,6 +50,32 @@ public class SelfTestSceneTests
     private static IEnumerable<string> TopLevelNames(FirestoreTest t)
         => new[] { t.doc1Route, t.doc3Route, t.doc4Route, t.doc5Route }.Select(r => r![1]);
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cloud_test_writes_only_to_the_data_folders_own_cloud_and_refuses_one_another_game_may_share(bool shared)
+    {
+        using var tmp = new Sync.TempFolder();
+        var file = tmp.File("shared/cloud.sqlite");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var game = new TestGame(new TestGame.Setup
+        {
+            Seed = 4,
+            Scene = GameScenes.TestScene,
+            InMemoryCloud = false,
+            CloudFile = shared ? file : null,
+            Before = _ => GameParams.RELEASE_MODE = false,
+        });
+        UntilLine(game, "Starting Location Manager Test");
+        var lines = Lines(game);
+        Assert.Equal(shared, lines.Any(l => l.StartsWith("Firestore test refused: the cloud " + file, StringComparison.Ordinal)));
+        Assert.Equal(!shared, lines.Contains("Firestore Test Finished :)"));
+        if (!shared) return;
+        game.Platform.FirestorePlugin!.WaitIdle(TimeSpan.FromSeconds(10));
+        using var cloud = new Teams.TeamCloud(file);
+        Assert.Empty(cloud.Ids(FirestoreTest.collection));
+    }
+
     [Fact]
     public void A_shipped_build_shows_one_line_and_starts_no_service()
     {

@@ -62,7 +62,7 @@ public class PlayerRulesTests
     [InlineData("LeaveTeam", "SPLD")]
     [InlineData("SaveAskLifesLockTimeout", "PLD")]
     [InlineData("SaveTeamUserdataLastSync", "")]
-    [InlineData("AddLifeHelp", "PL")]
+    [InlineData("AddLifeHelp", "SPLD")]
     [InlineData("GameRated", "L")]
     [InlineData("RateUsPopupShown", "L")]
     [InlineData("setLevelChestTutorialComplete", "SPLD")]

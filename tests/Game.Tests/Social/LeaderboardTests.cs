@@ -169,6 +169,26 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void While_the_location_is_unknown_the_region_button_is_hidden_and_world_stands_alone_and_it_shows_once_the_location_comes()
+    {
+        const string Strip = PAGE + "/Players/Location Tabs/";
+        game.World.MakeCurrent();
+        PlayerDataManager.instance!.getPlayerData().location = null;
+        game.Press("Main Menu/Bottom HUD/leaderboard Button");
+        game.Press(PAGE + "/Sections/Players Button");
+        game.Frames(2);
+        Assert.True(game.IsActive(Strip + "World Button"));
+        Assert.False(game.IsActive(Strip + "Region Button"));
+        Assert.Equal(0f, ((RectTransform)game.Find(Strip + "World Button")!.transform).anchoredPosition.X);
+
+        PlayerDataManager.instance!.getPlayerData().location = "Lima";
+        game.Frames(2);
+        Assert.True(game.IsActive(Strip + "Region Button"));
+        Assert.Equal("Lima", game.TextAt(Strip + "Region Button/Label") ?? game.Find(Strip + "Region Button")!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(-225f, ((RectTransform)game.Find(Strip + "World Button")!.transform).anchoredPosition.X);
+    }
+
+    [Fact]
     public void The_tabs_slide_the_panels_and_refuse_a_second_press_for_a_tenth_of_a_second()
     {
         game.Press("Main Menu/Bottom HUD/leaderboard Button");

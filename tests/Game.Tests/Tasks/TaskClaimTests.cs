@@ -104,13 +104,14 @@ public class TaskClaimTests
     [InlineData("free_moves_10", "Finish levels with 10 moves to spare")]
     [InlineData("win_streak_3", "Win 3 levels in a row")]
     [InlineData("facebook_friends", "Connect with Facebook")]
-    [InlineData("reach_level_20", null)]
-    [InlineData("red_pieces_30", null)]
-    [InlineData("stars_6", null)]
-    [InlineData("hammer_1", null)]
-    [InlineData("moneybags_8", null)]
-    [InlineData("defeat_adam_ite", null)]
-    [InlineData("star_chest_1", null)]
+    [InlineData("reach_level_20", "Reach level 20")]
+    [InlineData("red_pieces_30", "Pop 30 red pieces")]
+    [InlineData("stars_6", "Collect 6 stars in won levels")]
+    [InlineData("hammer_1", "Use a hammer")]
+    [InlineData("moneybags_8", "Grab 8 moneybags")]
+    [InlineData("defeat_adam_ite", "Defeat Adam Ite")]
+    [InlineData("star_chest_1", "Open a star chest")]
+    [InlineData("level_chest_1", "Open a level chest")]
     [InlineData("no_such_task", null)]
     public void The_card_title_follows_the_first_rule_that_applies_to_the_shipped_definition(string id, string? title)
     {
@@ -118,6 +119,25 @@ public class TaskClaimTests
         DeviceLanguage.Set("English");
         r.Started();
         Assert.Equal(title, r.Tasks.getTranslation(id));
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Spanish")]
+    [InlineData("French")]
+    [InlineData("German")]
+    public void Every_shipped_task_has_a_title_in_every_language_with_no_placeholder_left(string language)
+    {
+        using var r = new TasksRig();
+        DeviceLanguage.Set(language);
+        r.Started();
+        foreach (var task in r.Tasks.tasksConfig.tasks!)
+        {
+            var title = r.Tasks.getTranslation(task.id);
+            Assert.False(string.IsNullOrWhiteSpace(title), task.id);
+            Assert.DoesNotContain("{", title);
+            Assert.DoesNotContain("task.", title);
+        }
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public class TaskDefinitionsTests
     }
 
     [Fact]
-    public void Every_title_text_shown_with_a_number_holds_its_placeholder_in_every_language()
+    public void Every_title_text_with_a_placeholder_is_formatted_and_every_counted_one_holds_it_in_every_language()
     {
         using var w = new World();
         var m = new GameObject("tasks").AddComponent<PlayerTasksManager>();
@@ -79,9 +79,14 @@ public class TaskDefinitionsTests
             foreach (var d in m.tasksConfig.tasks!)
             {
                 var o = d.objectives;
-                bool formatted = o.complete3StarLevels > 0 || o.useSuperpowers > 0 || o.useBoosters is not null || o.useBoosterCombinations is not null
+                bool counted = o.complete3StarLevels > 0 || o.useSuperpowers > 0 || o.useBoosters is not null || o.useBoosterCombinations is not null
                     || o.completeLevelsWithHero is not null || o.destroyAnyNormalPieces > 0 || o.freeMoves > 0 || o.levelsWithoutLosing > 0;
-                Assert.Equal(formatted, table[d.title!].Contains("{0}"));
+                // Titles of these kinds are formatted with their target too; a text may leave it out ("Use a hammer").
+                bool formatted = counted || o.reachLevel > 0 || o.getStars > 0 || o.destroyNormalPieces is not null || o.destroySpecialPieces is not null
+                    || o.usePowerups is not null || o.openLevelChests > 0 || o.openStarChests > 0;
+                bool placeholder = table[d.title!].Contains("{0}");
+                if (counted) Assert.True(placeholder, d.id + " in " + lang);
+                if (placeholder) Assert.True(formatted, d.id + " in " + lang);
             }
         }
     }

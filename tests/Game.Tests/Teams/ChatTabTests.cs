@@ -49,6 +49,41 @@ public sealed class ChatTabTests : IDisposable
     }
 
     [Fact]
+    public void A_sent_message_reads_just_now_for_a_minute_then_its_time_and_a_new_mates_message_carries_their_name()
+    {
+        var t = new DateTime(2025, 3, 10, 9, 30, 0, DateTimeKind.Utc);
+        using var game = TeamPages.Member(File, before: g =>
+        {
+            g.PinClock(t);
+            GameClock.For(g.World).LocalZone = TimeZoneInfo.Utc;
+        });
+        var tab = game.OpenChat();
+        game.World.MakeCurrent();
+        game.Write("hello team");
+        var own = tab.Cards()[^1];
+        game.Until(() => own.Text("Layout/Timer") == TeamPages.Tab("team.chat.sentnow"), 5f, "the message sent");
+        game.Seconds(30f);
+        Assert.Equal(TeamPages.Tab("team.chat.sentnow"), own.Text("Layout/Timer"));
+        game.Seconds(32f);
+        game.World.MakeCurrent();
+        var sent = TeamsManager.instance!.teamChats.Single(m => m.text == "hello team").date;
+        Assert.Equal(sent.ToString("t", CultureInfo.CurrentCulture), own.Text("Layout/Timer"));
+
+        // Xena joins the team and writes: her bubble carries her name once the open screen has read the team.
+        using (var c = new TeamCloud(File).Watching(game))
+        {
+            var doc = TeamCloud.TeamDoc(new[] { (game.Me(), 40L), ("m0", 2L), ("x9", 1L) });
+            ((List<object>)doc[TeamGO.key_team_players_names]!)[2] = "Xena";
+            c.Put("teams;T", doc);
+            c.Put(TeamPages.Chat + ";x", Message("x9", "hi all", t.AddSeconds(70)));
+        }
+        game.Platform.FirestorePlugin!.PollNow();
+        game.Until(() => tab.Cards().Exists(c => c.Text("Layout/Message") == "hi all"), 5f, "Xena's message");
+        var hers = tab.Cards().Find(c => c.Text("Layout/Message") == "hi all")!;
+        game.Until(() => hers.Text("Layout/Username") == "Xena", TeamsManager.SCREEN_REFRESH_SECONDS + 2f, "Xena's name on her bubble");
+    }
+
+    [Fact]
     public void A_message_goes_sending_then_sent_and_a_failed_one_retries_on_a_tap_kept_once()
     {
         using var game = TeamPages.Member(File);

@@ -88,6 +88,8 @@ public sealed class TeamCreateTests : IDisposable
         g.Seconds(1f);
         Assert.Equal(0L, g.Record().coins);
         Assert.Equal(TeamGO.TEAM_OPEN, g.Teams().teamData!.type);
+        // The menu's counter shows the price paid.
+        Assert.Equal("0", Caprivolt.Game.Menu.MainMenuScreen.instance!.coinsText!.text);
     }
 
     [Fact]

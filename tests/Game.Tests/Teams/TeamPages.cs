@@ -26,8 +26,7 @@ internal static class TeamPages
         game.UntilScene(GameScenes.MenuScreen);
         game.UntilTeamsReady();
         game.UntilNoSplash();
-        game.Press(TeamScreenTests.TeamButton);
-        game.Until(() => game.IsActive(Screen), 10f, "the teams page");
+        game.OpenTeamsPage();
         game.Seconds(0.5f);
         return game;
     }

@@ -359,6 +359,15 @@ public sealed partial class PlayerTasksManager : ReadyServiceManager<PlayerTasks
         if (o.freeMoves >= 1) return Format(o.freeMoves);
         if (o.levelsWithoutLosing >= 1) return Format(o.levelsWithoutLosing);
         if (o.facebookLogin) return locale.get(table_super_tasks, key);
+        // The kinds the card titles once left to the raw id: shown by their text, with the target.
+        if (o.reachLevel >= 1) return Format(o.reachLevel);
+        if (o.getStars >= 1) return Format(o.getStars);
+        if (o.destroyNormalPieces is [var piece, ..]) return Format(piece.amount);
+        if (o.destroySpecialPieces is [var special, ..]) return Format(special.amount);
+        if (o.usePowerups is [var powerup, ..]) return Format(powerup.powerupAmount);
+        if (o.openLevelChests >= 1) return Format(o.openLevelChests);
+        if (o.openStarChests >= 1) return Format(o.openStarChests);
+        if (o.defeatBoss) return locale.get(table_super_tasks, key);
         return null;
     }
 

@@ -330,11 +330,11 @@ public sealed partial class PlayerDataManager
     public DateTime GetTeamUserdataLastSync() => playerData.teamUserdataLastSync;
 
     /// <summary>A life given to a team mate.</summary>
+    /// <summary>One life given to a team mate: stamped like other grants, so a merge by stamp keeps it.</summary>
     public void AddLifeHelp()
     {
         playerData.teamHelpsCounter++;
-        updateTotalPlayTime();
-        saveLocalPlayerData();
+        Commit();
     }
 
     /// <summary>The helps counter as a boxed 64-bit integer, ready for a cloud field map.</summary>

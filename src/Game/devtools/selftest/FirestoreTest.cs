@@ -19,7 +19,24 @@ public sealed class FirestoreTest : BaseBehaviour, ISelfTest
         this.returnAction = returnAction;
         this.textQueueAction = textQueueAction;
         Say("Starting Firestore Test\n");
+        if (SharedCloud() is { } source)
+        {
+            // Its documents are never deleted: a cloud shared with other games is left alone.
+            world.Log.Warning($"Firestore test refused: the cloud '{source}' is not this data folder's own; nothing written");
+            Say("Firestore test refused: the cloud " + source + " is not this data folder's own; nothing is written to it\n");
+            returnAction();
+            return;
+        }
         Save(1);
+    }
+
+    /// <summary>The cloud file when it is not the data folder's own (one another game may share), else null.</summary>
+    private static string? SharedCloud()
+    {
+        var source = Firestore.instance?.androidFirestorePlugin?.DatabaseSource;
+        if (source is null || !Path.IsPathRooted(source)) return null;
+        var own = Path.Combine(Engine.Resources.DataFolder, "cloud.sqlite");
+        return string.Equals(Path.GetFullPath(source), Path.GetFullPath(own), StringComparison.Ordinal) ? null : source;
     }
 
     public static string[] getColPath(string[] docPath) => docPath[..^1];

@@ -28,8 +28,12 @@ public sealed class PlayerLocationTabs : BaseBehaviour
         button2Text = tab2 is { childCount: > 0 } ? tab2.GetChild(0).GetComponent<Text>() : null;
         activeColor = Color.FromHex(ACTIVE_COLOR);
         inactiveColor = Color.FromHex(INACTIVE_COLOR);
-        if (button2Text is not null) button2Text.text = PlayerDataManager.instance?.getPlayerData().location ?? "";
-        if (!GameParams.TABLET_LAYOUT || transform is not RectTransform strip) return;
+        if (GameParams.TABLET_LAYOUT && transform is RectTransform strip) Tablet(strip);
+        ShowRegion();
+    }
+
+    private void Tablet(RectTransform strip)
+    {
         strip.localScale = new Vector3(0.7f, 0.7f, 1f);
         strip.sizeDelta = new Vector2(1550, 128);
         strip.anchoredPosition = Vector2.Zero;
@@ -40,6 +44,28 @@ public sealed class PlayerLocationTabs : BaseBehaviour
             tab.sizeDelta = new Vector2(550, 128);
         }
     }
+
+    // The world button's place while the region button shows.
+    private float? worldX;
+
+    /// <summary>
+    /// The region button carries the player's region; while the location is unknown there is no
+    /// region to show, so the button is hidden and the world button stands alone in the middle.
+    /// </summary>
+    private void ShowRegion()
+    {
+        var location = PlayerDataManager.instance?.getPlayerData().location ?? "";
+        bool known = !string.IsNullOrWhiteSpace(location);
+        if (button2Text is not null && button2Text.text != location) button2Text.text = location;
+        if (tab2 is not null && tab2.gameObject.activeSelf != known) tab2.gameObject.SetActive(known);
+        if (tab1 is null) return;
+        worldX ??= tab1.anchoredPosition.X;
+        float x = known ? worldX.Value : 0f;
+        if (tab1.anchoredPosition.X != x) tab1.anchoredPosition = tab1.anchoredPosition with { X = x };
+    }
+
+    // The location may arrive after the screen was built.
+    protected override void Update() => ShowRegion();
 
     public void setTabChangedCallback(Action<int> callback) => onTabChanged = callback;
 

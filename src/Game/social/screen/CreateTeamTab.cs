@@ -113,7 +113,12 @@ public sealed class CreateTeamTab : TeamPage
                 TeamTexts.Show("team.message.team_leave_error");
                 return;
             }
-            if (paid) PlayerDataManager.instance?.coinsConsumed(TEAM_PRICE, TeamTab.TABLE, "team_creation");
+            if (paid)
+            {
+                PlayerDataManager.instance?.coinsConsumed(TEAM_PRICE, TeamTab.TABLE, "team_creation");
+                // The menu's coin counter shows the price paid.
+                Menu.MainMenuScreen.instance?.RefreshCoins();
+            }
             teamJoinCallback?.Invoke();
         });
     }

@@ -200,7 +200,8 @@ public sealed class SearchTeamTab : TeamPage
                 loading?.HideLoadingSpinner();
                 if (ok) teamJoinCallback?.Invoke();
                 else if (error == TeamsManager.ERROR_TEAM_FULL) TeamTexts.Show("team.message.join_full");
-                else if (error == TeamsManager.ERROR_NOT_DONE) TeamTexts.Show("team.message.team_join_error");
+                else if (error == TeamsManager.ERROR_LEVEL_TOO_LOW) TeamTexts.Show("team.message.team_required_level");
+                else if (error is TeamsManager.ERROR_NOT_DONE or TeamsManager.ERROR_TEAM_CLOSED) TeamTexts.Show("team.message.team_join_error");
             });
         }
         else if (team.type == TeamGO.TEAM_CLOSED)
@@ -218,6 +219,7 @@ public sealed class SearchTeamTab : TeamPage
                     }
                 }
                 else if (error == TeamsManager.ERROR_TEAM_FULL) TeamTexts.Show("team.message.join_full");
+                else if (error == TeamsManager.ERROR_LEVEL_TOO_LOW) TeamTexts.Show("team.message.team_required_level");
                 else if (error == TeamsManager.ERROR_NOT_DONE) TeamTexts.Show("team.message.team_closed_join_error");
             });
         }

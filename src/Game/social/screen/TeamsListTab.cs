@@ -178,7 +178,8 @@ public sealed class TeamsListTab : TeamPage
     private static void ShowJoinError(int error)
     {
         if (error == TeamsManager.ERROR_TEAM_FULL) TeamTexts.Show("team.message.join_full");
-        else if (error == TeamsManager.ERROR_NOT_DONE) TeamTexts.Show("team.message.team_join_error");
+        else if (error == TeamsManager.ERROR_LEVEL_TOO_LOW) TeamTexts.Show("team.message.team_required_level");
+        else if (error is TeamsManager.ERROR_NOT_DONE or TeamsManager.ERROR_TEAM_CLOSED) TeamTexts.Show("team.message.team_join_error");
     }
 
     private static void Spinner(bool on)
