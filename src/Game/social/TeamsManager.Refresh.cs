@@ -19,29 +19,14 @@ public sealed partial class TeamsManager
 
     /// <summary>Reads a document, or joins the read of it already in flight.</summary>
     private void ReadDocument(string[] path, Action<bool, OrderedDictionary<string, object?>?> callback)
-    {
-        var fs = Firestore.instance;
-        if (fs is null)
-        {
-            callback(false, null);
-            return;
-        }
-        var id = Firestore.collectionPathToId(path);
-        if (documentReads.TryGetValue(id, out var waiting))
-        {
-            waiting.Add(callback);
-            return;
-        }
-        var list = documentReads[id] = new() { callback };
-        fs.getData(path, (ok, map) =>
-        {
-            if (documentReads.TryGetValue(id, out var now) && now == list) documentReads.Remove(id);
-            foreach (var cb in list) cb(ok, map);
-        });
-    }
+        => Shared(documentReads, path, callback, (fs, done) => fs.getData(path, done));
 
     /// <summary>Reads a whole collection, or joins the read of it already in flight.</summary>
     private void ReadCollection(string[] path, Action<bool, OrderedDictionary<string, OrderedDictionary<string, object?>>?> callback)
+        => Shared(collectionReads, path, callback, (fs, done) => fs.getCollection(path, done));
+
+    private static void Shared<T>(Dictionary<string, List<Action<bool, T?>>> reads, string[] path, Action<bool, T?> callback, Action<Firestore, Action<bool, T?>> read)
+        where T : class
     {
         var fs = Firestore.instance;
         if (fs is null)
@@ -50,16 +35,16 @@ public sealed partial class TeamsManager
             return;
         }
         var id = Firestore.collectionPathToId(path);
-        if (collectionReads.TryGetValue(id, out var waiting))
+        if (reads.TryGetValue(id, out var waiting))
         {
             waiting.Add(callback);
             return;
         }
-        var list = collectionReads[id] = new() { callback };
-        fs.getCollection(path, (ok, docs) =>
+        var list = reads[id] = new() { callback };
+        read(fs, (ok, answer) =>
         {
-            if (collectionReads.TryGetValue(id, out var now) && now == list) collectionReads.Remove(id);
-            foreach (var cb in list) cb(ok, docs);
+            if (reads.TryGetValue(id, out var now) && now == list) reads.Remove(id);
+            foreach (var cb in list) cb(ok, answer);
         });
     }
 
@@ -84,12 +69,7 @@ public sealed partial class TeamsManager
                 return;
             }
             var before = ScreenKey(teamData);
-            teamData ??= new TeamGO();
-            teamData.teamID = teamID;
-            TakeOwnTeam(map);
-            RefreshOwnMember();
-            teamData.BuildPlayerStatsList();
-            SaveLocalData();
+            TakeReadTeam(teamID, map);
             changed(ScreenKey(teamData) != before);
         });
     }

@@ -190,6 +190,17 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
         });
     }
 
+    /// <summary>A good read of the own team: taken whole, the player's own entry refreshed, the rows rebuilt, stored.</summary>
+    private void TakeReadTeam(string teamID, IReadOnlyDictionary<string, object?> map)
+    {
+        teamData ??= new TeamGO();
+        teamData.teamID = teamID;
+        TakeOwnTeam(map);
+        RefreshOwnMember();
+        teamData.BuildPlayerStatsList();
+        SaveLocalData();
+    }
+
     private void TakeOwnTeam(IReadOnlyDictionary<string, object?> map)
     {
         TeamDocument.Read(teamData!, map, weeklyHelps: true, stars: true);
@@ -210,12 +221,7 @@ public sealed partial class TeamsManager : ReadyServiceManager<TeamsManager>
             ReadDocument(TeamDocument.Path(teamID), (ok, map) =>
             {
                 if (generation != syncGeneration || !ok || map is null) return;
-                teamData ??= new TeamGO();
-                teamData.teamID = teamID;
-                TakeOwnTeam(map);
-                RefreshOwnMember();
-                teamData.BuildPlayerStatsList();
-                SaveLocalData();
+                TakeReadTeam(teamID, map);
                 if (OFFLINE_MODE) ExitOfflineMode();
             });
             return;
