@@ -17,6 +17,7 @@ public sealed class DailyTasksPopup : PopupTransitions
     public const float CardHeight = 390f;
     public const float ListWidth = 880f;
     public const float ListPadding = 230f;
+    public const float ListTopPadding = 20f;
     public const float ClaimFollowUpDelay = 0.1f;
     public const float NewCardDelay = 1f;
     public const string PlaceholderName = "placeholder";

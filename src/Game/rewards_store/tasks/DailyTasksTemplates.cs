@@ -107,7 +107,8 @@ public static class DailyTasksTemplates
         rt.sizeDelta = new Vector2(DailyTasksPopup.ListWidth, DailyTasksPopup.ListPadding);
         rt.anchoredPosition = Vector2.Zero;
         var column = content.AddComponent<VerticalLayoutGroup>();
-        column.padding = new RectOffset(0, 0, (int)(DailyTasksPopup.ListPadding / 2), (int)(DailyTasksPopup.ListPadding / 2));
+        // The list's extra height goes below the cards, so the first card sits right under the title.
+        column.padding = new RectOffset(0, 0, (int)DailyTasksPopup.ListTopPadding, (int)(DailyTasksPopup.ListPadding - DailyTasksPopup.ListTopPadding));
         column.childAlignment = TextAnchor.UpperCenter;
         column.childControlWidth = false;
         column.childControlHeight = false;
