@@ -95,7 +95,7 @@ public class TasksWindowTests : IClassFixture<XvfbFixture>
             using (var cards = new Screenshot(run.PathIn("3-completed.png")))
             {
                 // The green claim button on the first card, right of its bar.
-                Assert.True(cards.Share(new System.Numerics.Vector2(cards.Width * 0.74f, cards.Height * 0.66f), 25, Screenshot.Hue(80, 150)) > 0.3f, "no claim button");
+                Assert.True(cards.Share(new System.Numerics.Vector2(cards.Width * 0.74f, cards.Height * 0.71f), 25, Screenshot.Hue(80, 150)) > 0.3f, "no claim button");
             }
 
             var stored = new KeyValueStore(folder);
