@@ -174,7 +174,9 @@ public sealed class LeaderboardTests : IDisposable
         const string Strip = PAGE + "/Players/Location Tabs/";
         game.World.MakeCurrent();
         PlayerDataManager.instance!.getPlayerData().location = null;
+        game.UntilNoSplash();
         game.Press("Main Menu/Bottom HUD/leaderboard Button");
+        game.UntilOnScreen(PAGE + "/Sections/Players Button");
         game.Press(PAGE + "/Sections/Players Button");
         game.Frames(2);
         Assert.True(game.IsActive(Strip + "World Button"));
