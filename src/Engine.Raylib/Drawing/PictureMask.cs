@@ -26,6 +26,7 @@ internal sealed class PictureMask
     {
         solidEverywhere = solid;
         u1 = v1 = 1;
+        SolidU1 = SolidV1 = 1;
     }
 
     /// <summary>An untextured colour: every texel shows and is solid.</summary>
@@ -75,6 +76,7 @@ internal sealed class PictureMask
                 notSolid[(by + 1) * stride + bx + 1] = notSolid[by * stride + bx + 1] + rowNotSolid;
             }
         }
+        FindSolidRect(img);
         if (maxX < 0)
         {
             // Nothing shows: bounds of no size at the picture's corner.
@@ -88,6 +90,69 @@ internal sealed class PictureMask
         ShownU1 = u0 + tb / width * (u1 - u0);
         ShownV0 = v0 + tc / height * (v1 - v0);
         ShownV1 = v0 + td / height * (v1 - v0);
+    }
+
+    /// <summary>Pictures up to this many texels get their solid rectangle to the texel; larger ones to the block.</summary>
+    private const int TexelSearchLimit = 512 * 512;
+
+    /// <summary>
+    /// The largest upright rectangle where every texel the filter reads is solid, in texture
+    /// coordinates (none when <see cref="SolidU0"/> is not below <see cref="SolidU1"/>): what several
+    /// solid pictures side by side hide together.
+    /// </summary>
+    public float SolidU0 { get; private set; }
+
+    public float SolidV0 { get; private set; }
+
+    public float SolidU1 { get; private set; }
+
+    public float SolidV1 { get; private set; }
+
+    private void FindSolidRect(RasterImage img)
+    {
+        // Largest rectangle of solid cells: per row, the run of solid cells above each column, and the
+        // largest rectangle under that skyline (a stack of rising heights).
+        bool texels = (long)width * height <= TexelSearchLimit;
+        int cols = texels ? width : blocksX, rows = texels ? height : blocksY;
+        var px = img.Pixels;
+        var heights = new int[cols + 1];
+        var stack = new int[cols + 1];
+        long best = 0;
+        int bx0 = 0, by0 = 0, bx1 = 0, by1 = 0;
+        int stride = blocksX + 1;
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < cols; x++)
+            {
+                bool solid = texels
+                    ? px[(y * width + x) * 4 + 3] == 255
+                    : notSolid![(y + 1) * stride + x + 1] - notSolid[y * stride + x + 1] - notSolid[(y + 1) * stride + x] + notSolid[y * stride + x] == 0;
+                heights[x] = solid ? heights[x] + 1 : 0;
+            }
+            int top = 0;
+            for (int x = 0; x <= cols; x++)
+            {
+                int h = x < cols ? heights[x] : 0;
+                while (top > 0 && heights[stack[top - 1]] >= h)
+                {
+                    int hh = heights[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)hh * (x - left);
+                    if (area > best) { best = area; bx0 = left; bx1 = x; by0 = y + 1 - hh; by1 = y + 1; }
+                }
+                stack[top++] = x;
+            }
+        }
+        if (best == 0) return;
+        int cell = texels ? 1 : Block;
+        // The filter reads a texel beyond a sample point: the rectangle is drawn in by its reach.
+        float ta = bx0 * cell + Reach, tb = Math.Min(width, bx1 * cell) - Reach;
+        float tc = by0 * cell + Reach, td = Math.Min(height, by1 * cell) - Reach;
+        if (!(ta < tb && tc < td)) return;
+        SolidU0 = u0 + ta / width * (u1 - u0);
+        SolidU1 = u0 + tb / width * (u1 - u0);
+        SolidV0 = v0 + tc / height * (v1 - v0);
+        SolidV1 = v0 + td / height * (v1 - v0);
     }
 
     /// <summary>

@@ -30,7 +30,9 @@ internal static class QuadBatch
     private static readonly List<(int X, int Y, int W, int H)?> scissors = new();
     private static int scissor = -1;
     private static readonly List<(float X0, float Y0, float X1, float Y1)> pieces = new();
-    private static bool[] covered = Array.Empty<bool>();
+    // Per tile, which of its 4×4 parts lie under solid pictures drawn later; all sixteen: hidden.
+    private static ushort[] covered = Array.Empty<ushort>();
+    private const ushort Hidden = 0xFFFF;
     private static bool[] drawn = Array.Empty<bool>();
     private static readonly List<(int A, int B, int Row0, int Row1)> open = new();
     private static readonly List<(int A, int B, int Row0, int Row1)> rowRuns = new();
@@ -87,7 +89,7 @@ internal static class QuadBatch
     {
         int gw = (int)MathF.Ceiling(width / tile), gh = (int)MathF.Ceiling(height / tile);
         if (gw <= 0 || gh <= 0) return;
-        if (covered.Length < gw * gh) covered = new bool[gw * gh];
+        if (covered.Length < gw * gh) covered = new ushort[gw * gh];
         else Array.Clear(covered, 0, gw * gh);
         for (int i = count - 1; i >= 0; i--)
         {
@@ -123,7 +125,7 @@ internal static class QuadBatch
                 bool hidden = true;
                 for (int ty = ty0; ty <= ty1 && hidden; ty++)
                     for (int tx = tx0; tx <= tx1; tx++)
-                        if (!covered[ty * gw + tx]) { hidden = false; break; }
+                        if (covered[ty * gw + tx] != Hidden) { hidden = false; break; }
                 if (hidden) q.Count = 0;
                 continue;
             }
@@ -138,7 +140,7 @@ internal static class QuadBatch
                 float va = map.V(cy0), vb = map.V(cy1);
                 for (int tx = tx0; tx <= tx1; tx++)
                 {
-                    bool d = !covered[ty * gw + tx] && mask.Shows(map.U(MathF.Max(rx0, tx * tile)), va, map.U(MathF.Min(rx1, (tx + 1) * tile)), vb);
+                    bool d = covered[ty * gw + tx] != Hidden && mask.Shows(map.U(MathF.Max(rx0, tx * tile)), va, map.U(MathF.Min(rx1, (tx + 1) * tile)), vb);
                     drawn[(ty - ty0) * tw + tx - tx0] = d;
                     if (d) shown++;
                 }
@@ -153,9 +155,38 @@ internal static class QuadBatch
                 float va = map.V(ty * tile), vb = map.V((ty + 1) * tile);
                 for (int tx = tx0; tx <= tx1; tx++)
                 {
-                    if (tx * tile < rx0 || (tx + 1) * tile > rx1 || covered[ty * gw + tx]) continue;
-                    if (mask.IsSolid(map.U(tx * tile), va, map.U((tx + 1) * tile), vb)) covered[ty * gw + tx] = true;
+                    if (tx * tile < rx0 || (tx + 1) * tile > rx1 || covered[ty * gw + tx] == Hidden) continue;
+                    if (mask.IsSolid(map.U(tx * tile), va, map.U((tx + 1) * tile), vb)) covered[ty * gw + tx] = Hidden;
                 }
+            }
+            // Its solid rectangle hides the parts of tiles it covers wholly, so pictures side by side add up.
+            if (mask.SolidU0 < mask.SolidU1 && mask.SolidV0 < mask.SolidV1)
+            {
+                float ax = map.X(mask.SolidU0), bx = map.X(mask.SolidU1), ay = map.Y(mask.SolidV0), by = map.Y(mask.SolidV1);
+                Hide(MathF.Max(rx0, MathF.Min(ax, bx)), MathF.Max(ry0, MathF.Min(ay, by)), MathF.Min(rx1, MathF.Max(ax, bx)), MathF.Min(ry1, MathF.Max(ay, by)), gw, gh, tile);
+            }
+        }
+    }
+
+    /// <summary>Marks the parts of tiles lying wholly inside a solid screen rectangle.</summary>
+    private static void Hide(float x0, float y0, float x1, float y1, int gw, int gh, int tile)
+    {
+        if (!(x0 < x1 && y0 < y1)) return;
+        float part = tile / 4f;
+        int tx0 = Math.Max(0, (int)(x0 / tile)), tx1 = Math.Min(gw - 1, (int)(x1 / tile));
+        int ty0 = Math.Max(0, (int)(y0 / tile)), ty1 = Math.Min(gh - 1, (int)(y1 / tile));
+        for (int ty = ty0; ty <= ty1; ty++)
+        {
+            int r0 = Math.Max(0, (int)MathF.Ceiling((y0 - ty * tile) / part - 1e-4f)), r1 = Math.Min(3, (int)MathF.Floor((y1 - ty * tile) / part + 1e-4f) - 1);
+            if (r0 > r1) continue;
+            for (int tx = tx0; tx <= tx1; tx++)
+            {
+                ref var c = ref covered[ty * gw + tx];
+                if (c == Hidden) continue;
+                int c0 = Math.Max(0, (int)MathF.Ceiling((x0 - tx * tile) / part - 1e-4f)), c1 = Math.Min(3, (int)MathF.Floor((x1 - tx * tile) / part + 1e-4f) - 1);
+                if (c0 > c1) continue;
+                int row = ((1 << (c1 + 1)) - 1) & ~((1 << c0) - 1);
+                for (int r = r0; r <= r1; r++) c |= (ushort)(row << (4 * r));
             }
         }
     }
@@ -213,6 +244,12 @@ internal static class QuadBatch
         public float U(float x) => u0 + (x - x0) * du;
 
         public float V(float y) => v0 + (y - y0) * dv;
+
+        /// <summary>The screen x of a texture x.</summary>
+        public float X(float u) => x0 + (u - u0) / du;
+
+        /// <summary>The screen y of a texture y.</summary>
+        public float Y(float v) => y0 + (v - v0) / dv;
     }
 
     private static void Emit(IQuadSink sink)

@@ -45,6 +45,9 @@ public class QuadCullingTests
     private static readonly Texture Panel = Own(3, Picture(40, 30, (x, y) =>
         (30, 40, 120, x < 8 || y < 8 || x >= 32 || y >= 24 ? (byte)120 : (byte)255)));
 
+    // A solid tile of colour with a soft edge on its right.
+    private static readonly Texture Brick = Own(4, Picture(12, 10, (x, y) => (140, 60, 50, x == 11 ? (byte)90 : (byte)255)));
+
     private sealed class Recorder : IQuadSink
     {
         public readonly List<(uint Tex, Vector2[] P, Vector2[] T, RColor C, (int X, int Y, int W, int H)? S)> Quads = new();
@@ -75,6 +78,8 @@ public class QuadCullingTests
         Rect(Disc, 60, 70, 140, 150, new RColor(255, 255, 255, 128));
         // Placed so a tile starts a fifth of a texel inside its solid part, where the filter still reads the rim.
         Rect(Panel, 35.3f, 40.25f, 175.3f, 120.25f, White);
+        // Bricks side by side, each narrower than two tiles: together they hide the sky behind them.
+        for (int k = 0; k < 6; k++) Rect(Brick, 3.3f + 21.7f * k, 123.4f, 3.3f + 21.7f * k + 23.1f, 141.9f, White);
         QuadBatch.SetScissor((0, 0, 100, 100));
         Rect(Disc, 50, 50, 150, 150, White);
         QuadBatch.SetScissor(null);
@@ -95,7 +100,7 @@ public class QuadCullingTests
         return rec;
     }
 
-    private static readonly Dictionary<uint, Texture> Textures = new[] { Sky, Disc, Panel }.ToDictionary(t => t.Id);
+    private static readonly Dictionary<uint, Texture> Textures = new[] { Sky, Disc, Panel, Brick }.ToDictionary(t => t.Id);
 
     private static Vector4 Sample(uint tex, Vector2 uv)
     {
@@ -169,7 +174,7 @@ public class QuadCullingTests
         Assert.True(firstDisc.P[0].X > 20 && firstDisc.P[2].X < 80, $"the disc spans x {firstDisc.P[0].X}..{firstDisc.P[2].X}");
         // The order of the layers is the one they were added in.
         var order = culled.Quads.Select(q => q.Tex).Distinct().ToList();
-        Assert.Equal(new uint[] { Sky.Id, Disc.Id, Panel.Id, 0 }, order);
+        Assert.Equal(new uint[] { Sky.Id, Disc.Id, Panel.Id, Brick.Id, 0 }, order);
         // The scissored disc keeps its scissor.
         Assert.Contains(culled.Quads, q => q.Tex == Disc.Id && q.S == (0, 0, 100, 100));
     }
