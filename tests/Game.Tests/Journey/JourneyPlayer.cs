@@ -34,6 +34,7 @@ internal sealed class JourneyPlayer
         game.PinClock(utc);
         GameClock.For(World).SetServerTime(utc);
     }
+
     private Dictionary<string, double> seen = new();
 
     /// <summary>How long an element must have been pressable before the journey presses it.</summary>
@@ -46,9 +47,6 @@ internal sealed class JourneyPlayer
 
     /// <summary>Presses made so far, in order, for failure messages.</summary>
     public IReadOnlyList<string> Trail => trail;
-
-    /// <summary>Levels lost on the way (each followed by a retry).</summary>
-    public int Losses { get; private set; }
 
     public int CurrentLevel => PlayerDataManager.instance is { } p ? (int)p.playerData.currLevel : 0;
 
@@ -112,15 +110,15 @@ internal sealed class JourneyPlayer
             if (rule.fill is { } text && hit.go.GetComponent<InputField>() is { } field)
             {
                 if (field.text == text(this)) continue;
-                return ($"fill {hit.path}", () => game.Script($"fill {Quote(hit.path)} {Quote(text(this))}"));
+                return ($"fill {hit.path}", () => game.Script($"fill {TestGame.Quote(hit.path)} {TestGame.Quote(text(this))}"));
             }
             // A person looks before pressing again.
             return ($"click {hit.path}", () =>
             {
                 if (hit.path.EndsWith("No Movements Popup/Layout/Continue", StringComparison.Ordinal)) continuesThisAttempt++;
-                if (hit.path.EndsWith("Retry Button", StringComparison.Ordinal)) { continuesThisAttempt = 0; Losses++; }
+                if (hit.path.EndsWith("Retry Button", StringComparison.Ordinal)) continuesThisAttempt = 0;
                 if (hit.path.StartsWith("No Lives Popup/", StringComparison.Ordinal)) waitedForLives = false;
-                game.Script($"click {Quote(hit.path)}");
+                game.Press(hit.path);
                 // A person waits for the screen to answer before pressing on.
                 double pressed = game.Now;
                 while (game.Now - pressed < 3 && Pressable().Any(p => p.path == hit.path)) game.Frames(6);
@@ -207,6 +205,4 @@ internal sealed class JourneyPlayer
             sb.AppendLine("  " + line.TrimEnd());
         throw new Xunit.Sdk.XunitException(sb.ToString());
     }
-
-    private static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 }

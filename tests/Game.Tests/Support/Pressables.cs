@@ -50,7 +50,7 @@ public static class RigPointer
     {
         world.MakeCurrent();
         var host = new GameHost(world, new HeadlessBackend(), new HostOptions { Headless = true });
-        var runner = host.Play(HostScript.Parse($"click \"{path.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"", world.GetService<IScriptStepHandler>()));
+        var runner = host.Play(HostScript.Parse($"click {TestGame.Quote(path)}", world.GetService<IScriptStepHandler>()));
         for (int frames = 0; host.Advance(); frames++)
         {
             if (frames > 600) throw new TimeoutException($"click {path} still running after {frames} frames");

@@ -284,7 +284,8 @@ public sealed class TestGame : IDisposable
         Start(scene);
     }
 
-    private static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+    /// <summary>A script argument that keeps its spaces, quotes and backslashes.</summary>
+    public static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
     public void Dispose()
     {
