@@ -2,6 +2,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Bench.Board;
 
@@ -13,32 +14,17 @@ internal sealed class BoardRig : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    private readonly LevelWorld game;
     public readonly World world;
     public readonly GameScript script;
 
     public BoardRig(int seed)
     {
-        world = new World(seed);
-        GameScenes.RegisterAll(world);
-        world.Scenes.LoadScene(GameScenes.GameScreen);
-        script = world.FindObjectOfType<GameScript>(includeInactive: true)!;
-        var loadParams = LevelLoadParams.Ensure();
-        loadParams.selectedLevel = 1;
-        var shipped = LevelDataLoader.LoadDataFromJson(1) ?? throw new InvalidOperationException("no packaged data found");
-        var level = NineByTen();
-        script.levelOverride = new LoadedLevel
-        {
-            level = level,
-            currBoard = level.boards![0],
-            columns = 9,
-            rows = 10,
-            specialPiecesInfo = shipped.specialPiecesInfo,
-            normalPiecesInfo = shipped.normalPiecesInfo,
-        };
-        script.SetUpLevel();
-        loadParams.reloading = true;
-        script.StartLevel();
-        loadParams.reloading = false;
+        game = LevelWorld.Open(new LevelWorld.Options { Seed = seed, Level = 1, RethrowErrors = false });
+        world = game.World;
+        script = game.Script;
+        game.SetUp(LevelWorld.Loaded(NineByTen(), withCatalogues: true));
+        game.StartLevel();
         RunUntilSettled();
     }
 
@@ -96,5 +82,5 @@ internal sealed class BoardRig : IDisposable
         return true;
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => game.Dispose();
 }

@@ -2,6 +2,7 @@ using Caprivolt.Engine;
 using Caprivolt.Game;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Bench.Board;
 
@@ -15,7 +16,7 @@ internal static class EndlessGame
     {
         LoadedLevel loaded;
         GameParams.RELEASE_MODE = false;
-        using (new World()) loaded = LevelDataLoader.LoadDataFromJson(level) ?? throw new InvalidOperationException("level " + level + " does not load");
+        loaded = LevelWorld.LoadPackaged(level) ?? throw new InvalidOperationException("level " + level + " does not load");
         loaded.level.moves = 1_000_000;
         foreach (var o in loaded.level.objectives ?? Array.Empty<ObjectiveGO>()) o.amount = 1_000_000;
         var game = LevelAutoplay.Open(level, seed, hero: 1, loaded);

@@ -3,6 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Game;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Bench.Board;
 
@@ -23,11 +24,10 @@ public class LevelLoadBenchmark
     public void Setup()
     {
         GameParams.RELEASE_MODE = false;
-        using var w = new World();
         int most = 0;
         for (int n = 1; n <= 100; n++)
         {
-            var b = LevelDataLoader.LoadDataFromJson(n)?.currBoard;
+            var b = LevelWorld.LoadPackaged(n)?.currBoard;
             if (b is null || b.width * b.height <= most) continue;
             most = b.width * b.height;
             Level = n;

@@ -3,11 +3,12 @@ using System.Text;
 using Caprivolt.Engine;
 using Caprivolt.Game;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Game.Tests.Board;
 
 /// <summary>
-/// The game's level scene stepped headless in a world of its own. Two ways in: <see cref="Level(int, int, int, bool, bool, bool)"/>
+/// The game's level scene stepped headless in a <see cref="LevelWorld"/> of its own. Two ways in: <see cref="Level(int, int, int, bool, bool, bool)"/>
 /// builds only the board (the controller stays off), <see cref="Play(int, int, int)"/> lets the level
 /// controller set the level up and start it. Taps go through the pointer, as a mouse's do.
 /// </summary>
@@ -16,10 +17,11 @@ public sealed class BoardHarness : IDisposable
     public const float FrameTime = 1f / 60f;
     public const string SceneName = GameScenes.GameScreen;
 
-    public World world { get; }
-    public GameScreenBoard scene { get; private set; } = null!;
-    public GameScript script { get; private set; } = null!;
-    public LevelLoadParams loadParams { get; private set; } = null!;
+    private readonly LevelWorld game;
+    public World world => game.World;
+    public GameScreenBoard scene => game.Board;
+    public GameScript script => game.Script;
+    public LevelLoadParams loadParams => game.LoadParams;
     private LevelBoard? boardOnly;
 
     public LevelBoard board => boardOnly ?? script.levelBoard ?? throw new InvalidOperationException("no level is set up");
@@ -40,26 +42,23 @@ public sealed class BoardHarness : IDisposable
 
     private bool releasePending;
 
-    private BoardHarness(int seed)
+    /// <summary>The level scene with level <paramref name="level"/> chosen; without the controller only the board's part of it is used.</summary>
+    private BoardHarness(int seed, bool controllerOn, int level = 1, bool rocket = false, bool bomb = false, bool ball = false)
     {
-        world = new World(seed) { RethrowErrors = true };
+        game = LevelWorld.Open(new LevelWorld.Options
+        {
+            Seed = seed, Level = level, Controller = controllerOn, RocketBooster = rocket, BombBooster = bomb, BallBooster = ball,
+        });
         GameParams.RELEASE_MODE = false;
     }
 
     /// <summary>An empty level scene (board nodes and pools, no level yet).</summary>
-    public static BoardHarness Empty(int seed = 1)
-    {
-        var h = new BoardHarness(seed);
-        h.OpenScene(controllerOn: false);
-        return h;
-    }
+    public static BoardHarness Empty(int seed = 1) => new(seed, controllerOn: false);
 
     /// <summary>A shipped level's board only, through the game's loader.</summary>
     public static BoardHarness Level(int level, int seed = 1, int hero = 1, bool rocket = false, bool bomb = false, bool ball = false)
     {
-        var h = new BoardHarness(seed);
-        h.OpenScene(controllerOn: false);
-        h.SetBoosters(level, rocket, bomb, ball);
+        var h = new BoardHarness(seed, controllerOn: false, level, rocket, bomb, ball);
         var data = LevelDataLoader.LoadDataFromJson(h.loadParams.GetSelectedLevel())
             ?? throw new InvalidOperationException("level " + level + " did not load");
         h.boardOnly = LevelBoard.SetUp(h.scene, data, hero);
@@ -69,9 +68,7 @@ public sealed class BoardHarness : IDisposable
     /// <summary>A level given as a record (a test fixture): its board only.</summary>
     public static BoardHarness Level(LevelGO level, int seed = 1, int hero = 1, Action<PiecesGenerator, PiecesPoolManager>? beforeBuild = null)
     {
-        var h = new BoardHarness(seed);
-        h.OpenScene(controllerOn: false);
-        h.SetBoosters(1, false, false, false);
+        var h = new BoardHarness(seed, controllerOn: false);
         h.boardOnly = LevelBoard.SetUp(h.scene, Loaded(level, withCatalogues: false), hero, beforeInitialBoard: beforeBuild);
         return h;
     }
@@ -82,73 +79,28 @@ public sealed class BoardHarness : IDisposable
     /// </summary>
     public static BoardHarness Play(int level, int seed = 1, int hero = 1, bool start = true, bool tutorial = false)
     {
-        var h = new BoardHarness(seed);
-        h.OpenScene(controllerOn: true);
-        h.SetBoosters(level, false, false, false);
-        h.script.heroOverride = hero;
-        h.script.tutorialsOff = !tutorial;
-        h.Begin(start);
+        var h = new BoardHarness(seed, controllerOn: true, level);
+        h.Begin(null, hero, tutorial, start);
         return h;
     }
 
     /// <summary>A fixture played by the level controller, with the shipped catalogues.</summary>
     public static BoardHarness Play(LevelGO level, int seed = 1, int hero = 1, bool start = true)
     {
-        var h = new BoardHarness(seed);
-        h.OpenScene(controllerOn: true);
-        h.SetBoosters(1, false, false, false);
-        h.script.levelOverride = Loaded(level, withCatalogues: true);
-        h.script.heroOverride = hero;
-        h.Begin(start);
+        var h = new BoardHarness(seed, controllerOn: true);
+        h.Begin(Loaded(level, withCatalogues: true), hero, tutorials: false, start);
         return h;
     }
 
-    private void Begin(bool start)
+    private void Begin(LoadedLevel? level, int hero, bool tutorials, bool start)
     {
-        script.SetUpLevel();
+        game.SetUp(level, hero, tutorials);
         if (!start) return;
-        // A reload skips the opening; the intro still plays.
-        loadParams.reloading = true;
-        script.StartLevel();
-        loadParams.reloading = false;
+        game.StartLevel();
         RunUntilSettled();
     }
 
-    public static LoadedLevel Loaded(LevelGO level, bool withCatalogues)
-    {
-        var problem = LevelDataLoader.Validate(level);
-        if (problem is not null) throw new ArgumentException(problem);
-        var shipped = withCatalogues ? LevelDataLoader.LoadDataFromJson(1) : null;
-        return new LoadedLevel
-        {
-            level = level,
-            currBoard = level.boards![0],
-            columns = level.boards[0].width,
-            rows = level.boards[0].visibleHeight,
-            specialPiecesInfo = shipped?.specialPiecesInfo ?? new List<SpecialPieceGO>(),
-            normalPiecesInfo = shipped?.normalPiecesInfo ?? new List<PieceGO>(),
-        };
-    }
-
-    /// <summary>The game's own "GameScreen"; without the controller only the board's part of it is used.</summary>
-    private void OpenScene(bool controllerOn)
-    {
-        GameScenes.RegisterAll(world);
-        world.Scenes.LoadScene(SceneName);
-        scene = GameScreenBoard.Find() ?? throw new InvalidOperationException("the level scene has no board");
-        script = world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
-        if (!controllerOn) script.enabled = false;
-    }
-
-    private void SetBoosters(int level, bool rocket, bool bomb, bool ball)
-    {
-        var go = new GameObject("Level Load Params");
-        loadParams = go.AddComponent<LevelLoadParams>();
-        loadParams.selectedLevel = level;
-        loadParams.rocketBooster = rocket;
-        loadParams.bombBooster = bomb;
-        loadParams.ballBooster = ball;
-    }
+    public static LoadedLevel Loaded(LevelGO level, bool withCatalogues) => LevelWorld.Loaded(level, withCatalogues);
 
     // ---- frames and taps ---------------------------------------------------------------------------
 
@@ -351,5 +303,5 @@ public sealed class BoardHarness : IDisposable
         return problems;
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => game.Dispose();
 }

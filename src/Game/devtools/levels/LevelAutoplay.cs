@@ -1,13 +1,14 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Game.DevTools;
 
 /// <summary>
-/// A level played headless by the greedy player in a world of its own: the game's level scene and
-/// controller, frames of 1/60 s, taps through the pointer as a mouse's. For the level tool, the
-/// autoplay tests and the benchmarks.
+/// A level played headless by the greedy player in a <see cref="LevelWorld"/> of its own: the game's
+/// level scene and controller, frames of 1/60 s, taps through the pointer as a mouse's. For the level
+/// tool, the autoplay tests and the benchmarks.
 /// </summary>
 public sealed class LevelAutoplay : IDisposable
 {
@@ -27,8 +28,10 @@ public sealed class LevelAutoplay : IDisposable
     /// <summary>The ended level counts as finished once its board and score have been still this long.</summary>
     public const float EndQuietSeconds = 4f;
 
-    public World world { get; }
-    public GameScript script { get; private set; } = null!;
+    private readonly LevelWorld levelWorld;
+
+    public World world => levelWorld.World;
+    public GameScript script => levelWorld.Script;
     public int levelNumber { get; }
     public int seed { get; }
     public int frames { get; private set; }
@@ -43,11 +46,11 @@ public sealed class LevelAutoplay : IDisposable
     /// <summary>Moves left when the level ended; the win sequence may spend them afterwards.</summary>
     private int? movesLeftAtEnd;
 
-    private LevelAutoplay(int levelNumber, int seed)
+    private LevelAutoplay(LevelWorld level, int levelNumber, int seed)
     {
+        levelWorld = level;
         this.levelNumber = levelNumber;
         this.seed = seed;
-        world = new World(seed) { RethrowErrors = true };
     }
 
     /// <summary>
@@ -96,10 +99,14 @@ public sealed class LevelAutoplay : IDisposable
     /// <summary>Sets the level up and starts it; on return its intro has just begun (benchmarks measure from here).</summary>
     public static LevelAutoplay Start(int levelNumber, int seed, int hero = 1, LoadedLevel? level = null, bool tutorials = false)
     {
-        var a = new LevelAutoplay(levelNumber, seed);
+        // The packaged star table overrides the level file's star scores in the game; so here too.
+        var lw = LevelWorld.Open(new LevelWorld.Options { Seed = seed, Level = levelNumber, StarTable = level is null });
+        var a = new LevelAutoplay(lw, levelNumber, seed);
         try
         {
-            a.SetUpAndStart(levelNumber, hero, level, tutorials);
+            lw.SetUp(level, hero, tutorials);
+            if (lw.Script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
+            lw.StartLevel();
             return a;
         }
         catch
@@ -107,27 +114,6 @@ public sealed class LevelAutoplay : IDisposable
             a.Dispose();
             throw;
         }
-    }
-
-    private void SetUpAndStart(int levelNumber, int hero, LoadedLevel? level, bool tutorials)
-    {
-        world.MakeCurrent();
-        GameScenes.RegisterAll(world);
-        world.Scenes.LoadScene(GameScenes.GameScreen);
-        script = world.FindObjectOfType<GameScript>(includeInactive: true) ?? throw new InvalidOperationException("the level scene has no controller");
-        // The packaged star table overrides the level file's star scores in the game; so here too.
-        if (level is null) new GameObject("Level Scores").AddComponent<LevelScoresManager>().LoadDataFromJSON();
-        var go = new GameObject("Level Load Params");
-        var p = go.AddComponent<LevelLoadParams>();
-        p.selectedLevel = levelNumber;
-        script.levelOverride = level;
-        script.heroOverride = hero;
-        script.tutorialsOff = !tutorials;
-        script.SetUpLevel();
-        if (script.setUpFailed) throw new InvalidOperationException($"level {levelNumber} could not be set up");
-        // A reload skips the opening transition; the intro still plays.
-        p.reloading = true;
-        script.StartLevel();
     }
 
     /// <summary>The intro is over, nothing on the board is pending, and the level takes taps or has ended.</summary>
@@ -301,5 +287,5 @@ public sealed class LevelAutoplay : IDisposable
         };
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => levelWorld.Dispose();
 }
