@@ -7,6 +7,27 @@ namespace Caprivolt.Engine.Tests.World2D;
 public class FigureLoaderTests
 {
     [Fact]
+    public void The_world_s_figures_come_from_the_data_folder_it_reads_else_from_the_one_above_the_program()
+    {
+        using var folder = new Support.TempFolder();
+        folder.Write("data/figures/hero.json", FigureFixture.Json);
+        using (var w = new World())
+        {
+            w.SetService(new GameResources(folder.File("data"), folder.File("save")));
+            var lib = FigureLibrary.Of(w);
+            Assert.Equal(folder.File("data/figures"), lib.figuresDirectory);
+            Assert.Equal(4, lib.Get("hero").parts.Length);
+            Assert.Empty(lib.Get("logo").parts); // only in the shipped folder
+        }
+        using (var w = new World())
+        {
+            var lib = FigureLibrary.Of(w);
+            Assert.EndsWith(System.IO.Path.Combine("data", "figures"), lib.figuresDirectory);
+            Assert.NotEmpty(lib.Get("logo").parts);
+        }
+    }
+
+    [Fact]
     public void The_fixture_figure_reads_back_with_its_parts_clips_and_skins()
     {
         var f = FigureFixture.Load();

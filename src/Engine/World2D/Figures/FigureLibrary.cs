@@ -19,13 +19,19 @@ public sealed class FigureLibrary
 
     public string figuresDirectory { get; }
 
+    /// <summary>
+    /// The world's library, made on first use over the figures folder of the world's packaged
+    /// resources (the data folder the game reads), or (a world without them) the data/figures
+    /// folder found from the app's folder.
+    /// </summary>
     public static FigureLibrary Of(World world)
     {
         var lib = world.GetService<FigureLibrary>();
         if (lib is null)
         {
-            var art = SpriteLibrary.FindArtDirectory(AppContext.BaseDirectory);
-            lib = new FigureLibrary(Path.Combine(Path.GetDirectoryName(art)!, "figures"), world.Log);
+            var root = world.GetService<GameResources>()?.Root
+                ?? Path.GetDirectoryName(SpriteLibrary.FindArtDirectory(AppContext.BaseDirectory))!;
+            lib = new FigureLibrary(Path.Combine(root, "figures"), world.Log);
             world.SetService(lib);
         }
         return lib;
