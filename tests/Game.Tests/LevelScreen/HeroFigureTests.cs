@@ -102,7 +102,7 @@ public class HeroFigureTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(6)]
-    public void Every_voice_of_every_hero_is_in_the_sound_bank_under_one_lower_case_scheme(int heroId)
+    public void Every_voice_of_every_hero_and_villain_is_in_the_sound_bank_under_one_lower_case_scheme(int heroId)
     {
         var art = Engine.World2D.SpriteLibrary.FindArtDirectory(AppContext.BaseDirectory);
         var sounds = Path.Combine(Path.GetDirectoryName(art)!, "sounds");
@@ -112,7 +112,8 @@ public class HeroFigureTests
             Assert.Equal(clip.ToLowerInvariant(), clip);
             Assert.True(File.Exists(Path.Combine(sounds, clip + ".json")), clip);
         }
-        Assert.Equal("voices/villains/villain_3_laugh", VoiceClips.Villain(3, "Laugh"));
+        foreach (var kind in new[] { VoiceClips.LAUGH, VoiceClips.DAMAGE })
+            Assert.True(File.Exists(Path.Combine(sounds, VoiceClips.Villain(heroId, kind) + ".json")), VoiceClips.Villain(heroId, kind));
         Assert.True(File.Exists(Path.Combine(sounds, VoiceClips.SUPERPOWER_CHARGED + ".json")));
     }
 }

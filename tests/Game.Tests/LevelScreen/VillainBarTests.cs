@@ -83,12 +83,13 @@ public class VillainBarTests
         var bar = Make(rig, VillainPiece.NEW_BOB);
         Assert.Equal("villains/bad_bob", bar.hud.villainFigure!.figure!.name);
         Assert.Equal(VillainAnim.SKIN_BOB_V2, bar.hud.villainFigure.Skeleton!.skin!.name);
-        Assert.Equal("audio/voices/villains/villain_9_damage", bar.anim.damageAudio!.clip);
-        Assert.Equal("audio/voices/villains/villain_9_laugh", bar.anim.laughAudio!.clip);
+        // The heroes' scheme, voices/heroes/hero_N_kind: the rig's sound output plays only what its bank holds.
         bar.anim.bossHit();
         bar.anim.bossHit();
         Assert.Equal("damage_v2", bar.Body);
-        Assert.Equal(2, rig.Played("audio/voices/villains/villain_9_damage"));
+        Assert.Equal(2, rig.Played("voices/villains/villain_9_damage"));
+        // His idles draw a laugh now and then.
+        rig.Until(() => rig.Played("voices/villains/villain_9_laugh") > 0, 60f);
     }
 
     [Fact]
@@ -99,10 +100,10 @@ public class VillainBarTests
         var bar = Make(rig, VillainPiece.DON_ALDO);
         bar.hud.hitVillain();
         bar.hud.hitVillain();
-        Assert.Equal(0, rig.Played("audio/voices/villains/villain_1_damage"));
+        Assert.Equal(0, rig.Played("voices/villains/villain_1_damage"));
         rig.audio.Manager.setSoundEnabled(true);
         bar.hud.hitVillain();
-        Assert.Equal(1, rig.Played("audio/voices/villains/villain_1_damage"));
+        Assert.Equal(1, rig.Played("voices/villains/villain_1_damage"));
     }
 
     [Theory]

@@ -114,7 +114,7 @@ public sealed class VillainAnim : BaseBehaviour
     /// <summary>A voice clip of this villain, on a player under the bar; a missing clip only stays silent.</summary>
     private SoundSource? Voice(string kind)
     {
-        var clip = "audio/voices/villains/villain_" + villainId + "_" + kind;
+        var clip = VoiceClips.Villain(villainId, kind);
         var go = new GameObject("villain " + kind + " voice", transform);
         var s = go.AddComponent<SoundSource>();
         s.clip = clip;
