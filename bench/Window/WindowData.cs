@@ -6,7 +6,7 @@ using Caprivolt.Platform.Cloud;
 namespace Caprivolt.Bench.Window;
 
 /// <summary>
-/// The data folder the window measurements start from (bench/Window/compare.sh): a player on level 21
+/// The data folder the window measurements start from (bench/Window/compare.sh): a player on level <see cref="Level"/>
 /// (past the tutorials, so the menu and the level stand idle) and 150 players in the local cloud for
 /// the world leaderboard.
 /// </summary>

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Caprivolt.Engine;
 
 /// <summary>
-/// The logical screen. A display's shape decides it, as a device's screen decides a phone's: 1920
-/// high and 1920 ÷ r wide for r = height ÷ width from 4:3 up to 16:9 (a tablet is wider than a phone),
-/// 1080 wide and 1080 × r high from 16:9 up to <see cref="tallestRatio"/>. Displays beyond that
+/// The logical screen. A display's shape decides it, as a device's screen decides a phone's:
+/// <see cref="ReferenceHeight"/> high and that ÷ r wide for r = height ÷ width from 4:3 up to 16:9 (a tablet is wider than a phone),
+/// <see cref="ReferenceWidth"/> wide and that × r high from 16:9 up to <see cref="tallestRatio"/>. Displays beyond that
 /// range get the nearest shape in it, which the window letterboxes; headless it is just numbers.
 /// </summary>
 public sealed class ScreenInfo

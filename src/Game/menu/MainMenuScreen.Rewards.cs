@@ -18,7 +18,7 @@ public sealed partial class MainMenuScreen
     public const float IDLE_PERIOD = 3f;
     public const float IDLE_STAGGER = 0.25f;
 
-    /// <summary>Item children of the item flight by reward-animation id (alphabetical); coins (4) and lives (6) have their own flights.</summary>
+    /// <summary>Item children of the item flight by reward-animation id (alphabetical); coins (<see cref="REWARD_COINS"/>) and lives (<see cref="REWARD_LIVES"/>) have their own flights.</summary>
     public static readonly string?[] RewardItems = { "anvil", "ball", "battery", "bomb", null, "hammer", null, "rocket", "shuriken" };
 
     public const int REWARD_COINS = 4;

@@ -63,7 +63,7 @@ public sealed partial class TeamsManager
     /// <summary>Ids tried for one message when others of the same sender and second exist: the id, then "_2", "_3", ….</summary>
     public const int CHAT_ID_TRIES = 5;
 
-    /// <summary>A message the chat may carry: at most 150 characters and no control characters; the wire escapes its own separators.</summary>
+    /// <summary>A message the chat may carry: at most <see cref="CHAT_MAX_CHARACTERS"/> characters and no control characters; the wire escapes its own separators.</summary>
     public static bool IsSendableChatText(string? text)
         => text is not null && text.Length <= CHAT_MAX_CHARACTERS && !text.Any(char.IsControl);
 

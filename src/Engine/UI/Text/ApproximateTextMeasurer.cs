@@ -1,8 +1,8 @@
 namespace Caprivolt.Engine.UI;
 
 /// <summary>
-/// Proportional widths from a small table (in ems, roughly those of a sans-serif face), bold 10% wider,
-/// lines 1.2 em. Deterministic, so headless layout tests do not depend on a font file.
+/// Proportional widths from a small table (in ems, roughly those of a sans-serif face), bold
+/// <see cref="BoldFactor"/> times as wide, lines <see cref="LineHeightEm"/> em. Deterministic, so headless layout tests do not depend on a font file.
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {

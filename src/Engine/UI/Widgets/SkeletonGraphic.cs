@@ -5,7 +5,7 @@ namespace Caprivolt.Engine.UI;
 
 /// <summary>
 /// A figure drawn inside a canvas, so it sorts, fades and hides with the UI around it: tracks of
-/// clips (<see cref="AnimationState"/>), skins and a tint as on <see cref="FigurePlayer"/>, and one
+/// clips, skins and a tint as on <see cref="FigurePlayer"/> (the same <see cref="FigureDriver"/>), and one
 /// image child per part, kept in the figure's draw order and posed from the skeleton each frame.
 /// The figure's origin (its feet) is this element's pivot; one figure unit is
 /// <see cref="unitSize"/> canvas units.
@@ -16,17 +16,23 @@ public sealed class SkeletonGraphic : MonoBehaviour
     private string?[] shown = Array.Empty<string?>();
     private Color tint = Color.white;
 
-    public Figure? figure { get; private set; }
+    private FigureDriver driver = new();
 
-    public FigureSkeleton? Skeleton { get; private set; }
+    public Figure? figure => driver.figure;
 
-    public AnimationState? AnimationState { get; private set; }
+    public FigureSkeleton? Skeleton => driver.Skeleton;
+
+    public AnimationState? AnimationState => driver.AnimationState;
 
     /// <summary>Canvas units per figure unit (a figure is about 3 units tall).</summary>
     public float unitSize { get; set; } = 100f;
 
     /// <summary>Multiplies the frame time; negative plays every track backwards.</summary>
-    public float timeScale { get; set; } = 1f;
+    public float timeScale
+    {
+        get => driver.timeScale;
+        set => driver.timeScale = value;
+    }
 
     /// <summary>While set, frames do not advance the tracks; <see cref="UpdateOnce"/> still does.</summary>
     public bool freeze { get; set; }
@@ -38,6 +44,13 @@ public sealed class SkeletonGraphic : MonoBehaviour
         set => tint = value;
     }
 
+    protected internal override void OnCopied(Component source)
+    {
+        base.OnCopied(source);
+        // The copy loads its own figures without changing the original's.
+        driver = ((SkeletonGraphic)source).driver.Copy();
+    }
+
     public void Initialize(string figureName) => Initialize(FigureLibrary.Of(world).Get(figureName));
 
     /// <summary>Shows a figure: a fresh skeleton in its set-up pose, empty tracks, one image per part.</summary>
@@ -45,9 +58,7 @@ public sealed class SkeletonGraphic : MonoBehaviour
     {
         for (int i = 0; i < images.Length; i++)
             if (images[i] is { } old && old) Destroy(old.gameObject);
-        figure = data;
-        Skeleton = new FigureSkeleton(data);
-        AnimationState = new AnimationState(data, m => world.Log.Warning(m));
+        driver.Load(data, world.Log);
         var order = data.drawOrder;
         images = new Image?[order.Length];
         shown = new string?[order.Length];
@@ -67,24 +78,17 @@ public sealed class SkeletonGraphic : MonoBehaviour
         Pose();
     }
 
-    public bool HasAnimation(string clipName) => figure?.HasClip(clipName) ?? false;
+    public bool HasAnimation(string clipName) => driver.HasAnimation(clipName);
 
     /// <summary>Switches skin; null or "default" for none. An unknown name is logged and the skin stays.</summary>
-    public void SetSkin(string? skinName)
-    {
-        if (Skeleton is null) return;
-        if (!Skeleton.SetSkin(skinName)) world.Log.Warning($"figure '{figure!.name}' has no skin '{skinName}'; keeping '{Skeleton.skin?.name ?? "default"}'");
-    }
+    public void SetSkin(string? skinName) => driver.SetSkin(skinName, world.Log);
 
-    public void SetToSetupPose() => Skeleton?.SetToSetupPose();
+    public void SetToSetupPose() => driver.SetToSetupPose();
 
     /// <summary>Advances the tracks by <paramref name="delta"/> times <see cref="timeScale"/> and poses the figure, frozen or not.</summary>
     public void UpdateOnce(float delta)
     {
-        if (AnimationState is null || Skeleton is null) return;
-        AnimationState.Update(delta * timeScale);
-        AnimationState.Apply(Skeleton);
-        Pose();
+        if (driver.Advance(delta)) Pose();
     }
 
     protected internal override void Update()

@@ -20,14 +20,20 @@ public sealed class FigurePlayer : Renderer
 
     internal int systemSlot = -1;
 
-    public Figure? figure { get; private set; }
+    private FigureDriver driver = new();
 
-    public FigureSkeleton? Skeleton { get; private set; }
+    public Figure? figure => driver.figure;
 
-    public AnimationState? AnimationState { get; private set; }
+    public FigureSkeleton? Skeleton => driver.Skeleton;
+
+    public AnimationState? AnimationState => driver.AnimationState;
 
     /// <summary>Multiplies the frame time; negative plays every track backwards.</summary>
-    public float timeScale { get; set; } = 1f;
+    public float timeScale
+    {
+        get => driver.timeScale;
+        set => driver.timeScale = value;
+    }
 
     /// <summary>While set, frames do not advance or pose the figure; <see cref="UpdateOnce"/> still does.</summary>
     public bool freeze { get; set; }
@@ -54,35 +60,24 @@ public sealed class FigurePlayer : Renderer
     /// <summary>Shows a figure: a fresh skeleton in its set-up pose and empty tracks.</summary>
     public void Initialize(Figure data)
     {
-        figure = data;
-        Skeleton = new FigureSkeleton(data);
-        AnimationState = new AnimationState(data, m => world.Log.Warning(m));
+        driver.Load(data, world.Log);
         int n = data.parts.Length;
         visible = new int[n];
         partSprites = new Sprite[n];
         visibleCount = 0;
     }
 
-    public bool HasAnimation(string clipName) => figure?.HasClip(clipName) ?? false;
+    public bool HasAnimation(string clipName) => driver.HasAnimation(clipName);
 
     /// <summary>Switches skin; null or "default" for none. An unknown name is logged and the skin stays.</summary>
-    public void SetSkin(string? skinName)
-    {
-        if (Skeleton is null) return;
-        if (!Skeleton.SetSkin(skinName)) world.Log.Warning($"figure '{figure!.name}' has no skin '{skinName}'; keeping '{Skeleton.skin?.name ?? "default"}'");
-    }
+    public void SetSkin(string? skinName) => driver.SetSkin(skinName, world.Log);
 
-    public void SetToSetupPose() => Skeleton?.SetToSetupPose();
+    public void SetToSetupPose() => driver.SetToSetupPose();
 
     // ---- time -------------------------------------------------------------------------------
 
     /// <summary>Advances the tracks by <paramref name="delta"/> times <see cref="timeScale"/> and poses the figure, frozen or not.</summary>
-    public void UpdateOnce(float delta)
-    {
-        if (AnimationState is null || Skeleton is null) return;
-        AnimationState.Update(delta * timeScale);
-        AnimationState.Apply(Skeleton);
-    }
+    public void UpdateOnce(float delta) => driver.Advance(delta);
 
     /// <summary>Fades the tint's alpha to <paramref name="alpha"/> over scaled seconds, then calls <paramref name="done"/>.</summary>
     public void FadeTo(float alpha, float duration, Action? done = null)
@@ -139,6 +134,7 @@ public sealed class FigurePlayer : Renderer
         base.OnCopied(source);
         // A copy gets its own skeleton and tracks, in the set-up pose with the same skin.
         var s = (FigurePlayer)source;
+        driver = s.driver.Copy();
         if (s.figure is null) return;
         Initialize(s.figure);
         Skeleton!.SetSkin(s.Skeleton?.skin?.name);

@@ -1,14 +1,14 @@
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// The level camera and where the board sits: one cell is one world unit, the view is 9.5 units
-/// wide (wider when the height left between the displays would be under 9.5), centred on the origin.
+/// The level camera and where the board sits: one cell is one world unit, the view is <see cref="VIEW_WIDTH"/>
+/// units wide (wider when the height left between the displays would be under that), centred on the origin.
 /// </summary>
 public readonly record struct BoardGeometry(float orthographicSize, float boardCentreHeight, float boundsX, float boundsY, float boundsWidth, float boundsHeight)
 {
     public const float VIEW_WIDTH = 9.5f;
 
-    /// <summary>The widest board the view shows whole: one column is one unit of the 9.5 across.</summary>
+    /// <summary>The widest board the view shows whole: one column is one unit of the <see cref="VIEW_WIDTH"/> across.</summary>
     public const int MAX_COLUMNS = (int)VIEW_WIDTH;
 
     /// <summary>The tallest visible board that fits between the displays of the game's 1080×1920 screen.</summary>

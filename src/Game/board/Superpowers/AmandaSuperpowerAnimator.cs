@@ -15,7 +15,7 @@ public sealed class AmandaSuperpowerAnimator : SuperpowerAnimator
     public const float EMPTY_AT = 5.45f;
     public const float FINISH_AT = 5.8f;
 
-    /// <summary>The cells emptied at 5.45 s (tests).</summary>
+    /// <summary>The cells emptied at <see cref="EMPTY_AT"/> (tests).</summary>
     public readonly List<Cell> emptied = new();
 
     public void Init(Action? heroDisappear, Action? finishedCallback, List<Cell> targets)

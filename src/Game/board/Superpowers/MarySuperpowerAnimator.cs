@@ -6,7 +6,7 @@ namespace Caprivolt.Game.Board;
 
 /// <summary>
 /// Mary's superpower: the board is shuffled at once, then every piece flies up, spirals and lands
-/// in its new place; the end at 6.25 s.
+/// in its new place; the end at <see cref="END_AT"/>.
 /// </summary>
 public sealed class MarySuperpowerAnimator : SuperpowerAnimator
 {

@@ -5,7 +5,7 @@ using Caprivolt.Engine.Tweens;
 namespace Caprivolt.Game.Board;
 
 /// <summary>
-/// Max's superpower: a rocket at 1.5 s and a bomb at 2.5 s appear big beside the hero and fly onto
+/// Max's superpower: a rocket at <see cref="ROCKET_AT"/> and a bomb at <see cref="BOMB_AT"/> appear big beside the hero and fly onto
 /// two cells, replacing their normal pieces (hidden, not destroyed: they score nothing).
 /// </summary>
 public sealed class MaxSuperpowerAnimator : SuperpowerAnimator

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 
 namespace Caprivolt.Game.Board;
 
-/// <summary>Zured's superpower: from 1 s, one extra move every 1.8 / moves seconds (1.9 s and 2.8 s for two); the end at 4 s.</summary>
+/// <summary>Zured's superpower: from <see cref="FIRST_AT"/>, one extra move every <see cref="SPREAD"/> / moves seconds; the end at <see cref="END_AT"/>.</summary>
 public sealed class ZuredSuperpowerAnimator : SuperpowerAnimator
 {
     public const string CLIP = "ultimate";

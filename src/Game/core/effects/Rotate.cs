@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 
 namespace Caprivolt.Game;
 
-/// <summary>Turns its object about the vertical axis by 100° per second of frame time, for ever.</summary>
+/// <summary>Turns its object about the vertical axis by <see cref="DegreesPerSecond"/>° per second of frame time, for ever.</summary>
 public sealed class Rotate : MonoBehaviour
 {
     public const float DegreesPerSecond = 100f;

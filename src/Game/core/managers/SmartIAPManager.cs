@@ -307,22 +307,7 @@ public sealed class SmartIAPManager : ReadyServiceManager<SmartIAPManager>
         if (activeOfferHud) activeOfferHud!.SlideOut();
     }
 
-    public IEnumerator ShowCancelledPopup() => ShowResult(StoreTemplates.PURCHASE_CANCELLED_POPUP);
+    public IEnumerator ShowCancelledPopup() => StoreTemplates.ShowResult(world, StoreTemplates.PURCHASE_CANCELLED_POPUP);
 
-    public IEnumerator ShowErrorPopup() => ShowResult(StoreTemplates.PURCHASE_ERROR_POPUP);
-
-    private IEnumerator ShowResult(string template)
-    {
-        yield return null;
-        StoreTemplates.Ensure(world.Templates);
-        var go = world.Templates.Instantiate(template, null, active: false);
-        go.SetActive(true);
-        var popup = go.GetComponent<PopupTransitions>();
-        if (popup is null) yield break;
-        popup.fadeOutCallback = () =>
-        {
-            go.SetActive(false);
-            Destroy(go);
-        };
-    }
+    public IEnumerator ShowErrorPopup() => StoreTemplates.ShowResult(world, StoreTemplates.PURCHASE_ERROR_POPUP);
 }

@@ -12,7 +12,7 @@ public sealed partial class PlayerDataManager
     // ---- lives ----------------------------------------------------------------------------
 
     /// <summary>
-    /// The lives after regeneration: below 5, one life for each full 30 minutes past the mark (the
+    /// The lives after regeneration: below <see cref="regenerated_lives_cap"/>, one life for each full 30 minutes past the mark (the
     /// remainder stays on the clock). Stores the record only when a life was added, so a caller
     /// that asks every frame does not rewrite the store every frame.
     /// </summary>

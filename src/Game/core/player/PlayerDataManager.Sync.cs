@@ -15,7 +15,7 @@ public sealed partial class PlayerDataManager
     /// <summary>Seconds between new reads of the cloud copy while the last read of it failed.</summary>
     public const float cloud_read_retry_seconds = 30f;
 
-    /// <summary>First-day play time after which a player on level 25 counts as relevant.</summary>
+    /// <summary>First-day play time after which a player on level <see cref="relevant_user_level"/> counts as relevant.</summary>
     public const double relevant_user_first_day_seconds = 900.0;
 
     public const int relevant_user_level = 25;

@@ -4,8 +4,8 @@ using Caprivolt.Engine;
 namespace Caprivolt.Game;
 
 /// <summary>
-/// On each scene's background: a wide screen (height / width below 1.77) switches the tablet
-/// layout on and shrinks the background; a tall one (2.0 and up) swaps in the tall artwork
+/// On each scene's background: a wide screen (height / width below <see cref="TabletRatio"/>) switches the tablet
+/// layout on and shrinks the background; a tall one (<see cref="TallRatio"/> and up) swaps in the tall artwork
 /// (children 2 and 3 for 0 and 1).
 /// </summary>
 public sealed class BackgroundScaler : MonoBehaviour

@@ -10,7 +10,7 @@ namespace Caprivolt.Game.DevTools;
 /// <summary>
 /// A developer overlay in the top-left corner, over every scene, that prints the smart offers' state:
 /// the running offer, the queue, the offer's end and when the next one may start. Refreshed every
-/// 5 s while on; does nothing in a shipped build.
+/// <see cref="refresh_seconds"/> while on; does nothing in a shipped build.
 /// </summary>
 public sealed class SmartIAPDebugger : ServiceManager<SmartIAPDebugger>
 {

@@ -4,7 +4,7 @@ namespace Caprivolt.Game.DevTools;
 
 /// <summary>
 /// The task CSV: row 0 holds the version in its first cell, row 1 the column names, every later row
-/// one definition of 56 cells split at each comma (no quoting). An empty cell is a field not given.
+/// one definition of <see cref="CELLS"/> cells split at each comma (no quoting). An empty cell is a field not given.
 /// </summary>
 public static class TaskCsv
 {

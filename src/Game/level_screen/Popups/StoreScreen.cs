@@ -152,8 +152,8 @@ public sealed class StoreScreen : BaseBehaviour
     // Runs whether or not the screen is still shown: a destroyed screen has no callback left.
     private void PurchaseAnswered(World w, string key, int code, string cancelled, string error)
     {
-        if (code == IAPManager.response_user_cancelled) w.Scheduler.Start(ShowPopup(w, cancelled));
-        else if (code != IAPManager.response_ok) w.Scheduler.Start(ShowPopup(w, error));
+        if (code == IAPManager.response_user_cancelled) w.Scheduler.Start(StoreTemplates.ShowResult(w, cancelled));
+        else if (code != IAPManager.response_ok) w.Scheduler.Start(StoreTemplates.ShowResult(w, error));
         else
         {
             RefreshCoins();
@@ -188,22 +188,7 @@ public sealed class StoreScreen : BaseBehaviour
             ("time_played_in_seconds", pdm?.getPlayerData().totalTimePlayed ?? 0.0));
     }
 
-    public IEnumerator ShowErrorPopup() => ShowPopup(world, purchasePopupError);
+    public IEnumerator ShowErrorPopup() => StoreTemplates.ShowResult(world, purchasePopupError);
 
-    public IEnumerator ShowCancelledPopup() => ShowPopup(world, purchaseCancelledPopup);
-
-    private static IEnumerator ShowPopup(World w, string template)
-    {
-        yield return null;
-        StoreTemplates.Ensure(w.Templates);
-        var go = w.Templates.Instantiate(template, null, active: false);
-        go.SetActive(true);
-        var popup = go.GetComponent<PopupTransitions>();
-        if (popup is null) yield break;
-        popup.fadeOutCallback = () =>
-        {
-            go.SetActive(false);
-            Destroy(go);
-        };
-    }
+    public IEnumerator ShowCancelledPopup() => StoreTemplates.ShowResult(world, purchaseCancelledPopup);
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Caprivolt.Engine;
 
@@ -19,6 +20,22 @@ public static class StoreTemplates
         if (t.Has(PURCHASE_CANCELLED_POPUP)) return;
         t.Register(PURCHASE_CANCELLED_POPUP, () => Result("Purchase Canceled", "store.cancelled", "store/coins_5"));
         t.Register(PURCHASE_ERROR_POPUP, () => Result("Purchase Error", "store.error", "store/warning"));
+    }
+
+    /// <summary>Shows a result popup a frame later, in world <paramref name="w"/>; it is destroyed once it has faded out.</summary>
+    public static IEnumerator ShowResult(World w, string template)
+    {
+        yield return null;
+        Ensure(w.Templates);
+        var go = w.Templates.Instantiate(template, null, active: false);
+        go.SetActive(true);
+        var popup = go.GetComponent<PopupTransitions>();
+        if (popup is null) yield break;
+        popup.fadeOutCallback = () =>
+        {
+            go.SetActive(false);
+            EngineObject.Destroy(go);
+        };
     }
 
     private static GameObject Result(string name, string texts, string art)

@@ -5,7 +5,8 @@ namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
 /// The level-completed banner: the hero of the level, the level's title and a title picture in the
-/// player's language. It fades in over 0.5 s and its content fades away from 1.75 s, so it has gone
+/// player's language. It fades in over <see cref="FADE_TIME"/> and its content fades away from
+/// <see cref="LAYOUT_FADE_DELAY"/>, so it has gone
 /// when the level controller removes it 2 s after creation. A tap calls <see cref="tapCallback"/>.
 /// </summary>
 public sealed class LevelCompletedAnimation : BaseBehaviour

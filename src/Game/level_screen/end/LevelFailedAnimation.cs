@@ -3,7 +3,7 @@ using Caprivolt.Engine.Tweens;
 namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
-/// The level-failed banner: it fades in over 0.5 s and calls back 1.75 s after <see cref="Init"/>.
+/// The level-failed banner: it fades in over <see cref="FADE_TIME"/> and calls back <see cref="DURATION"/> after <see cref="Init"/>.
 /// Its words name the way the level was lost.
 /// </summary>
 public sealed class LevelFailedAnimation : BaseBehaviour

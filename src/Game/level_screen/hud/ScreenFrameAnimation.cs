@@ -6,7 +6,8 @@ namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
 /// The glow round the screen's edges in the hero's colour while the superpower is ready: it waits
-/// 0.65 s, then pulses (up to full in 1.25 s, down to 0.6 in 0.75 s, every 2 s) until faded out.
+/// <see cref="PULSE_DELAY"/>, then pulses (up to full in <see cref="PULSE_UP"/>, down to <see cref="PULSE_LOW"/>
+/// in <see cref="PULSE_DOWN"/>) until faded out.
 /// </summary>
 public sealed class ScreenFrameAnimation : BaseBehaviour
 {

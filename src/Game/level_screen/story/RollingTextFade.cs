@@ -8,8 +8,9 @@ using Caprivolt.Engine.UI;
 namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
-/// Types a label's text in: one more character every 0.04 s, each fading in over 0.1 s, the
-/// callback 0.1 s after the last; optionally the label's layout height follows the typed lines.
+/// Types a label's text in: one more character every <see cref="CHARACTER_STEP"/>, each fading in
+/// over <see cref="CHARACTER_FADE"/>, the callback as long after the last;
+/// optionally the label's layout height follows the typed lines.
 /// </summary>
 public sealed class RollingTextFade : BaseBehaviour
 {

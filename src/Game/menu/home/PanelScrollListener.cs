@@ -4,7 +4,7 @@ using Caprivolt.Engine.UI;
 
 namespace Caprivolt.Game;
 
-/// <summary>Shows a banner while its list is scrolled up from the bottom (above 0.2 of its range) and hides it near the end.</summary>
+/// <summary>Shows a banner while its list is scrolled up from the bottom (above <see cref="THRESHOLD"/> of its range) and hides it near the end.</summary>
 public sealed class PanelScrollListener : MonoBehaviour
 {
     public const float THRESHOLD = 0.2f;

@@ -8,7 +8,7 @@ namespace Caprivolt.Game;
 /// menu does. New tasks turn the alert on, a claim flies its coins through the menu's own flight,
 /// the icon's claim badge follows the cards, a press opens the popup with the menu locked, and the
 /// popup's fade-out hides it, unlocks the menu and turns the alert off. The icon plays its state
-/// every 3 s. Built only while the tasks are available.
+/// every <see cref="IdleInterval"/>. Built only while the tasks are available.
 /// </summary>
 public sealed class DailyTasksMenu : BaseBehaviour
 {
