@@ -50,7 +50,8 @@ public class TopBarTests
     public void The_star_marks_sit_at_their_share_of_the_bar_raised_eight_units_per_share()
     {
         Assert.Equal(new Vector2(300f * 1000 / 2200, 8f * 1000 / 2200), TopDisplay.StarMark(300, 1000, 2200));
-        using var r = Level13();
+        // Level 21's thresholds lie far enough apart for the marks to stand at their shares.
+        using var r = LevelEndRig.Play(21);
         var top = r.s.upperHUD!;
         float w = ((RectTransform)top.starsBarImage!.transform).rect.width;
         Assert.Equal(TopDisplay.StarMark(w, top.oneStarScore, top.threeStarsScore), top.star1Image!.anchoredPosition);

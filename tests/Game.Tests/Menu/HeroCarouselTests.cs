@@ -1,4 +1,6 @@
 using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Engine.Hosting;
 using Caprivolt.Game.Menu;
 using Caprivolt.Game.Tests.Support;
 
@@ -123,4 +125,42 @@ public class HeroCarouselTests
         Assert.True(screen.playButton.interactable);
         Assert.Equal("Paint Blast", ring.superpowerNameText!.text);
     }
+
+    [Fact]
+    public void At_every_stop_of_the_ring_the_neighbours_locks_stay_clear_of_the_arrows()
+    {
+        // Only Zudi is open, so whichever hero stands in the middle its neighbours show their locks.
+        using var game = OnPreLevel(p =>
+        {
+            p.hero1Unlocked = p.hero3Unlocked = p.hero4Unlocked = p.hero5Unlocked = p.hero6Unlocked = p.hero7Unlocked = false;
+            p.hero2Unlocked = true;
+        }, level: 20);
+        const string hud = "Play Screen/Main Panel/Scroll Hud/";
+        var arrows = new[] { RectOf(game, hud + "Left Arrow"), RectOf(game, hud + "Right Arrow") };
+        var screen = new Rect(Vector2.Zero, new Vector2(game.World.Screen.width, game.World.Screen.height));
+        for (int stop = 0; stop < HeroCarouselOrder.HEROES_AMOUNT; stop++)
+        {
+            int locksSeen = 0;
+            for (int slot = 0; slot < HeroCarouselOrder.HEROES_AMOUNT; slot++)
+            {
+                var path = "Play Screen/Main Panel/Scroll/Heroes/Container/" + HeroCarouselOrder.NameAt(slot) + "/Container/inactive/Lock";
+                if (!game.IsActive(path)) continue;
+                var lockRect = RectOf(game, path);
+                if (!lockRect.Overlaps(screen)) continue;
+                locksSeen++;
+                foreach (var arrow in arrows)
+                    Assert.False(lockRect.Overlaps(arrow), $"stop {stop}: the lock of {HeroCarouselOrder.NameAt(slot)} at {lockRect} runs into an arrow at {arrow}");
+            }
+            Assert.True(locksSeen >= 2, $"stop {stop}: {locksSeen} locks on the screen");
+            // The arrows lie over the neighbours' figures, which draw above the screen's canvas: the arrows draw above them.
+            int arrowOrder = game.Find(hud + "Left Arrow")!.GetComponentInParent<Engine.UI.Canvas>()!.effectiveSortingOrder;
+            foreach (var figure in game.Find("Play Screen/Main Panel/Scroll/Heroes/Container")!.GetComponentsInChildren<UiFigure>())
+                Assert.True(arrowOrder > figure.player!.sortingOrder, $"the arrows at order {arrowOrder} draw under {figure.figureName} at {figure.player.sortingOrder}");
+            game.Press(hud + "Right Arrow");
+            UntilIdle(game);
+        }
+    }
+
+    private static Rect RectOf(TestGame game, string path)
+        => SceneTree.ScreenRect(game.World, game.Find(path) ?? throw new InvalidOperationException("no " + path))!.Value;
 }

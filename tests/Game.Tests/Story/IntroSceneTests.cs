@@ -1,3 +1,5 @@
+using Caprivolt.Engine;
+using Caprivolt.Engine.Hosting;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.Support;
 
@@ -145,5 +147,58 @@ public class IntroSceneTests
         using var game = new TestGame(new TestGame.Setup { Seed = 2 });
         game.UntilScene(GameScenes.GameScreen, 40f);
         Assert.Null(game.World.Scenes.GetSceneByName(FirstIntroScene.SceneName));
+    }
+
+    /// <summary>Where a figure's parts are drawn at this frame: the union of their rects on the screen.</summary>
+    private static Rect? FigureRect(TestGame game, string path)
+    {
+        Rect? all = null;
+        foreach (Transform part in game.Find(path)!.transform.children)
+        {
+            if (!part.gameObject.activeInHierarchy || SceneTree.ScreenRect(game.World, part.gameObject) is not { } r || r.width <= 0) continue;
+            all = all is { } a ? Rect.MinMaxRect(MathF.Min(a.xMin, r.xMin), MathF.Min(a.yMin, r.yMin), MathF.Max(a.xMax, r.xMax), MathF.Max(a.yMax, r.yMax)) : r;
+        }
+        return all;
+    }
+
+    private static Rect RectOf(TestGame game, string path) => SceneTree.ScreenRect(game.World, game.Find(path)!)!.Value;
+
+    [Fact]
+    public void The_heroes_and_villains_of_the_intro_never_cover_their_captions()
+    {
+        var (rig, intro) = Open();
+        using var _ = rig;
+        var game = rig.game;
+        game.Until(() => intro.CURRENT_SCENE == 1, 3f, "the opening");
+        // Over Zudi's whole bob up and down.
+        for (int i = 0; i < 30; i++)
+        {
+            var zudi = FigureRect(game, "Intro Canvas/Opening/Zudi")!.Value;
+            var caption = RectOf(game, "Intro Canvas/Opening/Caption");
+            Assert.False(zudi.Overlaps(caption), $"at {game.Now:0.00} s Zudi at {zudi} covers the caption at {caption}");
+            Assert.False(RectOf(game, "Intro Canvas/Opening/Logo/ring").Overlaps(caption), "the logo covers the caption");
+            game.Seconds(0.1f);
+        }
+        SkipButton(rig);
+        game.Until(() => intro.CURRENT_SCENE == 2, 5f, "the news");
+        game.Seconds(0.7f);
+        SkipButton(rig);
+        game.Until(() => intro.CURRENT_SCENE == 3 && intro.tapArea!.interactable, 5f, "the vignettes");
+        var seen = new HashSet<int>();
+        // Two seconds a vignette, a tap moving on to the next; each figure acts its clip over and over meanwhile.
+        for (int i = 0; i < 80; i++)
+        {
+            for (int v = 2; v <= 5; v++)
+            {
+                var panel = "Intro Canvas/Vignette " + v;
+                if (!game.IsActive(panel) || FigureRect(game, panel + "/Figure") is not { } figure) continue;
+                seen.Add(v);
+                var caption = RectOf(game, panel + "/Caption");
+                Assert.False(figure.Overlaps(caption), $"vignette {v} at {game.Now:0.00} s: its figure at {figure} covers the caption at {caption}");
+            }
+            game.Seconds(0.1f);
+            if (i % 20 == 19 && intro.CURRENT_VIGNETTE is > 1 and < 5) Tap(rig);
+        }
+        Assert.Equal(new[] { 2, 3, 4, 5 }, seen.Order());
     }
 }

@@ -26,6 +26,9 @@ public abstract class TopDisplay : BaseBehaviour
     /// <summary>How many units a star mark rises per share of the bar it sits at.</summary>
     public const float STAR_MARK_RISE = 8f;
 
+    /// <summary>The least room between two star marks whose thresholds lie close.</summary>
+    public const float STAR_MARK_GAP = 4f;
+
     public const float COUNTER_BACK_DELAY = 1f;
     public const float SOUL_FLIGHT_TIME = 1f;
     public const float SOUL_SWAY = 2f;
@@ -146,6 +149,7 @@ public abstract class TopDisplay : BaseBehaviour
         float w = ((RectTransform)starsBarImage.transform).rect.width;
         star1Image.anchoredPosition = StarMark(w, oneStarScore, threeStarsScore);
         star2Image.anchoredPosition = StarMark(w, twoStarsScore, threeStarsScore);
+        KeepMarksApart(w);
         star1GainedImage.SetActive(false);
         star2GainedImage.SetActive(false);
         star3GainedImage.SetActive(false);
@@ -207,6 +211,20 @@ public abstract class TopDisplay : BaseBehaviour
     {
         float share = (float)score / threeStarsScore;
         return new Vector2(w * score / threeStarsScore, STAR_MARK_RISE * share);
+    }
+
+    /// <summary>
+    /// Thresholds closer than a mark's width would stack the marks: star 2 keeps a mark's width and a
+    /// gap left of star 3 at the bar's end, and star 1 as much left of star 2. The stars still light at their thresholds.
+    /// </summary>
+    private void KeepMarksApart(float w)
+    {
+        if (star1Image is null || star2Image is null || star3Image is null) return;
+        float third = w * (star3Image.anchorMin.X - star2Image.anchorMin.X) + star3Image.anchoredPosition.X;
+        var two = star2Image.anchoredPosition;
+        star2Image.anchoredPosition = two with { X = Math.Min(two.X, third - (star3Image.rect.width + star2Image.rect.width) / 2f - STAR_MARK_GAP) };
+        var one = star1Image.anchoredPosition;
+        star1Image.anchoredPosition = one with { X = Math.Min(one.X, star2Image.anchoredPosition.X - (star2Image.rect.width + star1Image.rect.width) / 2f - STAR_MARK_GAP) };
     }
 
     private void BindSuperpower(Transform root, int cost, int heroID, Action? buttonCallback, Action? readyCallback)

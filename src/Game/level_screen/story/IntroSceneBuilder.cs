@@ -30,7 +30,8 @@ public static class IntroSceneBuilder
         logoFigure.unitSize = 120f;
         logoFigure.Initialize("logo");
         logoFigure.AnimationState?.SetAnimation(0, "intro", false);
-        var caption = UiBuilder.Box(opening.transform, "Caption", new Vector2(0, -420), new Vector2(900, 160));
+        // Between the logo and Zudi's hair at the top of his bob.
+        var caption = UiBuilder.Box(opening.transform, "Caption", new Vector2(0, -210), new Vector2(900, 160));
         LevelPopupParts.Sliced(caption, "story/comic_caption");
         UiBuilder.Label(UiBuilder.Stretch(caption.transform, "Text"), UiBuilder.Text("popups", "intro.opening"), 52, UiBuilder.Ink);
         var zudi = UiBuilder.Anchored(opening.transform, "Zudi", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(300, 400));
@@ -105,7 +106,8 @@ public static class IntroSceneBuilder
         UiBuilder.Picture(UiBuilder.Box(panel.transform, "Art", Vector2.Zero, new Vector2(920, 560)), art);
         var fig = UiBuilder.Anchored(panel.transform, "Figure", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 420));
         var sg = fig.AddComponent<SkeletonGraphic>();
-        sg.unitSize = 130f;
+        // Small enough that a clip's highest pose stays under the caption in the panel's top corner.
+        sg.unitSize = 118f;
         sg.Initialize(figure);
         if (sg.HasAnimation(clip)) sg.AnimationState?.SetAnimation(0, clip, true);
         var caption = UiBuilder.Anchored(panel.transform, "Caption", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -26), new Vector2(640, 96));

@@ -17,6 +17,9 @@ internal static class PlayScreenBuilder
     /// <summary>Canvas units per figure unit for the middle hero (a figure is about three units tall).</summary>
     public const float FIGURE_UNITS = 190f;
 
+    /// <summary>Height of the ring's arrows over the middle of the screen.</summary>
+    public const float ARROW_Y = 40f;
+
     private static readonly string[] figureFolders = { "zudi", "mike", "noah", "zured", "amanda", "max" };
     private static readonly Color LockedTint = new(0.07f, 0.09f, 0.25f, 0.92f);
 
@@ -38,9 +41,15 @@ internal static class PlayScreenBuilder
 
         hud.heroScroll = BuildCarousel(main.transform);
 
+        // The arrows stand by the middles of the neighbours' figures, clear of the locks over their
+        // heads, and draw over the figures (one order above the screen).
         var arrows = UiBuilder.Stretch(main.transform, "Scroll Hud");
-        var left = MenuUi.Button(arrows.transform, "Left Arrow", "menu/arrow_left", new Vector2(-460, 150), new Vector2(120, 150), null, hud.heroScroll.leftButtonPressed);
-        var right = MenuUi.Button(arrows.transform, "Right Arrow", "menu/arrow_right", new Vector2(460, 150), new Vector2(120, 150), null, hud.heroScroll.rightButtonPressed);
+        var arrowsCanvas = arrows.AddComponent<Canvas>();
+        arrowsCanvas.overrideSorting = true;
+        arrowsCanvas.sortingOrder = SORTING_ORDER + 2;
+        arrows.AddComponent<GraphicRaycaster>();
+        var left = MenuUi.Button(arrows.transform, "Left Arrow", "menu/arrow_left", new Vector2(-460, ARROW_Y), new Vector2(120, 150), null, hud.heroScroll.leftButtonPressed);
+        var right = MenuUi.Button(arrows.transform, "Right Arrow", "menu/arrow_right", new Vector2(460, ARROW_Y), new Vector2(120, 150), null, hud.heroScroll.rightButtonPressed);
         left.GetComponent<ButtonAnimations>()!.disableButtonSound = true;
         right.GetComponent<ButtonAnimations>()!.disableButtonSound = true;
 

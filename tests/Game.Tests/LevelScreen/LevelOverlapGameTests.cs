@@ -1,0 +1,118 @@
+using System.Numerics;
+using Caprivolt.Engine;
+using Caprivolt.Engine.Hosting;
+using Caprivolt.Engine.World2D;
+using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Tests.Support;
+
+namespace Caprivolt.Game.Tests.LevelScreen;
+
+/// <summary>What the level screen lays over what, in a whole game entered from the menu: rects as `tree` gives them.</summary>
+public class LevelOverlapGameTests
+{
+    private const string Top = "Level Screen/Upper HUD/";
+    private const string VillainTop = "Level Screen/Upper HUD Villain/";
+    private const string StarsBar = "main_panel/moves_panel/root/stars_bar_bg/stars_bar/";
+
+    /// <summary>A player on <paramref name="level"/> presses Play on the menu and on the pre-level screen; returns once the level screen's top bar shows.</summary>
+    private static TestGame EnterLevel(int level, int seed = 1)
+    {
+        var game = new TestGame(new TestGame.Setup
+        {
+            Seed = seed,
+            Player = p =>
+            {
+                TestPlayers.PastMenuTutorials(p);
+                p.currLevel = level;
+                p.rated = true;
+                for (int i = 1; i < level; i++) p.levels.Add(5000L);
+            },
+        });
+        game.UntilScene(GameScenes.MenuScreen);
+        game.Until(() => game.IsActive(Menu.MenuGame.PlayButton), 30f, "the menu's play button");
+        game.Seconds(1);
+        game.Press(Menu.MenuGame.PlayButton);
+        game.Until(() => game.IsActive(Menu.MenuGame.PreLevelPlay), 10f, "the pre-level screen");
+        game.Seconds(1);
+        game.Press(Menu.MenuGame.PreLevelPlay);
+        game.Until(() => GameScript.instance is { levelStarted: true }, 30f, "the level");
+        return game;
+    }
+
+    private static Rect RectOf(TestGame game, string path)
+        => SceneTree.ScreenRect(game.World, game.Find(path) ?? throw new InvalidOperationException("no " + path))!.Value;
+
+    /// <summary>Where a figure's parts are drawn now, on the logical screen: each part's quad through the main camera.</summary>
+    private static List<(string part, Rect rect)> DrawnParts(TestGame game, FigurePlayer figure)
+    {
+        var cam = Camera.MainOf(game.World)!;
+        figure.PrepareForDraw();
+        var parts = new List<(string, Rect)>();
+        for (int i = 0; i < figure.quadCount; i++)
+        {
+            figure.GetQuad(i, out var q);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var corner in new[] { q.bottomLeft, q.bottomRight, q.topRight, q.topLeft })
+            {
+                var s = cam.WorldToScreenPoint(new Vector3(corner, 0));
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+            }
+            parts.Add((figure.figure!.parts[figure.PartOfQuad(i)].name, Rect.MinMaxRect(min.X, min.Y, max.X, max.Y)));
+        }
+        return parts;
+    }
+
+    [Theory]
+    // Star 2's share of the 250-unit bar lies 27, 19 and 20 units short of star 3 at its end (a third of the levels lie closer than a mark's width).
+    [InlineData(13)]
+    [InlineData(40)]
+    [InlineData(60)]
+    public void The_star_marks_never_overlap_even_where_the_thresholds_lie_close(int level)
+    {
+        using var game = EnterLevel(level);
+        game.Until(() => game.IsActive(Top + StarsBar + "star_3"), 10f, "the score bar");
+        var marks = new[] { 1, 2, 3 }.Select(k => RectOf(game, Top + StarsBar + "star_" + k)).ToArray();
+        Assert.False(marks[0].Overlaps(marks[1]), $"star 1 at {marks[0]} overlaps star 2 at {marks[1]}");
+        Assert.False(marks[1].Overlaps(marks[2]), $"star 2 at {marks[1]} overlaps star 3 at {marks[2]}");
+        Assert.True(marks[1].xMin - marks[0].xMax >= TopDisplay.STAR_MARK_GAP - 0.01f && marks[2].xMin - marks[1].xMax >= TopDisplay.STAR_MARK_GAP - 0.01f, "the marks keep their order along the bar, a gap apart");
+        var bar = RectOf(game, Top + "main_panel/moves_panel/root/stars_bar_bg");
+        Assert.True(marks[0].center.X >= bar.xMin, $"star 1 at {marks[0]} left the bar at {bar}");
+
+        // Each still lights at its own threshold, not where it was moved to.
+        var hud = GameScript.instance!.upperHUD!;
+        hud.addScore(hud.twoStarsScore - 1);
+        game.Seconds(1.2f);
+        Assert.True(hud.star1GainedImage!.activeSelf);
+        Assert.False(hud.star2GainedImage!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(21, Top)]
+    [InlineData(25, VillainTop)] // a battle: the villain's bar holds the hero in the same corner
+    public void The_hero_in_the_top_bar_keeps_off_the_level_title_while_the_intro_plays(int level, string bar)
+    {
+        using var game = EnterLevel(level);
+        var script = GameScript.instance!;
+        var display = (TopDisplay?)script.upperHUD ?? script.upperHUDVillain!;
+        var title = bar + TopDisplay.LEVEL_TITLE;
+        game.Until(() => game.IsActive(title) && display.superheroSG is not null, 10f, "the level title");
+        Assert.Equal($"Level {level}", game.TextAt(title));
+        int frames = 0;
+        while (!script.introFinished)
+        {
+            var titleRect = RectOf(game, title);
+            foreach (var (part, rect) in DrawnParts(game, display.superheroSG!))
+                Assert.False(rect.Overlaps(titleRect), $"at {game.Now:0.00} s the hero's {part} drawn at {rect} covers the title at {titleRect}");
+            game.Frames(1);
+            Assert.True(++frames < 60 * 30, "the intro never ended");
+        }
+        // Then the hero drops into its corner and stands below the title.
+        game.Seconds(1.5f);
+        var parts = DrawnParts(game, display.superheroSG!);
+        Assert.Contains(parts, p => p.part == "head");
+        foreach (var (part, rect) in parts)
+            Assert.True(rect.yMax <= RectOf(game, title).yMin, $"standing, the hero's {part} at {rect} reaches into the title");
+    }
+}
