@@ -1,8 +1,8 @@
 using System.Globalization;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text;
+using System.Text.Json;
 
 namespace Caprivolt.Platform;
 
@@ -151,18 +151,19 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
         if (!File.Exists(filePath)) return;
         try
         {
-            using var reader = new JsonTextReader(new StreamReader(filePath)) { DateParseHandling = DateParseHandling.None };
-            if (JToken.ReadFrom(reader) is not JObject o) throw new JsonReaderException("not a JSON object");
-            nextId = Math.Max(1, o.Value<int?>("nextId") ?? 1);
-            foreach (var c in o["channels"] as JArray ?? new JArray())
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(filePath), ReadOptions);
+            var o = doc.RootElement;
+            if (o.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            nextId = Math.Max(1, Int(o, "nextId") ?? 1);
+            foreach (var c in Items(o, "channels"))
             {
-                var ch = new NotificationChannel(c.Value<string>("id") ?? "", c.Value<string>("name") ?? "", c.Value<string>("description") ?? "",
-                    Enum.TryParse<NotificationImportance>(c.Value<string>("importance"), out var imp) ? imp : NotificationImportance.Default);
+                var ch = new NotificationChannel(Text(c, "id") ?? "", Text(c, "name") ?? "", Text(c, "description") ?? "",
+                    Enum.TryParse<NotificationImportance>(Text(c, "importance"), out var imp) ? imp : NotificationImportance.Default);
                 channels[ch.id] = ch;
             }
             var now = localNow();
             int missed = 0;
-            foreach (var item in o["notifications"] as JArray ?? new JArray())
+            foreach (var item in Items(o, "notifications"))
             {
                 var e = ReadEntry(item);
                 if (e is null) continue;
@@ -172,7 +173,7 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
             }
             if (missed > 0) log?.Info($"notifications: {missed} reminder(s) came due while the game was closed; dropped");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or OverflowException)
         {
             var aside = filePath + ".corrupt";
             log?.Error($"notifications: {filePath} cannot be read ({e.Message}); moved to {aside}, starting empty");
@@ -182,56 +183,71 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
         }
     }
 
-    private static Entry? ReadEntry(JToken item)
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private static Entry? ReadEntry(JsonElement o)
     {
-        if (item is not JObject o) return null;
-        if (!DateTime.TryParseExact(o.Value<string>("fireTime"), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) return null;
-        if (!Enum.TryParse<NotificationStatus>(o.Value<string>("status"), out var status) || status == NotificationStatus.Unknown) return null;
+        if (o.ValueKind != JsonValueKind.Object) return null;
+        if (!DateTime.TryParseExact(Text(o, "fireTime"), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) return null;
+        if (!Enum.TryParse<NotificationStatus>(Text(o, "status"), out var status) || status == NotificationStatus.Unknown) return null;
         return new Entry
         {
-            id = o.Value<int>("id"),
-            channelId = o.Value<string>("channelId") ?? "",
+            id = Int(o, "id") ?? 0,
+            channelId = Text(o, "channelId") ?? "",
             status = status,
             n = new LocalNotification
             {
-                title = o.Value<string>("title") ?? "",
-                text = o.Value<string>("text") ?? "",
+                title = Text(o, "title") ?? "",
+                text = Text(o, "text") ?? "",
                 fireTime = t,
-                autoCancel = o.Value<bool?>("autoCancel") ?? false,
-                intentData = o.Value<string>("intentData"),
-                largeIcon = o.Value<string>("largeIcon"),
-                smallIcon = o.Value<string>("smallIcon"),
+                autoCancel = Bool(o, "autoCancel") ?? false,
+                intentData = Text(o, "intentData"),
+                largeIcon = Text(o, "largeIcon"),
+                smallIcon = Text(o, "smallIcon"),
             },
         };
     }
 
+    // ---- the store file's values, read as leniently as earlier versions did ----------------
+
+    private static JsonElement? Member(JsonElement o, string name)
+        => o.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : null;
+
+    private static IEnumerable<JsonElement> Items(JsonElement o, string name)
+        => Member(o, name) is { ValueKind: JsonValueKind.Array } a ? a.EnumerateArray() : Enumerable.Empty<JsonElement>();
+
+    private static string? Text(JsonElement o, string name) => Member(o, name) switch
+    {
+        { ValueKind: JsonValueKind.String } v => v.GetString(),
+        { ValueKind: JsonValueKind.Number } v => v.GetRawText(),
+        { ValueKind: JsonValueKind.True } => bool.TrueString,
+        { ValueKind: JsonValueKind.False } => bool.FalseString,
+        _ => null,
+    };
+
+    /// <exception cref="FormatException">The value is not a number.</exception>
+    /// <exception cref="OverflowException">The number is out of range.</exception>
+    private static int? Int(JsonElement o, string name) => Member(o, name) switch
+    {
+        { ValueKind: JsonValueKind.Number } v => v.TryGetInt32(out var i) ? i : Convert.ToInt32(v.GetDouble()),
+        { ValueKind: JsonValueKind.String } v => int.Parse(v.GetString()!, NumberStyles.Integer, CultureInfo.InvariantCulture),
+        null => null,
+        _ => throw new FormatException($"'{name}' is not a number"),
+    };
+
+    private static bool? Bool(JsonElement o, string name) => Member(o, name) switch
+    {
+        { ValueKind: JsonValueKind.True } => true,
+        { ValueKind: JsonValueKind.False } => false,
+        { ValueKind: JsonValueKind.String } v => bool.Parse(v.GetString()!),
+        null => null,
+        _ => throw new FormatException($"'{name}' is not true or false"),
+    };
+
     private void Store()
     {
         if (filePath is null) return;
-        var o = new JObject
-        {
-            ["nextId"] = nextId,
-            ["channels"] = new JArray(channels.Values.Select(c => new JObject
-            {
-                ["id"] = c.id,
-                ["name"] = c.name,
-                ["description"] = c.description,
-                ["importance"] = c.importance.ToString(),
-            })),
-            ["notifications"] = new JArray(entries.Select(e => new JObject
-            {
-                ["id"] = e.id,
-                ["channelId"] = e.channelId,
-                ["status"] = e.status.ToString(),
-                ["fireTime"] = e.n.fireTime.ToString(TimeFormat, CultureInfo.InvariantCulture),
-                ["title"] = e.n.title,
-                ["text"] = e.n.text,
-                ["autoCancel"] = e.n.autoCancel,
-                ["intentData"] = e.n.intentData,
-                ["largeIcon"] = e.n.largeIcon,
-                ["smallIcon"] = e.n.smallIcon,
-            })),
-        };
+        var text = StoreText();
         var temp = filePath + ".tmp";
         if (Directory.Exists(filePath)) return; // said once at the load
         try
@@ -240,7 +256,7 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var w = new StreamWriter(fs))
             {
-                w.Write(o.ToString(Formatting.Indented));
+                w.Write(text);
                 w.Flush();
                 fs.Flush(flushToDisk: true);
             }
@@ -253,5 +269,88 @@ public sealed class DesktopNotifications : INotificationService, IFrameSystem
             if (!storeFailureReported) log?.Error($"notifications: {filePath} could not be written ({e.Message}); kept in memory");
             storeFailureReported = true;
         }
+    }
+
+    /// <summary>The store file's text, laid out and escaped exactly as earlier versions wrote it.</summary>
+    private string StoreText()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("nextId", nextId);
+            w.WriteStartArray("channels");
+            foreach (var c in channels.Values)
+            {
+                w.WriteStartObject();
+                WriteText(w, "id", c.id);
+                WriteText(w, "name", c.name);
+                WriteText(w, "description", c.description);
+                WriteText(w, "importance", c.importance.ToString());
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("notifications");
+            foreach (var e in entries)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", e.id);
+                WriteText(w, "channelId", e.channelId);
+                WriteText(w, "status", e.status.ToString());
+                WriteText(w, "fireTime", e.n.fireTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
+                WriteText(w, "title", e.n.title);
+                WriteText(w, "text", e.n.text);
+                w.WriteBoolean("autoCancel", e.n.autoCancel);
+                WriteText(w, "intentData", e.n.intentData);
+                WriteText(w, "largeIcon", e.n.largeIcon);
+                WriteText(w, "smallIcon", e.n.smallIcon);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteText(Utf8JsonWriter w, string name, string? value)
+    {
+        w.WritePropertyName(name);
+        if (value is null) w.WriteNullValue();
+        else w.WriteRawValue(Quote(value), skipInputValidation: true);
+    }
+
+    /// <summary>
+    /// A JSON string as the store file has always had it: only quotes, backslashes, control
+    /// characters and U+0085, U+2028, U+2029 escaped (lower-case hex), all else as it is.
+    /// </summary>
+    internal static string Quote(string s)
+    {
+        var sb = new StringBuilder(s.Length + 2).Append('"');
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                case < ' ' or '\u0085' or '\u2028' or '\u2029':
+                    sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    break;
+                case >= '\uD800' and <= '\uDBFF' when i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]):
+                    sb.Append(c).Append(s[++i]);
+                    break;
+                case >= '\uD800' and <= '\uDFFF':
+                    // A lone half of a pair: the file's UTF-8 has always held the replacement character.
+                    sb.Append('\uFFFD');
+                    break;
+                default: sb.Append(c); break;
+            }
+        }
+        return sb.Append('"').ToString();
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Caprivolt.Engine;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 
 namespace Caprivolt.Platform;
 
@@ -87,18 +86,40 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
         }
         try
         {
-            using var reader = new JsonTextReader(new StreamReader(filePath)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Decimal };
-            if (JToken.ReadFrom(reader) is not JObject o) throw new JsonReaderException("not a JSON object");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(filePath), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in o.Properties())
-                if (p.Value is JValue { Value: not null } v) values[p.Name] = Convert.ToString(v.Value, CultureInfo.InvariantCulture)!;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (ValueText(p.Value) is { } text) values[p.Name] = text;
             return values;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or OverflowException)
         {
             error = $"{filePath} cannot be read: {e.Message}";
             world.Log.Error($"remote config: {error}; the current values stay");
             return null;
         }
+    }
+
+    /// <summary>
+    /// A value as the configuration has always read it: a string as it is, a number as written
+    /// (exponents spelled out, trailing zeros kept), true and false as "True" and "False"; none for
+    /// null, objects and arrays.
+    /// </summary>
+    /// <exception cref="OverflowException">A number too large to read.</exception>
+    private static string? ValueText(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => v.GetString(),
+        JsonValueKind.True => bool.TrueString,
+        JsonValueKind.False => bool.FalseString,
+        JsonValueKind.Number => NumberText(v.GetRawText()),
+        _ => null,
+    };
+
+    private static string NumberText(string raw)
+    {
+        if (!raw.Contains('.') && !raw.Contains('e') && !raw.Contains('E'))
+            return System.Numerics.BigInteger.Parse(raw, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
+        return decimal.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
     }
 }

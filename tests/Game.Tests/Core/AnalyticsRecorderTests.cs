@@ -38,4 +38,37 @@ public class AnalyticsRecorderTests
         Assert.Equal(2, rec.Events.Count);
         Assert.Single(w.Log.Entries, e => e.Message.Contains("cannot be written"));
     }
+
+    // The lines as the earlier writer (System.Text.Json's default escaping and number form) made them.
+    [Fact]
+    public void A_line_keeps_its_escaping_and_number_form_byte_for_byte()
+    {
+        const string odd = "quote \" back \\ line\n tab\t bell\u0007 del\u007f é 漢 😀 \u2028 <&>+'` ~";
+        var e = new AnalyticsEvent("ev " + odd, new List<KeyValuePair<string, object>>
+        {
+            new(odd, odd), new("l", long.MinValue), new("i", -7), new("d", 0.1), new("d2", 1e21), new("d3", 5.0), new("d4", -0.0),
+            new("f", 0.1f), new("f2", 3.4028235e38f), new("b", true), new("n", null!),
+        });
+        var reference = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(reference))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", e.name);
+            w.WriteStartObject("params");
+            foreach (var (k, v) in e.parameters)
+            {
+                switch (v)
+                {
+                    case long l: w.WriteNumber(k, l); break;
+                    case int i: w.WriteNumber(k, i); break;
+                    case double d: w.WriteNumber(k, d); break;
+                    case float f: w.WriteNumber(k, f); break;
+                    default: w.WriteString(k, v?.ToString()); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(reference.ToArray()), AnalyticsRecorder.ToJsonLine(e));
+    }
 }

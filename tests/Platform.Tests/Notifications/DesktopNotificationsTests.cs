@@ -161,4 +161,59 @@ public sealed class DesktopNotificationsTests : IDisposable
         var notifier = new NotifySend(programPath: Path.Combine(folder, "no-such-program"));
         Assert.False(notifier.Show("t", "x"));
     }
+
+    // The store file's bytes as the earlier writer (Newtonsoft's indented JObject) made them, so files
+    // on players' machines and new ones stay alike.
+    [Fact]
+    public void The_store_file_keeps_its_layout_and_escaping_byte_for_byte()
+    {
+        const string odd = "quote \" back \\ line\n tab\t cr\r bell\u0007 del\u007f é 漢 😀 \u0085\u2028\u2029 <&>+'` lone\ud800 end";
+        var s = Open();
+        s.RegisterChannel(new NotificationChannel("c", odd, "", NotificationImportance.Low));
+        var n = At(now.AddHours(1).AddTicks(7), odd);
+        n.text = odd;
+        n.intentData = null;
+        int id = s.SendNotification(n, "c");
+        s.SendNotification(At(now.AddHours(2)), "c");
+
+        var expected = new Newtonsoft.Json.Linq.JObject
+        {
+            ["nextId"] = id + 2,
+            ["channels"] = new Newtonsoft.Json.Linq.JArray(new Newtonsoft.Json.Linq.JObject
+            {
+                ["id"] = "c", ["name"] = odd, ["description"] = "", ["importance"] = "Low",
+            }),
+            ["notifications"] = new Newtonsoft.Json.Linq.JArray(
+                Entry(id, n, "Scheduled"),
+                Entry(id + 1, At(now.AddHours(2)), "Scheduled")),
+        }.ToString(Newtonsoft.Json.Formatting.Indented);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(StoreFile));
+        Assert.Equal(odd.Replace("\ud800", "\ufffd", StringComparison.Ordinal), Open().Scheduled[0].notification.title);
+
+        var empty = new DesktopNotifications(Path.Combine(folder, "empty.json"), () => now, null);
+        empty.CancelAllScheduled();
+        empty.RegisterChannel(new NotificationChannel("d", "D", "x", NotificationImportance.Default));
+        Assert.Equal(
+            new Newtonsoft.Json.Linq.JObject
+            {
+                ["nextId"] = 1,
+                ["channels"] = new Newtonsoft.Json.Linq.JArray(new Newtonsoft.Json.Linq.JObject { ["id"] = "d", ["name"] = "D", ["description"] = "x", ["importance"] = "Default" }),
+                ["notifications"] = new Newtonsoft.Json.Linq.JArray(),
+            }.ToString(Newtonsoft.Json.Formatting.Indented),
+            File.ReadAllText(Path.Combine(folder, "empty.json")));
+    }
+
+    private static Newtonsoft.Json.Linq.JObject Entry(int id, LocalNotification n, string status) => new()
+    {
+        ["id"] = id,
+        ["channelId"] = "c",
+        ["status"] = status,
+        ["fireTime"] = n.fireTime.ToString("yyyy-MM-ddTHH:mm:ss.fffffff", System.Globalization.CultureInfo.InvariantCulture),
+        ["title"] = n.title,
+        ["text"] = n.text,
+        ["autoCancel"] = n.autoCancel,
+        ["intentData"] = n.intentData,
+        ["largeIcon"] = n.largeIcon,
+        ["smallIcon"] = n.smallIcon,
+    };
 }

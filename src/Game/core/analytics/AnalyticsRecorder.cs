@@ -1,4 +1,5 @@
-using System.Text.Json;
+using System.Globalization;
+using System.Text;
 
 namespace Caprivolt.Game;
 
@@ -32,17 +33,18 @@ public sealed class AnalyticsRecorder : IAnalyticsSink
     public void SetUserProperty(string name, string? value)
     {
         UserProperties[name] = value;
-        Append(Line(w =>
+        Append(Line(sb =>
         {
-            w.WriteString("user_property", name);
-            w.WriteString("value", value);
+            Member(sb, "user_property", name);
+            sb.Append(',');
+            Member(sb, "value", value);
         }));
     }
 
     public void SetUserId(string? id)
     {
         UserId = id;
-        Append(Line(w => w.WriteString("user_id", id)));
+        Append(Line(sb => Member(sb, "user_id", id)));
     }
 
     private void Append(string line)
@@ -61,40 +63,81 @@ public sealed class AnalyticsRecorder : IAnalyticsSink
         }
     }
 
-    private static string Line(Action<Utf8JsonWriter> members)
+    private static string Line(Action<StringBuilder> members)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
-        {
-            w.WriteStartObject();
-            members(w);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+        var sb = new StringBuilder("{");
+        members(sb);
+        return sb.Append('}').ToString();
     }
 
-    public static string ToJsonLine(AnalyticsEvent e)
+    public static string ToJsonLine(AnalyticsEvent e) => Line(sb =>
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        Member(sb, "event", e.name);
+        sb.Append(',');
+        Name(sb, "params");
+        sb.Append('{');
+        bool first = true;
+        foreach (var (k, v) in e.parameters)
         {
-            w.WriteStartObject();
-            w.WriteString("event", e.name);
-            w.WriteStartObject("params");
-            foreach (var (k, v) in e.parameters)
+            if (!first) sb.Append(',');
+            first = false;
+            Name(sb, k);
+            switch (v)
             {
-                switch (v)
-                {
-                    case long l: w.WriteNumber(k, l); break;
-                    case int i: w.WriteNumber(k, i); break;
-                    case double d: w.WriteNumber(k, d); break;
-                    case float f: w.WriteNumber(k, f); break;
-                    default: w.WriteString(k, v?.ToString()); break;
-                }
+                case long l: sb.Append(l.ToString(CultureInfo.InvariantCulture)); break;
+                case int i: sb.Append(i.ToString(CultureInfo.InvariantCulture)); break;
+                case double d: sb.Append(Number(d)); break;
+                case float f: sb.Append(Number(f)); break;
+                default: Text(sb, v?.ToString()); break;
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+        sb.Append('}');
+    });
+
+    // The lines keep the form earlier versions wrote: the shortest round-trip numbers, and strings
+    // with every character outside printable ASCII, and " & ' + < > ` \, written as \u escapes.
+    private static void Member(StringBuilder sb, string name, string? value)
+    {
+        Name(sb, name);
+        Text(sb, value);
+    }
+
+    private static void Name(StringBuilder sb, string name)
+    {
+        Text(sb, name);
+        sb.Append(':');
+    }
+
+    private static string Number(double d) => double.IsFinite(d)
+        ? d.ToString("R", CultureInfo.InvariantCulture)
+        : throw new ArgumentException($"analytics: {d} is not a number JSON can carry", nameof(d));
+
+    private static string Number(float f) => float.IsFinite(f)
+        ? f.ToString("R", CultureInfo.InvariantCulture)
+        : throw new ArgumentException($"analytics: {f} is not a number JSON can carry", nameof(f));
+
+    private static void Text(StringBuilder sb, string? s)
+    {
+        if (s is null)
+        {
+            sb.Append("null");
+            return;
+        }
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                case '\\': sb.Append("\\\\"); break;
+                case >= ' ' and < (char)0x7F and not ('"' or '&' or '\'' or '+' or '<' or '>' or '`'): sb.Append(c); break;
+                default: sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture)); break;
+            }
+        }
+        sb.Append('"');
     }
 }
