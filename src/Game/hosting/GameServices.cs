@@ -25,6 +25,7 @@ public static class GameServices
     {
         var missing = Required.Where(t => !Has(world, t)).Select(t => t.Name).ToList();
         if (missing.Count > 0) throw new MissingServiceException(missing);
+        GameWorldServices.MarkChecked(world);
     }
 
     private static bool Has(World world, Type t)

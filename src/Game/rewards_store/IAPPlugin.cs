@@ -49,10 +49,9 @@ public sealed class IAPPlugin : ReadyServiceManager<IAPPlugin>
     /// <summary>Builds the client with the purchase-update listener and connects.</summary>
     public void init()
     {
-        billingClient = world.GetService<IBillingClient>();
+        billingClient = GameWorldServices.Get<IBillingClient>(world);
         if (billingClient is null)
         {
-            // A game always has one (its start checks the services); a bare world may not.
             world.Log.Info("billing: no billing library in this world; purchases answer 6");
             return;
         }

@@ -1,3 +1,4 @@
+using Caprivolt.Engine;
 using Caprivolt.Game.Hosting;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Platform;
@@ -54,6 +55,33 @@ public class GameFixtureTests
         Assert.Contains(service.Name, e.Message);
     }
 
+    // A bare world (a rule's own test) gets stand-ins; a started game that has lost the service says which.
+    [Fact]
+    public void A_started_game_that_has_lost_a_service_fails_by_name_where_a_bare_world_gets_a_stand_in()
+    {
+        using (var bare = new World(1))
+        {
+            Prefs.SetInt("k", 1);
+            Analytics.LogEvent("e");
+            Assert.Equal(1, Prefs.GetInt("k"));
+            Assert.Null(GameWorldServices.Get<ICrashReporter>(bare));
+        }
+        using var game = new TestGame();
+        var w = game.World;
+        w.MakeCurrent();
+        var (store, sink, crashes) = (w.Service<KeyValueStore>(), w.Service<IAnalyticsSink>(), w.Service<ICrashReporter>());
+        Remove(w, typeof(KeyValueStore));
+        Remove(w, typeof(IAnalyticsSink));
+        Remove(w, typeof(ICrashReporter));
+        Assert.Contains(nameof(KeyValueStore), Assert.Throws<InvalidOperationException>(() => Prefs.GetInt("k")).Message);
+        Assert.Contains(nameof(IAnalyticsSink), Assert.Throws<InvalidOperationException>(() => Analytics.LogEvent("e")).Message);
+        Assert.Contains(nameof(ICrashReporter), Assert.Throws<InvalidOperationException>(() => GameWorldServices.Get<ICrashReporter>(w)).Message);
+        // Back for the game's own shutdown.
+        w.SetService(store);
+        w.SetService(sink);
+        w.SetService(crashes);
+    }
+
     [Fact]
     public void Disposing_the_game_closes_every_cloud_connection()
     {
@@ -68,5 +96,5 @@ public class GameFixtureTests
         Assert.Equal(0, platform.OpenConnectionCount);
     }
 
-    private static void Remove(Engine.World w, Type t) => Assert.True(w.RemoveService(t));
+    private static void Remove(World w, Type t) => Assert.True(w.RemoveService(t));
 }

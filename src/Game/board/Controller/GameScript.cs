@@ -164,7 +164,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
 
         // A level that cannot be loaded is missing: back to the menu before a life or an attempt is taken.
         var data = levelOverride ?? LevelDataLoader.LoadDataFromJson(CURRENT_LEVEL, LoginManager.instance?.isFacebookLoggedIn() ?? false,
-            world.GetService<GameResources>()?.DataFolder);
+            world.Service<GameResources>().DataFolder);
         if (data is null)
         {
             FailSetUp("level " + CURRENT_LEVEL + " could not be loaded");

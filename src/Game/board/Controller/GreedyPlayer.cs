@@ -43,7 +43,7 @@ public static class GreedyPlayer
             return ScreenPointOf(level, c.x, c.y);
         }
         if (target is null || !target || !target.activeInHierarchy) return null;
-        return level.world.GetService<IScreenLocator>()?.ScreenPointOf(target);
+        return level.world.Service<IScreenLocator>().ScreenPointOf(target);
     }
 
     /// <summary>The level has ended (won or lost) or its set-up failed.</summary>

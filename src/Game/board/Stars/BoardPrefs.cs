@@ -10,14 +10,11 @@ internal static class BoardPrefs
         get
         {
             var w = World.Current;
-            var s = w.GetService<KeyValueStore>();
-            if (s is null)
+            return GameWorldServices.OrStandIn(w, () =>
             {
                 w.Log.Warning("no key-value store in this world; board values are kept in memory");
-                s = KeyValueStore.InMemory(w.Log);
-                w.SetService(s);
-            }
-            return s;
+                return KeyValueStore.InMemory(w.Log);
+            });
         }
     }
 }

@@ -12,14 +12,7 @@ public static class Analytics
     {
         get
         {
-            var w = World.Current;
-            var s = w.GetService<IAnalyticsSink>();
-            if (s is null)
-            {
-                s = new AnalyticsRecorder();
-                w.SetService(s);
-            }
-            return s;
+            return GameWorldServices.OrStandIn<IAnalyticsSink>(World.Current, () => new AnalyticsRecorder());
         }
     }
 

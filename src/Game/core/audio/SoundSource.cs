@@ -7,8 +7,8 @@ namespace Caprivolt.Game;
 /// An audio source placed in a scene: one sound of the sound bank with its volume and loop flag.
 /// Play restarts the sound, a one-shot adds a voice beside the one playing, a delayed play starts
 /// after unscaled seconds. A switched-off source falls silent and plays nothing until switched on;
-/// with <see cref="playOnAwake"/> it starts whenever it is switched on. Without a sound output
-/// (no <see cref="IAudioBackend"/> in the world) everything is silent.
+/// with <see cref="playOnAwake"/> it starts whenever it is switched on. It plays through the world's
+/// <see cref="IAudioBackend"/>, which every game has (a headless one is silent); a bare world without one hears nothing.
 /// </summary>
 public sealed class SoundSource : MonoBehaviour
 {
@@ -32,8 +32,7 @@ public sealed class SoundSource : MonoBehaviour
         set
         {
             vol = Math.Clamp(value, 0f, 1f);
-            var b = Backend;
-            if (b is null) return;
+            if (voice == 0 && oneShots.Count == 0 || Backend is not { } b) return;
             if (voice != 0) b.SetVoiceVolume(voice, vol);
             foreach (var v in oneShots) b.SetVoiceVolume(v, vol);
         }
@@ -47,14 +46,13 @@ public sealed class SoundSource : MonoBehaviour
     {
         get
         {
-            var b = Backend;
-            if (b is null) return 0;
+            if (Backend is not { } b) return 0;
             Prune(b);
             return oneShots.Count + (isPlaying ? 1 : 0);
         }
     }
 
-    private static IAudioBackend? Backend => World.CurrentOrNull?.GetService<IAudioBackend>();
+    private IAudioBackend? Backend => GameWorldServices.Get<IAudioBackend>(world);
 
     private bool CanPlay => isActiveAndEnabled && clip.Length > 0;
 
@@ -92,7 +90,8 @@ public sealed class SoundSource : MonoBehaviour
     public void Stop()
     {
         delayedPlays++;
-        if (Backend is not { } b) return;
+        // Nothing sounds, so nothing to ask the output for (a switch-off while the world goes away).
+        if (voice == 0 && oneShots.Count == 0 || Backend is not { } b) return;
         if (voice != 0) b.StopSound(voice);
         voice = 0;
         foreach (var v in oneShots) b.StopSound(v);

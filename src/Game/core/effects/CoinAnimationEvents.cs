@@ -21,5 +21,5 @@ public sealed class CoinAnimationEvents : MonoBehaviour
         }
     }
 
-    private void Play(string sound) => world.GetService<IAudioBackend>()?.PlaySound(sound);
+    private void Play(string sound) => world.Service<IAudioBackend>().PlaySound(sound);
 }

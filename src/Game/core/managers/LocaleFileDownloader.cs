@@ -26,8 +26,8 @@ public sealed class LocaleFileDownloader : ReadyServiceManager<LocaleFileDownloa
             callback(false);
             return;
         }
-        var resources = world.GetService<GameResources>();
-        if (resources?.Root is null)
+        var resources = world.Service<GameResources>();
+        if (resources.Root is null)
         {
             world.Log.Error("text import: no packaged data folder");
             callback(false);

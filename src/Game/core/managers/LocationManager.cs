@@ -61,14 +61,13 @@ public sealed class LocationManager : ReadyServiceManager<LocationManager>
 
     private void StartLookup()
     {
-        var web = world.GetService<WebRequests>();
-        if (string.IsNullOrWhiteSpace(serviceAddress) || web is null)
+        if (string.IsNullOrWhiteSpace(serviceAddress))
         {
             world.Log.Info("location: no geolocation service set; location stays unknown");
             return;
         }
         var address = serviceAddress.EndsWith('/') ? serviceAddress : serviceAddress + "/";
-        request = web.GetText(address + request_path, OnAnswer, request_timeout_seconds);
+        request = world.Service<WebRequests>().GetText(address + request_path, OnAnswer, request_timeout_seconds);
     }
 
     private void OnAnswer(WebRequest r)

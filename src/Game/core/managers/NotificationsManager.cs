@@ -44,8 +44,8 @@ public sealed class NotificationsManager : ReadyServiceManager<NotificationsMana
 
     protected override void Start() => StartCoroutine(StartUp());
 
-    /// <summary>The device's notification service (the host registers it); null when there is none.</summary>
-    private INotificationService? Service() => world.GetService<INotificationService>();
+    /// <summary>The device's notification service; null only in a bare world without one (the daily marks are still kept).</summary>
+    private INotificationService? Service() => GameWorldServices.Get<INotificationService>(world);
 
     private IEnumerator StartUp()
     {

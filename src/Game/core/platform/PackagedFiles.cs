@@ -14,13 +14,7 @@ internal static class PackagedFiles
         get
         {
             var w = World.Current;
-            var r = w.GetService<GameResources>();
-            if (r is null)
-            {
-                r = new GameResources(dataFolder: Path.Combine(Path.GetTempPath(), "caprivolt-tests"), log: w.Log);
-                w.SetService(r);
-            }
-            return r;
+            return GameWorldServices.OrStandIn(w, () => new GameResources(dataFolder: Path.Combine(Path.GetTempPath(), "caprivolt-tests"), log: w.Log));
         }
     }
 

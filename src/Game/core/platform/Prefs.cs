@@ -14,13 +14,7 @@ internal static class Prefs
         get
         {
             var w = World.Current;
-            var s = w.GetService<KeyValueStore>();
-            if (s is null)
-            {
-                s = KeyValueStore.InMemory(w.Log);
-                w.SetService(s);
-            }
-            return s;
+            return GameWorldServices.OrStandIn(w, () => KeyValueStore.InMemory(w.Log));
         }
     }
 

@@ -34,8 +34,8 @@ public sealed class SaveGuard : IFrameSystem
 
     public void Tick(World world)
     {
-        var store = world.GetService<KeyValueStore>();
-        if (store is null || !store.SaveFailing) return;
+        var store = world.Service<KeyValueStore>();
+        if (!store.SaveFailing) return;
         double now = world.Time.unscaledTime;
         if (now >= nextTry)
         {

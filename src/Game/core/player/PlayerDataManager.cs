@@ -87,7 +87,7 @@ public sealed partial class PlayerDataManager : ReadyServiceManager<PlayerDataMa
             world.Log.Error($"player data: the record stored under '{key}' cannot be read; kept aside as '{key}{unreadable_suffix}', starting from a new record");
             return null;
         }
-        var backupText = world.GetService<KeyValueStore>()?.BackupString(key);
+        var backupText = world.Service<KeyValueStore>().BackupString(key);
         var backupProblems = new List<string>();
         var backup = backupText is null || backupText == text ? null : PlayerDataJson.Read(backupText, backupProblems);
         if (backup is not null && backupProblems.Count == 0)

@@ -233,7 +233,7 @@ public sealed class LoginManager : ReadyServiceManager<LoginManager>
             world.Log.Info("SETTING USER PROPERTY AND USERID");
             Analytics.SetUserProperty("main_user_id", id);
             Analytics.SetUserId(id);
-            world.GetService<ICrashReporter>()?.SetUserId(id);
+            GameWorldServices.Get<ICrashReporter>(world)?.SetUserId(id);
         }
         else
         {
