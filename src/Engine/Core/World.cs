@@ -205,6 +205,21 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the behaviours under <paramref name="root"/> that wait for their start now, instead of
+    /// after the others already waiting: for a part the rest of the scene reads as it starts.
+    /// </summary>
+    public void StartNow(GameObject root)
+    {
+        foreach (var b in root.GetComponentsInChildren<Behaviour>())
+        {
+            if (!b.startQueued || b.started || b.destroyed || !b.isEnabledNow) continue;
+            b.startQueued = false;
+            b.started = true;
+            Guard(b, "Start", b.Start);
+        }
+    }
+
     private void RunStarts()
     {
         // Starts queued while running these starts (objects enabled inside Start) run too, in order.

@@ -46,18 +46,36 @@ public sealed class ScreenInfo
     /// <summary>Keeps the present width as the narrowest the screen takes for the rest of the run.</summary>
     public void HoldWidth() => heldWidth = Math.Max(heldWidth, width);
 
-    /// <summary>Keeps the screen no wider than a phone's (16:9) for the rest of the run, unless a width is held.</summary>
+    /// <summary>
+    /// Keeps the screen no wider than a phone's (16:9) until the next scene is loaded, unless a width
+    /// is held: the scene laid out for a phone is letterboxed in a wider display rather than stretched.
+    /// </summary>
     public void HoldPhoneWidth()
     {
         if (heldWidth == 0) widestRatio = PhoneRatio;
     }
 
+    // The display the screen was last fitted to, for a new scene to take its shape.
+    private (float width, float height)? display;
+
     /// <summary>Takes the shape of a display of <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> pixels.</summary>
     public void Fit(float pixelWidth, float pixelHeight)
     {
+        display = (pixelWidth, pixelHeight);
         var (w, h) = ShapeFor(pixelWidth, pixelHeight, tallestRatio, heldWidth, widestRatio);
         width = w;
         height = h;
+    }
+
+    /// <summary>
+    /// A new scene is about to be built: the phone width held for the last one lets go, so a display
+    /// made wider meanwhile gives the new scene a wider screen (and its layouts the chance to follow).
+    /// </summary>
+    public void NewScene()
+    {
+        if (widestRatio == WidestRatio) return;
+        widestRatio = WidestRatio;
+        if (display is { } d) Fit(d.width, d.height);
     }
 
     /// <summary>The logical screen of a display of that many pixels (see the class).</summary>

@@ -130,6 +130,7 @@ public sealed class SceneManager
     private void DoLoad(string name, LoadSceneMode mode)
     {
         var (index, build) = registry[name];
+        if (mode == LoadSceneMode.Single) world.Screen.NewScene();
         var scene = new Scene(name, index) { isLoaded = true };
         // The new scene is loaded and active before the old ones go, so objects made by their
         // destroy callbacks land in it rather than in a scene being torn down.

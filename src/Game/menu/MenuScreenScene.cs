@@ -32,9 +32,9 @@ public static class MenuScreenScene
         var w = World.Current;
         MenuTemplates.Register(w);
         var camera = SceneParts.MainCamera();
-        // A wide screen shows the height of the episode's picture at its tablet fit, which then fills the width too.
-        if (EpisodeBackgroundImage.FitScale(w.Screen.width, w.Screen.height) is var fit && fit < EpisodeBackgroundImage.PHONE_SCALE)
-            camera.orthographicSize = Math.Min(camera.orthographicSize, EpisodeTemplates.HEIGHT_UNITS * fit / 2f);
+        // A wide screen shows the height of the episode's picture at the tablet's scale, which then fills the width too.
+        if (w.Screen.height / (float)w.Screen.width < BackgroundScaler.TabletRatio)
+            camera.orthographicSize = Math.Min(camera.orthographicSize, EpisodeTemplates.HEIGHT_UNITS * BackgroundScaler.TabletScale / 2f);
         Board.LevelLoadParams.Ensure();
 
         var background = new GameObject("Episode Background");

@@ -133,6 +133,12 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
         }
         Assert.Equal($"0 0 {width} {height}", Rect(run.PathIn("menu-tree.txt"), "Main Menu"));
         Assert.Equal($"0 0 {width} {height}", Rect(run.PathIn("level-tree.txt"), "Level Screen"));
+        // The episode's picture behind the level: the tall artwork on a tall screen, the normal one else, covering the screen.
+        const string picture = "Game Background/ep2/Background/";
+        bool tall = height >= 2 * width;
+        Assert.Equal("(missing)", Rect(run.PathIn("level-tree.txt"), picture + (tall ? "Sky" : "Tall Sky")));
+        var r = Rect(run.PathIn("level-tree.txt"), picture + (tall ? "Tall Sky" : "Sky")).Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(r[0] <= 0 && r[1] <= 0 && r[0] + r[2] >= width && r[1] + r[3] >= height, $"the level's picture at {string.Join(' ', r)} leaves the screen uncovered");
     }
 
     [Theory]
@@ -166,6 +172,50 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
         using var after = new Screenshot(run.PathIn("after.png"));
         Assert.Equal((width, 1920), (after.Width, after.Height));
         Assert.Equal($"0 0 {width} 1920", Rect(run.PathIn("after-tree.txt"), "Main Menu"));
+    }
+
+    [Fact]
+    public void A_window_made_tablet_shaped_in_a_run_gives_the_next_scene_the_tablet_screen_which_stays_when_made_narrow_again()
+    {
+        PlayerOnLevel25();
+        const string script = $"""
+            wait-until "{Panel}Game Panel/Play Button" 30
+            wait 1
+            shot {"{folder}"}/menu.png
+            wait 4
+            shot {"{folder}"}/menu-widened.png
+            tree {"{folder}"}/menu-tree.txt
+            click "{Panel}Game Panel/Play Button"
+            wait-until "Play Screen/Main Panel/Play Button" 10
+            wait 1.5
+            click "Play Screen/Main Panel/Play Button"
+            wait-until "Level Screen/Battle Intro" 20
+            wait 5
+            shot {"{folder}"}/level.png
+            tree {"{folder}"}/level-tree.txt
+            wait 4
+            shot {"{folder}"}/level-narrowed.png
+            tree {"{folder}"}/narrowed-tree.txt
+            quit
+            """;
+        // On the real clock, so the waits leave each resize the time to arrive.
+        using var run = new GameProcess(x.Display, new GameProcess.Launch { FixedStep = false }, script, "--data-dir", data, "--window", "540x960");
+        Assert.True(run.WaitForFile("menu.png", TimeSpan.FromSeconds(90)), "the menu never showed");
+        var id = XDoTool.FindWindow(x.Display, run, TimeSpan.FromSeconds(10));
+        Assert.NotNull(id);
+        Assert.NotNull(XDoTool.Run(x.Display, "windowsize", id!, "768", "1024"));
+        Assert.True(run.WaitForFile("level.png", TimeSpan.FromSeconds(90)), "the level never showed");
+        Assert.NotNull(XDoTool.Run(x.Display, "windowsize", id!, "540", "960"));
+        var (code, output, error) = run.WaitForExit();
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        var keep = ScreenshotFolders.For("layout-widened-in-a-run");
+        foreach (var name in new[] { "menu.png", "menu-widened.png", "level.png", "level-narrowed.png" }) File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
+        // The menu laid out for a phone stays a phone's screen, letterboxed; the level is the tablet's, and keeps its width.
+        Assert.Equal("0 0 1080 1920", Rect(run.PathIn("menu-tree.txt"), "Main Menu"));
+        Assert.Equal("0 0 1440 1920", Rect(run.PathIn("level-tree.txt"), "Level Screen"));
+        Assert.Equal("0 0 1440 1920", Rect(run.PathIn("narrowed-tree.txt"), "Level Screen"));
+        using var level = new Screenshot(run.PathIn("level.png"));
+        Assert.Equal((1440, 1920), (level.Width, level.Height));
     }
 
     /// <summary>The rectangle the tree file gives the object at <paramref name="path"/>.</summary>

@@ -374,4 +374,40 @@ public class LifecycleTests
         Assert.Equal(3, late.lateUpdates);
         Assert.Equal(3, w.ActiveBehaviourCount);
     }
+
+    private sealed class StartLog : MonoBehaviour
+    {
+        public List<string> log = [];
+        public bool makeChild;
+        public bool startChildNow;
+
+        protected internal override void Start()
+        {
+            log.Add(name);
+            if (!makeChild) return;
+            var child = new GameObject(name + " child", transform);
+            var c = child.AddComponent<StartLog>();
+            c.log = log;
+            if (startChildNow) world.StartNow(gameObject);
+        }
+    }
+
+    // A part made in a Start starts after the starts already waiting, unless its maker starts it at once;
+    // either way it starts once.
+    [Theory]
+    [InlineData(false, new[] { "A", "B", "A child" })]
+    [InlineData(true, new[] { "A", "A child", "B" })]
+    public void A_part_made_in_a_start_can_be_started_before_the_others_waiting(bool now, string[] order)
+    {
+        using var w = Frames.NewWorld();
+        var log = new List<string>();
+        var a = new GameObject("A").AddComponent<StartLog>();
+        a.log = log;
+        a.makeChild = true;
+        a.startChildNow = now;
+        var b = new GameObject("B").AddComponent<StartLog>();
+        b.log = log;
+        Frames.Run(w, 3);
+        Assert.Equal(order, log);
+    }
 }

@@ -36,7 +36,7 @@ public class ScreenShapeTests
     }
 
     [Fact]
-    public void A_screen_held_to_a_phone_s_width_letterboxes_a_wider_display_and_still_grows_tall()
+    public void A_screen_held_to_a_phone_s_width_letterboxes_a_wider_display_and_still_grows_tall_until_the_next_scene()
     {
         var s = new ScreenInfo();
         s.Fit(540, 960);
@@ -45,6 +45,39 @@ public class ScreenShapeTests
         Assert.Equal((1080, 1920), (s.width, s.height));
         s.Fit(540, 1170);
         Assert.Equal((1080, 2340), (s.width, s.height));
+        s.Fit(768, 1024);
+        s.NewScene();
+        Assert.Equal((1440, 1920), (s.width, s.height));
+    }
+
+    [Fact]
+    public void A_new_scene_keeps_a_held_width_and_a_screen_set_by_hand()
+    {
+        var held = new ScreenInfo();
+        held.Fit(768, 1024);
+        held.HoldWidth();
+        held.HoldPhoneWidth();
+        held.Fit(540, 960);
+        held.NewScene();
+        Assert.Equal((1440, 1920), (held.width, held.height));
+        var byHand = new ScreenInfo { width = 1536, height = 2048 };
+        byHand.HoldPhoneWidth();
+        byHand.NewScene();
+        Assert.Equal((1536, 2048), (byHand.width, byHand.height));
+    }
+
+    [Fact]
+    public void A_scene_loaded_in_place_of_the_others_lets_the_phone_width_go_and_one_loaded_beside_them_does_not()
+    {
+        using var w = new World { RethrowErrors = true };
+        w.Scenes.Register("A", _ => { });
+        w.Screen.Fit(540, 960);
+        w.Screen.HoldPhoneWidth();
+        w.Screen.Fit(768, 1024);
+        w.Scenes.LoadScene("A", Caprivolt.Engine.Scenes.LoadSceneMode.Additive);
+        Assert.Equal(1080, w.Screen.width);
+        w.Scenes.LoadScene("A");
+        Assert.Equal(1440, w.Screen.width);
     }
 
     private sealed class ResizingBackend : IHostBackend

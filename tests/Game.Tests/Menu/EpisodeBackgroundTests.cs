@@ -38,21 +38,51 @@ public class EpisodeBackgroundTests
         Assert.Equal(elements, b.bg.transform.Find(EpisodeBackgroundImage.ELEMENTS)!.gameObject.activeSelf);
     }
 
+    // The picture's own fit comes first, then the background's scaler on a tablet sets the same
+    // transform to its scale, so the two never shrink the picture twice; the decorations keep the fit.
     [Theory]
-    [InlineData(1080, 1920, 1.025f)]
-    [InlineData(1536, 2048, 0.76825f)]
-    [InlineData(1000, 1770, 1.025f)]
-    [InlineData(1920, 1080, 0.76825f)]
-    public void The_first_two_parts_fit_the_screen_by_its_proportions(int width, int height, float scale)
+    [InlineData(1080, 1920, 1.025f, 1.025f, false, false)]
+    [InlineData(1536, 2048, 0.75f, 0.76825f, true, false)]
+    [InlineData(1000, 1770, 1.025f, 1.025f, false, false)]
+    [InlineData(1920, 1080, 0.75f, 0.76825f, true, false)]
+    [InlineData(1080, 2160, 1.025f, 1.025f, false, true)]
+    [InlineData(1080, 2340, 1.025f, 1.025f, false, true)]
+    public void The_first_two_parts_fit_the_screen_and_the_background_takes_the_tablet_scale_or_the_tall_artwork(
+        int width, int height, float background, float elements, bool tablet, bool tall)
     {
         using var w = GameWorld();
         w.Screen.width = width;
         w.Screen.height = height;
         var b = Background(1);
         w.Step(Step);
-        Assert.Equal(scale, b.bg!.transform.GetChild(0).localScale.X, 5);
-        Assert.Equal(scale, b.bg.transform.GetChild(1).localScale.Y, 5);
-        Assert.Equal(1f, b.bg.transform.GetChild(2).localScale.X, 5);
+        var bg = b.bg!.transform;
+        Assert.Equal(EpisodeTemplates.BACKGROUND, bg.GetChild(0).name);
+        Assert.Equal(EpisodeBackgroundImage.ELEMENTS, bg.GetChild(1).name);
+        Assert.Equal(background, bg.GetChild(0).localScale.X, 5);
+        Assert.Equal(background, bg.GetChild(0).localScale.Y, 5);
+        Assert.Equal(elements, bg.GetChild(1).localScale.Y, 5);
+        Assert.Equal(tablet, GameParams.TABLET_LAYOUT);
+        var art = bg.GetChild(0);
+        Assert.Equal(new[] { "Sky", "Scenery", "Tall Sky", "Tall Scenery" }, art.Select(t => t.name));
+        Assert.Equal(new[] { !tall, !tall, tall, tall }, art.Select(t => t.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void Every_episode_has_its_tall_artwork_and_it_covers_the_tallest_screen()
+    {
+        using var w = GameWorld();
+        for (int episode = 1; episode <= EpisodeTemplates.EPISODES; episode++)
+        {
+            var bg = w.Templates.Instantiate(EpisodeBackgroundImage.TEMPLATE_PREFIX + episode).transform.GetChild(0);
+            foreach (var (child, part) in new[] { (2, "sky_tall"), (3, "scenery_tall") })
+            {
+                var sprite = bg.GetChild(child).gameObject.GetComponent<SpriteRenderer>()!.sprite!;
+                Assert.Equal(EpisodeTemplates.Art(episode, part), sprite.name);
+                Assert.True(File.Exists(Path.Combine(PackagedText.DataRoot!, "art", sprite.name + ".svg")), sprite.name);
+                // The tallest screen (19.5:9) in a level shows 9.5 × 20.6 units.
+                Assert.True(sprite.size.Y / 100f * EpisodeBackgroundImage.PHONE_SCALE >= 9.5f * ScreenInfo.DefaultTallestRatio, $"{sprite.name} is too short");
+            }
+        }
     }
 
     [Fact]

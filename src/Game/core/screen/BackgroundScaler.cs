@@ -12,6 +12,7 @@ public sealed class BackgroundScaler : MonoBehaviour
 {
     public const float TabletRatio = 1.77f;
     public const float TallRatio = 2.0f;
+    public const float TabletScale = 0.75f;
 
     protected override void Start()
     {
@@ -21,10 +22,10 @@ public sealed class BackgroundScaler : MonoBehaviour
             GameParams.TABLET_LAYOUT = true;
             // The tablet layouts stay for the run, so the screen keeps a width they fit.
             world.Screen.HoldWidth();
-            transform.localScale = new Vector3(0.75f, 0.75f, 1f);
+            transform.localScale = new Vector3(TabletScale, TabletScale, 1f);
         }
-        // The phone layouts were chosen: a window made wider later shows them letterboxed rather
-        // than stretched over a screen they were not made for.
+        // The phone layouts were chosen: a window made wider later shows this scene letterboxed
+        // rather than stretched over a screen it was not laid out for; the next scene takes the width.
         else if (!GameParams.TABLET_LAYOUT) world.Screen.HoldPhoneWidth();
         if (r >= TallRatio && transform.childCount >= 4)
         {

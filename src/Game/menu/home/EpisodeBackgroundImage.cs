@@ -43,6 +43,9 @@ public sealed class EpisodeBackgroundImage : BaseBehaviour
         float s = FitScale(world.Screen.width, world.Screen.height);
         for (int i = 0; i < 2 && i < bg.transform.childCount; i++)
             bg.transform.GetChild(i).localScale = new System.Numerics.Vector3(s, s, 1f);
+        // Its background scaler decides the tablet layout before the rest of the scene starts and
+        // reads it: the display may have changed shape since the last scene.
+        world.StartNow(bg);
     }
 
     private int EpisodeNumber()

@@ -6,16 +6,20 @@ using Caprivolt.Game.Board;
 namespace Caprivolt.Game.Menu;
 
 /// <summary>
-/// The twelve episode backgrounds, "Episodes Prefabs/ep1" … "ep12": child 0 the sky, child 1 the
-/// scenery (the two parts fitted to the screen) and "elements", decorations the menu alone shows.
-/// The pictures are larger than a phone's view so a tablet's smaller fit still covers the level's
-/// view, and a tall screen's.
+/// The twelve episode backgrounds, "Episodes Prefabs/ep1" … "ep12". Child 0 is the scene's
+/// background, which the background scaler fits to a tablet or a tall screen: the sky and the
+/// scenery, then the same two drawn for screens of 2:1 and taller. Child 1, "elements", holds
+/// decorations the menu alone shows. Both are fitted to the screen's proportions, so the
+/// decorations stay on the picture. The pictures are larger than a phone's view so a tablet's
+/// smaller scale still covers the level's view, and a tall screen's.
 /// </summary>
 public static class EpisodeTemplates
 {
     public const int EPISODES = 12;
     public const float WIDTH_UNITS = 16.5f;
     public const float HEIGHT_UNITS = 22f;
+    public const float TALL_HEIGHT_UNITS = 24.75f;
+    public const string BACKGROUND = "Background";
     public const int SORTING_ORDER = -100;
 
     private sealed class Registered { }
@@ -36,17 +40,21 @@ public static class EpisodeTemplates
     private static GameObject Build(int episode)
     {
         var root = new GameObject("ep" + episode.ToString(CultureInfo.InvariantCulture));
-        Layer(root.transform, "Sky", Art(episode, "sky"), SORTING_ORDER);
-        Layer(root.transform, "Scenery", Art(episode, "scenery"), SORTING_ORDER + 1);
+        var background = new GameObject(BACKGROUND, root.transform);
+        Layer(background.transform, "Sky", Art(episode, "sky"), SORTING_ORDER);
+        Layer(background.transform, "Scenery", Art(episode, "scenery"), SORTING_ORDER + 1);
+        Layer(background.transform, "Tall Sky", Art(episode, "sky_tall"), SORTING_ORDER, TALL_HEIGHT_UNITS).SetActive(false);
+        Layer(background.transform, "Tall Scenery", Art(episode, "scenery_tall"), SORTING_ORDER + 1, TALL_HEIGHT_UNITS).SetActive(false);
+        background.AddComponent<BackgroundScaler>();
         var elements = Layer(root.transform, EpisodeBackgroundImage.ELEMENTS, Art(episode, "elements"), SORTING_ORDER + 2);
         if (episode == 9) Cages(elements);
         return root;
     }
 
-    private static GameObject Layer(Transform parent, string name, string art, int order)
+    private static GameObject Layer(Transform parent, string name, string art, int order, float height = HEIGHT_UNITS)
     {
         var go = new GameObject(name, parent);
-        BoardSprites.Add(go, BoardSprites.Art(art, WIDTH_UNITS, HEIGHT_UNITS), order);
+        BoardSprites.Add(go, BoardSprites.Art(art, WIDTH_UNITS, height), order);
         return go;
     }
 
