@@ -7,7 +7,7 @@ namespace Caprivolt.Desktop.Tests.Window;
 
 /// <summary>
 /// In a window, a player on the menu opens the store: twelve priced cards; the second bundle opens
-/// the billing sheet, Buy adds its coins and items, a cancelled purchase shows its popup; the
+/// the billing sheet (its card waiting under it), Buy adds its coins and items, a cancelled purchase shows its popup; the
 /// purchase reaches the local cloud.
 /// </summary>
 public sealed class StoreWindowTests : IClassFixture<XvfbFixture>, IDisposable
@@ -53,10 +53,12 @@ public sealed class StoreWindowTests : IClassFixture<XvfbFixture>, IDisposable
             click "{{Page}}/Container/bundle2/Layout/Button"
             wait-until "Billing Sheet/Buy Button"
             wait 0.5
+            expect-text "{{Page}}/Container/bundle2/Layout/Button/Text" …
             shot {folder}/2-sheet.png
             click "Billing Sheet/Buy Button"
             wait 2.6
             expect-text "{{Coins}}" 700
+            expect-text "{{Page}}/Container/bundle2/Layout/Button/Text" $4.99
             shot {folder}/3-bought.png
             click "{{Tab}}"
             wait 1.5

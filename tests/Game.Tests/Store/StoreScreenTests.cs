@@ -208,6 +208,46 @@ public sealed class StoreScreenTests
         Assert.Null(s.game.Find(popup));
     }
 
+    [Theory]
+    [InlineData("pending", 0)]
+    [InlineData("buy", 90)]
+    public void A_purchase_without_an_answer_yet_shows_its_card_waiting_and_takes_no_second_press(string sheet, int delayFrames)
+    {
+        using var s = new StoreGame(o =>
+        {
+            o.sheet = sheet;
+            o.pendingSeconds = 2;
+            if (delayFrames > 0) o.answerDelayFrames = delayFrames;
+        });
+        var screen = Open(s);
+        long coins = s.Coins;
+        const string button = Cards + "/bundle2/Layout/Button";
+        const string other = Cards + "/bundle3/Layout/Button";
+        s.game.Press(button);
+        s.game.Frames(10);
+        Assert.Equal(IAPManager.product_bundle_2, screen.waitingFor);
+        Assert.Equal(StoreScreen.WAITING_LABEL, s.game.TextAt(button + "/Text"));
+        Assert.False(s.game.Find(button)!.GetComponent<Engine.UI.Button>()!.interactable);
+        // A player pressing again, on this card or another, starts nothing.
+        s.game.Press(button);
+        s.game.Press(other);
+        s.game.Frames(10);
+        Assert.Equal(StoreScreen.WAITING_LABEL, s.game.TextAt(button + "/Text"));
+        s.game.Until(() => screen.waitingFor is null, limit: 10, what: "the purchase's answer");
+        Assert.Equal("$4.99", s.game.TextAt(button + "/Text"));
+        Assert.True(s.game.Find(button)!.GetComponent<Engine.UI.Button>()!.interactable);
+        Assert.True(s.game.Find(other)!.GetComponent<Engine.UI.Button>()!.interactable);
+        Assert.Equal(coins + 200, s.Coins);
+        Assert.Equal((1, 1), (s.game.Store.GetInt("attempt_purchases_bundle_2"), s.game.Store.GetInt("completed_purchases_bundle_2")));
+        Assert.Equal(0, s.game.Store.GetInt("attempt_purchases_bundle_3"));
+        s.game.Seconds(1);
+        Assert.Null(s.game.Find("Purchase Error"));
+        // The card takes a press again.
+        s.game.Press(button);
+        s.game.Until(() => screen.waitingFor is null, limit: 10, what: "the second purchase's answer");
+        Assert.Equal(coins + 400, s.Coins);
+    }
+
     [Fact]
     public void The_answer_of_a_purchase_is_counted_after_its_screen_is_gone()
     {

@@ -53,6 +53,12 @@ public sealed class StoreScreen : BaseBehaviour
     /// <summary>Cards filled so far (tests).</summary>
     public int filledCards { get; private set; }
 
+    /// <summary>Shown on a card's buy button while its purchase waits for the store's answer.</summary>
+    public const string WAITING_LABEL = "…";
+
+    /// <summary>The product whose purchase from this screen has no answer yet; null when none waits.</summary>
+    public string? waitingFor { get; private set; }
+
     public void SetPurchaseCompletedCallback(Action? callback) => purchaseCompletedCallback = callback;
 
     protected override void Start()
@@ -141,12 +147,44 @@ public sealed class StoreScreen : BaseBehaviour
     /// <summary>A card's buy button: a consumable purchase of its product.</summary>
     public void ButtonClicked(string productKey)
     {
+        // One purchase at a time: until its answer the store would refuse another (or answer
+        // "already owned" while the first is being consumed).
+        if (waitingFor is not null) return;
         var w = world;
         var (cancelled, error) = (purchaseCancelledPopup, purchasePopupError);
-        void Answered(int code) => PurchaseAnswered(w, productKey, code, cancelled, error);
+        var label = CardButton(productKey)?.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        string price = label?.text ?? "";
+        waitingFor = productKey;
+        SetButtonsInteractable(false);
+        if (label is not null) label.text = WAITING_LABEL;
+        void Answered(int code)
+        {
+            if (this && waitingFor == productKey)
+            {
+                waitingFor = null;
+                SetButtonsInteractable(true);
+                if (label) label!.text = price;
+            }
+            PurchaseAnswered(w, productKey, code, cancelled, error);
+        }
         var iap = IAPManager.instance;
         if (iap is null) Answered(IAPManager.response_error);
         else iap.purchaseConsumable(productKey, (code, _) => Answered(code));
+    }
+
+    private Button? CardButton(string productKey)
+    {
+        int i = -1;
+        for (int k = 0; k < CardKeys.Count; k++) if (CardKeys[k] == productKey) i = k;
+        var container = transform.Find(CONTAINER);
+        if (i < 0 || container is null || i >= container.childCount) return null;
+        return container.GetChild(i).Find("Layout/Button")?.gameObject.GetComponent<Button>();
+    }
+
+    private void SetButtonsInteractable(bool on)
+    {
+        foreach (var key in CardKeys)
+            if (CardButton(key) is { } b) b.interactable = on;
     }
 
     // Runs whether or not the screen is still shown: a destroyed screen has no callback left.
