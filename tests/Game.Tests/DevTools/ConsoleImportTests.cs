@@ -50,14 +50,14 @@ public sealed class ConsoleImportTests : IDisposable
         var game = c.game;
         Gzip(Project(game));
         var m = c.M;
-        m.loadLevelsButtonPressed();
+        c.PressRow("Import Levels Button");
         game.Seconds(0.3f);
         Assert.True(game.IsActive(DebugConsole.C + "OK Panel"));
         Assert.True(File.Exists(Path.Combine(game.DataFolder, "levels", "1.json")));
 
         game.Press(DebugConsole.C + "OK Panel/Close Button");
         m.loadLevelsFromAPK!.isOn = false;
-        game.Press(DebugConsole.Content + "Save Button");
+        c.PressRow("Save Button");
         Assert.Equal(0, game.Store.GetInt(PlayerDataManager.key_load_levels_from_apk, -1));
         var loaded = LevelDataLoader.LoadDataFromJson(1, playerSignedIn: true, writableDataFolder: game.DataFolder);
         Assert.Equal(33, loaded!.level.moves);
@@ -74,7 +74,7 @@ public sealed class ConsoleImportTests : IDisposable
         }, stubImports: false);
         var game = c.game;
         File.WriteAllText(Path.Combine(sheets, ImportSettings.PROJECT_FILE), "not gzip");
-        c.M.loadLevelsButtonPressed();
+        c.PressRow("Import Levels Button");
         game.Seconds(0.3f);
         Assert.True(game.IsActive(DebugConsole.C + "NOK Panel"));
         Assert.Equal("old", File.ReadAllText(Path.Combine(game.DataFolder, "levels", "1.json")));

@@ -53,5 +53,25 @@ internal sealed class DebugConsole : IDisposable
         game.Frames(2);
     }
 
+    /// <summary>Scrolls the console's list until the row named <paramref name="row"/> sits in the middle of its view, as a player would before pressing it.</summary>
+    public string ShowRow(string row) => ShowRow(game, row);
+
+    /// <inheritdoc cref="ShowRow(string)"/>
+    public static string ShowRow(TestGame game, string row)
+    {
+        var view = game.Find(C + "Scroll")!.GetComponent<ScrollRect>()!;
+        var r = (RectTransform)game.Find(Content + row)!.transform;
+        float viewHeight = view.viewport!.rect.height;
+        float max = Math.Max(0f, view.content!.rect.height - viewHeight);
+        float y = Math.Clamp(-r.anchoredPosition.Y + r.rect.height / 2 - viewHeight / 2, 0f, max);
+        view.StopMovement();
+        view.content.anchoredPosition = new System.Numerics.Vector2(view.content.anchoredPosition.X, y);
+        game.Frames(1);
+        return Content + row;
+    }
+
+    /// <summary>Presses a row's button of the console's list once it is scrolled into view.</summary>
+    public void PressRow(string row) => game.Press(ShowRow(row));
+
     public void Dispose() => game.Dispose();
 }

@@ -151,7 +151,7 @@ public class DebugScreenTests
         c.imports.levelCode = code;
         int shown = -1;
         c.imports.atLevelRun = () => c.game.IsActive(DebugConsole.C + "Wait Panel") && c.game.World.Time.frameCount > shown;
-        c.M.loadLevelsButtonPressed();
+        c.PressRow("Import Levels Button");
         Assert.Equal(["Wait Panel"], c.Panels());
         shown = c.game.World.Time.frameCount;
         Assert.Empty(c.imports.started);
@@ -166,11 +166,11 @@ public class DebugScreenTests
     {
         using var c = new DebugConsole();
         c.imports.levelsThrow = true;
-        c.M.loadLevelsButtonPressed();
+        c.PressRow("Import Levels Button");
         c.game.Seconds(0.2f);
         Assert.Equal(["NOK Panel"], c.Panels());
         c.Press(DebugConsole.C + "NOK Panel/Close Button");
-        c.M.LoadIAPData();
+        c.PressRow("Import Store Button");
         c.game.Frames(1);
         Assert.Equal(["levels", "store"], c.imports.started);
         Assert.Equal(["OK Panel"], c.Panels());
@@ -178,18 +178,15 @@ public class DebugScreenTests
 
     public static TheoryData<string> SheetImports => new() { "texts", "words", "difficulty", "store", "scores", "tasks" };
 
-    private static void StartSheet(DebugScreenManager m, string kind)
+    private static void StartSheet(DebugConsole c, string kind) => c.PressRow(kind switch
     {
-        switch (kind)
-        {
-            case "texts": m.loadTranslationsButtonPressed(); break;
-            case "words": m.loadCursedWordsButtonPressed(); break;
-            case "difficulty": m.LoadDynamicDifficultyValues(); break;
-            case "store": m.LoadIAPData(); break;
-            case "scores": m.LoadLevelScoresData(); break;
-            default: m.loadTasksButtonPressed(); break;
-        }
-    }
+        "texts" => "Import Texts Button",
+        "words" => "Import Words Button",
+        "difficulty" => "Import Difficulty Button",
+        "store" => "Import Store Button",
+        "scores" => "Import Scores Button",
+        _ => "Import Tasks Button",
+    });
 
     [Theory]
     [MemberData(nameof(SheetImports))]
@@ -197,7 +194,7 @@ public class DebugScreenTests
     {
         using var c = new DebugConsole();
         c.imports.answer = null;
-        StartSheet(c.M, kind);
+        StartSheet(c, kind);
         c.game.Frames(3);
         Assert.Equal([kind], c.imports.started);
         Assert.Equal(["Wait Panel"], c.Panels());
@@ -207,7 +204,7 @@ public class DebugScreenTests
         c.Press(DebugConsole.C + "NOK Panel/Close Button");
 
         c.imports.answer = true;
-        StartSheet(c.M, kind);
+        StartSheet(c, kind);
         c.game.Frames(1);
         Assert.Equal(["OK Panel"], c.Panels());
     }
@@ -217,18 +214,18 @@ public class DebugScreenTests
     {
         using var c = new DebugConsole();
         c.imports.answer = null;
-        c.M.loadTasksButtonPressed();
+        c.PressRow("Import Tasks Button");
         c.game.Frames(2);
         long coins = c.Record.coins;
         c.Field("coins").text = "5";
-        c.game.TapWhere(Content + "Save Button");
+        c.game.TapWhere(c.ShowRow("Save Button"));
         c.game.TapWhere(DebugConsole.C + "Back Button");
         c.game.Frames(2);
         Assert.Equal(GameScenes.DebugConsole, c.game.ActiveScene);
         Assert.Equal(coins, c.Record.coins);
 
-        c.M.loadTranslationsButtonPressed();
-        c.M.loadLevelsButtonPressed();
+        c.game.TapWhere(c.ShowRow("Import Texts Button"));
+        c.game.TapWhere(c.ShowRow("Import Levels Button"));
         c.game.Seconds(0.3f);
         Assert.Equal(["tasks"], c.imports.started);
         Assert.Equal(["Wait Panel"], c.Panels());
@@ -236,7 +233,8 @@ public class DebugScreenTests
         c.imports.pending!(true);
         c.imports.answer = true;
         c.game.Frames(1);
-        c.M.loadTranslationsButtonPressed();
+        c.Press(DebugConsole.C + "OK Panel/Close Button");
+        c.PressRow("Import Texts Button");
         Assert.Equal(["tasks", "texts"], c.imports.started);
     }
 
@@ -250,7 +248,7 @@ public class DebugScreenTests
             Overrides = w => w.RemoveService(typeof(IDebugImports)),
         });
         game.Until(() => game.IsActive(DebugConsole.Content + "coins/Input"));
-        game.Find("Debug Canvas")!.GetComponent<DebugScreenManager>()!.LoadIAPData();
+        game.Press(DebugConsole.ShowRow(game, "Import Store Button"));
         game.Frames(1);
         Assert.True(game.IsActive(DebugConsole.C + "NOK Panel"));
         Assert.False(game.IsActive(DebugConsole.C + "Wait Panel"));
@@ -263,14 +261,14 @@ public class DebugScreenTests
     {
         using var c = new DebugConsole();
         c.M.cursedWords!.text = text;
-        c.M.cursedWordsButtonPressed();
+        c.PressRow("Check Word Button");
         c.game.Frames(1);
         Assert.Equal([panel], c.Panels());
         var words = CurseWordsManager.curseWordsArray.FirstOrDefault(w => w.Length > 2);
         if (words is null) return;
-        c.M.cursedWordOKPanelButtonPressed();
+        c.Press(DebugConsole.C + "Word OK Panel/Close Button");
         c.M.cursedWords.text = words;
-        c.M.cursedWordsButtonPressed();
+        c.PressRow("Check Word Button");
         c.game.Frames(1);
         Assert.Equal(["Word NOK Panel"], c.Panels());
     }

@@ -11,6 +11,7 @@ public class PurchaseTestPanelTests
     {
         var c = new DebugConsole(p => p.coins = 500, g => g.Platform.Billing.options.sheet = "buy");
         c.game.Until(() => IAPManager.instance is { isReady: true } && IAPManager.instance.productsDict.Count > 0, what: "the catalogue");
+        c.ShowRow("Purchase Test");
         return (c, c.game.Find(Panel)!.GetComponent<FacebookManagerTester>()!);
     }
 
@@ -22,10 +23,10 @@ public class PurchaseTestPanelTests
         Assert.Equal(36, tester.skus.Count);
         Assert.Equal(IAPManager.productKeys.Keys, tester.skus);
         Assert.Equal("coins_150", c.game.TextAt(Panel + "/Product/Key/Label"));
-        tester.previousButtonPressed();
+        c.game.Press(Panel + "/Product/Previous Button");
         Assert.Equal(tester.skus[^1], c.game.TextAt(Panel + "/Product/Key/Label"));
-        tester.nextButtonPressed();
-        tester.nextButtonPressed();
+        c.game.Press(Panel + "/Product/Next Button");
+        c.game.Press(Panel + "/Product/Next Button");
         Assert.Equal(tester.skus[1], tester.selectedKey);
     }
 
@@ -36,7 +37,7 @@ public class PurchaseTestPanelTests
         using var _ = c;
         var before = c.Record.ToJson();
         Assert.True(tester.Select("coins_150"));
-        tester.consumeButtonPressed();
+        c.game.Press(Panel + "/Consume Button");
         c.game.Frames(10);
         Assert.Equal(before, c.Record.ToJson());
         Assert.Empty(c.game.Analytics.Named("product_purchased"));
@@ -49,18 +50,18 @@ public class PurchaseTestPanelTests
         using var _ = c;
         long coins = c.Record.coins;
         Assert.True(tester.Select(IAPManager.product_coins_1));
-        tester.purchaseNonConsumableButtonPressed();
+        c.game.Press(Panel + "/Buy Non-Consumable Button");
         c.game.Frames(10);
         long grant = c.Record.coins - coins;
         Assert.True(grant > 0);
         Assert.Single(c.game.Platform.Billing.queryPurchases("inapp").purchasesList!);
 
-        tester.consumeButtonPressed();
+        c.game.Press(Panel + "/Consume Button");
         c.game.Frames(10);
         Assert.Equal(coins + grant, c.Record.coins);
         Assert.Empty(c.game.Platform.Billing.queryPurchases("inapp").purchasesList!);
 
-        tester.purchaseConsumableButtonPressed();
+        c.game.Press(Panel + "/Buy Consumable Button");
         c.game.Frames(10);
         Assert.Equal(coins + 2 * grant, c.Record.coins);
     }

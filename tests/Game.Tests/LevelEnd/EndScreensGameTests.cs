@@ -116,7 +116,8 @@ public class EndScreensGameTests
         var script = game.World.FindObjectOfType<GameScript>(false)!;
         game.Press("No Movements Popup/Layout/Video Button/Active");
         game.Seconds(1);
-        popup.rewardedVideoButtonPressed();
+        // The video covers the button: a second tap there lands on it and starts nothing.
+        game.TapWhere("No Movements Popup/Layout/Video Button/Active");
         Assert.Equal(1, popup.videoButton!.shown);
         game.Seconds(5);
         if (watched)

@@ -20,6 +20,10 @@ public class HeroCarouselTests
         return game;
     }
 
+    private const string Left = PlayScreenBuilder.ROOT + "/Main Panel/Scroll Hud/Left Arrow";
+    private const string Right = PlayScreenBuilder.ROOT + "/Main Panel/Scroll Hud/Right Arrow";
+    private const string Play = PlayScreenBuilder.ROOT + "/Main Panel/Play Button";
+
     private static void UntilIdle(TestGame game) => game.Until(() => MenuGame.Carousel.state == HeroScroll.state_idle, 3f, "the ring at rest");
 
     [Theory]
@@ -31,10 +35,9 @@ public class HeroCarouselTests
         using var game = OnPreLevel(AllHeroes);
         var ring = MenuGame.Carousel;
         ring.setSelectedHero(from);
-        if (right) ring.rightButtonPressed();
-        else ring.leftButtonPressed();
+        game.Press(right ? Right : Left);
         // A second press while the ring moves is dropped.
-        ring.rightButtonPressed();
+        game.Press(Right);
         UntilIdle(game);
         Assert.Equal(slot, ring.selectedHero);
         Assert.Equal(heroId, PlayerDataManager.instance!.getCurrHero());
@@ -70,8 +73,8 @@ public class HeroCarouselTests
     {
         using var game = OnPreLevel(AllHeroes);
         var ring = MenuGame.Carousel;
-        ring.rightButtonPressed();
-        game.Frames(2);
+        game.Press(Right);
+        Assert.NotEqual(HeroScroll.state_idle, ring.state);
         ring.OnScrollTouchDown();
         ring.OnScrollTouchUp();
         UntilIdle(game);
@@ -108,19 +111,19 @@ public class HeroCarouselTests
         var ring = MenuGame.Carousel;
         var screen = MenuGame.PlayScreen;
         ring.setSelectedHero(HeroCarouselOrder.ZUDI);
-        ring.rightButtonPressed();
+        game.Press(Right);
         UntilIdle(game);
-        ring.rightButtonPressed();
+        game.Press(Right);
         UntilIdle(game);
         Assert.Equal(HeroCarouselOrder.NOAH, ring.selectedHero);
         Assert.Equal("Unlocks at level 27", ring.superpowerDisabledDescriptionText!.text);
         Assert.True(ring.superpowerDisabledDescription!.activeSelf);
         Assert.False(screen.playButton!.interactable);
         Assert.Same(screen.playButtonInactive, screen.playButton.image!.sprite);
-        screen.PlayButtonPressed();
+        game.Press(Play);
         Assert.Equal(0, screen.loadsStarted);
 
-        ring.leftButtonPressed();
+        game.Press(Left);
         UntilIdle(game);
         Assert.True(screen.playButton.interactable);
         Assert.Equal("Paint Blast", ring.superpowerNameText!.text);

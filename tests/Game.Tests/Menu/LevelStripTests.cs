@@ -47,14 +47,16 @@ public class LevelStripTests
         using var game = MenuGame.Open(level: 30);
         var played = new List<int>();
         Strip.SetButtonClickedCallback(played.Add);
-        Strip.OnButtonClicked(28);
+        // A player taps the item where it is drawn: its play and played faces lie over each other there.
+        string item = Engine.Hosting.SceneTree.PathOf(Strip.itemsList[27].playButtonObject!);
+        game.TapWhere(item);
         Assert.False(Strip.interactable);
         game.Seconds(0.25f);
         Assert.Equal(28, Strip.currentCenteredItem);
         Assert.Equal(-27 * 220f, Strip.contentRect!.anchoredPosition.X, 1);
         Assert.True(Strip.interactable);
         Assert.Empty(played);
-        Strip.OnButtonClicked(28);
+        game.TapWhere(item);
         Assert.Equal(new[] { 28 }, played);
     }
 

@@ -86,7 +86,7 @@ public class SettingsPopupsTests
         game.Press(Username + "Input Field");
         Assert.Equal("", field.text);
         Assert.False(popup.button.interactable);
-        popup.OnButtonClicked();
+        game.Press(Username + "Button");
         game.Seconds(0.5f);
         Assert.False(popup.IsDestroyed);
         Assert.True(string.IsNullOrEmpty(PlayerDataManager.instance!.getName()));

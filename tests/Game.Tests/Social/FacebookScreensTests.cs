@@ -12,6 +12,7 @@ public sealed class FacebookScreensTests : IDisposable
 {
     private const string LoginButton = LeaderboardTests.PAGE + "/Friends/Facebook Button";
     private const string Panel = "Play Screen/Facebook Friends Window/Facebook Friends Panel";
+    private const string PopupButton = "Facebook Login Popup/Layout/Button";
 
     private readonly TempFolder tmp = new();
     private readonly TestGame game;
@@ -51,7 +52,7 @@ public sealed class FacebookScreensTests : IDisposable
         Assert.False(Shown(popup, "Layout/connected icon"));
         Assert.Equal("Disconnected", popup.transform.Find("Layout/Label/Text")!.GetComponent<Engine.UI.Text>()!.text);
         game.Seconds(1);
-        popup.OnButtonClicked();
+        game.Press(PopupButton);
         game.Frames(2);
         Assert.Empty(Popups());
     }
@@ -71,8 +72,8 @@ public sealed class FacebookScreensTests : IDisposable
             });
         game.Press("Main Menu/Bottom HUD/leaderboard Button");
         game.Facebook.NextLogin = FacebookLoginChoice.As("Ana");
-        game.World.MakeCurrent();
-        game.Find(LoginButton)!.GetComponent<FacebookLoginButton>()!.OnButtonClicked();
+        game.Seconds(1f);
+        game.Press(LoginButton);
         var connecting = Assert.Single(Popups());
         Assert.False(Shown(connecting, "Layout/Button"));
         Assert.Equal("Connecting...", connecting.transform.Find("Layout/Text")!.GetComponent<Engine.UI.Text>()!.text);
@@ -82,8 +83,9 @@ public sealed class FacebookScreensTests : IDisposable
         game.Seconds(1);
         int reloads = 0;
         connected.buttonCallback += () => reloads++;
-        connected.OnButtonClicked();
-        connected.OnButtonClicked();
+        game.Press(PopupButton);
+        // The menu's reload covers the popup at once: a second tap there presses nothing.
+        game.TapWhere(PopupButton);
         Assert.Equal(1, reloads);
         var before = game.Find(LeaderboardTests.PAGE);
         game.Until(() => game.Find(LeaderboardTests.PAGE) is { } page && !ReferenceEquals(page, before)

@@ -66,7 +66,7 @@ public class NewsPresenterTests
         rig.game.Seconds(0.5f);
         news.Skip();
         news.Skip();
-        news.OnSkipButtonClicked();
+        rig.game.Press("News Presenter/Skip Button");
         Assert.Equal(1, finished);
         var e = Assert.Single(rig.Events("animation_view"));
         Assert.Equal(("level_14_news", "0"), (e["animation_id"], e["skip"]));
