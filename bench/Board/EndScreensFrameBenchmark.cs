@@ -28,9 +28,9 @@ public class EndScreensFrameBenchmark
         playing.Step(600);
 
         failed = EndlessGame.Open(20, 3);
-        failed.script.BuildLevelFailedPopup();
+        failed.script.GetComponent<Caprivolt.Game.LevelScreen.LevelEndPopups>()!.BuildLevelFailedPopup();
         failed.Step(300);
-        carousel = failed.script.levelFailedPopupGO!.GetComponentInChildren<HeroCarousel>()!;
+        carousel = failed.script.GetComponent<Caprivolt.Game.LevelScreen.LevelEndPopups>()!.levelFailedPopupGO!.GetComponentInChildren<HeroCarousel>()!;
 
         won = EndlessGame.Open(20, 3);
         LevelPopupTemplates.Ensure(won.world.Templates);

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 using static Caprivolt.Game.Tests.Board.LevelFixtures;
@@ -159,13 +160,13 @@ public class GrowthInPlayTests
         Assert.True(h.script.levelCompleted);
         Assert.Equal(3, h.level.moves);
         Assert.True(h.script.objectivesManager.score - before >= 3 * GameScript.FREE_MOVEMENT_POINTS);
-        Assert.Null(h.script.levelCompletedAnimationGO);
+        Assert.Null(h.script.Win().levelCompletedAnimationGO);
 
         for (int i = 0; i < 60 * 10 && !h.script.movesPowersCreated; i++) h.Step();
         Assert.True(h.script.movesPowersCreated);
         Assert.NotEmpty(h.script.piecesDestroyManager.lastMapFired);
-        for (int i = 0; i < 60 * 10 && h.script.levelCompletedAnimationGO is null; i++) h.Step();
-        Assert.NotNull(h.script.levelCompletedAnimationGO);
+        for (int i = 0; i < 60 * 10 && h.script.Win().levelCompletedAnimationGO is null; i++) h.Step();
+        Assert.NotNull(h.script.Win().levelCompletedAnimationGO);
         Assert.Equal(GameStateManager.LEVEL_COMPLETED, h.state.GetCurrentState());
         Assert.Empty(h.CheckInvariants());
     }

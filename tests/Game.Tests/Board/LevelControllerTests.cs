@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine.World2D;
 using Caprivolt.Game.Board;
@@ -50,9 +51,9 @@ public class LevelControllerTests
         Assert.Equal(1, Caprivolt.Engine.PlayerPrefs.GetInt("level_1_attempt"));
         h.loadParams.reloading = true;
         h.script.StartLevel();
-        Assert.NotNull(h.script.currentIntroPopup);
+        Assert.NotNull(h.script.Opening().currentIntroPopup);
         int frames = h.RunUntilSettled();
-        Assert.Null(h.script.currentIntroPopup);
+        Assert.Null(h.script.Opening().currentIntroPopup);
         Assert.Equal(GameStateManager.IN_GAME, h.state.GetCurrentState());
         // The intro's idle pause and entry, a tenth of a second per objective card, then the fade.
         float introTime = 2.5f + 0.95f + 0.1f * (h.level.objectives?.Length ?? 0) + 0.5f;

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.LevelScreen;
@@ -18,8 +19,8 @@ public class EndPopupsTests
     private static NoMovementsPopup RunOutOfMoves(LevelEndRig r)
     {
         r.h.Tap(0, 2);
-        r.Until(() => LevelEndRig.Alive(r.s.noMovementsPopupGO));
-        return r.s.noMovementsPopupGO!.GetComponent<NoMovementsPopup>()!;
+        r.Until(() => LevelEndRig.Alive(r.s.EndPopups().noMovementsPopupGO));
+        return r.s.EndPopups().noMovementsPopupGO!.GetComponent<NoMovementsPopup>()!;
     }
 
     [Fact]
@@ -38,7 +39,7 @@ public class EndPopupsTests
         Assert.Equal(2, r.top.movesLeft);
         Assert.NotEqual(default, r.pdm.playerData.noMoreMovesPopupLastVideoTime);
         r.Seconds(0.5f);
-        Assert.Null(r.s.noMovementsPopupGO);
+        Assert.Null(r.s.EndPopups().noMovementsPopupGO);
 
         while (r.s.level.moves > 0)
         {
@@ -46,7 +47,7 @@ public class EndPopupsTests
             var m = GreedyPlayer.ChooseMove(r.s)!.Value;
             r.h.Tap(m.x, m.y);
         }
-        r.Until(() => LevelEndRig.Alive(r.s.noMovementsPopupGO));
+        r.Until(() => LevelEndRig.Alive(r.s.EndPopups().noMovementsPopupGO));
         Assert.Equal(2, r.events.Named("level_failed").Count());
     }
 
@@ -63,11 +64,11 @@ public class EndPopupsTests
         {
             Assert.Equal((5, 1, 0L), (r.s.level.moves, r.s.retryAmount, r.pdm.getCoins()));
             Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
-            Assert.Null(r.s.storePopupGO);
+            Assert.Null(r.s.EndPopups().storePopupGO);
             return;
         }
-        Assert.True(LevelEndRig.Alive(r.s.storePopupGO));
-        Assert.True(LevelEndRig.Alive(r.s.noMovementsPopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().storePopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().noMovementsPopupGO));
         Assert.Equal((0, 49L), (r.s.level.moves, r.pdm.getCoins()));
         Assert.True(r.s.levelFailed);
     }
@@ -78,10 +79,10 @@ public class EndPopupsTests
         using var r = LevelEndRig.Play(Unwinnable());
         var popup = RunOutOfMoves(r);
         popup.onCancelCallback!();
-        Assert.Null(r.s.noMovementsPopupGO);
-        Assert.False(LevelEndRig.Alive(r.s.levelFailedPopupGO));
+        Assert.Null(r.s.EndPopups().noMovementsPopupGO);
+        Assert.False(LevelEndRig.Alive(r.s.EndPopups().levelFailedPopupGO));
         r.Seconds(LevelFailedAnimation.DURATION + 0.1f);
-        Assert.True(LevelEndRig.Alive(r.s.levelFailedPopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelFailedPopupGO));
         Assert.Single(r.events.Named("level_failed"));
     }
 
@@ -93,9 +94,9 @@ public class EndPopupsTests
         r.Seconds(0.5f);
         r.lower.quitButtonPressed();
         Assert.Equal(GameStateManager.POPUP, r.state.GetCurrentState());
-        var exit = r.s.exitPopupGO!.GetComponent<ExitPopup>()!;
+        var exit = r.s.EndPopups().exitPopupGO!.GetComponent<ExitPopup>()!;
         exit.OnExitButton();
-        Assert.Null(r.s.exitPopupGO);
+        Assert.Null(r.s.EndPopups().exitPopupGO);
         var failed = Assert.Single(r.events.Named("level_failed"));
         var quit = Assert.Single(r.events.Named("level_quit"));
         Assert.Equal(6, quit["moves_left"]);
@@ -103,16 +104,16 @@ public class EndPopupsTests
         Assert.Single(r.facebook.Named("level_failed"));
         Assert.Equal(1, Prefs.GetInt("level_10_times_played"));
         r.Seconds(2f);
-        Assert.True(LevelEndRig.Alive(r.s.levelFailedPopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelFailedPopupGO));
     }
 
     [Fact]
     public void Staying_closes_the_exit_popup_and_opens_the_board()
     {
         using var r = LevelEndRig.Play(Unwinnable(moves: 6));
-        r.s.onQuitButtonClicked();
-        r.s.exitPopupGO!.GetComponent<ExitPopup>()!.OnCloseButton();
-        Assert.Null(r.s.exitPopupGO);
+        r.s.EndPopups().onQuitButtonClicked();
+        r.s.EndPopups().exitPopupGO!.GetComponent<ExitPopup>()!.OnCloseButton();
+        Assert.Null(r.s.EndPopups().exitPopupGO);
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
         Assert.Empty(r.events.Named("level_quit"));
     }
@@ -124,11 +125,11 @@ public class EndPopupsTests
         r.pdm.playerData.lives = 0;
         r.pdm.playerData.lastTimeLifeGiven = GameClock.For(r.w).Ticks;
         r.pdm.playerData.coins = 60;
-        r.s.BuildLevelFailedPopup();
+        r.s.EndPopups().BuildLevelFailedPopup();
         r.Seconds(2f);
-        r.s.levelFailedPopupGO!.GetComponent<LevelFailedPopup>()!.OnRetryButton();
-        Assert.True(LevelEndRig.Alive(r.s.noLivesPopupGO));
-        r.s.noLivesPopupGO!.GetComponent<NoLivesPopup>()!.onContinueCallback!();
+        r.s.EndPopups().levelFailedPopupGO!.GetComponent<LevelFailedPopup>()!.OnRetryButton();
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().noLivesPopupGO));
+        r.s.EndPopups().noLivesPopupGO!.GetComponent<NoLivesPopup>()!.onContinueCallback!();
         Assert.Equal(10L, r.pdm.getCoins());
         Assert.Equal(PlayerDataManager.regenerated_lives_cap, r.pdm.getLives());
     }
@@ -178,16 +179,16 @@ public class EndPopupsTests
         r.pdm.playerData.coins = 80;
         r.pdm.setBoosterUnlocked(1, true);
         r.pdm.playerData.booster2 = 0;
-        r.s.BuildLevelFailedPopup();
+        r.s.EndPopups().BuildLevelFailedPopup();
         r.Seconds(2f);
-        var failed = r.s.levelFailedPopupGO!.GetComponent<LevelFailedPopup>()!;
+        var failed = r.s.EndPopups().levelFailedPopupGO!.GetComponent<LevelFailedPopup>()!;
         failed.OnBoosterToggle(1);
-        var buy = r.s.buyItemPopupGO!.GetComponent<BuyItemPopup>()!;
+        var buy = r.s.EndPopups().buyItemPopupGO!.GetComponent<BuyItemPopup>()!;
         Assert.Equal(1, buy.item);
         buy.ButtonClicked();
         Assert.Equal((5L, 3L), (r.pdm.getCoins(), r.pdm.getBoosterAmount(1)));
         r.Seconds(0.5f);
-        Assert.Null(r.s.buyItemPopupGO);
+        Assert.Null(r.s.EndPopups().buyItemPopupGO);
         failed.OnBoosterToggle(1);
         Assert.True(failed.bombChecked);
     }
@@ -203,11 +204,11 @@ public class EndPopupsTests
         r.lower.RefreshPowerups(0, 0, 0, 0);
         r.lower.PowerupButtonPressed(powerupId);
         Assert.Equal(GameStateManager.POPUP, r.state.GetCurrentState());
-        var buy = r.s.buyItemPopupGO!.GetComponent<BuyItemPopup>()!;
-        Assert.Equal(GameScript.ShopItemOfPowerup(powerupId), buy.item);
+        var buy = r.s.EndPopups().buyItemPopupGO!.GetComponent<BuyItemPopup>()!;
+        Assert.Equal(LevelEndPopups.ShopItemOfPowerup(powerupId), buy.item);
         buy.ButtonClicked();
         r.Seconds(1f);
-        Assert.Null(r.s.buyItemPopupGO);
+        Assert.Null(r.s.EndPopups().buyItemPopupGO);
         if (enough)
         {
             Assert.Equal(3, r.lower.CountOf(powerupId));
@@ -217,9 +218,9 @@ public class EndPopupsTests
             return;
         }
         Assert.Equal(coins, r.pdm.getCoins());
-        Assert.True(LevelEndRig.Alive(r.s.storePopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().storePopupGO));
         Assert.Equal(GameStateManager.POPUP, r.state.GetCurrentState());
-        r.s.storePopupGO!.GetComponent<StorePopup>()!.OnCloseButton();
+        r.s.EndPopups().storePopupGO!.GetComponent<StorePopup>()!.OnCloseButton();
         r.Seconds(0.5f);
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
     }

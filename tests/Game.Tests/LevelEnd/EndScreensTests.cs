@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Platform.Ads;
 using Caprivolt.Engine.Audio;
@@ -484,17 +485,17 @@ public class EndScreensTests
         r.s.objectivesManager.stars = 1;
         r.s.SendLevelCompleteEvent();
         Assert.Equal(-1, LevelLoadParams.instance!.selectedLevel);
-        r.s.BuildLevelCompletedPopup();
-        var popup = r.s.levelCompletePopupGO!.GetComponent<LevelReplayFailedPopup>()!;
+        r.s.EndPopups().BuildLevelCompletedPopup();
+        var popup = r.s.EndPopups().levelCompletePopupGO!.GetComponent<LevelReplayFailedPopup>()!;
         r.Seconds(1f);
         popup.carousel!.MoveRight();
         popup.onRetryButtonPressed();
         Assert.Equal((4, 4), (LevelLoadParams.instance.selectedLevel, r.pdm.getCurrHero()));
-        Assert.True(LevelEndRig.Alive(r.s.noLivesPopupGO));
-        Assert.True(LevelEndRig.Alive(r.s.levelCompletePopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().noLivesPopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelCompletePopupGO));
         // A refill then reloads the level the retry chose.
         r.pdm.playerData.coins = 60;
-        r.s.noLivesPopupGO!.GetComponent<NoLivesPopup>()!.ButtonPressed();
+        r.s.EndPopups().noLivesPopupGO!.GetComponent<NoLivesPopup>()!.ButtonPressed();
         Assert.Equal((10L, 4), (r.pdm.getCoins(), LevelLoadParams.instance.selectedLevel));
         // Back to the menu instead: the level choice is as the win left it.
         popup.onCloseButtonClicked();
@@ -560,13 +561,13 @@ public class EndScreensTests
     public void The_failed_banner_names_how_the_level_was_lost_and_calls_back_after_a_second_and_three_quarters(LevelFailedAnimation.Reason reason, string key)
     {
         using var r = LevelEndRig.Play(Plain(), levelNumber: 12);
-        r.s.BuildLevelFailedPopup(reason);
+        r.s.EndPopups().BuildLevelFailedPopup(reason);
         var banner = r.w.FindObjectOfType<LevelFailedAnimation>(false)!;
         Assert.Equal(UiBuilder.Text("popups", key), banner.transform.Find(LevelFailedAnimation.TitlePath)!.gameObject.GetComponent<Text>()!.text);
         r.Seconds(LevelFailedAnimation.DURATION - 0.05f);
-        Assert.False(LevelEndRig.Alive(r.s.levelFailedPopupGO));
+        Assert.False(LevelEndRig.Alive(r.s.EndPopups().levelFailedPopupGO));
         r.Seconds(0.1f);
-        Assert.True(LevelEndRig.Alive(r.s.levelFailedPopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelFailedPopupGO));
         Assert.True(banner.IsDestroyed);
     }
 
@@ -595,16 +596,16 @@ public class EndScreensTests
         using var r = LevelEndRig.Play(Unwinnable());
         r.pdm.playerData.coins = 10;
         r.h.Tap(0, 2);
-        r.Until(() => LevelEndRig.Alive(r.s.noMovementsPopupGO));
+        r.Until(() => LevelEndRig.Alive(r.s.EndPopups().noMovementsPopupGO));
         r.Seconds(1f);
-        r.s.noMovementsPopupGO!.GetComponent<NoMovementsPopup>()!.ContinueButtonPressed();
+        r.s.EndPopups().noMovementsPopupGO!.GetComponent<NoMovementsPopup>()!.ContinueButtonPressed();
         r.Seconds(1f);
-        Assert.True(LevelEndRig.Alive(r.s.storePopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().storePopupGO));
         Back(r);
         r.Seconds(0.5f);
-        Assert.Null(r.s.storePopupGO);
-        Assert.True(LevelEndRig.Alive(r.s.noMovementsPopupGO));
-        var offer = r.s.noMovementsPopupGO!.GetComponent<NoMovementsPopup>()!;
+        Assert.Null(r.s.EndPopups().storePopupGO);
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().noMovementsPopupGO));
+        var offer = r.s.EndPopups().noMovementsPopupGO!.GetComponent<NoMovementsPopup>()!;
         int gaveUp = 0;
         var giveUp = offer.onCancelCallback!;
         offer.onCancelCallback = () =>
@@ -615,10 +616,10 @@ public class EndScreensTests
         Back(r);
         offer.CloseButtonPressed();
         Back(r);
-        Assert.Null(r.s.noMovementsPopupGO);
+        Assert.Null(r.s.EndPopups().noMovementsPopupGO);
         Assert.Equal(1, gaveUp);
         r.Seconds(2f);
-        Assert.True(LevelEndRig.Alive(r.s.levelFailedPopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelFailedPopupGO));
     }
 
     [Fact]
@@ -629,10 +630,10 @@ public class EndScreensTests
         r.Seconds(0.6f);
         r.lower.quitButtonPressed();
         Back(r);
-        Assert.NotNull(r.s.exitPopupGO);
+        Assert.NotNull(r.s.EndPopups().exitPopupGO);
         r.Seconds(1f);
         Back(r);
-        Assert.Null(r.s.exitPopupGO);
+        Assert.Null(r.s.EndPopups().exitPopupGO);
         Assert.Empty(r.events.Named("level_quit"));
         Assert.NotEqual(GameStateManager.POPUP, r.state.GetCurrentState());
     }

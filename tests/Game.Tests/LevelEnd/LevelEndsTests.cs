@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Board;
 
 namespace Caprivolt.Game.Tests.LevelEnd;
@@ -23,7 +24,7 @@ public class LevelEndsTests
                 Assert.True(m is not null, $"level {level}: no move on a settled board");
                 r.h.Tap(m!.Value.x, m.Value.y);
             }
-            r.Until(() => LevelEndRig.Alive(r.s.levelCompletePopupGO) || LevelEndRig.Alive(r.s.noMovementsPopupGO), 90f);
+            r.Until(() => LevelEndRig.Alive(r.s.EndPopups().levelCompletePopupGO) || LevelEndRig.Alive(r.s.EndPopups().noMovementsPopupGO), 90f);
             if (r.s.levelCompleted)
             {
                 Assert.Single(r.events.Named("level_completed"));

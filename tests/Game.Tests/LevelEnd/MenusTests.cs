@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.LevelScreen;
@@ -30,13 +31,13 @@ public class MenusTests
     {
         using var r = LevelEndRig.Play(Plain());
         HoldBack(r, 60);
-        Assert.Equal(1, r.s.backPresses);
+        Assert.Equal(1, r.s.Menus().backPresses);
         Assert.True(r.lower.isSettingsActivated);
         Assert.Equal(GameStateManager.SETTINGS_POPUP, r.state.GetCurrentState());
         r.Seconds(0.5f);
         HoldBack(r, 30);
         Assert.False(r.lower.isSettingsActivated);
-        Assert.Equal(2, r.s.backPresses);
+        Assert.Equal(2, r.s.Menus().backPresses);
     }
 
     [Fact]
@@ -45,7 +46,7 @@ public class MenusTests
         using var r = LevelEndRig.Play(Plain());
         r.lower.settingsButtonPressed();
         r.Seconds(0.5f);
-        r.s.OnPowerupActivated("hammer");
+        r.s.Menus().OnPowerupActivated("hammer");
         r.lower.isPowerupActivated = true;
         r.lower.selectedPowerup = "hammer";
         HoldBack(r, 1);
@@ -55,21 +56,21 @@ public class MenusTests
         HoldBack(r, 1);
         r.Seconds(0.3f);
         Assert.False(r.lower.isSettingsActivated);
-        Assert.Equal(2, r.s.backPresses);
+        Assert.Equal(2, r.s.Menus().backPresses);
     }
 
     [Fact]
     public void With_the_exit_popup_up_back_closes_it_once_it_has_stopped_moving()
     {
         using var r = LevelEndRig.Play(Plain());
-        r.s.onQuitButtonClicked();
+        r.s.EndPopups().onQuitButtonClicked();
         r.h.Step();
         HoldBack(r, 1);
-        Assert.NotNull(r.s.exitPopupGO);
+        Assert.NotNull(r.s.EndPopups().exitPopupGO);
         r.Seconds(1f);
         HoldBack(r, 1);
         r.Seconds(0.5f);
-        Assert.Null(r.s.exitPopupGO);
+        Assert.Null(r.s.EndPopups().exitPopupGO);
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
     }
 
@@ -78,11 +79,11 @@ public class MenusTests
     {
         using var r = LevelEndRig.Play(Plain());
         Assert.Equal((2, 1), Orders(r));
-        r.s.OnPowerupActivated("hammer");
+        r.s.Menus().OnPowerupActivated("hammer");
         Assert.Equal((-3, -1), Orders(r));
-        r.s.OnSettingsActivated();
+        r.s.Menus().OnSettingsActivated();
         Assert.Equal((-2, -1), Orders(r));
-        r.s.OnSettingsDeactivated();
+        r.s.Menus().OnSettingsDeactivated();
         r.Seconds(0.15f);
         Assert.Equal((-2, -1), Orders(r));
         r.Seconds(0.1f);
@@ -93,10 +94,10 @@ public class MenusTests
     public void Opening_the_settings_within_the_restores_wait_cancels_it()
     {
         using var r = LevelEndRig.Play(Plain());
-        r.s.OnPowerupActivated("shuriken");
-        r.s.OnPowerupDeactivated();
+        r.s.Menus().OnPowerupActivated("shuriken");
+        r.s.Menus().OnPowerupDeactivated();
         r.Seconds(0.1f);
-        r.s.OnSettingsActivated();
+        r.s.Menus().OnSettingsActivated();
         r.Seconds(0.5f);
         Assert.Equal((-2, -1), Orders(r));
     }
@@ -107,8 +108,8 @@ public class MenusTests
     public void Odd_levels_play_the_second_game_music_and_even_levels_the_first(int level, string music, string clip)
     {
         using var r = LevelEndRig.Play(Plain(), levelNumber: level);
-        Assert.Equal(music, r.s.GameMusicForLevel()!.name);
-        Assert.Equal(clip, r.s.GameMusicForLevel()!.clip);
+        Assert.Equal(music, r.s.Music().GameMusicForLevel()!.name);
+        Assert.Equal(clip, r.s.Music().GameMusicForLevel()!.clip);
     }
 
     [Fact]
@@ -116,16 +117,16 @@ public class MenusTests
     {
         using var r = LevelEndRig.Play(25);
         Assert.True(r.s.HAS_VILLAIN);
-        Assert.Equal("Boss Music", r.s.GameMusicForLevel()!.name);
-        Assert.Equal("music/battle", r.s.GameMusicForLevel()!.clip);
+        Assert.Equal("Boss Music", r.s.Music().GameMusicForLevel()!.name);
+        Assert.Equal("music/battle", r.s.Music().GameMusicForLevel()!.clip);
     }
 
     [Fact]
     public void Every_music_source_of_the_level_and_the_menu_plays_a_piece_of_its_own_at_its_own_speed()
     {
         using var r = LevelEndRig.Play(Plain(), levelNumber: 7);
-        r.s.GameMusicForLevel();
-        var clips = new[] { r.s.game1Music!, r.s.game2Music!, r.s.bossMusic!, r.s.levelCompleteMusic! }
+        r.s.Music().GameMusicForLevel();
+        var clips = new[] { r.s.Music().game1Music!, r.s.Music().game2Music!, r.s.Music().bossMusic!, r.s.Music().levelCompleteMusic! }
             .Select(m => (m.clip, m.pitch, m.loop)).ToList();
         clips.AddRange(new[] { Caprivolt.Game.Menu.MenuScreenScene.MENU_MUSIC, Caprivolt.Game.Menu.MenuScreenScene.HERO_SELECT_MUSIC }.Select(c => (c, 1f, true)));
         Assert.Equal(clips.Count, clips.Select(c => c.clip).Distinct().Count());

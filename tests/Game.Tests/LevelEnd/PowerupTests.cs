@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
@@ -132,7 +133,7 @@ public class PowerupTests
         for (int i = 0; i < 3 * 60; i++)
         {
             r.h.Step();
-            if (r.s.frameGO is not null && !frames.Contains(r.s.frameGO)) { frames.Add(r.s.frameGO); readies++; }
+            if (r.s.Frame().frameGO is not null && !frames.Contains(r.s.Frame().frameGO)) { frames.Add(r.s.Frame().frameGO); readies++; }
         }
         Assert.Equal(before - charges, r.top.superpowerCountdown);
         Assert.Equal(1, readies);
@@ -165,6 +166,6 @@ public class PowerupTests
         r.lower.RefreshPowerups(-1, 2, 2, 2);
         r.lower.PowerupButtonPressed(PowerUpManager.HAMMER);
         Assert.Null(r.lower.selectedPowerup);
-        Assert.Null(r.s.buyItemPopupGO);
+        Assert.Null(r.s.EndPopups().buyItemPopupGO);
     }
 }

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
@@ -51,7 +52,7 @@ public class SuperpowerTests
         using var r = LevelEndRig.Play(8, hero: 5);
         for (int i = 0; i < 12; i++) r.top.addSuperPowerLife(false);
         Assert.True(r.top.superpowerReady);
-        Assert.NotNull(r.s.frameGO);
+        Assert.NotNull(r.s.Frame().frameGO);
         int moves = r.s.level.moves;
         r.s.SuperPowerButtonCallback();
         Assert.Equal(12, r.top.superpowerCountdown);
@@ -61,7 +62,7 @@ public class SuperpowerTests
         Assert.Equal(moves + 2, r.s.level.moves);
         r.h.RunUntilSettled();
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
-        Assert.False(LevelEndRig.Alive(r.s.frameGO));
+        Assert.False(LevelEndRig.Alive(r.s.Frame().frameGO));
     }
 
     [Fact]
@@ -69,7 +70,7 @@ public class SuperpowerTests
     {
         using var r = LevelEndRig.Play(8, hero: 5);
         r.s.TriggerSuperPower(5);
-        var zured = r.s.superPower!.GetComponent<ZuredSuperpowerAnimator>()!;
+        var zured = r.s.superpowers.superPower!.GetComponent<ZuredSuperpowerAnimator>()!;
         float took = FinishOnly(r);
         Assert.Equal(2, zured.movesAddedAt.Count);
         Assert.InRange(zured.movesAddedAt[0], 1.9f - 0.02f, 1.9f + 0.02f);
@@ -84,12 +85,12 @@ public class SuperpowerTests
     {
         using var r = LevelEndRig.Play(8, hero: 1);
         r.s.TriggerSuperPower(1);
-        var zudi = r.s.superPower!.GetComponent<ZudiSuperpowerAnimator>()!;
-        int n = r.s.superPowerTargets.Count;
+        var zudi = r.s.superpowers.superPower!.GetComponent<ZudiSuperpowerAnimator>()!;
+        int n = r.s.superpowers.lastTargets.Count;
         Assert.InRange(n, 12, 13);
         float took = FinishOnly(r);
         Assert.Equal(n, zudi.struck.Count);
-        Assert.Equal(r.s.superPowerTargets, zudi.struck);
+        Assert.Equal(r.s.superpowers.lastTargets, zudi.struck);
         float end = zudi.totalDuration + zudi.delayBetweenExplosions * (n - 1);
         Assert.InRange(took, end, end + 2.5f / 60f);
     }
@@ -103,7 +104,7 @@ public class SuperpowerTests
             ["+"] = LevelFixtures.Special(Piece.PIZZA, reserved: true),
         };
         using var r = LevelEndRig.Play(LevelFixtures.Level(new[] { "+ + G #", "z + Y #", "# B # G" }, legend), seed: 5);
-        var targets = r.s.ZudiTargets();
+        var targets = r.s.superpowers.ZudiTargets();
         var anchor = r.h.cells[0, 1];
         Assert.InRange(targets.Count, 12, 13);
         Assert.True(targets.Count(c => ReferenceEquals(c, anchor)) >= 2);
@@ -114,13 +115,13 @@ public class SuperpowerTests
     public void With_few_eligible_cells_every_random_draw_stops_after_five_hundred()
     {
         using var r = LevelEndRig.Play(LevelFixtures.Level(new[] { "G # Y # B", "# # # # #", "O # # # G" }, weights: new float[] { 1, 1, 1, 1, 0, 0 }));
-        Assert.InRange(r.s.ZudiTargets().Count, 1, 5);
+        Assert.InRange(r.s.superpowers.ZudiTargets().Count, 1, 5);
         // Every colour has at most two pieces; the last colour drawn is taken, however few.
-        var amanda = r.s.AmandaTargets();
+        var amanda = r.s.superpowers.AmandaTargets();
         Assert.True(amanda.Count <= 2);
         Assert.All(amanda, c => Assert.Equal(r.h.PieceAt(amanda[0].cellPosX, amanda[0].cellPosY)!.normalPieceId, r.h.PieceAt(c.cellPosX, c.cellPosY)!.normalPieceId));
         // Noah has no interior centre here and keeps the power.
-        Assert.Null(r.s.NoahTarget());
+        Assert.Null(r.s.superpowers.NoahTarget());
         r.s.TriggerSuperPower(3);
         Assert.False(r.s.superPowerActive);
         Assert.Equal(0, r.s.heroPowersUsed);
@@ -132,7 +133,7 @@ public class SuperpowerTests
         using var r = LevelEndRig.Play(8, hero: 3);
         for (int i = 0; i < 300; i++)
         {
-            var p = r.s.NoahTarget()!;
+            var p = r.s.superpowers.NoahTarget()!;
             Assert.InRange(p.posX, 1, r.s.columns - 2);
             Assert.InRange(p.posY, 1, r.s.rows - 2);
         }
@@ -145,7 +146,7 @@ public class SuperpowerTests
         using var r = LevelEndRig.Play(8, hero: 4, seed: 3);
         r.h.checkEveryFrame = true;
         int colour = 0;
-        var (targets, pieces) = r.s.MikeTargets(colour);
+        var (targets, pieces) = r.s.superpowers.MikeTargets(colour);
         Assert.Equal(10, targets.Count);
         Assert.Equal(10, pieces.Distinct().Count());
         Assert.Equal(10, targets.Distinct().Count());
@@ -156,10 +157,10 @@ public class SuperpowerTests
         foreach (var p in pieces) p.SetActive(false);
 
         r.s.TriggerSuperPower(4);
-        var mike = r.s.superPower!.GetComponent<MikeSuperpowerAnimator>()!;
+        var mike = r.s.superpowers.superPower!.GetComponent<MikeSuperpowerAnimator>()!;
         FinishOnly(r);
         r.h.RunUntilSettled();
-        Assert.Equal(r.s.superPowerTargets.Count, mike.converted.Count);
+        Assert.Equal(r.s.superpowers.lastTargets.Count, mike.converted.Count);
         Assert.Equal(new[] { true, false, false, true, false, false, true, false, false, true }.Take(mike.converted.Count), mike.converted.Select(c => c.extraSplat));
         var objects = r.h.cells.Cast<Cell>().SelectMany(c => new[] { c.normalPieceGO, c.specialPieceGO }).Where(g => g is not null).ToList();
         Assert.Equal(objects.Count, objects.Distinct().Count());
@@ -218,14 +219,14 @@ public class SuperpowerTests
     {
         using var r = LevelEndRig.Play(8, hero: 0);
         r.s.TriggerSuperPower(0);
-        var max = r.s.superPower!.GetComponent<MaxSuperpowerAnimator>()!;
+        var max = r.s.superpowers.superPower!.GetComponent<MaxSuperpowerAnimator>()!;
         r.Seconds(1.45f);
         Assert.Empty(max.placed);
         r.Seconds(0.1f);
         Assert.Single(max.placed);
         r.Seconds(1f);
         Assert.Equal(2, max.placed.Count);
-        var (a, b) = (r.s.superPowerTargets[0], r.s.superPowerTargets[1]);
+        var (a, b) = (r.s.superpowers.lastTargets[0], r.s.superpowers.lastTargets[1]);
         Assert.True(a.specialPieceGO!.GetComponent<Piece>()!.specialPieceId is Piece.HORIZONTAL_ROCKET or Piece.VERTICAL_ROCKET);
         Assert.Equal(Piece.BOMB, b.specialPieceGO!.GetComponent<Piece>()!.specialPieceId);
         Assert.False(a.normalPiece || b.normalPiece);
@@ -237,8 +238,8 @@ public class SuperpowerTests
         using var r = LevelEndRig.Play(8, hero: 2);
         int score = r.s.objectivesManager.score;
         r.s.TriggerSuperPower(2);
-        var amanda = r.s.superPower!.GetComponent<AmandaSuperpowerAnimator>()!;
-        int n = r.s.superPowerTargets.Count;
+        var amanda = r.s.superpowers.superPower!.GetComponent<AmandaSuperpowerAnimator>()!;
+        int n = r.s.superpowers.lastTargets.Count;
         Assert.True(n >= 2);
         r.Seconds(5.4f);
         Assert.Empty(amanda.emptied);
@@ -272,7 +273,7 @@ public class SuperpowerTests
     {
         using var r = LevelEndRig.Play(8, hero: 6);
         r.s.TriggerSuperPower(6);
-        var mary = r.s.superPower!.GetComponent<MarySuperpowerAnimator>()!;
+        var mary = r.s.superpowers.superPower!.GetComponent<MarySuperpowerAnimator>()!;
         int n = mary.flightStarts.Count;
         Assert.True(n > 20);
         Assert.Equal(0.5f * (n - 1) / n, mary.flightStarts[^1] - mary.flightStarts[0], 4);

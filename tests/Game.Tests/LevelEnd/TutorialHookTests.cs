@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
@@ -49,14 +50,14 @@ public class TutorialHookTests
         int moves = r.s.level.moves;
         r.h.Tap(2, 1);
         Assert.Equal(moves, r.s.level.moves);
-        var script = r.s.tutorialManagerScript!.tutorialScript!;
+        var script = r.s.Tutorial().tutorialManagerScript!.tutorialScript!;
         Assert.True(script.button!.activeSelf);
         script.ButtonClicked();
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());
         r.Seconds(0.35f);
         Assert.False(r.s.tutorialActive);
         r.Seconds(0.35f);
-        Assert.False(LevelEndRig.Alive(r.s.tutorialManager));
+        Assert.False(LevelEndRig.Alive(r.s.Tutorial().tutorialManager));
         Assert.False(LevelEndRig.Alive(script.gameObject));
     }
 
@@ -67,7 +68,7 @@ public class TutorialHookTests
         r.w.Input.BeginFrame();
         r.w.Input.SetKey(Key.Escape, true);
         r.w.Step(1 / 60f);
-        Assert.Equal(0, r.s.backPresses);
+        Assert.Equal(0, r.s.Menus().backPresses);
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public class TutorialHookTests
     {
         using var r = WithSteps(root => Shuriken(root, row: 2));
         var hud = r.lower;
-        var script = r.s.tutorialManagerScript!.tutorialScript!;
+        var script = r.s.Tutorial().tutorialManagerScript!.tutorialScript!;
         var at = hud.shurikenPowerUpPosition;
         Assert.Equal(script.CanvasPoint(new Vector3(at.X, at.Y + 0.5f, 1f)), ((RectTransform)script.pointer!.transform).anchoredPosition);
         Assert.Equal(TutorialScript.HAND_POINTER, script.currentPointer);
@@ -110,7 +111,7 @@ public class TutorialHookTests
         r.lower.PowerupButtonPressed(PowerUpManager.SHURIKEN);
         r.Seconds(0.35f);
         r.s.pieceClicked(3, 2);
-        var t = r.s.tutorialManagerScript!;
+        var t = r.s.Tutorial().tutorialManagerScript!;
         Assert.True(t.HasPendingSuperpowerTutorial());
         for (int i = 0; i < r.top.maxSuperPowersCount; i++) r.top.addSuperPowerLife(false);
         r.Seconds(0.75f);

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.LevelScreen;
@@ -29,22 +30,22 @@ public class WinSequenceTests
         Assert.Equal(4, r.s.spareMoves);
         Assert.True(scoreAtWin > before);
         Assert.Equal(scoreAtWin + 4000, r.s.objectivesManager.score);
-        Assert.Null(r.s.superCaprivoltAnimationGO);
+        Assert.Null(r.s.Win().superCaprivoltAnimationGO);
 
         r.Seconds(1.05f);
-        Assert.True(LevelEndRig.Alive(r.s.superCaprivoltAnimationGO));
+        Assert.True(LevelEndRig.Alive(r.s.Win().superCaprivoltAnimationGO));
         Assert.Equal(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, r.top.canvas!.sortingOrder);
         r.Seconds(2.5f);
-        Assert.False(LevelEndRig.Alive(r.s.superCaprivoltAnimationGO));
+        Assert.False(LevelEndRig.Alive(r.s.Win().superCaprivoltAnimationGO));
         // The comets fly, the four new powers go off, the board settles, then the banner and 2 s later the popup.
-        r.Until(() => LevelEndRig.Alive(r.s.levelCompletedAnimationGO), 40);
+        r.Until(() => LevelEndRig.Alive(r.s.Win().levelCompletedAnimationGO), 40);
         Assert.True(r.s.movesPowersCreated);
         // The win was reported and stored when its last goal was met, once.
         Assert.Single(r.events.Named("level_completed"));
         Assert.Equal(13L, r.pdm.getLevel());
         r.Seconds(2.05f);
-        Assert.False(LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
-        Assert.True(LevelEndRig.Alive(r.s.levelCompletePopupGO));
+        Assert.False(LevelEndRig.Alive(r.s.Win().levelCompletedAnimationGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelCompletePopupGO));
         r.Seconds(3f);
         var report = Assert.Single(r.events.Named("level_completed"));
         Assert.Equal(4, report["spare_moves"]);
@@ -60,14 +61,14 @@ public class WinSequenceTests
         Win(r);
         long score = r.top.currScore;
         r.Seconds(1.2f);
-        r.s.superCaprivoltAnimationGO!.GetComponent<SuperCaprivoltAnimation>()!.ButtonClicked();
-        Assert.False(LevelEndRig.Alive(r.s.superCaprivoltAnimationGO));
+        r.s.Win().superCaprivoltAnimationGO!.GetComponent<SuperCaprivoltAnimation>()!.ButtonClicked();
+        Assert.False(LevelEndRig.Alive(r.s.Win().superCaprivoltAnimationGO));
         Assert.Equal(0, r.top.movesLeft);
         Assert.Equal(score + 4000, r.top.currScore);
         Assert.Equal(4, Assert.Single(r.events.Named("level_completed"))["spare_moves"]);
-        Assert.True(LevelEndRig.Alive(r.s.levelCompletePopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelCompletePopupGO));
         r.Seconds(8f);
-        Assert.Null(r.s.levelCompletedAnimationGO);
+        Assert.Null(r.s.Win().levelCompletedAnimationGO);
         Assert.False(r.s.movesPowersCreated);
         Assert.Single(r.events.Named("level_completed"));
     }
@@ -80,15 +81,15 @@ public class WinSequenceTests
         using var r = LevelEndRig.Play(LevelEndRig.OneTapWin(moves: 1), levelNumber: level);
         Win(r);
         r.Seconds(1.2f);
-        r.s.LogoSkip();
-        Assert.True(LevelEndRig.Alive(r.s.superCaprivoltAnimationGO));
-        r.Until(() => LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
-        r.s.BannerSkip();
-        Assert.True(LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
+        r.s.Win().LogoSkip();
+        Assert.True(LevelEndRig.Alive(r.s.Win().superCaprivoltAnimationGO));
+        r.Until(() => LevelEndRig.Alive(r.s.Win().levelCompletedAnimationGO));
+        r.s.Win().BannerSkip();
+        Assert.True(LevelEndRig.Alive(r.s.Win().levelCompletedAnimationGO));
         Assert.Single(r.events.Named("level_completed"));
         r.Seconds(2.1f);
         Assert.Single(r.events.Named("level_completed"));
-        Assert.True(LevelEndRig.Alive(r.s.levelCompletePopupGO));
+        Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelCompletePopupGO));
     }
 
     [Fact]
@@ -97,8 +98,8 @@ public class WinSequenceTests
         using var r = LevelEndRig.Play(LevelEndRig.OneTapWin(moves: 1), levelNumber: 1);
         Win(r);
         r.Seconds(3.55f);
-        Assert.True(LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
-        Assert.Null(r.s.screenTapHandlerGO);
+        Assert.True(LevelEndRig.Alive(r.s.Win().levelCompletedAnimationGO));
+        Assert.Null(r.s.Win().screenTapHandlerGO);
         r.Seconds(2.05f);
         Assert.Equal(0, Assert.Single(r.events.Named("level_completed"))["spare_moves"]);
     }
@@ -109,11 +110,11 @@ public class WinSequenceTests
         using var r = LevelEndRig.Play(LevelEndRig.OneTapWin(moves: 5), levelNumber: 2);
         Win(r);
         r.Seconds(3.6f);
-        Assert.True(LevelEndRig.Alive(r.s.screenTapHandlerGO));
-        r.s.screenTapHandlerGO!.GetComponent<ScreenTapHandler>()!.OnTap();
+        Assert.True(LevelEndRig.Alive(r.s.Win().screenTapHandlerGO));
+        r.s.Win().screenTapHandlerGO!.GetComponent<ScreenTapHandler>()!.OnTap();
         Assert.True(r.s.movesPowersSkipped);
-        Assert.True(LevelEndRig.Alive(r.s.levelCompletedAnimationGO));
-        Assert.Null(r.s.screenTapHandlerGO);
+        Assert.True(LevelEndRig.Alive(r.s.Win().levelCompletedAnimationGO));
+        Assert.Null(r.s.Win().screenTapHandlerGO);
         r.Seconds(2.1f);
         Assert.Single(r.events.Named("level_completed"));
         r.Seconds(6f);
@@ -126,11 +127,11 @@ public class WinSequenceTests
     public void Level_ten_sends_its_own_event_first_and_the_win_count_reaches_the_next_report(int level, bool own)
     {
         using var r = LevelEndRig.Play(LevelEndRig.OneTapWin(moves: 1), levelNumber: level);
-        r.s.sendFirebaseLevelEvent(true);
+        r.s.reports.sendFirebaseLevelEvent(true);
         var names = r.events.Events.Select(e => e.name).Where(n => n.StartsWith("level_", StringComparison.Ordinal) && n != "level_started").ToList();
         Assert.Equal(own ? new[] { "level_10_completed", "level_completed" } : new[] { "level_completed" }, names);
         Assert.Equal(0, r.events.Named("level_completed").Last()["finished_acount"]);
-        r.s.sendFirebaseLevelEvent(false);
+        r.s.reports.sendFirebaseLevelEvent(false);
         Assert.Equal(1, r.events.Named("level_failed").Last()["finished_acount"]);
         Assert.Equal(2, Prefs.GetInt($"level_{level}_times_played"));
     }
@@ -151,11 +152,11 @@ public class WinSequenceTests
         r.s.replayingLevel = true;
         r.s.objectivesManager.stars = run;
         r.s.SendLevelCompleteEvent();
-        r.s.BuildLevelCompletedPopup();
+        r.s.EndPopups().BuildLevelCompletedPopup();
         int earned = Math.Max(0, run - held);
         Assert.Equal(Math.Max(held, run), r.scores.GetStarsForLevel(4));
         Assert.Equal(earned, Math.Max(0, LevelLoadParams.instance!.earnedStars));
-        var go = r.s.levelCompletePopupGO!;
+        var go = r.s.EndPopups().levelCompletePopupGO!;
         Assert.Equal(replayFailed, go.GetComponent<LevelReplayFailedPopup>() is not null);
         Assert.Equal(!replayFailed, go.GetComponent<LevelCompletePopup>() is not null);
         if (replayFailed) Assert.Equal(run, go.GetComponent<LevelReplayFailedPopup>()!.stars);
@@ -168,11 +169,11 @@ public class WinSequenceTests
     {
         using var r = LevelEndRig.Play(LevelEndRig.OneTapWin(moves: 1), levelNumber: 12);
         Win(r);
-        r.Until(() => LevelEndRig.Alive(r.s.levelCompletePopupGO), 20);
+        r.Until(() => LevelEndRig.Alive(r.s.EndPopups().levelCompletePopupGO), 20);
         Assert.True(LevelLoadParams.instance!.nextLevel);
         Assert.Equal(-1, LevelLoadParams.instance.selectedLevel);
         Assert.Equal(12, LevelLoadParams.instance.lastPlayedLevel);
-        var popup = r.s.levelCompletePopupGO!.GetComponent<LevelCompletePopup>()!;
+        var popup = r.s.EndPopups().levelCompletePopupGO!.GetComponent<LevelCompletePopup>()!;
         Assert.Equal(12, popup.level);
         Assert.Equal(r.s.objectivesManager.stars, popup.stars);
     }

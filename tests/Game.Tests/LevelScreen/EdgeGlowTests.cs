@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Game.LevelScreen;
@@ -70,12 +71,12 @@ public class EdgeGlowTests
     {
         using var r = LevelEndRig.Play(8, hero: 5);
         for (int i = 0; i < 12; i++) r.top.addSuperPowerLife(false);
-        var frame = r.s.frameGO!;
+        var frame = r.s.Frame().frameGO!;
         var canvas = frame.GetComponent<Canvas>()!;
         Assert.Equal(GameParams.FRAME_SORTING_ORDER_IDLE, canvas.sortingOrder);
-        r.s.OnSettingsActivated();
+        r.s.Menus().OnSettingsActivated();
         Assert.Equal(GameParams.FRAME_SORTING_ORDER_POPUP, canvas.sortingOrder);
-        r.s.OnSettingsDeactivated();
+        r.s.Menus().OnSettingsDeactivated();
         Assert.Equal(GameParams.FRAME_SORTING_ORDER_IDLE, canvas.sortingOrder);
         r.s.SuperPowerButtonCallback();
         Assert.True(frame.GetComponent<ScreenFrameAnimation>()!.fading);

@@ -62,12 +62,12 @@ public class LevelStartFlowTests
         game.Until(() => game.IsActive("Level 1 Tutorial/popup"), 40f, "the first tutorial");
         var level = GameScript.instance!;
         Assert.Equal(GameStateManager.PIECE_TUTORIAL, level.gameStateManager.GetCurrentState());
-        Assert.True(level.tutorialManagerScript!.tutorialPiecesPosition.All(p => p.isTutorialPiece));
+        Assert.True(level.Tutorial().tutorialManagerScript!.tutorialPiecesPosition.All(p => p.isTutorialPiece));
         game.Cell(0, 0);
         Assert.Equal(20, level.level.moves);
         game.Cell(2, 1);
         Assert.Equal(19, level.level.moves);
-        game.Until(() => level.tutorialManagerScript?.tutorialScript?.tutorialStep is ObjectivesTutorial, 10f, "the goals step");
+        game.Until(() => level.Tutorial().tutorialManagerScript?.tutorialScript?.tutorialStep is ObjectivesTutorial, 10f, "the goals step");
         game.Seconds(0.6f);
         game.Press("Level 1 Tutorial/popup/button");
         Assert.Equal(GameStateManager.IN_GAME, level.gameStateManager.GetCurrentState());

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.DevTools;
@@ -113,7 +114,7 @@ public class TutorialContentTests
     public void A_player_who_follows_the_tutorial_gets_through_it_and_plays_the_level_to_its_end(int level)
     {
         using var game = LevelAutoplay.Open(level, seed: 2, tutorials: true);
-        Assert.True(game.script.tutorialActive || game.script.tutorialManager is null, "the tutorial did not start");
+        Assert.True(game.script.tutorialActive || game.script.Tutorial().tutorialManager is null, "the tutorial did not start");
         var r = game.PlayToEnd();
         Assert.True(r.problem is null, $"level {level}: {r.problem}\n{r.board}");
         Assert.False(game.script.tutorialActive, $"level {level}: the tutorial never finished");

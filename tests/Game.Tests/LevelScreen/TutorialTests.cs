@@ -1,3 +1,4 @@
+using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
@@ -18,7 +19,7 @@ public class TutorialTests
         return r;
     }
 
-    private static TutorialScript Script(LevelEndRig r) => r.s.tutorialManagerScript!.tutorialScript!;
+    private static TutorialScript Script(LevelEndRig r) => r.s.Tutorial().tutorialManagerScript!.tutorialScript!;
 
     private static T Step<T>(GameObject root, int step, TutorialStep.PopupPosition position = TutorialStep.PopupPosition.Top) where T : TutorialStep, new()
     {
@@ -78,7 +79,7 @@ public class TutorialTests
         var p68 = r.h.PieceAt(6, 8)!;
         Assert.Equal(new[] { false, true, true, false }, new[] { Masked(p21), Masked(p23), Masked(p40), Masked(p68) });
         Assert.Equal(new[] { true, false, true, true }, new[] { p21.isTutorialPiece, p23.isTutorialPiece, p40.isTutorialPiece, p68.isTutorialPiece });
-        Assert.Equal(4, r.s.tutorialManagerScript!.tutorialPiecesPosition.Count);
+        Assert.Equal(4, r.s.Tutorial().tutorialManagerScript!.tutorialPiecesPosition.Count);
         // The hand sits on the hand cell.
         var c = r.s.cells[2, 1];
         Assert.Equal(Script(r).CanvasPoint(new Vector3(c.screenPosX, c.screenPosY, 0)), At(Script(r).pointer));
@@ -96,10 +97,10 @@ public class TutorialTests
     {
         using var r = TutorialHookTests.WithSteps(root => Step<ObjectivesTutorial>(root, 1, TutorialStep.PopupPosition.Center).popupCloseButton = true);
         var script = Script(r);
-        var t = r.s.tutorialManagerScript!;
+        var t = r.s.Tutorial().tutorialManagerScript!;
         r.s.cells[1, 1].screenPosY = -2.0f;
         r.s.cells[4, 4].screenPosY = 1.5f;
-        var step = r.s.tutorialManager!.AddComponent<GravityPieceTutorial>();
+        var step = r.s.Tutorial().tutorialManager!.AddComponent<GravityPieceTutorial>();
         step.popupPosition = position;
         step.tutorialPieces.AddRange(new TutorialStep.TutorialPiece[] { new(1, 1), new(4, 4) });
         script.currentPointer = TutorialScript.HAND_POINTER;
@@ -128,7 +129,7 @@ public class TutorialTests
     public void A_kept_power_piece_is_lifted_where_it_came_to_rest_and_the_hand_points_at_it()
     {
         using var r = Shipped(2);
-        var t = r.s.tutorialManagerScript!;
+        var t = r.s.Tutorial().tutorialManagerScript!;
         Assert.True(Script(r).generatedPieceRequested);
         r.s.pieceClicked(3, 2);
         r.Until(() => Script(r).tutorialStep is PiecesTutorial { Pointer.clickOnGeneratedPiece: true });
@@ -149,7 +150,7 @@ public class TutorialTests
     public void A_power_piece_made_while_no_step_asked_for_one_is_not_kept()
     {
         using var r = Shipped(1);
-        var t = r.s.tutorialManagerScript!;
+        var t = r.s.Tutorial().tutorialManagerScript!;
         var piece = r.h.PieceAt(0, 0)!;
         t.SetGeneratedPiece(piece, 0, 0);
         Assert.Null(t.generatedPiece);

@@ -44,7 +44,7 @@ public sealed partial class GameScript
         var special = PiecesStateManager.SpecialPieceOf(cell);
         if (special is not null && !special.isDestroyable && !special.isVillain) return;
 
-        StartRestoreHuds();
+        powerupTapTaken?.Invoke();
         var manager = EnsurePowerUpManager();
         string name = CURRENT_POWER ?? "";
         PlayerTasksManager.instance?.powerUpUsed(name);
@@ -118,7 +118,7 @@ public sealed partial class GameScript
     }
 
     /// <summary>The hammer's and Noah's shake of the board's panel.</summary>
-    private void ShakeGamePanel()
+    public void ShakeGamePanel()
     {
         if (gamePanel is null) return;
         gamePanel.transform.DOShakePosition(0.5f, 0.15f, 10, 90f, false, true);

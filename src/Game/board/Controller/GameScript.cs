@@ -20,15 +20,11 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
 
     public const string LEVEL_ATTEMPT_KEY = "level_{0}_attempt";
     public const string LEVEL_FINISHED_ACCOUNT_KEY = "level_{0}_finished_account";
-    public const string GAME_INTRO = "Popup Prefabs/Game Intro/Game Intro";
-    public const string BATTLE_INTRO = "Popup Prefabs/Game Intro/Battle Intro";
 
     public static readonly string[] HERO_NAMES = { "Max", "Zudi", "Amanda", "Noah", "Mike", "Zured", "Mary" };
 
     // ---- templates and scene objects ---------------------------------------------------------------
 
-    public string upperHudTemplate = LevelScreenTemplates.UPPER_HUD;
-    public string upperHudVillainTemplate = LevelScreenTemplates.UPPER_HUD_VILLAIN;
     public GameObject? lowerHudObject;
     public GameObject? gamePanel;
     public PiecesPoolManager? piecesPoolManager;
@@ -83,7 +79,6 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
     public UpperHUD? upperHUD;
     public UpperHUDVillain? upperHUDVillain;
     public LowerHUD? lowerHUD;
-    public GameObject? currentIntroPopup;
     public GameObject? levelEndBanner;
 
     // ---- hero and villain -----------------------------------------------------------------------------------
@@ -144,7 +139,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Singletons.Get<GameScript>(), this)) Singletons.Set<GameScript>(null);
-        ReleaseHeldUploads();
+        reports.ReleaseHeldUploads();
         base.OnDestroy();
     }
 
@@ -184,26 +179,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         booster2Used = loadParams.bombBooster;
         booster3Used = loadParams.ballBooster;
 
-        if (CURRENT_LEVEL >= 1 && CURRENT_LEVEL <= 50)
-        {
-            string finished = string.Format(System.Globalization.CultureInfo.InvariantCulture, LEVEL_FINISHED_ACCOUNT_KEY, CURRENT_LEVEL);
-            Analytics.LogEvent("level_started",
-                ("user_id", LoginManager.instance?.getUserId() ?? ""),
-                ("hero_id", CURRENT_HERO_ID),
-                ("level", CURRENT_LEVEL),
-                ("booster_1_used", booster1Used ? 1 : 0),
-                ("booster_2_used", booster2Used ? 1 : 0),
-                ("booster_3_used", booster3Used ? 1 : 0),
-                ("time_played_in_seconds", pdm?.playerData.totalTimePlayed ?? 0d),
-                ("finished_acount", Prefs.GetInt(finished, 1)));
-        }
-        FacebookAppEvents.LogAppEvent("level_started", 0f,
-            ("level", CURRENT_LEVEL),
-            ("user_id", LoginManager.instance?.getUserId() ?? ""),
-            ("hero", heroName),
-            ("rocket_booster_used", booster1Used),
-            ("bomb_booster_used", booster2Used),
-            ("ball_booster_used", booster3Used));
+        reports.LevelStarted();
 
         level = data.level;
         currBoard = data.currBoard;
@@ -239,8 +215,8 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         villainPiece = piecesGenerator.villainPiece;
         SUPERPOWER_PIECES_REQUIRED = SuperpowerCost(CURRENT_HERO_ID);
 
-        if (!BindTopDisplay()) return;
-        BindBottomDisplay(pdm);
+        boardReady?.Invoke();
+        if (setUpFailed) return;
 
         LinkAdjacentPowers();
         if (hasToxicity)
@@ -255,8 +231,7 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         ApplyDifficulty(); // hook: dynamic difficulty (GameScript.Difficulty.cs)
         if (piecesStateManager.RecalculateAdjacentPieces(1)) piecesStateManager.ShuffleBoard(false);
         gameStateManager.PreGameState();
-        if (CURRENT_LEVEL >= 1 && CURRENT_LEVEL <= 3) upperHUD?.DeactivateSuperPower();
-        InstantiateIntroPopup();
+        levelSetUp?.Invoke();
 
         if (loadParams.reloading || startPending)
         {
@@ -300,10 +275,11 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         StartDifficulty(); // hook: dynamic difficulty (GameScript.Difficulty.cs)
     }
 
-    private void FailSetUp(string why)
+    /// <summary>The set-up stops and the menu is asked for (<paramref name="why"/> logged when given).</summary>
+    public void FailSetUp(string? why)
     {
         setUpFailed = true;
-        world.Log.Error(why + "; back to the menu");
+        if (why is not null) world.Log.Error(why + "; back to the menu");
         world.Scenes.LoadScene(GameScenes.MenuScreen);
     }
 
@@ -340,68 +316,6 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
     }
 
     private static Cell[,] levelBoardCells(PiecesGenerator g) => g.cells ?? throw new InvalidOperationException("the generator has no cells");
-
-    private bool BindTopDisplay()
-    {
-        if (!HAS_VILLAIN)
-        {
-            upperHudObject = InstantiateDisplay(upperHudTemplate);
-            upperHUD = upperHudObject?.GetComponent<UpperHUD>();
-            if (upperHUD is null)
-            {
-                FailSetUp("EXCEPTION: no top display at " + upperHudTemplate);
-                return false;
-            }
-            upperHudObject!.SetActive(true);
-            try
-            {
-                upperHUD.Init(level, SUPERPOWER_PIECES_REQUIRED, CURRENT_HERO_ID, SuperPowerButtonCallback, SuperPowerReadyCallback, objectivesManager);
-            }
-            catch (Exception e) when (!world.RethrowErrors)
-            {
-                world.Log.Error("EXCEPTION: " + e);
-                setUpFailed = true;
-                world.Scenes.LoadScene(GameScenes.MenuScreen);
-                return false;
-            }
-            upperHUD.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
-            upperHUD.InitObjectives();
-            objectivesManager.objectiveHUDs = upperHUD.objectiveHUDs;
-            upperHUD.SetHeroPowerParticle(HudTemplates.HERO_POWER_PARTICLE, HudTemplates.HERO_POWER_PUFF);
-        }
-        else
-        {
-            upperHudVillainObject = InstantiateDisplay(upperHudVillainTemplate);
-            upperHUDVillain = upperHudVillainObject?.GetComponent<UpperHUDVillain>();
-            if (upperHUDVillain is null)
-            {
-                FailSetUp("EXCEPTION: no top display at " + upperHudVillainTemplate);
-                return false;
-            }
-            upperHudVillainObject!.SetActive(true);
-            upperHUDVillain.Init(level, SUPERPOWER_PIECES_REQUIRED, CURRENT_HERO_ID, CURRENT_VILLAIN_ID, SuperPowerButtonCallback, SuperPowerReadyCallback);
-            upperHUDVillain.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
-            if (level.objectives is { Length: > 0 } objs) objs[0].scoreAmount = objs[0].amount;
-            upperHUDVillain.SetHeroPowerParticle(HudTemplates.HERO_POWER_PARTICLE, HudTemplates.HERO_POWER_PUFF);
-        }
-        return true;
-    }
-
-    private GameObject? InstantiateDisplay(string path)
-    {
-        if (!world.Templates.Has(path)) return null;
-        return world.Templates.Instantiate(path, levelScreen, active: false);
-    }
-
-    private void BindBottomDisplay(PlayerDataManager? pdm)
-    {
-        lowerHUD = lowerHudObject?.GetComponent<LowerHUD>();
-        if (lowerHUD is null) return;
-        int Count(int id) => pdm is null ? -1 : pdm.isPowerupUnlocked(id) ? (int)pdm.getPowerUpAmount(id) : -1;
-        int hammer = pdm is null ? 12 : Count(0), shuriken = pdm is null ? 34 : Count(1), battery = pdm is null ? 56 : Count(2), anvil = pdm is null ? 78 : Count(3);
-        lowerHUD.Init(hammer, battery, shuriken, anvil, OnPowerupActivated, OnPowerupDeactivated, OnSettingsActivated, OnSettingsDeactivated,
-            onBuyPowerupCallback, onQuitButtonClicked, onMusicButtonPressed);
-    }
 
     // ---- camera and board geometry ---------------------------------------------------------------------------
 
@@ -456,109 +370,22 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
         if (levelStarted || setUpFailed) return;
         levelStarted = true;
         ManagerTrace.Call("GameScript.StartLevel()");
-        var loadParams = LevelLoadParams.instance;
-        if ((loadParams?.reloading ?? false) || GameLoadManager.USING_STATIC_LOADINGSCREEN)
-        {
-            BeginIntro();
-            return;
-        }
-        if (gameBackground is not null && gameBackground.transform.childCount > 0)
-        {
-            var picture = gameBackground.transform.GetChild(0);
-            picture.localScale = new Vector3(1.3f, 1.3f, 1f);
-            picture.DOScale(Vector3.One, 1f).SetEase(Ease.InOutCubic);
-        }
-        if (gameBoard is not null)
-        {
-            gameBoard.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
-            gameBoard.transform.DOScale(Vector3.One, 1f).SetEase(Ease.InOutCubic);
-        }
-        if (HAS_VILLAIN)
-        {
-            if (lowerHUD is not null) lowerHUD.EnterSlideTransition(BeginIntro);
-            else BeginIntro();
-            upperHUDVillain?.EnterSlideTransition();
-            if (BattleScreenTransition.instance is { } battle) battle.ExitTransition(() => Destroy(battle.gameObject));
-            return;
-        }
-        lowerHUD?.EnterTransition();
-        upperHUD?.EnterTransition();
-        if (GameScreenTransitions.instance is { } transition)
-        {
-            // The top bar's superpower button and hero background ride on the opening jaws.
-            transition.SetHeroButtonParent(upperHUD?.superpowerButton);
-            transition.SetHeroBackgroundParent(upperHUD?.heroBackground);
-            transition.ExitTransition(() =>
-            {
-                lowerHUD?.FinishTransition();
-                upperHUD?.FinishTransition();
-                Destroy(transition.gameObject);
-                BeginIntro();
-            });
-        }
-        else
-        {
-            lowerHUD?.FinishTransition();
-            upperHUD?.FinishTransition();
-            BeginIntro();
-        }
+        opening?.Invoke();
     }
 
-    /// <summary>The intro popup is made at set-up and kept hidden until the intro begins.</summary>
-    public void InstantiateIntroPopup()
-    {
-        var path = HAS_VILLAIN ? BATTLE_INTRO + (GameParams.TABLET_LAYOUT ? "_tab" : "") : GAME_INTRO;
-        if (HAS_VILLAIN && !world.Templates.Has(path)) path = BATTLE_INTRO;
-        currentIntroPopup = world.Templates.Has(path) ? world.Templates.Instantiate(path, levelScreen, active: false) : null;
-    }
-
-    public void BeginIntro()
-    {
-        // Transitions call back by delay: the scene may already be gone.
-        if (IsDestroyed || introStarted || !isSetUp || setUpFailed) return;
-        introStarted = true;
-        if (OpenBeginDialog()) return;
-        if (currentIntroPopup is null || !currentIntroPopup) InstantiateIntroPopup();
-        if (currentIntroPopup is null)
-        {
-            IntroFinished();
-            return;
-        }
-        currentIntroPopup.SetActive(true);
-        var audio = GameScreenAudioManager.instance;
-        if (HAS_VILLAIN && currentIntroPopup.GetComponent<BattleIntro>() is { } battle)
-        {
-            battle.Init(CURRENT_HERO_ID, CURRENT_VILLAIN_ID, IntroFinished);
-            audio?.bossLevelStart();
-        }
-        else if (currentIntroPopup.GetComponent<GameIntro>() is { } intro)
-        {
-            intro.levelNumber = CURRENT_LEVEL;
-            intro.Init(CURRENT_HERO_ID, new List<ObjectiveGO>(level.objectives ?? Array.Empty<ObjectiveGO>()), IntroFinished);
-            audio?.levelIntro();
-            if (audio is not null) world.Scheduler.Delay(0.2f, () => GameScreenAudioManager.instance?.levelStart(), this);
-        }
-        else IntroFinished();
-    }
-
-    private bool introStarted;
-
-    private void IntroFinished()
+    /// <summary>The intro is over (or there was none): the boosters go on the board and the player, or the tutorial, takes it.</summary>
+    public void IntroFinished()
     {
         if (IsDestroyed || introFinished) return;
         introFinished = true;
-        if (HAS_VILLAIN) upperHUDVillain?.InitHero();
-        else upperHUD?.InitHero();
-        if (currentIntroPopup is not null && currentIntroPopup)
-        {
-            currentIntroPopup.SetActive(false);
-            Destroy(currentIntroPopup);
-        }
-        currentIntroPopup = null;
-        startGameMusic(); // hook: level music (GameScript.Menus.cs)
+        introEnded?.Invoke();
         AddBoosters();
         piecesStateManager.RecalculateAdjacentPieces(1);
-        if (!tutorialsOff && levelOverride is null && LevelLoadParams.instance is { } p && p.HasTutorial()) BuildTutorial();
+        if (!tutorialsOff && levelOverride is null && LevelLoadParams.instance is { } p && p.HasTutorial())
+        {
+            tutorialActive = true;
+            tutorialStarts?.Invoke();
+        }
         else gameStateManager.InactiveState();
     }
 
@@ -566,19 +393,13 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
 
     public void OnStateChangedCallback(int state)
     {
-        if (HoldSuperPowerState(state)) return; // hook: superpowers hold the state (GameScript.Superpowers.cs)
+        if (superpowers.HoldSuperPowerState(state)) return;
         var label = GameStateManager.DebugLabel(state);
         if (label is not null && stateLabel is not null) stateLabel.text = label;
-        if (state == GameStateManager.LEVEL_COMPLETED && !levelCompleted)
-        {
-            LevelCompleted();
-            levelCompleted = true;
-        }
-        else if (state == GameStateManager.LEVEL_FAILED && !levelFailed)
-        {
-            LevelFailed();
-            levelFailed = true;
-        }
+        // The level screen's flows open the win sequence and the out-of-moves offer on the first report of each.
+        stateChanged?.Invoke(state);
+        if (state == GameStateManager.LEVEL_COMPLETED) levelCompleted = true;
+        else if (state == GameStateManager.LEVEL_FAILED) levelFailed = true;
         bool open = gameStateManager is not null && !gameStateManager.HudClickLocked();
         if (HAS_VILLAIN) upperHUDVillain?.SetInteractable(open);
         else upperHUD?.SetInteractable(open);
@@ -595,7 +416,6 @@ public sealed partial class GameScript : BaseBehaviour, IApplicationFocusHandler
             gameStateManager.ShufflingPieces();
             piecesStateManager.ShuffleBoard(true);
         }
-        UpdateBackKey(); // hook: the Back key, once per press (GameScript.Menus.cs)
         piecesStateManager?.Update(dt);
         piecesDestroyManager?.Update(dt);
         piecesMovementManager?.Update(dt);

@@ -32,7 +32,7 @@ public static class GreedyPlayer
     {
         isMove = false;
         if (!level.isSetUp || level.setUpFailed || !level.introFinished || !level.tutorialActive) return null;
-        if (level.tutorialManagerScript is not { } tutorial || !level.IsBoardSettled()) return null;
+        if (level.GetComponent<LevelScreen.LevelTutorial>()?.tutorialManagerScript is not { } tutorial || !level.IsBoardSettled()) return null;
         if (level.levelCompleted || level.levelFailed) return null;
         var target = tutorial.NextPress(out var cell);
         if (cell is { } c)

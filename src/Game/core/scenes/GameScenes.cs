@@ -20,7 +20,7 @@ public static class GameScenes
     {
         w.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
         w.Scenes.Register(MenuScreen, Menu.MenuScreenScene.Build);
-        w.Scenes.Register(GameScreen, Board.GameScreenScene.Build);
+        w.Scenes.Register(GameScreen, LevelScreen.GameScreenScene.Build);
         w.Scenes.Register(ChestsScene, ChestsSceneBuilder.Build);
         w.Scenes.Register(DebugConsole, DevTools.DebugConsoleScene.Build);
         w.Scenes.Register(IntroScene, LevelScreen.IntroSceneBuilder.Build);

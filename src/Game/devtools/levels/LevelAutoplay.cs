@@ -90,7 +90,7 @@ public sealed class LevelAutoplay : IDisposable
 
     private bool IntroTakesTap()
     {
-        var popup = script.currentIntroPopup;
+        var popup = script.GetComponent<LevelScreen.LevelOpening>()?.currentIntroPopup;
         if (popup is null || !popup || !popup.activeInHierarchy) return false;
         return popup.GetComponent<LevelScreen.GameIntro>() is { allowSkip: true, state_out: false }
             || popup.GetComponent<LevelScreen.BattleIntro>() is { allowSkip: true, state_out: false };

@@ -355,10 +355,10 @@ internal static class EndScreenTemplates
         var l = layout.transform;
         LevelLabel(l, 385, 56);
         UiBuilder.Picture(UiBuilder.Box(l, "Moves Icon", new Vector2(0, 210), new Vector2(200, 200)), "ui/counter");
-        Label(l, "Moves", new Vector2(0, 205), new Vector2(200, 120), "+" + GameScript.MOVES_FOR_COINS, 84, Color.white);
-        Label(l, "Message", new Vector2(0, 55), new Vector2(820, 100), EndParts.Text("nomovementspopup.message", GameScript.MOVES_FOR_COINS), 42, Ink, bold: false);
+        Label(l, "Moves", new Vector2(0, 205), new Vector2(200, 120), "+" + LevelEndPopups.MOVES_FOR_COINS, 84, Color.white);
+        Label(l, "Message", new Vector2(0, 55), new Vector2(820, 100), EndParts.Text("nomovementspopup.message", LevelEndPopups.MOVES_FOR_COINS), 42, Ink, bold: false);
         var buy = LevelPopupParts.Button(l, "Continue", LevelPopupParts.GreenButton, new Vector2(0, -100), new Vector2(640, 160),
-            EndParts.Text("nomovementspopup.continue", GameScript.MOVES_FOR_COINS), p.ContinueButtonPressed);
+            EndParts.Text("nomovementspopup.continue", LevelEndPopups.MOVES_FOR_COINS), p.ContinueButtonPressed);
         buy.transform.Find("Label")!.localPosition = new Vector3(-70, 0, 0);
         PriceTag(buy.transform, new Vector2(190, 0));
         var video = Video(l, new Vector2(0, -285), p.rewardedVideoButtonPressed);

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.World2D;
-using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Board;
 
-namespace Caprivolt.Game.Board;
+namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
 /// Builds "GameScreen": the board (camera, pools, outline, board nodes), the episode's background behind it,
-/// the bottom display, the touch input and the level controller, which sets the level up at its
+/// the bottom display, the touch input, the level controller and the level screen's flows beside it; the controller sets the level up at its
 /// first frame and builds the rest (pieces, top display, intro).
 /// </summary>
 public static class GameScreenScene
@@ -31,6 +31,15 @@ public static class GameScreenScene
 
         var controllerObject = new GameObject("Game Script");
         var script = controllerObject.AddComponent<GameScript>();
+        // The level screen's flows listen to the controller they sit beside.
+        controllerObject.AddComponent<LevelOpening>();
+        controllerObject.AddComponent<LevelMusic>();
+        controllerObject.AddComponent<LevelMenus>();
+        controllerObject.AddComponent<LevelSuperpowerFrame>();
+        controllerObject.AddComponent<LevelTutorial>();
+        controllerObject.AddComponent<LevelWinSequence>();
+        controllerObject.AddComponent<LevelEndPopups>();
+        controllerObject.AddComponent<LevelStory>();
         var screen = LevelScreenTemplates.BuildRoot();
         script.levelScreen = screen.transform;
         var lower = HudTemplates.BuildLowerHud(screen.transform);

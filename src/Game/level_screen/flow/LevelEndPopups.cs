@@ -1,13 +1,14 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
-using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.LevelScreen;
 
-// The popups that end or interrupt a level: the out-of-moves offer (coins or a video), the
-// level-failed popup with its booster purchase, the no-lives flow, the level-complete or
-// replay-failed popup, the quit confirmation and buying a powerup with coins.
-public sealed partial class GameScript
+/// <summary>
+/// The popups that end or interrupt a level: the out-of-moves offer (coins or a video), the
+/// level-failed popup with its booster purchase, the no-lives flow, the level-complete or
+/// replay-failed popup, the quit confirmation and buying a powerup with coins.
+/// </summary>
+public sealed class LevelEndPopups : LevelFlow
 {
     public const float NO_MOVES_POPUP_DELAY = 1f;
     public const float STORE_AFTER_BUY_DELAY = 0.7f;
@@ -44,24 +45,27 @@ public sealed partial class GameScript
         _ => 6,
     };
 
-    private static void Hide(GameObject? go)
+    protected override void Awake()
     {
-        if (go is null || !go) return;
-        go.SetActive(false);
-        Destroy(go);
+        gs.stateChanged += state =>
+        {
+            if (state == GameStateManager.LEVEL_FAILED && !gs.levelFailed) LevelFailed();
+        };
+        gs.boardStuck += () => BuildLevelFailedPopup(LevelFailedAnimation.Reason.NoMatches);
+        gs.superPowerStopsTasks += StopAllCoroutines;
     }
 
     // ---- out of moves ---------------------------------------------------------------------------------------
 
-    /// <summary>Out of moves; run once by the state-changed handler (again after each continue).</summary>
+    /// <summary>Out of moves; run once by the state change (again after each continue).</summary>
     public void LevelFailed()
     {
         EnsureLevelTemplates();
         PlayerTasksManager.instance?.saveTasks();
-        sendFirebaseLevelEvent(false);
-        sendFacebookLevelEvent(false);
+        gs.reports.sendFirebaseLevelEvent(false);
+        gs.reports.sendFacebookLevelEvent(false);
         TopDisplayInUse?.levelFailed();
-        SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
+        Flow<LevelMenus>().SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
         world.Scheduler.Delay(NO_MOVES_POPUP_DELAY, ShowNoMovementsPopup, this);
     }
 
@@ -73,7 +77,7 @@ public sealed partial class GameScript
         popup.onVideoAdCallback = ContinueWithVideo;
         popup.onContinueCallback = ContinueWithCoins;
         GameScreenAudioManager.instance?.exitPopup();
-        popup.init(CURRENT_LEVEL);
+        popup.init(gs.CURRENT_LEVEL);
         noMovementsPopupGO.SetActive(true);
     }
 
@@ -84,11 +88,11 @@ public sealed partial class GameScript
         GameScreenAudioManager.instance?.exitPopup();
         using (Prefs.Atomic())
         {
-            PlayerDataManager.instance?.levelFailed(CURRENT_LEVEL);
+            PlayerDataManager.instance?.levelFailed(gs.CURRENT_LEVEL);
             PlayerTasksManager.instance?.levelFailed();
-            if (replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
+            if (gs.replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
         }
-        stopGameMusic();
+        Flow<LevelMusic>().stopGameMusic();
         GameScreenAudioManager.instance?.levelFailed();
         BuildLevelFailedPopup(LevelFailedAnimation.Reason.OutOfMoves);
     }
@@ -134,11 +138,11 @@ public sealed partial class GameScript
     private void Continue(int moves)
     {
         TopDisplayInUse?.MovesAdded(moves);
-        gameStateManager.LevelContinuedState();
-        levelFailed = false;
-        level.moves = moves;
-        retryAmount++;
-        StartRestoreHuds();
+        gs.gameStateManager.LevelContinuedState();
+        gs.levelFailed = false;
+        gs.level.moves = moves;
+        gs.retryAmount++;
+        Flow<LevelMenus>().StartRestoreHuds();
     }
 
     // ---- the level-failed popup and the no-lives flow ------------------------------------------------------------
@@ -150,11 +154,11 @@ public sealed partial class GameScript
         levelFailedPopupBuilt = true;
         EnsureLevelTemplates();
         // Reached also when the board can make no move at all: the level is then over too.
-        if (!gameStateManager.levelFailed) gameStateManager.LevelFailedState(false);
-        levelFailed = true;
+        if (!gs.gameStateManager.levelFailed) gs.gameStateManager.LevelFailedState(false);
+        gs.levelFailed = true;
         levelFailedPopupGO = world.Templates.Instantiate(levelFailedPopup, null, active: false);
         var popup = levelFailedPopupGO.GetComponent<LevelFailedPopup>()!;
-        popup.Init(CURRENT_LEVEL, BuyBooster, NoLivesFlow);
+        popup.Init(gs.CURRENT_LEVEL, BuyBooster, NoLivesFlow);
         var animation = world.Templates.Instantiate(levelFailedAnimation, null);
         animation.GetComponent<LevelFailedAnimation>()?.Init(() =>
         {
@@ -186,7 +190,7 @@ public sealed partial class GameScript
         var go = noLivesPopupGO;
         var popup = go.GetComponent<NoLivesPopup>()!;
         popup.backgroundFadeIn = true;
-        popup.Init(true, CURRENT_HERO_ID);
+        popup.Init(true, gs.CURRENT_HERO_ID);
         popup.fadeOutCallback = () =>
         {
             Hide(go);
@@ -262,19 +266,19 @@ public sealed partial class GameScript
         if (levelCompletedPopupBuilt) return;
         levelCompletedPopupBuilt = true;
         EnsureLevelTemplates();
-        int stars = objectivesManager.stars;
-        int earned = stars - starsHeldBefore;
-        int held = LevelScoresManager.instance?.GetStarsForLevel(CURRENT_LEVEL) ?? stars;
-        if (replayingLevel && earned <= 0 && held < 3)
+        int stars = gs.objectivesManager.stars;
+        int earned = stars - gs.reports.starsHeldBefore;
+        int held = LevelScoresManager.instance?.GetStarsForLevel(gs.CURRENT_LEVEL) ?? stars;
+        if (gs.replayingLevel && earned <= 0 && held < 3)
         {
             levelCompletePopupGO = world.Templates.Instantiate(levelReplayFailedPopup, null);
-            levelCompletePopupGO.GetComponent<LevelReplayFailedPopup>()?.Init(CURRENT_LEVEL, stars, objectivesManager.score, NoLivesFlow);
+            levelCompletePopupGO.GetComponent<LevelReplayFailedPopup>()?.Init(gs.CURRENT_LEVEL, stars, gs.objectivesManager.score, NoLivesFlow);
             return;
         }
         levelCompletePopupGO = world.Templates.Instantiate(levelCompletePopup, null);
         var popup = levelCompletePopupGO.GetComponent<LevelCompletePopup>()!;
-        popup.Init(CURRENT_LEVEL, stars, objectivesManager.score, level.objectives);
-        popup.buttonCallback = LeaveWonLevel;
+        popup.Init(gs.CURRENT_LEVEL, stars, gs.objectivesManager.score, gs.level.objectives);
+        popup.buttonCallback = Flow<LevelStory>().LeaveWonLevel;
     }
 
     // ---- quit -----------------------------------------------------------------------------------------------------------
@@ -289,9 +293,9 @@ public sealed partial class GameScript
             return;
         }
         exitPopupGO = world.Templates.Instantiate(exitPopup, null);
-        gameStateManager.Popup();
+        gs.gameStateManager.Popup();
         var exit = exitPopupGO.GetComponent<ExitPopup>();
-        exit?.Init(true, CURRENT_LEVEL, ExitAnswered, lifeAtStake: lifeTaken);
+        exit?.Init(true, gs.CURRENT_LEVEL, ExitAnswered, lifeAtStake: gs.lifeTaken);
         if (exit is not null) PopupBackKey.Add(exitPopupGO, exit.OnCloseButton, () => !exit.isAnimating);
         StartCoroutine(ExitPopupOverTheDisplays(exitPopupGO));
     }
@@ -312,41 +316,30 @@ public sealed partial class GameScript
         if (exit)
         {
             using var atomic = Prefs.Atomic();
-            sendFirebaseLevelEvent(false);
-            sendFacebookLevelEvent(false);
-            registerExitEvent();
+            gs.reports.sendFirebaseLevelEvent(false);
+            gs.reports.sendFacebookLevelEvent(false);
+            gs.reports.registerExitEvent();
             CloseExitPopup();
             GameScreenAudioManager.instance?.exitPopup();
-            PlayerDataManager.instance?.levelFailed(CURRENT_LEVEL);
+            PlayerDataManager.instance?.levelFailed(gs.CURRENT_LEVEL);
             PlayerTasksManager.instance?.levelFailed();
-            if (replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
-            stopGameMusic();
+            if (gs.replayingLevel) DynamicDifficultyManager.instance?.LevelReplayFailed();
+            Flow<LevelMusic>().stopGameMusic();
             // The settings fan-out that led here closes with the level.
-            if (lowerHUD is { isSettingsActivated: true } hud && !hud.isAnimating) hud.settingsButtonPressed();
-            SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
+            if (gs.lowerHUD is { isSettingsActivated: true } hud && !hud.isAnimating) hud.settingsButtonPressed();
+            Flow<LevelMenus>().SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
             BuildLevelFailedPopup(LevelFailedAnimation.Reason.Quit);
             return;
         }
         GameScreenAudioManager.instance?.exitPopup();
-        gameStateManager.InactiveState();
+        gs.gameStateManager.InactiveState();
         CloseExitPopup();
     }
 
-    private void CloseExitPopup()
+    public void CloseExitPopup()
     {
         Hide(exitPopupGO);
         exitPopupGO = null;
-    }
-
-    public void registerExitEvent()
-    {
-        Analytics.LogEvent("level_quit",
-            ("user_id", LoginManager.instance?.getUserId() ?? ""),
-            ("moves_left", level.moves),
-            ("level", CURRENT_LEVEL),
-            ("power_ups_used", powerups1Used + powerups2Used + powerups3Used + powerups4Used),
-            ("super_powers_used", heroPowersUsed),
-            ("time_played_in_seconds", PlayerDataManager.instance?.playerData.totalTimePlayed ?? 0d));
     }
 
     // ---- buying a powerup in the level --------------------------------------------------------------------------------
@@ -356,28 +349,29 @@ public sealed partial class GameScript
     {
         EnsureLevelTemplates();
         if (buyItemPopupGO is not null && buyItemPopupGO) return;
-        gameStateManager.Popup();
+        var state = gs.gameStateManager;
+        state.Popup();
         buyItemPopupGO = world.Templates.Instantiate(buyItemPopup, null);
         var go = buyItemPopupGO;
         go.GetComponent<BuyItemPopup>()?.Init(ShopItemOfPowerup(powerupId), () =>
         {
-            gameStateManager.InactiveState();
-            lowerHUD?.AddPowerup(powerupId, BuyItemPopup.PACK_AMOUNT);
+            state.InactiveState();
+            gs.lowerHUD?.AddPowerup(powerupId, BuyItemPopup.PACK_AMOUNT);
         }, () =>
         {
             world.Scheduler.Delay(STORE_AFTER_BUY_DELAY, () =>
             {
-                gameStateManager.Popup();
+                state.Popup();
                 OpenStorePopup(() =>
                 {
                     var pdm = PlayerDataManager.instance;
                     if (pdm is not null)
-                        lowerHUD?.RefreshPowerups((int)pdm.getPowerUpAmount(0), (int)pdm.getPowerUpAmount(3), (int)pdm.getPowerUpAmount(2), (int)pdm.getPowerUpAmount(1));
-                }, () => gameStateManager.InactiveState());
+                        gs.lowerHUD?.RefreshPowerups((int)pdm.getPowerUpAmount(0), (int)pdm.getPowerUpAmount(3), (int)pdm.getPowerUpAmount(2), (int)pdm.getPowerUpAmount(1));
+                }, () => state.InactiveState());
             }, this);
         }, () =>
         {
-            gameStateManager.InactiveState();
+            state.InactiveState();
             Hide(go);
             if (ReferenceEquals(buyItemPopupGO, go)) buyItemPopupGO = null;
         }, SCREEN_ID);

@@ -1,78 +1,42 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
-using Caprivolt.Game.Board;
-using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
-// Hero superpowers: the ready frame, the button, each hero's targeting and the hand-over to the
-// hero's animator, and the two callbacks that give the board back. From the firing until the
-// animator's end the level stays in SUPER_POWER: a move cycle that one of the hero's strikes sets
-// off must not open the board while the hero is still on screen.
-public sealed partial class GameScript
+/// <summary>
+/// Hero superpowers: each hero's targeting and the hand-over to the hero's animator, and the two
+/// callbacks that give the board back. From the firing until the animator's end the level stays in
+/// SUPER_POWER: a move cycle that one of the hero's strikes sets off must not open the board while
+/// the hero is still on screen.
+/// </summary>
+public sealed class HeroSuperpowers
 {
     public const int RANDOM_DRAW_BOUND = 500;
-    public const float FRAME_PARTICLES_LIFE = 2f;
     public const float SUPERPOWER_OBJECT_HIDE = 0.5f;
-    public const float TUTORIAL_FRAME_DELAY = 0.7f;
-    public const int TUTORIAL_FRAME_ORDER = 8;
 
-    public string screenFrame = HudTemplates.SCREEN_FRAME;
+    private readonly GameScript gs;
+
+    public HeroSuperpowers(GameScript controller) => gs = controller;
 
     /// <summary>The hero's superpower object while the controller holds one.</summary>
     public GameObject? superPower;
 
     /// <summary>From the firing until the animator's end: board taps are refused and the state is held.</summary>
-    public bool superPowerActive { get; private set; }
+    public bool active { get; private set; }
 
     /// <summary>The targets of the last firing (tests and tools read them).</summary>
-    public readonly List<Cell> superPowerTargets = new();
+    public readonly List<Cell> lastTargets = new();
 
-    /// <summary>Told of every firing, with the hero id.</summary>
-    public event Action<int>? superPowerFired;
-
-    // ---- ready and button ---------------------------------------------------------------------------------
-
-    public void SuperPowerReadyCallback()
-    {
-        EnsureLevelTemplates();
-        if (frameGO is not null && frameGO) return;
-        frameGO = world.Templates.Instantiate(screenFrame, null);
-        if (HasPendingSuperpowerTutorial())
-        {
-            var frame = frameGO;
-            world.Scheduler.Delay(TUTORIAL_FRAME_DELAY, () =>
-            {
-                frame?.GetComponent<ScreenFrameAnimation>()?.SetSortingOrder(TUTORIAL_FRAME_ORDER);
-                BuildSuperpowerTutorialPopup();
-            }, this);
-        }
-    }
-
-    public void SuperPowerButtonCallback()
-    {
-        if (HasPendingSuperpowerTutorial()) TutorialAction();
-        TriggerSuperPower(CURRENT_HERO_ID);
-    }
-
-    private void FadeOutFrame()
-    {
-        var frame = frameGO;
-        if (frame is null || !frame) return;
-        var anim = frame.GetComponent<ScreenFrameAnimation>();
-        if (anim is null)
-        {
-            Hide(frame);
-            frameGO = null;
-            return;
-        }
-        anim.FadeOut(() =>
-        {
-            Hide(frame);
-            if (ReferenceEquals(frameGO, frame)) frameGO = null;
-        });
-    }
+    private World world => gs.world;
+    private Cell[,] cells => gs.cells;
+    private int columns => gs.columns;
+    private int rows => gs.rows;
+    private PiecesGenerator piecesGenerator => gs.piecesGenerator;
+    private PiecesStateManager piecesStateManager => gs.piecesStateManager;
+    private PiecesDestroyManager piecesDestroyManager => gs.piecesDestroyManager;
+    private PiecesMovementManager piecesMovementManager => gs.piecesMovementManager;
+    private static void Hide(GameObject? go) => GameScript.Hide(go);
 
     // ---- firing -------------------------------------------------------------------------------------------------
 
@@ -87,7 +51,7 @@ public sealed partial class GameScript
     /// <summary>Fires the hero's superpower: targets, the animator and the SUPER_POWER state.</summary>
     public void TriggerSuperPower(int powerID)
     {
-        if (superPowerActive || powerID is < 0 or > 6) return;
+        if (active || powerID is < 0 or > 6) return;
         // Max needs two normal pieces and Noah a centre: without them the power is kept for later.
         if (powerID == 0 && CountNormalPieces(cells) < 2)
         {
@@ -106,12 +70,12 @@ public sealed partial class GameScript
         }
 
         GameScreenAudioManager.instance?.superPower(powerID);
-        heroPowersUsed++;
+        gs.heroPowersUsed++;
         PlayerTasksManager.instance?.superpowerUsed(powerID);
         SuperpowerTemplates.Ensure(world.Templates);
         if (superPower is null || !superPower) superPower = world.Templates.Instantiate(SuperpowerTemplates.PathOf(powerID), null, active: false);
-        superPowerActive = true;
-        superPowerTargets.Clear();
+        active = true;
+        lastTargets.Clear();
         var go = superPower;
 
         switch (powerID)
@@ -120,14 +84,14 @@ public sealed partial class GameScript
             {
                 SuperPowerBegin(stopTasks: true);
                 var (cellsAt, pieces, targets, screen) = MaxTargets();
-                superPowerTargets.AddRange(targets);
+                lastTargets.AddRange(targets);
                 go.GetComponent<MaxSuperpowerAnimator>()!.Init(cellsAt, pieces, targets, screen, OnHeroDisappear, OnSuperPowerFinished);
                 break;
             }
             case 1:
             {
                 var targets = ZudiTargets();
-                superPowerTargets.AddRange(targets);
+                lastTargets.AddRange(targets);
                 SuperPowerBegin(stopTasks: true);
                 go.GetComponent<ZudiSuperpowerAnimator>()!.Init(OnHeroDisappear, OnSuperPowerFinished, targets, piecesDestroyManager);
                 break;
@@ -135,31 +99,31 @@ public sealed partial class GameScript
             case 2:
             {
                 var targets = AmandaTargets();
-                superPowerTargets.AddRange(targets);
+                lastTargets.AddRange(targets);
                 SuperPowerBegin(stopTasks: true);
                 go.GetComponent<AmandaSuperpowerAnimator>()!.Init(OnHeroDisappear, OnSuperPowerFinished, targets);
                 break;
             }
             case 3:
             {
-                TopDisplayInUse?.UpdateSortingOrder(3);
-                lowerHUD?.UpdateSortingOrder(0);
+                gs.TopDisplayInUse?.UpdateSortingOrder(3);
+                gs.lowerHUD?.UpdateSortingOrder(0);
                 var centre = noahCentre!;
-                superPowerTargets.Add(cells[centre.posX, centre.posY]);
+                lastTargets.Add(cells[centre.posX, centre.posY]);
                 SuperPowerBegin(stopTasks: false);
                 var at = centre.transform.position;
                 go.GetComponent<NoahSuperPower>()!.Init(new Vector2(at.X, at.Y), () =>
                 {
                     piecesDestroyManager.NoahDestroy(centre);
-                    ShakeGamePanel();
+                    gs.ShakeGamePanel();
                 }, OnHeroDisappear, OnSuperPowerFinished);
                 break;
             }
             case 4:
             {
-                int colour = piecesPoolManager?.RandomPieceIndex() ?? 0;
+                int colour = gs.piecesPoolManager?.RandomPieceIndex() ?? 0;
                 var (targets, pieces) = MikeTargets(colour);
-                superPowerTargets.AddRange(targets);
+                lastTargets.AddRange(targets);
                 SuperPowerBegin(stopTasks: false);
                 go.GetComponent<MikeSuperpowerAnimator>()!.Init(colour, OnHeroDisappear, OnSuperPowerFinished, targets, pieces);
                 break;
@@ -167,11 +131,11 @@ public sealed partial class GameScript
             case 5:
             {
                 SuperPowerBegin(stopTasks: true);
-                var label = TopDisplayInUse?.MovementsSuperpower() ?? Vector3.Zero;
+                var label = gs.TopDisplayInUse?.MovementsSuperpower() ?? Vector3.Zero;
                 go.GetComponent<ZuredSuperpowerAnimator>()!.Init(GameParams.ZURED_SUPERPOWER_MOVES, label, () =>
                 {
-                    TopDisplayInUse?.MovesAdded(1);
-                    level.moves += 1;
+                    gs.TopDisplayInUse?.MovesAdded(1);
+                    gs.level.moves += 1;
                 }, OnHeroDisappear, OnSuperPowerFinished);
                 break;
             }
@@ -186,25 +150,20 @@ public sealed partial class GameScript
                 break;
             }
         }
-        gameStateManager.SuperPower();
-        FadeOutFrame();
-        superPowerFired?.Invoke(powerID);
+        gs.gameStateManager.SuperPower();
+        gs.SuperPowerTriggered(powerID);
     }
 
     /// <summary>The bars take the superpower's layers, the top bar's countdown goes back to the full cost, the object shows.</summary>
     private void SuperPowerBegin(bool stopTasks)
     {
-        if (stopTasks)
-        {
-            StopAllCoroutines();
-            restoreHuds = null;
-        }
-        var top = TopDisplayInUse;
+        if (stopTasks) gs.StopTasksForSuperPower();
+        var top = gs.TopDisplayInUse;
         if (stopTasks) top?.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_SUPERPOWER);
-        else world.Scheduler.Delay(0.4f, () => TopDisplayInUse?.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_SUPERPOWER), this);
+        else world.Scheduler.Delay(0.4f, () => gs.TopDisplayInUse?.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_SUPERPOWER), gs);
         top?.superPowerBegin();
-        lowerHUD?.UpdateSortingOrder(GameParams.LOWERHUD_SORTING_ORDER_ON_SUPERPOWER);
-        lowerHUD?.activateSuperpowerOverlay();
+        gs.lowerHUD?.UpdateSortingOrder(GameParams.LOWERHUD_SORTING_ORDER_ON_SUPERPOWER);
+        gs.lowerHUD?.activateSuperpowerOverlay();
         superPower?.SetActive(true);
     }
 
@@ -266,7 +225,7 @@ public sealed partial class GameScript
         var targets = new List<Cell>();
         for (int draw = 0; draw < RANDOM_DRAW_BOUND; draw++)
         {
-            int colour = piecesPoolManager?.RandomPieceIndex() ?? 0;
+            int colour = gs.piecesPoolManager?.RandomPieceIndex() ?? 0;
             targets.Clear();
             for (int x = 0; x < columns; x++)
                 for (int y = 0; y < rows; y++)
@@ -315,8 +274,8 @@ public sealed partial class GameScript
             p.posX = x;
             p.posY = y;
             go.transform.position = new Vector3(c.screenPosX, c.screenPosY, rows + 104 - y);
-            p.SetTouchCallback(pieceClicked);
-            p.SetDestroyCallback(OnNormalPieceDestroyed);
+            p.SetTouchCallback(gs.pieceClicked);
+            p.SetDestroyCallback(gs.OnNormalPieceDestroyed);
             targets.Add(c);
             pieces.Add(go);
         }
@@ -327,28 +286,28 @@ public sealed partial class GameScript
 
     public void OnHeroDisappear()
     {
-        if (CURRENT_HERO_ID == 2)
+        if (gs.CURRENT_HERO_ID == 2)
         {
             piecesMovementManager.Wait(0f);
             piecesStateManager.RecalculateAdjacentPieces(1);
         }
-        TopDisplayInUse?.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
-        TopDisplayInUse?.superpowerEnded();
-        lowerHUD?.deactivateSuperpowerOverlay();
+        gs.TopDisplayInUse?.UpdateSortingOrder(GameParams.UPPERHUD_SORTING_ORDER_IDLE);
+        gs.TopDisplayInUse?.superpowerEnded();
+        gs.lowerHUD?.deactivateSuperpowerOverlay();
     }
 
     public void OnSuperPowerFinished()
     {
-        superPowerActive = false;
+        active = false;
         var go = superPower;
-        switch (CURRENT_HERO_ID)
+        switch (gs.CURRENT_HERO_ID)
         {
             case 0:
                 piecesMovementManager.Wait(GameParams.FALLING_DELAY_AFTER_SUPERPOWER);
                 world.Scheduler.Delay(SUPERPOWER_OBJECT_HIDE, () =>
                 {
                     if (go is not null && go) go.SetActive(false);
-                }, this);
+                }, gs);
                 break;
             case 1:
                 piecesMovementManager.Wait(GameParams.FALLING_DELAY_AFTER_SUPERPOWER);
@@ -358,34 +317,34 @@ public sealed partial class GameScript
                 {
                     go?.GetComponent<ZudiSuperpowerAnimator>()?.DestroyParticles();
                     Hide(go);
-                }, this);
+                }, gs);
                 break;
             case 2:
                 ForgetSuperPower();
-                if (go is not null && go) Destroy(go, 1f);
+                if (go is not null && go) EngineObject.Destroy(go, 1f);
                 break;
             case 3:
             case 4:
                 piecesMovementManager.Wait(GameParams.FALLING_DELAY_AFTER_SUPERPOWER);
                 piecesStateManager.RecalculateAdjacentPieces(1);
                 ForgetSuperPower();
-                world.Scheduler.Delay(SUPERPOWER_OBJECT_HIDE, () => Hide(go), this);
+                world.Scheduler.Delay(SUPERPOWER_OBJECT_HIDE, () => Hide(go), gs);
                 break;
             case 5:
                 piecesMovementManager.Wait(GameParams.FALLING_DELAY_AFTER_SUPERPOWER);
-                TopDisplayInUse?.MovementsSuperpowerFinished();
+                gs.TopDisplayInUse?.MovementsSuperpowerFinished();
                 ForgetSuperPower();
-                world.Scheduler.Delay(SUPERPOWER_OBJECT_HIDE, () => Hide(go), this);
+                world.Scheduler.Delay(SUPERPOWER_OBJECT_HIDE, () => Hide(go), gs);
                 break;
             default:
                 piecesMovementManager.Wait(GameParams.FALLING_DELAY_AFTER_SUPERPOWER);
                 ForgetSuperPower();
-                world.Scheduler.Delay(SUPERPOWER_OBJECT_HIDE, () => Hide(go), this);
+                world.Scheduler.Delay(SUPERPOWER_OBJECT_HIDE, () => Hide(go), gs);
                 break;
         }
         // With nothing left to move (Amanda's fall has already settled) the board opens here.
-        if (CURRENT_HERO_ID == 2 && piecesMovementManager.IsIdle && gameStateManager.GetCurrentState() == GameStateManager.SUPER_POWER)
-            gameStateManager.InactiveState();
+        if (gs.CURRENT_HERO_ID == 2 && piecesMovementManager.IsIdle && gs.gameStateManager.GetCurrentState() == GameStateManager.SUPER_POWER)
+            gs.gameStateManager.InactiveState();
     }
 
     /// <summary>A destroyed superpower object is made anew at the next firing; Max's is only hidden and kept.</summary>
@@ -396,11 +355,11 @@ public sealed partial class GameScript
     /// the power's strikes must not open the board (its falling or idle state is turned back into
     /// SUPER_POWER). True when the change was taken back.
     /// </summary>
-    private bool HoldSuperPowerState(int state)
+    public bool HoldSuperPowerState(int state)
     {
-        if (!superPowerActive || gameStateManager is null) return false;
+        if (!active || gs.gameStateManager is null) return false;
         if (state is not (GameStateManager.IN_GAME or GameStateManager.FALLING_PIECES)) return false;
-        gameStateManager.SuperPower();
+        gs.gameStateManager.SuperPower();
         return true;
     }
 }

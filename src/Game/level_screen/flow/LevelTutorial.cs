@@ -1,12 +1,13 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
-using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.LevelScreen;
 
-// The in-level tutorial hooks: each moves the state machine into the step's tutorial state, lifts
-// the display element the step points at, or hands the tutorial that element's position.
-public sealed partial class GameScript
+/// <summary>
+/// The in-level tutorial hooks: each moves the state machine into the step's tutorial state, lifts
+/// the display element the step points at, or hands the tutorial that element's position.
+/// </summary>
+public sealed class LevelTutorial : LevelFlow
 {
     public const float TUTORIAL_DESTROY_DELAY = 0.3f;
     public const float SUPERPOWER_TUTORIAL_END_DELAY = 0.5f;
@@ -14,50 +15,62 @@ public sealed partial class GameScript
     public GameObject? tutorialManager;
     public TutorialManager? tutorialManagerScript;
 
+    protected override void Awake()
+    {
+        gs.tutorialStarts += BuildTutorial;
+        gs.tutorialActionTaken += () => tutorialManagerScript?.TutorialAction();
+        gs.tutorialCycleEnded += () => tutorialManagerScript?.NextAction();
+        gs.tutorialPieceMade += (piece, x, y) => tutorialManagerScript?.SetGeneratedPiece(piece, x, y);
+        gs.superPowerPressed += () =>
+        {
+            if (HasPendingSuperpowerTutorial()) tutorialManagerScript?.TutorialAction();
+        };
+    }
+
     /// <summary>Called when the intro ends on a level with a tutorial.</summary>
     private void BuildTutorial()
     {
-        tutorialActive = true;
+        var state = gs.gameStateManager;
         if (tutorialManager is null || !tutorialManager) tutorialManager = new GameObject("Tutorial Manager");
         tutorialManagerScript = tutorialManager.GetComponent<TutorialManager>() ?? tutorialManager.AddComponent<TutorialManager>();
         var t = tutorialManagerScript;
-        t.Init(CURRENT_LEVEL, cells);
+        t.Init(gs.CURRENT_LEVEL, gs.cells);
         t.SetFinishedCallback(TutorialFinishedHook);
         t.SetVillainTutorialCallback(() => { });
         t.SetSuperpowerTutorialFinishedCallback(() => world.Scheduler.Delay(SUPERPOWER_TUTORIAL_END_DELAY, () =>
         {
-            upperHUD?.SuperpowerTutorialSortingOrder(false);
-            lowerHUD?.FinishTutorial();
-            gameStateManager.TutorialFinished();
+            gs.upperHUD?.SuperpowerTutorialSortingOrder(false);
+            gs.lowerHUD?.FinishTutorial();
+            state.TutorialFinished();
         }, this));
         t.SetButtonCallback(() =>
         {
             tutorialManagerScript?.RestorePieces();
-            gameStateManager.TutorialFinished();
-            gameStateManager.InactiveState();
+            state.TutorialFinished();
+            state.InactiveState();
         });
-        t.setPopupTutorialCallback(gameStateManager.PopupTutorialState);
-        t.setPieceTutorialCallback(gameStateManager.PieceTutorialState);
+        t.setPopupTutorialCallback(state.PopupTutorialState);
+        t.setPieceTutorialCallback(state.PieceTutorialState);
         t.SetObjectivesTutorialCallback(() =>
         {
-            if (!HAS_VILLAIN) upperHUD?.ObjectivesTutorialSortingOrder(true);
-            var p = upperHUD?.objectivesPanelPosition ?? default;
+            if (!gs.HAS_VILLAIN) gs.upperHUD?.ObjectivesTutorialSortingOrder(true);
+            var p = gs.upperHUD?.objectivesPanelPosition ?? default;
             tutorialManagerScript?.ObjectivesPanelPosition(p.X, p.Y, p.Z);
-            gameStateManager.PopupTutorialState();
+            state.PopupTutorialState();
         });
         t.SetSuperpowerTutorialCallback(() =>
         {
-            if (gameStateManager.powerupTutorial) lowerHUD?.FinishTutorial();
-            gameStateManager.SuperpowerTutorialState();
-            upperHUD?.SuperpowerTutorialSortingOrder(true);
-            lowerHUD?.SuperpowerTutorial();
+            if (state.powerupTutorial) gs.lowerHUD?.FinishTutorial();
+            state.SuperpowerTutorialState();
+            gs.upperHUD?.SuperpowerTutorialSortingOrder(true);
+            gs.lowerHUD?.SuperpowerTutorial();
             var p = TopDisplayInUse?.superpowerButtonPostion ?? default;
             tutorialManagerScript?.SuperpowerPanelPosition(p.X, p.Y, p.Z);
             if (tutorialManagerScript is not null) tutorialManagerScript.superpowerButton = TopDisplayInUse?.superpowerButton;
         });
         t.SetSuperpowerButtonTutorialCallback(() =>
         {
-            upperHUD?.SuperpowerButtonTutorialSortingOrder(true);
+            gs.upperHUD?.SuperpowerButtonTutorialSortingOrder(true);
             var p = TopDisplayInUse?.superpowerButtonPostion ?? default;
             tutorialManagerScript?.SetSuperpowerButtonTutorialPosition(p.X, p.Y, p.Z);
         });
@@ -67,13 +80,14 @@ public sealed partial class GameScript
 
     private void TutorialFinishedHook()
     {
-        tutorialActive = false;
-        if (gameStateManager.powerupTutorial) lowerHUD?.FinishTutorial();
-        gameStateManager.TutorialFinished();
-        if (!HAS_VILLAIN)
+        var state = gs.gameStateManager;
+        gs.tutorialActive = false;
+        if (state.powerupTutorial) gs.lowerHUD?.FinishTutorial();
+        state.TutorialFinished();
+        if (!gs.HAS_VILLAIN)
         {
-            upperHUD?.ObjectivesTutorialSortingOrder(false);
-            upperHUD?.SuperpowerTutorialSortingOrder(false);
+            gs.upperHUD?.ObjectivesTutorialSortingOrder(false);
+            gs.upperHUD?.SuperpowerTutorialSortingOrder(false);
         }
         var go = tutorialManager;
         world.Scheduler.Delay(TUTORIAL_DESTROY_DELAY, () =>
@@ -82,12 +96,12 @@ public sealed partial class GameScript
         }, this);
         // The finished hook leaves the board as the state machine has it; before the first step it is
         // still in the intro's state, so the board opens here.
-        if (gameStateManager.GetCurrentState() == GameStateManager.PRE_GAME) gameStateManager.InactiveState();
+        if (state.GetCurrentState() == GameStateManager.PRE_GAME) state.InactiveState();
     }
 
     private void PowerupTutorialHook(int powerupId)
     {
-        if (lowerHUD is { } hud && powerupId is >= 0 and <= 3)
+        if (gs.lowerHUD is { } hud && powerupId is >= 0 and <= 3)
         {
             var at = powerupId switch
             {
@@ -102,27 +116,10 @@ public sealed partial class GameScript
                 tutorialManagerScript.powerupButton = hud.transform.Find(LowerHUD.ButtonPaths[powerupId])?.gameObject;
             tutorialManagerScript?.SetPointerPosition(at.X, at.Y + 0.5f, 1f);
         }
-        gameStateManager.PowerupTutorialState();
+        gs.gameStateManager.PowerupTutorialState();
     }
 
-    private bool HasPendingSuperpowerTutorial() => tutorialActive && tutorialManagerScript?.HasPendingSuperpowerTutorial() == true;
+    public bool HasPendingSuperpowerTutorial() => gs.tutorialActive && tutorialManagerScript?.HasPendingSuperpowerTutorial() == true;
 
-    private void BuildSuperpowerTutorialPopup() => tutorialManagerScript?.BuildSuperpowerPopup();
-
-    /// <summary>Every accepted tap of a piece tutorial, the superpower button of a pending step, and a powerup used in a tutorial.</summary>
-    private void TutorialAction()
-    {
-        if (tutorialActive) tutorialManagerScript?.TutorialAction();
-    }
-
-    /// <summary>The end of every move cycle while a tutorial runs.</summary>
-    private void TutorialNextAction()
-    {
-        if (tutorialActive) tutorialManagerScript?.NextAction();
-    }
-
-    private void SetGeneratedPiece(Piece piece, int posX, int posY)
-    {
-        if (tutorialActive) tutorialManagerScript?.SetGeneratedPiece(piece, posX, posY);
-    }
+    public void BuildSuperpowerTutorialPopup() => tutorialManagerScript?.BuildSuperpowerPopup();
 }
