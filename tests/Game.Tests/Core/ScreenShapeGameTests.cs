@@ -65,6 +65,21 @@ public class ScreenShapeGameTests
         return (h * g.World.Screen.width / g.World.Screen.height, h);
     }
 
+    [Theory]
+    [InlineData(768, 1024, 1440, 1920, false)]
+    [InlineData(540, 960, 1080, 1920, false)]
+    [InlineData(1080, 2160, 1080, 2160, true)]
+    public void The_menu_s_episode_background_takes_the_screen_s_shape_and_covers_the_menu_s_view(int pw, int ph, int width, int height, bool tall)
+    {
+        using var g = MenuGame.Open(level: 25, screen: (pw, ph));
+        var root = RectOf(g, "Main Menu");
+        Assert.Equal((0f, 0f, (float)width, (float)height), (root.x, root.y, root.width, root.height));
+        var bg = g.World.FindObjectOfType<EpisodeBackgroundImage>(false)!.bg!.transform.GetChild(0);
+        Assert.Equal(new[] { !tall, !tall, tall, tall }, Active(bg));
+        Assert.Equal(width > 1080 ? BackgroundScaler.TabletScale : EpisodeBackgroundImage.PHONE_SCALE, bg.localScale.X, 3);
+        Covers(g, bg, tall ? EpisodeTemplates.TALL_HEIGHT_UNITS : EpisodeTemplates.HEIGHT_UNITS);
+    }
+
     [Fact]
     public void A_tablet_screen_gives_the_level_a_1440_wide_screen_and_its_background_the_tablet_scale_covering_the_view()
     {
