@@ -80,6 +80,29 @@ public class ScreenShapeGameTests
         Covers(g, bg, tall ? EpisodeTemplates.TALL_HEIGHT_UNITS : EpisodeTemplates.HEIGHT_UNITS);
     }
 
+    // The tab strips' outer tabs reach a few units past their page (14 pixels on a tablet); they must
+    // neither show on the page beside it nor take its taps.
+    [Theory]
+    [InlineData(768, 1024)]
+    [InlineData(540, 960)]
+    public void A_tap_at_the_home_page_s_edge_does_not_reach_the_tabs_of_the_teams_page_beside_it(int pw, int ph)
+    {
+        using var g = MenuGame.Open(level: 25, screen: (pw, ph));
+        const string teams = "Main Menu/Menu Container/View/Team Panel/Team Tab";
+        var container = g.Find(teams)!.GetComponent<TabbedContainer>()!;
+        int before = container.activeTab;
+        var lives = g.PointOf(teams + "/Tabs/Tab 1");
+        Assert.True(lives.X - RectOf(g, teams + "/Tabs/Tab 1").width / 2 < g.World.Screen.width, "the tab does not reach the home page");
+        g.TapAt(new System.Numerics.Vector2(g.World.Screen.width - 2, lives.Y));
+        g.Seconds(0.5f);
+        Assert.Equal(before, container.activeTab);
+        g.Press("Main Menu/Bottom HUD/teams Button");
+        g.Seconds(1f);
+        g.Press(teams + "/Tabs/Tab 1");
+        g.Seconds(0.5f);
+        Assert.Equal(1, container.activeTab);
+    }
+
     [Fact]
     public void A_tablet_screen_gives_the_level_a_1440_wide_screen_and_its_background_the_tablet_scale_covering_the_view()
     {

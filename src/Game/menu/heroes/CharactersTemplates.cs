@@ -58,7 +58,9 @@ public static class CharactersTemplates
         var container = containerGo.AddComponent<TabbedContainer>();
         container.view = UiBuilder.Rect(panels);
 
-        var strip = MenuUi.Anchored(root.transform, "Tabs", new Vector2(0.5f, 1f), new Vector2(0, -15), new Vector2(1080, 130));
+        var strip = MenuUi.Anchored(root.transform, "Tabs", new Vector2(0.5f, 1f), new Vector2(0, -15), new Vector2(MenuScreenScene.PAGE_WIDTH, 130));
+        // The tabs reach a few units past the page; clipped, they do not show (nor take taps) on the next page.
+        strip.AddComponent<RectMask2D>();
         var tabs = strip.AddComponent<PanelTabs>();
         var w = page.gameObject.world;
         tabs.selectedSprite = UiBuilder.Art(w, "ui/button_yellow");

@@ -41,7 +41,9 @@ internal static class TeamScreenTemplate
         var container = root.AddComponent<TabbedContainer>();
         var screen = root.AddComponent<TeamTab>();
 
-        var strip = MenuUi.Anchored(root.transform, STRIP, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(TAB_WIDTH * TeamTab.TAB_COUNT, STRIP_HEIGHT));
+        var strip = MenuUi.Anchored(root.transform, STRIP, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(MenuScreenScene.PAGE_WIDTH, STRIP_HEIGHT));
+        // The outer tabs reach a few units past the page; clipped, they do not show (nor take taps) on the next page.
+        strip.AddComponent<RectMask2D>();
         var tabs = strip.AddComponent<PanelTabs>();
         tabs.InitialTab = INITIAL_TAB;
         for (int i = 1; i <= TeamTab.TAB_COUNT; i++) tabs.tabs.Add(Tab(strip.transform, i, screen));
