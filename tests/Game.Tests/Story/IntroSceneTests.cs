@@ -134,8 +134,17 @@ public class IntroSceneTests
         game.Until(() => intro.CURRENT_SCENE == 1 && intro.skipButton!.anchoredPosition.X == 0f, 5f, "the opening with its skip button in");
         game.Press("Skip Canvas/Skip Button");
         game.Until(() => intro.CURRENT_SCENE == 2, 5f, "the news");
-        game.Seconds(0.7f);
-        intro.newsPresenter!.OnSkipButtonClicked();
+        // The player skips each part in turn (news, pictures, the news again) with the one skip button.
+        int skips = 0;
+        for (int part = 0; part < 5 && game.ActiveScene != GameScenes.GameScreen; part++)
+        {
+            game.Until(() => game.ActiveScene == GameScenes.GameScreen
+                || (intro && intro.skipButton!.anchoredPosition.X == 0f && intro.skipButton.GetComponent<Engine.UI.Button>()!.interactable), 30f, "the skip button in");
+            if (game.ActiveScene == GameScenes.GameScreen) break;
+            game.Press("Skip Canvas/Skip Button");
+            skips++;
+        }
+        Assert.Equal(3, skips);
         game.UntilScene(GameScenes.GameScreen, 20f);
         game.Until(() => GameScript.instance is { levelStarted: true }, 20f, "level 1");
         Assert.Equal(1, GameScript.instance!.CURRENT_LEVEL);
