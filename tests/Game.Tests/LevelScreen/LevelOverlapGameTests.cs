@@ -1,6 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
+using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.Support;
@@ -15,7 +16,7 @@ public class LevelOverlapGameTests
     private const string StarsBar = "main_panel/moves_panel/root/stars_bar_bg/stars_bar/";
 
     /// <summary>A player on <paramref name="level"/> presses Play on the menu and on the pre-level screen; returns once the level screen's top bar shows.</summary>
-    private static TestGame EnterLevel(int level, int seed = 1)
+    private static TestGame EnterLevel(int level, int seed = 1, int coins = 0)
     {
         var game = new TestGame(new TestGame.Setup
         {
@@ -25,6 +26,7 @@ public class LevelOverlapGameTests
                 TestPlayers.PastMenuTutorials(p);
                 p.currLevel = level;
                 p.rated = true;
+                p.coins = coins;
                 for (int i = 1; i < level; i++) p.levels.Add(5000L);
             },
         });
@@ -114,5 +116,76 @@ public class LevelOverlapGameTests
         Assert.Contains(parts, p => p.part == "head");
         foreach (var (part, rect) in parts)
             Assert.True(rect.yMax <= RectOf(game, title).yMin, $"standing, the hero's {part} at {rect} reaches into the title");
+    }
+
+    [Fact]
+    public void The_scores_reflection_lies_mirrored_at_the_digits_feet_squashed_faint_and_fading_out()
+    {
+        // A new player's first level, won by the greedy player.
+        using var game = new TestGame(new TestGame.Setup { Seed = 3 });
+        game.Until(() => GameScript.instance is { introFinished: true }, 40f, "level 1");
+        game.Script("autoplay");
+        const string bg = "Level Complete Popup/Layout/Popup Background/";
+        game.Until(() => game.IsActive("Level Complete Popup/Layout/Continue Button"), 30f, "the complete popup");
+        game.Seconds(3f);
+        var score = game.Find(bg + "Score Text")!.GetComponent<Text>()!;
+        var mirror = game.Find(bg + "Score Text Reflection")!.GetComponent<Text>()!;
+        Assert.NotEqual("", score.text);
+        Assert.Equal(score.text, mirror.text);
+
+        // Both labels' baselines meet on the canvas: the mirror hangs from the digits' feet.
+        float Baseline(Text t) => t.rectTransform.TransformPoint(new Vector3(0, t.GetLayout().lines[0].baseline, 0)).Y;
+        Assert.Equal(Baseline(score), Baseline(mirror), 0.5f);
+        var scoreRect = RectOf(game, bg + "Score Text");
+        var mirrorRect = RectOf(game, bg + "Score Text Reflection");
+        // The canvas's heights to the screen's, read off the score label's rect.
+        float low = score.rectTransform.TransformPoint(new Vector3(0, score.rectTransform.rect.yMin, 0)).Y;
+        float high = score.rectTransform.TransformPoint(new Vector3(0, score.rectTransform.rect.yMax, 0)).Y;
+        float ToScreen(float canvasY) => scoreRect.yMin + (canvasY - low) / (high - low) * scoreRect.height;
+        float scoreFeet = ToScreen(Baseline(score));
+        Assert.True(mirrorRect.center.Y < scoreFeet, $"the reflection at {mirrorRect} is not under the digits' feet at {scoreFeet}");
+        Assert.True(mirror.rectTransform.lossyScale.Y < 0, "the reflection is not mirrored");
+        Assert.InRange(mirrorRect.height / scoreRect.height, 0.3f, 0.6f);
+        Assert.InRange(mirror.color.a, 0.1f, 0.35f);
+
+        // A wash of the panel's colour over the mirror, drawn after it, takes it out from its top (the digits' feet) down.
+        var fade = game.Find(bg + "Score Reflection Fade")!;
+        Assert.True(fade.transform.GetSiblingIndex() > mirror.transform.GetSiblingIndex());
+        var fadeRect = RectOf(game, bg + "Score Reflection Fade");
+        Assert.Equal(scoreFeet, fadeRect.yMax, 1f);
+        float glyphs = score.fontSize * 0.7f * EndScreenTemplates.REFLECTION_SQUASH * scoreRect.height / score.rectTransform.rect.height;
+        Assert.True(fadeRect.yMin <= scoreFeet - glyphs, $"the fade at {fadeRect} ends above the mirrored digits' bottom at {scoreFeet - glyphs}");
+        Assert.True(fadeRect.xMin <= scoreRect.xMin && fadeRect.xMax >= scoreRect.xMax);
+    }
+
+    private static bool Drawn(TestGame game, GameObject canvasRoot)
+        => UISystem.Get(game.World)!.BuildDrawList().batches.Any(b => ReferenceEquals(b.canvas.gameObject, canvasRoot));
+
+    [Fact]
+    public void A_charged_superpowers_glow_is_not_drawn_under_the_end_popups_and_shows_again_when_play_goes_on()
+    {
+        using var game = EnterLevel(60, seed: 1, coins: 500);
+        var script = GameScript.instance!;
+        game.Until(() => script.introFinished, 20f, "play");
+        game.Script("autoplay");
+        game.Until(() => game.IsActive("No Movements Popup/Layout/Continue"), 10f, "the out-of-moves offer");
+        var glow = script.Frame().frameGO ?? throw new InvalidOperationException("the superpower was not charged in this game");
+        game.Seconds(2.5f);
+        Assert.True(glow.GetComponent<ScreenFrameAnimation>()!.pulsing);
+        Assert.False(Drawn(game, glow), "the glow is drawn under the out-of-moves offer");
+
+        game.Press("No Movements Popup/Layout/Continue");
+        game.Until(() => !game.IsActive("No Movements Popup"), 5f, "the offer closed");
+        game.Frames(1);
+        Assert.True(Drawn(game, glow), "the glow stays away once play goes on");
+        Assert.Equal(GameParams.FRAME_SORTING_ORDER_IDLE, glow.GetComponent<Canvas>()!.sortingOrder);
+
+        game.Script("autoplay");
+        game.Until(() => game.IsActive("No Movements Popup/Layout/Continue"), 20f, "the offer again");
+        game.Seconds(1f);
+        game.Press("No Movements Popup/Layout/Close Button");
+        game.Until(() => game.IsActive("Level Failed Popup/Layout/Retry Button"), 10f, "the failed popup");
+        Assert.Same(glow, script.Frame().frameGO);
+        Assert.False(Drawn(game, glow), "the glow is drawn under the failed popup");
     }
 }

@@ -63,13 +63,30 @@ internal static class EndScreenTemplates
         }
     }
 
-    /// <summary>The score, its caption and its faded mirror image under it.</summary>
+    /// <summary>How much of its height the score's reflection keeps, and how strongly it shows at the digits' feet.</summary>
+    public const float REFLECTION_SQUASH = 0.5f, REFLECTION_ALPHA = 0.3f;
+
+    /// <summary>Height of the fade laid over the reflection, from the digits' baseline down.</summary>
+    public const float REFLECTION_FADE_DEPTH = 44f;
+
+    /// <summary>
+    /// The score, its caption and its reflection: the same digits mirrored about their baseline,
+    /// squashed, faint, and fading out downward under a wash of the panel's colour, as on a glossy floor.
+    /// </summary>
     private static void Score(Transform parent, float y)
     {
         Label(parent, "Score Caption", new Vector2(0, y + 80), new Vector2(600, 60), EndParts.Text("levelcompletepopup.score"), 40, Ink, bold: false);
-        Label(parent, "Score Text", new Vector2(0, y), new Vector2(760, 110), "", 96, Title);
-        var mirror = Label(parent, "Score Text Reflection", new Vector2(0, y - 78), new Vector2(760, 110), "", 96, Title.WithAlpha(0.16f));
-        mirror.transform.localScale = new Vector3(1f, -0.55f, 1f);
+        var size = new Vector2(760, 110);
+        var score = Label(parent, "Score Text", new Vector2(0, y), size, "0", 96, Title);
+        float baseline = score.GetLayout().lines[0].baseline;
+        score.text = "";
+        var mirror = Label(parent, "Score Text Reflection", new Vector2(0, y + baseline), size, "", 96, Title.WithAlpha(REFLECTION_ALPHA));
+        var rt = UiBuilder.Rect(mirror.gameObject);
+        // Pivoted on its own baseline, which the mirror then keeps on the digits' baseline.
+        rt.pivot = new Vector2(0.5f, 0.5f + baseline / size.Y);
+        rt.localScale = new Vector3(1f, -REFLECTION_SQUASH, 1f);
+        var fade = UiBuilder.Box(parent, "Score Reflection Fade", new Vector2(0, y + baseline - REFLECTION_FADE_DEPTH / 2), new Vector2(size.X, REFLECTION_FADE_DEPTH));
+        UiBuilder.Picture(fade, Art + "score_reflection_fade");
     }
 
     private static ScoreCountUp CountUp(GameObject root)

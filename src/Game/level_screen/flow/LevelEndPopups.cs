@@ -66,6 +66,8 @@ public sealed class LevelEndPopups : LevelFlow
         gs.reports.sendFacebookLevelEvent(false);
         TopDisplayInUse?.levelFailed();
         Flow<LevelMenus>().SetHudsOrder(GameParams.UPPERHUD_SORTING_ORDER_ON_POPUP, GameParams.LOWERHUD_SORTING_ORDER_ON_POPUP);
+        // A charged superpower's glow waits under the end popups, as under the panels.
+        Flow<LevelMenus>().SetFrameOrder(GameParams.FRAME_SORTING_ORDER_POPUP);
         world.Scheduler.Delay(NO_MOVES_POPUP_DELAY, ShowNoMovementsPopup, this);
     }
 
@@ -142,6 +144,7 @@ public sealed class LevelEndPopups : LevelFlow
         gs.levelFailed = false;
         gs.level.moves = moves;
         gs.retryAmount++;
+        Flow<LevelMenus>().SetFrameOrder(GameParams.FRAME_SORTING_ORDER_IDLE);
         Flow<LevelMenus>().StartRestoreHuds();
     }
 
@@ -156,6 +159,7 @@ public sealed class LevelEndPopups : LevelFlow
         // Reached also when the board can make no move at all: the level is then over too.
         if (!gs.gameStateManager.levelFailed) gs.gameStateManager.LevelFailedState(false);
         gs.levelFailed = true;
+        Flow<LevelMenus>().SetFrameOrder(GameParams.FRAME_SORTING_ORDER_POPUP);
         levelFailedPopupGO = world.Templates.Instantiate(levelFailedPopup, null, active: false);
         var popup = levelFailedPopupGO.GetComponent<LevelFailedPopup>()!;
         popup.Init(gs.CURRENT_LEVEL, BuyBooster, NoLivesFlow);

@@ -36,7 +36,7 @@ public sealed class LevelMenus : LevelFlow
         gs.lowerHUD?.UpdateSortingOrder(bottom);
     }
 
-    private void SetFrameOrder(int order)
+    public void SetFrameOrder(int order)
     {
         var frame = Flow<LevelSuperpowerFrame>().frameGO;
         if (frame is not null && frame) frame.GetComponent<ScreenFrameAnimation>()?.SetSortingOrder(order);

@@ -52,9 +52,16 @@ public sealed class ScreenFrameAnimation : BaseBehaviour
             .SetLoops(-1);
     }
 
+    /// <summary>
+    /// Puts the glow at a drawing order. Below 0 it lies under a popup or panel, where the
+    /// superpower cannot be pressed; nothing of the level covers the screen's edges there (the
+    /// backdrop lies deeper still), so the glow is not drawn until it comes back up, its pulse running on.
+    /// </summary>
     public void SetSortingOrder(int order)
     {
-        if (canvas is not null) canvas.sortingOrder = order;
+        if (canvas is null) return;
+        canvas.sortingOrder = order;
+        canvas.enabled = order >= 0;
     }
 
     /// <summary>Stops the pulse and fades the glow out in 0.3 s, then runs the callback (also before the pulse began).</summary>
