@@ -1,27 +1,24 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Sync;
 
 public class RemoteConfigTests
 {
+    /// <summary>An unstarted game (its store and the data folder's configuration file) where a test makes the managers it needs.</summary>
     private sealed class Rig : IDisposable
     {
-        public readonly TempFolder folder = new();
-        public readonly World w = new(1) { RethrowErrors = true };
-        public readonly KeyValueStore store;
+        public readonly TestGame game = new(new TestGame.Setup { Start = false });
 
-        public Rig()
-        {
-            store = KeyValueStore.InMemory(w.Log);
-            w.SetService(store);
-            w.SetService<Platform.IRemoteConfigService>(new Platform.LocalRemoteConfig(w, folder.File(Platform.LocalRemoteConfig.DefaultFileName)));
-            Support.TestServices.Platform(w);
-        }
+        public World w => game.World;
 
-        public void File(string json) => System.IO.File.WriteAllText(folder.File(Platform.LocalRemoteConfig.DefaultFileName), json);
+        public KeyValueStore store => game.Store;
+
+        public void File(string json) => System.IO.File.WriteAllText(Path.Combine(game.DataFolder, Platform.LocalRemoteConfig.DefaultFileName), json);
 
         public T Manager<T>(Action<T>? setUp = null) where T : Component, new()
         {
+            w.MakeCurrent();
             var go = new GameObject(typeof(T).Name);
             go.SetActive(false);
             var m = go.AddComponent<T>();
@@ -30,20 +27,13 @@ public class RemoteConfigTests
             return m;
         }
 
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) w.Step(1 / 60f);
-        }
+        public void Frames(int n) => game.Frames(n);
 
         public (int, int, int) Stored => (store.GetInt(RemoteConfigManager.key_smart_iap_offer_delay_minutes, -1),
             store.GetInt(RemoteConfigManager.key_smart_iap_offer_duration_minutes, -1),
             store.GetInt(RemoteConfigManager.key_smart_iap_beginners_bundle_sessions, -1));
 
-        public void Dispose()
-        {
-            w.Dispose();
-            folder.Dispose();
-        }
+        public void Dispose() => game.Dispose();
     }
 
     [Fact]
