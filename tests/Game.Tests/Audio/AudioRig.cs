@@ -1,32 +1,29 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Audio;
 
-/// <summary>A world with the headless sound output over the shipped sound bank (lengths only) and the audio manager.</summary>
+/// <summary>An unstarted game of the fixture (its headless sound output over the shipped bank, lengths only) with the audio manager.</summary>
 internal sealed class AudioRig : IDisposable
 {
     public const float Step = 1 / 60f;
 
-    private static readonly Lazy<SoundBank> bank = new(() => SoundBank.Load(CueSoundsTests.SoundsFolder(), synthesize: false));
+    private readonly TestGame game = new(new TestGame.Setup { Start = false });
 
-    public readonly World w;
+    public World w => game.World;
     public readonly HeadlessAudio audio;
 
     public AudioRig(bool withAudioManager = true)
     {
-        w = new World { RethrowErrors = true };
-        audio = new HeadlessAudio(bank.Value, log: w.Log);
-        AudioSystem.Install(w, audio);
+        w.MakeCurrent();
+        audio = (HeadlessAudio)w.Service<IAudioBackend>();
         if (withAudioManager) new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
     }
 
     public AudioManager Manager => AudioManager.instance!;
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) w.Step(Step);
-    }
+    public void Frames(int n) => game.Frames(n);
 
     public void Seconds(float s) => Frames((int)Math.Round(s / Step));
 
@@ -47,5 +44,5 @@ internal sealed class AudioRig : IDisposable
         return s;
     }
 
-    public void Dispose() => w.Dispose();
+    public void Dispose() => game.Dispose();
 }
