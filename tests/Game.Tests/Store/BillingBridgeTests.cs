@@ -8,14 +8,16 @@ namespace Caprivolt.Game.Tests.Store;
 /// <summary>The billing bridge alone on the local store: the hand-over to the main thread, the product details it launches from, the set-up callbacks.</summary>
 public sealed class BillingBridgeTests : IDisposable
 {
-    private readonly World w = new() { RethrowErrors = true };
+    // Unstarted games of the fixture: the billing stand-in is the one every game has.
+    private readonly TestGame game = new(new TestGame.Setup { Start = false });
+    private World w => game.World;
     private readonly PlatformServices services;
     private readonly int main = Environment.CurrentManagedThreadId;
     private readonly List<string> heard = new();
 
-    public BillingBridgeTests() => services = TestServices.Platform(w);
+    public BillingBridgeTests() => services = game.Platform;
 
-    public void Dispose() => w.Dispose();
+    public void Dispose() => game.Dispose();
 
     private IAPPlugin Bridge(Action<BillingOptions>? switches = null)
     {
@@ -28,7 +30,7 @@ public sealed class BillingBridgeTests : IDisposable
 
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++) w.Step(1 / 60f);
+        game.Frames(n);
     }
 
     private void Heard(string what)
@@ -87,17 +89,17 @@ public sealed class BillingBridgeTests : IDisposable
         Destroy(ok);
 
         heard.Clear();
-        using var other = new World { RethrowErrors = true };
-        var otherServices = TestServices.Platform(other);
+        using var otherGame = new TestGame(new TestGame.Setup { Start = false });
+        var otherServices = otherGame.Platform;
         otherServices.Billing.options.setup = "3";
         var failed = new GameObject(nameof(IAPPlugin)).AddComponent<IAPPlugin>();
-        for (int i = 0; i < 3; i++) other.Step(1 / 60f);
+        otherGame.Frames(3);
         failed.registerBillingSetupFinishedCallback(b => heard.Add($"set-up {b}"));
-        for (int i = 0; i < 3; i++) other.Step(1 / 60f);
+        otherGame.Frames(3);
         Assert.Empty(heard);
         otherServices.Billing.options.setup = "0";
         otherServices.Billing.startConnection(failed.clientStateListener!);
-        for (int i = 0; i < 3; i++) other.Step(1 / 60f);
+        otherGame.Frames(3);
         Assert.Equal(["set-up True"], heard);
         w.MakeCurrent();
     }
