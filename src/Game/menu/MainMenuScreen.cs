@@ -185,7 +185,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
     {
         // Step-wise tasks end when the menu is switched off (pre-level screen, chests): start afresh.
         nextLifeTaskStarted = false;
-        StartIdleLoops();
+        flights.StartIdleLoops();
     }
 
     protected override void OnDestroy()
@@ -360,7 +360,7 @@ public sealed partial class MainMenuScreen : BaseBehaviour
         return countdownString;
     }
 
-    private void SetLivesText(string text)
+    public void SetLivesText(string text)
     {
         if (lives is not null) lives.text = text;
     }

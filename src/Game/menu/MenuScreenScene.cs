@@ -50,6 +50,8 @@ public static class MenuScreenScene
         var tutorials = new GameObject(nameof(MenuScreenTutorialManager)).AddComponent<MenuScreenTutorialManager>();
 
         var canvas = Camera(UiBuilder.Canvas(MENU, MENU_SORTING_ORDER));
+        // The flights first: the menu starts their idle loops when it is switched on.
+        canvas.AddComponent<MenuRewardFlights>();
         var menu = canvas.AddComponent<MainMenuScreen>();
         menu.menuScreenAudio = menuMusic;
         menu.heroSelectScreenAudio = heroMusic;

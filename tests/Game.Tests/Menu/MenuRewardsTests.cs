@@ -106,18 +106,18 @@ public class MenuRewardsTests
     {
         using var game = MenuGame.Open(waitForInput: false);
         var menu = Menu;
-        int coins = menu.coinIdles;
+        int coins = menu.flights.coinIdles;
         game.Seconds(2.5f);
-        Assert.Equal(coins, menu.coinIdles);
+        Assert.Equal(coins, menu.flights.coinIdles);
         game.Seconds(1f);
-        Assert.Equal(coins + 1, menu.coinIdles);
-        Assert.Equal(menu.coinIdles, menu.livesIdles);
+        Assert.Equal(coins + 1, menu.flights.coinIdles);
+        Assert.Equal(menu.flights.coinIdles, menu.flights.livesIdles);
         menu.gameObject.SetActive(false);
         game.Seconds(6.5f);
-        Assert.Equal(coins + 1, menu.coinIdles);
+        Assert.Equal(coins + 1, menu.flights.coinIdles);
         menu.gameObject.SetActive(true);
         game.Seconds(3.1f);
-        Assert.Equal(coins + 2, menu.coinIdles);
+        Assert.Equal(coins + 2, menu.flights.coinIdles);
     }
 
     [Fact]
