@@ -118,7 +118,9 @@ public sealed class RaylibWindow : IDisposable
         if (br.X < win.X) Bar(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y));
         if (tl.Y > 0) Bar(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)));
         if (br.Y < win.Y) Bar(new Vector2(0, MathF.Floor(br.Y)), new Vector2(win.X, win.Y - MathF.Floor(br.Y)));
-        BeginBlending();
+        // The window's own alpha is never shown, so the library's plain alpha blending draws the same
+        // colours as the screenshots' blending; a separate alpha factor costs the software renderer more.
+        DrawCallCounter.Flush();
         inFrame = true;
         return surface;
     }
