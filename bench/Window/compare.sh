@@ -3,15 +3,16 @@
 # screen at each size: publishes the game as run.sh does, makes the stored player's data folder, and
 # prints compare's table for every pair.
 #
-#   bench/Window/compare.sh [--runs N] [--sizes "540x960 1080x1920"] [--screens "level1 idle menu leaderboard"]
+#   bench/Window/compare.sh [--runs N] [--sizes "540x960 1080x1920"] [--screens "level1 idle menu leaderboard"] [--cores A,B]
 #
 # The tool is looked for beside the checkout (../shared/tools/window-anchor/compare); WINDOW_ANCHOR names it otherwise.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
-runs=3 sizes="540x960 1080x1920" screens="level1 idle menu leaderboard"
+runs=3 sizes="540x960 1080x1920" screens="level1 idle menu leaderboard" cores=()
 while [ $# -gt 0 ]; do case "$1" in
   --runs) runs=$2; shift 2;; --sizes) sizes=$2; shift 2;; --screens) screens=$2; shift 2;;
+  --cores) cores=(--cores "$2"); shift 2;;
   *) echo "compare.sh: unknown option $1" >&2; exit 2;; esac; done
 anchor=${WINDOW_ANCHOR:-}
 if [ -z "$anchor" ]; then
@@ -30,6 +31,6 @@ for screen in $screens; do
   from=(--data "$data/player"); [ "$screen" = level1 ] && from=()
   for size in $sizes; do
     echo "== $screen $size"
-    "$anchor" --size "$size" --runs "$runs" "${from[@]}" -- dotnet "$out/caprivolt.dll" --seed 7 --script "$here/$screen.txt"
+    "$anchor" --size "$size" --runs "$runs" "${cores[@]}" "${from[@]}" -- dotnet "$out/caprivolt.dll" --seed 7 --script "$here/$screen.txt"
   done
 done

@@ -80,7 +80,8 @@ public sealed class FontSet : IDisposable
 
     private Face Regular => regular ??= Face.Load(Take(ref regularTask), Path.Combine(folder, RegularFile), metrics?.Regular, log);
 
-    private Face Bold => bold ??= Face.Load(Take(ref boldTask), Path.Combine(folder, BoldFile), metrics?.Bold, log, fallback: Regular);
+    // The regular face is made only if the bold one fails: a first frame of bold text needs no other.
+    private Face Bold => bold ??= Face.Load(Take(ref boldTask), Path.Combine(folder, BoldFile), metrics?.Bold, log, fallback: () => Regular);
 
     private static PreparedFace? Take(ref Task<PreparedFace?>? task)
     {
@@ -156,7 +157,7 @@ public sealed class FontSet : IDisposable
 
         public bool Owned { get; private set; }
 
-        public static unsafe Face Load(PreparedFace? prepared, string path, TrueTypeMetrics? metrics, Log log, Face? fallback = null)
+        public static unsafe Face Load(PreparedFace? prepared, string path, TrueTypeMetrics? metrics, Log log, Func<Face>? fallback = null)
         {
             if (prepared is not null && prepared.Atlas.Data != null)
             {
@@ -186,7 +187,7 @@ public sealed class FontSet : IDisposable
                 }
                 Raylib.UnloadFont(f);
             }
-            if (fallback is not null) return fallback;
+            if (fallback is not null) return fallback();
             log.Warning($"fonts: cannot load {path}; using the built-in pixel font (install fonts-dejavu-core)");
             var d = Raylib.GetFontDefault();
             return new Face(d, d.BaseSize, owned: false);
