@@ -25,7 +25,7 @@ public sealed class LocalBilling : IBillingClient, IFrameSystem, IDisposable
     /// <summary>Consumed purchases kept so their tokens stay known; older ones are forgotten.</summary>
     public const int KeptConsumed = 200;
 
-    private static readonly TimeSpan WorkLimit = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan SlowWork = TimeSpan.FromSeconds(30), WorkLimit = TimeSpan.FromMinutes(5);
 
     private readonly object gate = new();
     private readonly string? switchFile;
@@ -321,9 +321,19 @@ public sealed class LocalBilling : IBillingClient, IFrameSystem, IDisposable
         {
             try { job(); }
             catch (Exception e) { failure = e; }
-            finally { done.Set(); }
+            finally
+            {
+                // The caller may have given up on a job that never finished.
+                try { done.Set(); } catch (ObjectDisposedException) { }
+            }
         });
-        if (!done.Wait(WorkLimit)) w.Log.Error("billing: an answer did not finish in 30 s");
+        // A loaded machine can stall the disk for a while: warn on a slow answer, fail only on one
+        // that never comes.
+        if (!done.Wait(SlowWork))
+        {
+            w.Log.Warning("billing: an answer is taking over 30 s; still waiting");
+            if (!done.Wait(WorkLimit)) w.Log.Error("billing: an answer did not finish in 5 min");
+        }
         if (failure is not null) w.Log.Error($"billing: an answer failed: {failure.Message}", failure);
         FlushLate(w);
     }

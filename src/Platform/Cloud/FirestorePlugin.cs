@@ -31,6 +31,7 @@ public sealed class FirestorePlugin : IFirestorePlugin
     private World? world;
     private string? objectName;
     private long answeredCalls;
+    private static readonly TimeSpan SlowWork = TimeSpan.FromSeconds(30), WorkLimit = TimeSpan.FromMinutes(5);
 
     // Worker-thread state.
     private bool opened;
@@ -211,10 +212,16 @@ public sealed class FirestorePlugin : IFirestorePlugin
             if (!head.Done)
             {
                 if (!Options.WaitForWork) return;
-                if (!head.Finished.Wait(TimeSpan.FromSeconds(30)))
+                // A loaded machine can stall the disk for a while; a slow answer is worth a
+                // warning, and only one that never comes is an error.
+                if (!head.Finished.Wait(SlowWork))
                 {
-                    w.Log.Error("cloud plug-in: database work did not finish in 30 s");
-                    return;
+                    w.Log.Warning("cloud plug-in: database work is taking over 30 s; still waiting");
+                    if (!head.Finished.Wait(WorkLimit))
+                    {
+                        w.Log.Error("cloud plug-in: database work did not finish in 5 min");
+                        return;
+                    }
                 }
                 continue;
             }
