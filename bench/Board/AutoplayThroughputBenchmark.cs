@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Caprivolt.Game.DevTools;
-using Caprivolt.Game;
 
 namespace Caprivolt.Bench.Board;
 

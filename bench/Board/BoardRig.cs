@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
-using Caprivolt.Game;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Bench.Board;

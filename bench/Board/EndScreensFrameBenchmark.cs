@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Caprivolt.Game;
 using Caprivolt.Game.DevTools;
 using Caprivolt.Game.LevelScreen;
 

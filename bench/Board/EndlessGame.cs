@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
-using Caprivolt.Game;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Hosting;
 

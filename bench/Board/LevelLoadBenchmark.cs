@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Caprivolt.Engine;
-using Caprivolt.Game;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Hosting;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Caprivolt.Game;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Cloud;
 
 namespace Caprivolt.Bench;

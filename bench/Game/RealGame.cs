@@ -1,8 +1,9 @@
 using Caprivolt.Desktop;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
-using Caprivolt.Game;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Bench.Game;
@@ -70,7 +71,7 @@ internal sealed class RealGame : IDisposable
     public void OpenStore()
     {
         World.MakeCurrent();
-        Caprivolt.Game.LevelScreen.StorePopup.Open(World);
+        Caprivolt.Game.RewardsStore.StorePopup.Open(World);
     }
 
     public void Step(int frames)

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Caprivolt.Engine;
-using Caprivolt.Game;
 using Caprivolt.Game.DevTools;
 using Caprivolt.Game.LevelScreen;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Caprivolt.Engine;
-using Caprivolt.Game;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Bench;
 

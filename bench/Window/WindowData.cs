@@ -1,6 +1,6 @@
 using System.Globalization;
 using Caprivolt.Engine;
-using Caprivolt.Game;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Cloud;
 
 namespace Caprivolt.Bench.Window;

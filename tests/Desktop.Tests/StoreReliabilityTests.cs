@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Caprivolt.Engine;
-using Caprivolt.Game;
-using Caprivolt.Platform;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Billing;
 using Caprivolt.Platform.Cloud;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Desktop.Tests;
 

@@ -1,7 +1,7 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.RaylibBackend.Text;
 using Caprivolt.Engine.UI;
-using Caprivolt.Game;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Caprivolt.Game;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
 
 namespace Caprivolt.LevelTool;

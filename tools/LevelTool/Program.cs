@@ -1,6 +1,6 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
-using Caprivolt.Game;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
 
 namespace Caprivolt.LevelTool;

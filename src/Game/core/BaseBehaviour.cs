@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Base of most game components. When one is destroyed it drops every object reference it holds,

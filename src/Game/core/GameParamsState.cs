@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Newtonsoft.Json.Linq;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The run-time switches of <see cref="GameParams"/> for one world, at their start values.</summary>
 internal sealed class GameParamsState

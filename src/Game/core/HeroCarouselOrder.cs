@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The order of the heroes in every hero carousel (the pre-level screen's and the retry popups'):

@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Test seam: holds chosen managers back from reporting ready, per world, so the order of the

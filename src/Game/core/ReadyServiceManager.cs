@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// A service manager that takes part in the start-up gate: <see cref="isReady"/> is false at

@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Settings a class keeps as statics, held per world instead (one game, or one test), so parallel

@@ -1,6 +1,7 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform;
 
 namespace Caprivolt.Game.Hosting;
@@ -86,7 +87,7 @@ public sealed class GameInstance : IDisposable
 
             // The debug console's import buttons; a developer tool, idle unless pressed in a developer run.
             world.SetService<Caprivolt.Game.DevTools.IDebugImports>(new Caprivolt.Game.DevTools.ImportToolsBridge(world));
-            GameScenes.RegisterAll(world);
+            GameSceneRegistry.RegisterAll(world);
             options.AddScenes?.Invoke(world);
             options.Overrides?.Invoke(world);
             return new GameInstance(world, platform, dataDir, seed);

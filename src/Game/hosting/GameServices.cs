@@ -1,11 +1,12 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
-using Caprivolt.Platform;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Ads;
 using Caprivolt.Platform.Auth;
 using Caprivolt.Platform.Billing;
 using Caprivolt.Platform.Cloud;
 using Caprivolt.Platform.Facebook;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Game.Hosting;
 

@@ -1,3 +1,5 @@
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Menu;
 
 // The rewarded-video icon and the personalised offers on the home page.

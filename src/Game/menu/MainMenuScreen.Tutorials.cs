@@ -1,3 +1,5 @@
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Menu;
 
 // The menu's parts registered in the menu tutorials, and the presses that answer them.

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.Menu;
 

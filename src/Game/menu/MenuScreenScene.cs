@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.RewardsStore;
+using Caprivolt.Game.Social;
 
 namespace Caprivolt.Game.Menu;
 

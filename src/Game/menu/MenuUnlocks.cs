@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.Menu;
 
 /// <summary>
 /// The unlocks the menu grants by the player's current level: the boosters at 7, the four powerups

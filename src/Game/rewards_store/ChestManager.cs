@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// What the level and star chests share: the draw with its odds and level gates, the grant through

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The odds of one chest kind, in draw order within each group.</summary>
 public sealed record ChestOdds(

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The prize of an opened chest, level or star, as drawn by its chest manager; only amounts above

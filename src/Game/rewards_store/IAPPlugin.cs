@@ -1,8 +1,9 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Billing;
 using Newtonsoft.Json;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The bridge to the store's billing library. The library answers on its own thread; every answer

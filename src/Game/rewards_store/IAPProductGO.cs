@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The store's details of one product, read from the store's own JSON; the game uses <see cref="productId"/> and <see cref="price"/>.</summary>
 public sealed class IAPProductGO

@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// What one store product grants, by its SKU (<see cref="bundleName"/>); <see cref="infiniteLivesTime"/>

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>One store purchase, read from the store's JSON.</summary>
 public sealed class IAPPurchaseGO

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>One opened level chest as uploaded to level_chests/&lt;user id&gt;/chest/&lt;id&gt;.</summary>
 public sealed class LevelChestReward : ChestReward

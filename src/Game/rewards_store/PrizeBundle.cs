@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>What a prize adds to the player's inventory, whichever record it came from.</summary>
 public readonly record struct PrizeBundle(

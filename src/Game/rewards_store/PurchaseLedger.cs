@@ -1,6 +1,7 @@
+using Caprivolt.Game.Core;
 using Newtonsoft.Json;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// Where each store purchase stands on this device, by purchase token, so a purchase is granted

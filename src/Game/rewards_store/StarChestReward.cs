@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>One opened star chest as uploaded to star_chests/&lt;user id&gt;/chest/&lt;id&gt;.</summary>
 public sealed class StarChestReward : ChestReward

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>What a claimed daily task pays.</summary>
 public sealed class TaskRewards

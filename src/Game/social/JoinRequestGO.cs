@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>A request to join a team: the requester's own record of it, or a row of the leader's list.</summary>
 public sealed class JoinRequestGO

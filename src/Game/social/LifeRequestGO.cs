@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>A team mate's request for lives, or one donated life waiting in a player's bin.</summary>
 public sealed class LifeRequestGO

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>One team chat message; its document id is made from the sender and the message's date.</summary>
 public sealed class TeamChatGO

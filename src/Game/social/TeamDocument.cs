@@ -1,6 +1,7 @@
 using System.Globalization;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The reading rules of a teams/&lt;id&gt; field map: texts default to the empty text, counters to

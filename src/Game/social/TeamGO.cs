@@ -1,8 +1,9 @@
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Newtonsoft.Json;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// One team: its settings and five parallel member lists (entry i of each is the same member, in

@@ -2,7 +2,7 @@ using System.Globalization;
 using Caprivolt.Engine;
 using Newtonsoft.Json;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The local JSON form of the team records: public fields by name, dates as they were (kind kept).</summary>
 internal static class TeamJson

@@ -1,8 +1,9 @@
 using System.Collections;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The Teams page of the main menu: four tabs over four panels. Each panel holds the pages of its

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The team chat: one live subscription to the team's messages (the history arrives as its first

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// Team lives: a member asks the team (one request, locked for three hours of server time), team

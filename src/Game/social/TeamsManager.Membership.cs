@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// Creating, listing, searching and reading teams, join requests and their answers, joining and

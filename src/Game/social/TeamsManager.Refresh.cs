@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// Fresh reads for the team screens while they show: the own team, its life requests, the bin, the

@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.Social;
 
 /// <summary>The local copies: the team, the pending requests, and the chat and lives backups for offline use.</summary>
 public sealed partial class TeamsManager

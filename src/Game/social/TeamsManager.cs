@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The team service: the player's team, their own join requests, the team chat and the team's lives,

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Caprivolt.Engine;
-using Caprivolt.Game;
-using Caprivolt.Platform;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Cloud;
+using Caprivolt.Platform;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json.Linq;
 

@@ -1,5 +1,5 @@
 using Caprivolt.Engine;
-using Caprivolt.Game;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform;
 
 namespace Caprivolt.Desktop.Tests.Hosting;

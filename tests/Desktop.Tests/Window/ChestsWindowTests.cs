@@ -43,7 +43,7 @@ public class ChestsWindowTests : IClassFixture<XvfbFixture>
         {
             Directory.CreateDirectory(folder);
             // Named and past the chest tutorials: the menu opens free of its one-off tutorials.
-            var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 10, levelChestLevel = 10, coins = 300, dataStamp = 1000, dailyRewardsCollected = 1 };
+            var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 10, levelChestLevel = 10, coins = 300, dataStamp = 1000, dailyRewardsCollected = 1 };
             p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.Ticks, DateTimeKind.Unspecified);
             for (int i = 0; i < 9; i++) p.levels.Add(5000L);
             var store = new KeyValueStore(folder);
@@ -54,7 +54,7 @@ public class ChestsWindowTests : IClassFixture<XvfbFixture>
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
             XvfbFixture.Keep(run, ShotFolder(), Shots);
-            var after = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+            var after = Caprivolt.Game.Core.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             Assert.Equal(20, after.levelChestLevel);
             Assert.True(after.coins >= 305);
         }

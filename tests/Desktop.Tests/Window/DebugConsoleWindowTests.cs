@@ -70,7 +70,7 @@ public class DebugConsoleWindowTests : IClassFixture<XvfbFixture>
             }
 
             var stored = new KeyValueStore(folder);
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(stored.GetString("key_player_data_anonymous"))!;
+            var p = Caprivolt.Game.Core.PlayerDataGO.FromJson(stored.GetString("key_player_data_anonymous"))!;
             Assert.Equal((777L, 12L), (p.coins, p.currLevel));
         }
         finally

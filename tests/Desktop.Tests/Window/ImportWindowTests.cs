@@ -29,7 +29,7 @@ public class ImportWindowTests : IClassFixture<XvfbFixture>
     private static string PlayerOn(int level)
     {
         var dataFolder = Directory.CreateTempSubdirectory("caprivolt-import-player-").FullName;
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
         for (int i = 1; i < level; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());

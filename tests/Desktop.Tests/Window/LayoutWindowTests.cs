@@ -39,7 +39,7 @@ public sealed class LayoutWindowTests : IClassFixture<XvfbFixture>, IDisposable
                 "team_names\\,System.Collections.Generic.List`1[System.Object]\\,System.String%Max%System.String%Zudi%;" +
                 "team_IDs\\,System.Collections.Generic.List`1[System.Object]\\,System.String%mt1%System.String%ot1%;"));
         }
-        var p = new Caprivolt.Game.PlayerDataGO
+        var p = new Caprivolt.Game.Core.PlayerDataGO
         {
             levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = 25, coins = 480, dataStamp = 1000, currHero = 1,

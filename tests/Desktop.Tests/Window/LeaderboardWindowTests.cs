@@ -33,7 +33,7 @@ public sealed class LeaderboardWindowTests : IClassFixture<XvfbFixture>, IDispos
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "device_id"), "windowplayer1");
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 20, dataStamp = 1000, totalStars = 57, location = "Lima", name = "Window" };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 20, dataStamp = 1000, totalStars = 57, location = "Lima", name = "Window" };
         var store = new KeyValueStore(data);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();

@@ -31,7 +31,7 @@ public class LevelBarsWindowTests : IClassFixture<XvfbFixture>
     private static void PlayerOnLevel20(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO
+        var p = new Caprivolt.Game.Core.PlayerDataGO
         { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = 20,
             coins = 500,

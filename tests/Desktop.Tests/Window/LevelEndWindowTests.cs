@@ -34,7 +34,7 @@ public class LevelEndWindowTests : IClassFixture<XvfbFixture>
     private static void StoredPlayer(string dataFolder, int level)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO
+        var p = new Caprivolt.Game.Core.PlayerDataGO
         { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = level, coins = 500, dataStamp = 1000, lives = 1, lastTimeLifeGiven = DateTime.UtcNow.Ticks,
             booster1Unlocked = true, booster2Unlocked = true, booster3Unlocked = true, booster1 = 2, booster2 = 0,

@@ -24,7 +24,7 @@ public class LevelStartWindowTests : IClassFixture<XvfbFixture>
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "caprivolt-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
         for (int i = 1; i < level; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(dataFolder);
         store.SetString("key_player_data_anonymous", p.ToJson());

@@ -22,7 +22,7 @@ public class LevelToolsWindowTests : IClassFixture<XvfbFixture>
     private static void PlayerOnLevel21(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO
+        var p = new Caprivolt.Game.Core.PlayerDataGO
         { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = 21,
             coins = 500,
@@ -74,7 +74,7 @@ public class LevelToolsWindowTests : IClassFixture<XvfbFixture>
             foreach (var name in new[] { "1-hammer.png", "2-settings.png", "3-quit.png", "4-failed.png" })
                 File.Copy(run.PathIn(name), Path.Combine(keep, name), overwrite: true);
             var store = new KeyValueStore(folder);
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(store.GetString("key_player_data_anonymous"))!;
+            var p = Caprivolt.Game.Core.PlayerDataGO.FromJson(store.GetString("key_player_data_anonymous"))!;
             Assert.Equal(2, p.powerup1);
             Assert.Equal(1, store.GetInt("level_21_times_played"));
         }

@@ -1,5 +1,6 @@
 using Caprivolt.Engine;
-using Caprivolt.Game;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Social;
 using Caprivolt.Platform.Cloud;
 
 namespace Caprivolt.Desktop.Tests.Window;

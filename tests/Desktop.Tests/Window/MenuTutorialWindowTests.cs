@@ -17,7 +17,7 @@ public class MenuTutorialWindowTests : IClassFixture<XvfbFixture>
     {
         var folder = Path.Combine(Path.GetTempPath(), "caprivolt-menututor-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var p = new Caprivolt.Game.PlayerDataGO
+        var p = new Caprivolt.Game.Core.PlayerDataGO
         {
             currLevel = 6, coins = 500, dataStamp = 1000, currHero = 1, name = "Tester",
             levelChestTutorialComplete = true, starChestTutorialComplete = true,

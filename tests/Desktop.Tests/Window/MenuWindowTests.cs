@@ -22,7 +22,7 @@ public class MenuWindowTests : IClassFixture<XvfbFixture>
     private static void PlayerOnLevel20(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO
+        var p = new Caprivolt.Game.Core.PlayerDataGO
         { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester",
             currLevel = 20,
             coins = 480,
@@ -96,7 +96,7 @@ public class MenuWindowTests : IClassFixture<XvfbFixture>
                 // The big green play button at the bottom of the home page.
                 Assert.True(home.Share(new System.Numerics.Vector2(home.Width / 2f, home.Height * 0.22f), 60, Screenshot.Hue(80, 130)) > 0.3f, "no play button");
             }
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+            var p = Caprivolt.Game.Core.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             // The left arrow ended on Mike, the hero the level was started with.
             Assert.Equal(4, p.currHero);
         }

@@ -50,7 +50,7 @@ public class RouletteWindowTests : IClassFixture<XvfbFixture>
         try
         {
             Directory.CreateDirectory(folder);
-            var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 1 };
+            var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 1 };
             p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.AddDays(-1).Ticks, DateTimeKind.Unspecified);
             for (int i = 0; i < 19; i++) p.levels.Add(5000L);
             var store = new KeyValueStore(folder);
@@ -61,12 +61,12 @@ public class RouletteWindowTests : IClassFixture<XvfbFixture>
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
             XvfbFixture.Keep(run, ShotFolder(), Shots);
-            var after = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+            var after = Caprivolt.Game.Core.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             Assert.Equal(2, after.dailyRewardsCollected);
             var stored = new KeyValueStore(folder);
             Assert.Contains("_unsaved_daily_rewards_", string.Join(" ", stored.Keys));
             Assert.Equal(1, stored.GetInt("completed_purchases_super_roulette"));
-            Assert.Equal(0, stored.GetInt(Caprivolt.Game.SuperRouletteManager.key_spins_owed));
+            Assert.Equal(0, stored.GetInt(Caprivolt.Game.RewardsStore.SuperRouletteManager.key_spins_owed));
         }
         finally
         {
@@ -91,12 +91,12 @@ public class RouletteWindowTests : IClassFixture<XvfbFixture>
         try
         {
             Directory.CreateDirectory(folder);
-            var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 3 };
+            var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, coins = 480, dataStamp = 1000, dailyRewardsCollected = 3 };
             p.lastDailyRewardObtained = new DateTime(DateTime.UtcNow.Ticks, DateTimeKind.Unspecified);
             for (int i = 0; i < 19; i++) p.levels.Add(5000L);
             var store = new KeyValueStore(folder);
             store.SetString("key_player_data_anonymous", p.ToJson());
-            store.SetInt(Caprivolt.Game.SuperRouletteManager.key_spins_owed, 1);
+            store.SetInt(Caprivolt.Game.RewardsStore.SuperRouletteManager.key_spins_owed, 1);
             store.Save();
 
             using var run = new GameProcess(x.Display, script, "--data-dir", folder);
@@ -104,8 +104,8 @@ public class RouletteWindowTests : IClassFixture<XvfbFixture>
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
             XvfbFixture.Keep(run, ShotFolder(), "4-super_spinning.png", "5-super_prize.png");
             var after = new KeyValueStore(folder);
-            Assert.Equal(0, after.GetInt(Caprivolt.Game.SuperRouletteManager.key_spins_owed));
-            Assert.False(string.IsNullOrEmpty(after.GetString(Caprivolt.Game.SuperRouletteManager.key_last_record_id)));
+            Assert.Equal(0, after.GetInt(Caprivolt.Game.RewardsStore.SuperRouletteManager.key_spins_owed));
+            Assert.False(string.IsNullOrEmpty(after.GetString(Caprivolt.Game.RewardsStore.SuperRouletteManager.key_last_record_id)));
         }
         finally
         {

@@ -60,7 +60,7 @@ public class SelfTestWindowTests : IClassFixture<XvfbFixture>
                 Assert.Equal(4, db.List("test_collection").Count());
             }
             var stored = new KeyValueStore(folder);
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(stored.GetString("key_player_data_anonymous"))!;
+            var p = Caprivolt.Game.Core.PlayerDataGO.FromJson(stored.GetString("key_player_data_anonymous"))!;
             Assert.True(p.totalStars >= 5, $"stars {p.totalStars}");
             Assert.Contains(p.levels, l => Convert.ToInt64(l) >= 10000);
         }

@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
-using Caprivolt.Game;
-using Caprivolt.Platform;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Cloud;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Desktop.Tests.Window;
 

@@ -24,7 +24,7 @@ public class StoryWindowTests : IClassFixture<XvfbFixture>
         var folder = Path.Combine(Path.GetTempPath(), "caprivolt-story-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "services.json"), "{ \"intro_and_dialogues_enabled\": true }");
-        var p = new Caprivolt.Game.PlayerDataGO { currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { currLevel = level, coins = 500, dataStamp = 1000, currHero = 1 };
         for (int i = 1; i < level; i++) p.levels.Add(5000L);
         var store = new KeyValueStore(folder);
         store.SetString("key_player_data_anonymous", p.ToJson());

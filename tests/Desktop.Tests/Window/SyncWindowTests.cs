@@ -35,10 +35,10 @@ public sealed class SyncWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
     }
 
-    private (Caprivolt.Game.PlayerDataGO local, CloudDocument? cloud, int dirty) Read()
+    private (Caprivolt.Game.Core.PlayerDataGO local, CloudDocument? cloud, int dirty) Read()
     {
         var store = new KeyValueStore(data);
-        var local = Caprivolt.Game.PlayerDataGO.FromJson(store.GetString("key_player_data_anonymous"))!;
+        var local = Caprivolt.Game.Core.PlayerDataGO.FromJson(store.GetString("key_player_data_anonymous"))!;
         var deviceId = File.ReadAllText(Path.Combine(data, PlatformServices.DeviceIdFileName)).Trim();
         using var db = new CloudDatabase(Path.Combine(data, PlatformServices.CloudFileName));
         db.Open();

@@ -29,7 +29,7 @@ public class TasksWindowTests : IClassFixture<XvfbFixture>
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "services.json"), "{ \"player_tasks_enabled\": true }");
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 9, coins = 120, dataStamp = 100, name = "Tester" };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 9, coins = 120, dataStamp = 100, name = "Tester" };
         // Level 8 won with no score, so no star: a replay that wins earns more and shows the complete popup.
         // At level 9 the level-6 and level-7 menu tutorials are behind the player.
         for (int i = 1; i <= 8; i++) p.levels.Add(i == 8 ? 0L : 4000L);
@@ -99,7 +99,7 @@ public class TasksWindowTests : IClassFixture<XvfbFixture>
             }
 
             var stored = new KeyValueStore(folder);
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(stored.GetString("key_player_data_anonymous"))!;
+            var p = Caprivolt.Game.Core.PlayerDataGO.FromJson(stored.GetString("key_player_data_anonymous"))!;
             Assert.Equal(170, p.coins);
             using var db = new CloudDatabase(Path.Combine(folder, PlatformServices.CloudFileName));
             db.Open();

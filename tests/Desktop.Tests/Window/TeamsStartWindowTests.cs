@@ -29,7 +29,7 @@ public sealed class TeamsStartWindowTests : IClassFixture<XvfbFixture>, IDisposa
         Directory.CreateDirectory(data);
         const string me = "windowplayer1";
         File.WriteAllText(Path.Combine(data, "device_id"), me);
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, dataStamp = 1000, teamID = inTeam ? "t1" : null };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, name = "Tester", currLevel = 20, dataStamp = 1000, teamID = inTeam ? "t1" : null };
         var store = new KeyValueStore(data);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();

@@ -28,7 +28,7 @@ public sealed class TeamsWindowTests : IClassFixture<XvfbFixture>, IDisposable
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "device_id"), "windowplayer2");
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 60, dataStamp = 1000, name = "Ann", coins = 40 };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 60, dataStamp = 1000, name = "Ann", coins = 40 };
         var store = new KeyValueStore(data);
         store.SetString("key_player_data_anonymous", p.ToJson());
         store.Save();

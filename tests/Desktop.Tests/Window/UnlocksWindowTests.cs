@@ -22,7 +22,7 @@ public class UnlocksWindowTests : IClassFixture<XvfbFixture>
     private static void PlayerOnLevel(string dataFolder, int level)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO
+        var p = new Caprivolt.Game.Core.PlayerDataGO
         {
             levelChestTutorialComplete = true,
             starChestTutorialComplete = true,
@@ -43,7 +43,7 @@ public class UnlocksWindowTests : IClassFixture<XvfbFixture>
     }
 
     /// <summary>Runs the script for a player on <paramref name="level"/>, keeps and checks the shots; returns the stored record.</summary>
-    private Caprivolt.Game.PlayerDataGO Run(int level, string script, params string[] shots)
+    private Caprivolt.Game.Core.PlayerDataGO Run(int level, string script, params string[] shots)
     {
         var folder = Path.Combine(Path.GetTempPath(), "caprivolt-unlocks-" + Guid.NewGuid().ToString("N"));
         try
@@ -53,7 +53,7 @@ public class UnlocksWindowTests : IClassFixture<XvfbFixture>
             var (code, output, error) = run.WaitForExit();
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
             XvfbFixture.Keep(run, ShotFolder(), shots);
-            return Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+            return Caprivolt.Game.Core.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
         }
         finally
         {

@@ -19,10 +19,10 @@ public class VideosWindowTests : IClassFixture<XvfbFixture>
 
     private static string ShotFolder() => ScreenshotFolders.For("videos");
 
-    private static void Player(string dataFolder, Action<Caprivolt.Game.PlayerDataGO> edit)
+    private static void Player(string dataFolder, Action<Caprivolt.Game.Core.PlayerDataGO> edit)
     {
         Directory.CreateDirectory(dataFolder);
-        var p = new Caprivolt.Game.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 20, coins = 480, dataStamp = 1000, name = "Tester" };
+        var p = new Caprivolt.Game.Core.PlayerDataGO { levelChestTutorialComplete = true, starChestTutorialComplete = true, currLevel = 20, coins = 480, dataStamp = 1000, name = "Tester" };
         for (int i = 0; i < 19; i++) p.levels.Add(5000L);
         edit(p);
         var store = new KeyValueStore(dataFolder);
@@ -30,7 +30,7 @@ public class VideosWindowTests : IClassFixture<XvfbFixture>
         store.Save();
     }
 
-    private static (string folder, GameProcess run) Run(XvfbFixture x, string script, Action<Caprivolt.Game.PlayerDataGO> edit)
+    private static (string folder, GameProcess run) Run(XvfbFixture x, string script, Action<Caprivolt.Game.Core.PlayerDataGO> edit)
     {
         var folder = Path.Combine(Path.GetTempPath(), "caprivolt-videos-" + Guid.NewGuid().ToString("N"));
         Player(folder, edit);
@@ -72,7 +72,7 @@ public class VideosWindowTests : IClassFixture<XvfbFixture>
                 Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
                 Keep(run, "offer.png", "video.png", "video_done.png");
             }
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+            var p = Caprivolt.Game.Core.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             Assert.Equal(505, p.coins);
             Assert.NotEqual(default, p.menuScreenLastVideoTime);
             Assert.Equal(1, p.activeSmartIapOfferItem);
@@ -101,7 +101,7 @@ public class VideosWindowTests : IClassFixture<XvfbFixture>
                 Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
                 Keep(run, "bundle.png");
             }
-            var p = Caprivolt.Game.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
+            var p = Caprivolt.Game.Core.PlayerDataGO.FromJson(new KeyValueStore(folder).GetString("key_player_data_anonymous"))!;
             Assert.Equal(1, p.bundleSmartIapSessionCount);
         }
         finally

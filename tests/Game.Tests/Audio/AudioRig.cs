@@ -1,5 +1,6 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Audio;

@@ -1,5 +1,6 @@
 using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.Diagnostics;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Game.Board;
+using Caprivolt.Game.DevTools;
 
 namespace Caprivolt.Game.Tests.Board;
 

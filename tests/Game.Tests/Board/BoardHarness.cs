@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Caprivolt.Engine;
-using Caprivolt.Game;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Game.Tests.Board;

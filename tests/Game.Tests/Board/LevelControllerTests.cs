@@ -1,8 +1,10 @@
-using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine.World2D;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.DevTools;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Board;
 

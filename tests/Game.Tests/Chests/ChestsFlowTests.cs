@@ -1,4 +1,6 @@
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Menu;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Menu;
 
 namespace Caprivolt.Game.Tests.Chests;

@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Menu;
 using Caprivolt.Game.Tests.Support;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Chests;

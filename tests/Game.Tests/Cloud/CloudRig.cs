@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
-using Caprivolt.Platform;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Cloud;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Game.Tests.Cloud;
 
@@ -35,7 +36,7 @@ internal sealed class CloudRig : IDisposable
 
     public FirestorePlugin Plugin => Services.FirestorePlugin!;
 
-    public AnalyticsRecorder Analytics => Caprivolt.Game.Analytics.Recorder!;
+    public AnalyticsRecorder Analytics => Caprivolt.Game.Core.Analytics.Recorder!;
 
     /// <summary>Switches on one manager object and returns its component.</summary>
     public T Add<T>() where T : MonoBehaviour, new()

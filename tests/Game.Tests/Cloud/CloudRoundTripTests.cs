@@ -1,4 +1,5 @@
 using System.Reflection;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Sync;
 
 namespace Caprivolt.Game.Tests.Cloud;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Facebook;
 
 namespace Caprivolt.Game.Tests.Cloud;

@@ -1,5 +1,6 @@
 using Caprivolt.Engine.Diagnostics;
-using static Caprivolt.Game.Firestore;
+using Caprivolt.Game.Core;
+using static Caprivolt.Game.Core.Firestore;
 
 namespace Caprivolt.Game.Tests.Cloud;
 

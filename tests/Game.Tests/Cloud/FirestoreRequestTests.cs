@@ -1,4 +1,5 @@
 using Caprivolt.Engine.Diagnostics;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Tests.Cloud;
 

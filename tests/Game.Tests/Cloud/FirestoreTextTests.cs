@@ -1,3 +1,4 @@
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Cloud;
 
 namespace Caprivolt.Game.Tests.Cloud;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Tests.Cloud;
 

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Auth;
 using Caprivolt.Platform.Facebook;
 

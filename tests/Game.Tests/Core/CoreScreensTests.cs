@@ -1,6 +1,8 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Hosting;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Core;
@@ -28,7 +30,7 @@ public class CoreScreensTests
     private static World GameWorld(string? language = null)
     {
         var w = new World(1) { RethrowErrors = true };
-        GameScenes.RegisterAll(w);
+        GameSceneRegistry.RegisterAll(w);
         if (language is not null) DeviceLanguage.Set(language);
         return w;
     }

@@ -1,4 +1,5 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Hosting;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Platform;

@@ -1,4 +1,6 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Game.Tests.Core;
 
@@ -77,7 +79,7 @@ public class LoadingScreenChoiceTests
     public void Every_shipped_id_names_a_registered_template()
     {
         using var w = new World();
-        GameScenes.RegisterAll(w);
+        GameSceneRegistry.RegisterAll(w);
         foreach (var id in LoadingScreensManager.GeneralLoadingScreenIds.Concat(LoadingScreensManager.VillainLoadingScreenIds).Append("refreshing_loadingscreen"))
             Assert.True(w.Templates.Has(LoadingScreensManager.TemplateFolder + id), id);
     }

@@ -1,4 +1,6 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Game.Tests.Core;
 
@@ -12,7 +14,7 @@ internal sealed class SceneRig : IDisposable
     public SceneRig(int level, int seed = 1)
     {
         w = new World(seed) { RethrowErrors = true };
-        GameScenes.RegisterAll(w);
+        GameSceneRegistry.RegisterAll(w);
         ManagerRig.SwitchOnAll();
         new GameObject(nameof(GameLoadManager)).AddComponent<GameLoadManager>();
         new GameObject(nameof(LoadingScreensManager)).AddComponent<LoadingScreensManager>();

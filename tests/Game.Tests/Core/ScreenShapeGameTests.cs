@@ -1,7 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Menu;
 using Caprivolt.Game.Tests.Menu;
 using Caprivolt.Game.Tests.Support;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Tests.Core;
 

@@ -1,4 +1,8 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
+using Caprivolt.Game.Social;
 
 namespace Caprivolt.Game.Tests.Core;
 

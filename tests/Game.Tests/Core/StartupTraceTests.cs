@@ -1,5 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Hosting;
 
 namespace Caprivolt.Game.Tests.Core;
 
@@ -21,7 +24,7 @@ public class StartupTraceTests
         var services = Caprivolt.Game.Tests.Support.TestServices.Platform(w);
         services.CloudOptions.WaitForWork = true;
         services.CloudOptions.PollInterval = TimeSpan.FromHours(1);
-        GameScenes.RegisterAll(w);
+        GameSceneRegistry.RegisterAll(w);
         return w;
     }
 

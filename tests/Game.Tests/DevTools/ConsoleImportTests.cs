@@ -2,7 +2,9 @@ using System.IO.Compression;
 using System.Text;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.DevTools;

@@ -1,5 +1,6 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Tests.Support;
 

@@ -1,5 +1,7 @@
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.Social;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.DevTools;

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.DevTools;

@@ -1,5 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Menu;
 using Caprivolt.Game.Tests.Support;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.Tests.DevTools;
 

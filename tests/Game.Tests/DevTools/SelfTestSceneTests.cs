@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.DevTools;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.DevTools;

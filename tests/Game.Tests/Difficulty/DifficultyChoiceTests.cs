@@ -1,5 +1,6 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Player;
 using Caprivolt.Game.Tests;
 

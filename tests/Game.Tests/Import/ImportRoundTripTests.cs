@@ -1,5 +1,6 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.Social;
 using Caprivolt.Platform.Drive;
 
 namespace Caprivolt.Game.Tests.Import;

@@ -1,5 +1,6 @@
 using System.Text;
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.Tests.Import;
 

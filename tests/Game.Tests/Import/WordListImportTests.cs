@@ -1,4 +1,5 @@
 using Caprivolt.Game.DevTools;
+using Caprivolt.Game.Social;
 
 namespace Caprivolt.Game.Tests.Import;
 

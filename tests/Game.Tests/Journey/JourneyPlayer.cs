@@ -1,8 +1,11 @@
 using System.Text;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.Hosting;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Journey;

@@ -1,3 +1,5 @@
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Journey;

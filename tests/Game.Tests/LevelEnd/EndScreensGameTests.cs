@@ -1,10 +1,12 @@
 using System.Text.RegularExpressions;
-using Caprivolt.Platform.Ads;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Hosting;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.Support;
+using Caprivolt.Platform.Ads;
 
 namespace Caprivolt.Game.Tests.LevelEnd;
 

@@ -1,12 +1,14 @@
-using Caprivolt.Game.Tests.Support;
-using Caprivolt.Engine;
-using Caprivolt.Platform.Ads;
 using Caprivolt.Engine.Audio;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Board;
+using Caprivolt.Game.Tests.Support;
+using Caprivolt.Platform.Ads;
 
 namespace Caprivolt.Game.Tests.LevelEnd;
 

@@ -1,5 +1,6 @@
-using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.DevTools;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelEnd;
 

@@ -1,8 +1,9 @@
-using Caprivolt.Game.Tests.Support;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Tests.Board;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelEnd;
 

@@ -1,7 +1,8 @@
-using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelEnd;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelEnd;

@@ -1,8 +1,9 @@
-using Caprivolt.Game.Tests.Support;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.LevelEnd;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelScreen;
 

@@ -1,5 +1,6 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.Audio;
 

@@ -1,6 +1,7 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.Board;
 using Caprivolt.Game.Tests.LevelEnd;

@@ -1,8 +1,9 @@
-using Caprivolt.Game.Tests.Support;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.DevTools;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelScreen;
 

@@ -1,10 +1,11 @@
-using Caprivolt.Game.Tests.Support;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.LevelEnd;
+using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.LevelScreen;
 

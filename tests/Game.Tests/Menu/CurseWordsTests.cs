@@ -1,5 +1,6 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
+using Caprivolt.Engine;
+using Caprivolt.Game.Social;
 using Caprivolt.Game.Tests.Sync;
 
 namespace Caprivolt.Game.Tests.Menu;

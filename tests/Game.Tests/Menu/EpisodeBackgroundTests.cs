@@ -1,6 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Hosting;
 using Caprivolt.Game.Menu;
 
 namespace Caprivolt.Game.Tests.Menu;
@@ -12,7 +14,7 @@ public class EpisodeBackgroundTests
     private static World GameWorld()
     {
         var w = new World(3) { RethrowErrors = true };
-        GameScenes.RegisterAll(w);
+        GameSceneRegistry.RegisterAll(w);
         return w;
     }
 

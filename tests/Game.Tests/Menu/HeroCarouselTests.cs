@@ -1,6 +1,7 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Menu;
 using Caprivolt.Game.Tests.Support;
 

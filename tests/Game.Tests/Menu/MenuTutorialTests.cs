@@ -1,7 +1,9 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Menu;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Menu;

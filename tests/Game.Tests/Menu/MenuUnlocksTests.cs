@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Menu;
 using Caprivolt.Game.Tests.Player;
 
 namespace Caprivolt.Game.Tests.Menu;

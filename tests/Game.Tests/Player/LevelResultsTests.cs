@@ -1,3 +1,7 @@
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Tests.Player;
 
 public class LevelResultsTests

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Newtonsoft.Json.Linq;
 
 namespace Caprivolt.Game.Tests.Player;

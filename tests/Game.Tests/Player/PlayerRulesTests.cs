@@ -1,3 +1,6 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Tests.Player;
 
 public class PlayerRulesTests

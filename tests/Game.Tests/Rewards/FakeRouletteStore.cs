@@ -1,3 +1,6 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Tests.Rewards;
 
 /// <summary>A store for the roulettes that answers as told; a granted purchase goes through the player data as the real store's does.</summary>

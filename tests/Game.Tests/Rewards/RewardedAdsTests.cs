@@ -1,7 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
-using Caprivolt.Platform.Ads;
+using Caprivolt.Engine;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Player;
+using Caprivolt.Platform.Ads;
 
 namespace Caprivolt.Game.Tests.Rewards;
 

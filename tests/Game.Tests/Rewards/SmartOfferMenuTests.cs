@@ -1,5 +1,7 @@
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Menu;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Menu;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Platform.Billing;

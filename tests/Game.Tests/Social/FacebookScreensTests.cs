@@ -1,5 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Social;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Tests.Sync;
 using Caprivolt.Game.Tests.Teams;

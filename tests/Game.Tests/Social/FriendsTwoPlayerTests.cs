@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Social;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Tests.Sync;
 using Caprivolt.Game.Tests.Teams;

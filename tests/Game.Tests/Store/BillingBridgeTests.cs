@@ -1,7 +1,8 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
-using Caprivolt.Platform;
 using Caprivolt.Platform.Billing;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Game.Tests.Store;
 

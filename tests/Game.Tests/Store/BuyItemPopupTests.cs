@@ -1,5 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Store;

@@ -1,3 +1,5 @@
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Tests.Store;
 
 /// <summary>The store's catalogue: queried once billing is set up, cached, and what is on sale when the store is silent, empty or failing.</summary>

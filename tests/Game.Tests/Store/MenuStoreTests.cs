@@ -1,4 +1,5 @@
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.Tests.Store;
 

@@ -1,5 +1,6 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.RewardsStore;
 using Newtonsoft.Json.Linq;
 
 namespace Caprivolt.Game.Tests.Store;

@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Platform.Cloud;
 
 namespace Caprivolt.Game.Tests.Store;

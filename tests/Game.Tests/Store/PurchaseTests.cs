@@ -1,3 +1,4 @@
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Platform.Billing;
 
 namespace Caprivolt.Game.Tests.Store;

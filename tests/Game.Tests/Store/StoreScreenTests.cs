@@ -1,6 +1,8 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Support;
 
 namespace Caprivolt.Game.Tests.Store;

@@ -1,5 +1,7 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Tests.Support;
 

@@ -1,13 +1,15 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.DevTools;
 using Caprivolt.Game.Hosting;
-using Caprivolt.Platform;
 using Caprivolt.Platform.Ads;
 using Caprivolt.Platform.Auth;
 using Caprivolt.Platform.Cloud;
 using Caprivolt.Platform.Facebook;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Game.Tests.Support;
 

@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+
 namespace Caprivolt.Game.Tests.Support;
 
 /// <summary>Player records for tests that are not about the menu's one-off tutorials.</summary>

@@ -1,4 +1,6 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 using Newtonsoft.Json.Linq;
 
 namespace Caprivolt.Game.Tests.Sync;

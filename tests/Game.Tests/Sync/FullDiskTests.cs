@@ -1,8 +1,9 @@
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Support;
-using Caprivolt.Platform;
 using Caprivolt.Platform.Cloud;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Game.Tests.Sync;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Tests.Sync;
 

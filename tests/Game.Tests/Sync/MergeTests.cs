@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+
 namespace Caprivolt.Game.Tests.Sync;
 
 /// <summary>The choice between the local and the cloud copy when the player signs in.</summary>

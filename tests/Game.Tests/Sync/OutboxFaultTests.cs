@@ -1,4 +1,4 @@
-using Mode = Caprivolt.Game.Tests.Sync.FakeWrites<Caprivolt.Game.CompletedLevelGO>.Mode;
+using Mode = Caprivolt.Game.Tests.Sync.FakeWrites<Caprivolt.Game.Core.CompletedLevelGO>.Mode;
 
 namespace Caprivolt.Game.Tests.Sync;
 

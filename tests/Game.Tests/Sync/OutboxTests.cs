@@ -1,5 +1,6 @@
 using Caprivolt.Engine;
-using Mode = Caprivolt.Game.Tests.Sync.FakeWrites<Caprivolt.Game.CompletedLevelGO>.Mode;
+using Caprivolt.Game.Core;
+using Mode = Caprivolt.Game.Tests.Sync.FakeWrites<Caprivolt.Game.Core.CompletedLevelGO>.Mode;
 
 namespace Caprivolt.Game.Tests.Sync;
 

@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+
 namespace Caprivolt.Game.Tests.Sync;
 
 /// <summary>Writing the dirty record to players/&lt;user id&gt;.</summary>

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Tests.Player;
 
 namespace Caprivolt.Game.Tests.Sync;

@@ -1,7 +1,8 @@
 using Caprivolt.Engine;
-using Caprivolt.Platform;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Cloud;
 using Caprivolt.Platform.Facebook;
+using Caprivolt.Platform;
 
 namespace Caprivolt.Game.Tests.Sync;
 

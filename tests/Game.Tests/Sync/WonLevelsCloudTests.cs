@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+
 namespace Caprivolt.Game.Tests.Sync;
 
 /// <summary>The won-levels queue against the local cloud.</summary>

@@ -1,3 +1,6 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Tests.Tasks;
 
 /// <summary>The claim, its guards and its saves, and the card titles of the tasks.</summary>

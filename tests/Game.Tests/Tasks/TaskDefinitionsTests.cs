@@ -1,6 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.Tests.Tasks;
 

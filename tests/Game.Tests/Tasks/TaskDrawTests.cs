@@ -1,4 +1,6 @@
 using System.Globalization;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.Tests.Tasks;
 

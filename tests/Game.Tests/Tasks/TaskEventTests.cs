@@ -1,3 +1,5 @@
+using Caprivolt.Game.RewardsStore;
+
 namespace Caprivolt.Game.Tests.Tasks;
 
 /// <summary>How each reported event advances and completes the open tasks, and what it stamps and saves.</summary>

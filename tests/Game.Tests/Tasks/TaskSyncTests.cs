@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Platform.Facebook;
 
 namespace Caprivolt.Game.Tests.Tasks;

@@ -1,4 +1,6 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Game.Tests.Sync;
 using Caprivolt.Platform.Cloud;
 using Newtonsoft.Json;

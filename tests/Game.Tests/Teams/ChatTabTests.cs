@@ -1,6 +1,8 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Social;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Tests.Sync;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Social;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Tests.Sync;
 

@@ -1,4 +1,6 @@
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.Social;
 using Caprivolt.Game.Tests.Support;
 using Caprivolt.Game.Tests.Sync;
 

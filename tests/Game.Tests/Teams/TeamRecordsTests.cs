@@ -1,3 +1,5 @@
+using Caprivolt.Game.Social;
+
 namespace Caprivolt.Game.Tests.Teams;
 
 /// <summary>The team records: their cloud field maps, the member rows, the generated ids and the local JSON form.</summary>

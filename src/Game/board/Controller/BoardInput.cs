@@ -4,7 +4,7 @@ using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 using Caprivolt.Game.Board;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 /// <summary>
 /// Touches on the board: a press that no display took reaches the piece drawn under it, which

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.RewardsStore;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // Touching power pieces tapped together: they are pulled into the tapped one and one combination
 // fires, chosen by the first two of them in the order ball, bomb, rocket.

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // What the pieces report back when they are destroyed: score, superpower charge, counters, the villain.
 public sealed partial class GameScript

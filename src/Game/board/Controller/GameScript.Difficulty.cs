@@ -1,6 +1,6 @@
 using Caprivolt.Game.Board;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // The difficulty adjustment at a level's start: the attempt is counted, the rows for the player's
 // level are chosen, colour removals wrap the initial board and the other rows follow the set-up.

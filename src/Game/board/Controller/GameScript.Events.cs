@@ -1,8 +1,9 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // What the controller tells the level screen, which listens: the board is built, the level is set
 // up and opens, the intro is over, each state change, the board is stuck, the win's powers have

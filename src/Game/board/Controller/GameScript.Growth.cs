@@ -1,7 +1,8 @@
 using System.Numerics;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // The board's pieces that grow during play and the boosters placed when the intro ends: toxicity
 // spreading after a move, bubble soap from hit dispensers and soaps.

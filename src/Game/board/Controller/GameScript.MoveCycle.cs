@@ -4,7 +4,7 @@ using Caprivolt.Engine.Tweens;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // The move cycle: the falling phase (gravity, refill from the hidden rows), the end of the cycle
 // (shuffle or idle, gravity objectives, win before loss) and the shuffle's recolour fallback.

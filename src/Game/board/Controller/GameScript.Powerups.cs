@@ -1,10 +1,12 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.RewardsStore;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // Powerups: a tap while one is selected fires it at the tapped cell, takes it from the stock and
 // reports it. A powerup never uses a move.

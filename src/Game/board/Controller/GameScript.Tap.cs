@@ -1,8 +1,10 @@
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 // The tap rule: which taps count, a group's move, merges into power pieces, power-piece taps.
 public sealed partial class GameScript

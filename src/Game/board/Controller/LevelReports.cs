@@ -1,8 +1,10 @@
 using System.Globalization;
 
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 /// <summary>
 /// The level's result reports: the start, the win (to the player record, the level stars, the

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Board;
 
 /// <summary>
 /// Compares the attempts the player needed on the last five won levels with the attempts the

@@ -1,4 +1,5 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Board;
 
@@ -90,5 +91,5 @@ public sealed class LevelLoadParams : MonoBehaviour
         return 1;
     }
 
-    private int CurrentPlayerLevel() => Game.PlayerLevel.Sanitize(IPlayerProgress.Of(world)?.getLevel() ?? 1);
+    private int CurrentPlayerLevel() => Caprivolt.Game.Core.PlayerLevel.Sanitize(IPlayerProgress.Of(world)?.getLevel() ?? 1);
 }

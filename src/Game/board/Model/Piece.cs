@@ -1,6 +1,7 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Board;
 

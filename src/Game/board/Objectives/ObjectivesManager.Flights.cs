@@ -1,8 +1,9 @@
 using System.Numerics;
-using Caprivolt.Engine;
-using Caprivolt.Game.LevelScreen;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.LevelScreen;
 
 namespace Caprivolt.Game.Board;
 

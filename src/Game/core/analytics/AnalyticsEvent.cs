@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>One analytics event as sent: its name and its parameters in order (text, 64-bit integer or double).</summary>
 public sealed record AnalyticsEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Keeps every event in memory and, when given a file, appends each as one JSON line

@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The Facebook platform's app events ("fb_mobile_level_achieved", "level_failed", …), kept apart

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Where analytics go: the platform's analytics service, or a recorder.</summary>
 public interface IAnalyticsSink

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Gives a cue manager its audio sources: each public <see cref="SoundSource"/> field the scene

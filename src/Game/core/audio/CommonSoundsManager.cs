@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The user interface's sound cues (button presses, popup closing, navigation), kept across scenes.</summary>
 public sealed class CommonSoundsManager : ServiceManager<CommonSoundsManager>

@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The level scene's sound cues: one source per cue, the delays some cues take, the throttles that

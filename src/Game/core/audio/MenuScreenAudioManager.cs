@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The menu scene's own cues. The newest one created is the instance; it goes with its scene.</summary>
 public sealed class MenuScreenAudioManager : MonoBehaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Governs the music sources on its object and below it: the player's music switch and volume.</summary>
 public sealed class MusicController : MonoBehaviour

@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// An audio source placed in a scene: one sound of the sound bank with its volume and loop flag.

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Batches of writes that the cloud makes whole or not at all. Each write may carry a condition on

@@ -2,7 +2,7 @@ using System.Globalization;
 using Caprivolt.Engine;
 using Caprivolt.Platform;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The game's one clock. It asks the cloud side for the server time, keeps the difference from

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 public sealed partial class Firestore
 {

@@ -4,7 +4,7 @@ using System.Text;
 using Caprivolt.Engine;
 using Caprivolt.Platform.Cloud;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The protocol texts the wrapper writes and reads.</summary>
 public sealed partial class Firestore

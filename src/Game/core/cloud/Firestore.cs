@@ -2,7 +2,7 @@ using Caprivolt.Engine;
 using Caprivolt.Platform;
 using Caprivolt.Platform.Cloud;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The game's one road to the cloud document database. Every request becomes a call of the

@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.Audio;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The coin animation's four sounds, played from its start: at once, after 0.5 s, 0.6 s and 1.9 s.</summary>
 public sealed class CoinAnimationEvents : MonoBehaviour

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// A shine (and an optional second one) sweeping across a label, for ever: wait, cross in 1.5 s,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Turns its object about the vertical axis by <see cref="DegreesPerSecond"/>° per second of frame time, for ever.</summary>
 public sealed class Rotate : MonoBehaviour

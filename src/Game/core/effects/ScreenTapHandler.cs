@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>A full-screen button that reports a tap anywhere to the callback given by <see cref="Init"/>.</summary>
 public sealed class ScreenTapHandler : MonoBehaviour

@@ -4,7 +4,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Scheduling;
 using Caprivolt.Engine.World2D;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// A flip-book over a sprite sheet of <see cref="columns"/> × <see cref="rows"/> frames, read from the

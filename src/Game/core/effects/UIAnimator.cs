@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>A list of linear moves of its object's anchored position, advanced each frame.</summary>
 public sealed class UIAnimator : MonoBehaviour

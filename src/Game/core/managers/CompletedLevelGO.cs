@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// One won level as uploaded to completed_levels/&lt;user id&gt;/level/&lt;level&gt;. Queued locally

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The outbox of won levels: every win is queued at once and uploaded, one document at a time, to

@@ -2,7 +2,7 @@ using Caprivolt.Engine;
 using Caprivolt.Game.DevTools;
 using Caprivolt.Platform.Drive;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The developer text-import tool. It has nothing to start and is ready at creation; an import

@@ -2,7 +2,7 @@ using System.Globalization;
 using Caprivolt.Engine;
 using Newtonsoft.Json;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The player's country, or region within a large country, looked up once per installation from an

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Caprivolt.Platform;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The game's local reminders: a daily-reward reminder at 19:00 on each of the next seven days whose

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Platform;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Fetches the three remote settings that tune the personalised offers and copies them into the

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The upload queue for records the cloud must receive once. The queue is a JSON list in the

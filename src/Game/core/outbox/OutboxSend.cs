@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Writes one queued record to the cloud under <paramref name="userId"/> and reports through

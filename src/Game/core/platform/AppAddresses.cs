@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The app's own addresses and the one way the game opens an address.</summary>
 public static class AppAddresses

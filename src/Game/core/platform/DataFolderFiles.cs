@@ -2,7 +2,7 @@ using Caprivolt.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Small settings files that a player or tester may put into the writable data folder.</summary>
 internal static class DataFolderFiles

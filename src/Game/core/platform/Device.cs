@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Facts about the device the game runs on. A world may pretend to be another device (tests).</summary>
 public static class Device

@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The device's system language by its English name ("English", "Spanish", …). On the desktop it

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The kinds of device the rules tell apart. The desktop build is <see cref="Other"/>.</summary>
 public enum DevicePlatform

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Opens an address in the system's browser or store (the host supplies it; none in tests).</summary>
 public interface IAddressOpener

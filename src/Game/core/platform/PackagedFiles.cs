@@ -1,6 +1,6 @@
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Files shipped with the game (the data/ tree) by their path relative to it, read through the

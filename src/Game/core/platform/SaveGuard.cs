@@ -2,7 +2,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Watches the store's saves. While the disk refuses them (full, or gone read-only) it saves again

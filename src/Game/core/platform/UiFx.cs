@@ -3,7 +3,7 @@ using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Opacity-group and canvas moves shared by the scene switcher, the start-up and the popups:

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 internal enum PlayerFieldKind { Text, Flag, Int64, Double, DateTime, List }
 

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The player's progress and possessions. Kept in memory by <see cref="PlayerDataManager"/>, stored

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Reading the record's lists. An element may be a 32-bit or a 64-bit integer (a JSON or cloud round

@@ -1,4 +1,7 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.RewardsStore;
+
+namespace Caprivolt.Game.Core;
 
 // Level results and the prize grants of the reward, store and video managers.
 public sealed partial class PlayerDataManager

@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.RewardsStore;
+
+namespace Caprivolt.Game.Core;
 
 // Lives, coins, items, heroes, profile, team fields, flags and the personalised-offer state.
 public sealed partial class PlayerDataManager

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 // Loading the record, merging it with its cloud copy on sign-in, pushing it when dirty, and the
 // session statistics (sessions, days played, first-day play time).

@@ -1,6 +1,6 @@
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The quit confirmation, from a level (its title names the level) or from the menu. The exit

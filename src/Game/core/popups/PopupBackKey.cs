@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The Back key on an open popup does what the popup's close button does. Of several open

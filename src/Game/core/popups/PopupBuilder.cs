@@ -2,7 +2,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Builds the two popup templates of the core: the quit confirmation and the simple popup.</summary>
 internal static class PopupBuilder

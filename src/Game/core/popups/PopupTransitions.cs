@@ -4,7 +4,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Base of every popup. Binds the popup's background (child 0) and layout (child 1), shows it with a

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>A popup that only opens and closes: both its buttons fade it out.</summary>
 public sealed class SimplePopup : PopupTransitions

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
-/// <summary>The object templates of the core: loading screens, the spinner, the popups and the two entry transitions.</summary>
+/// <summary>The object templates of the core: loading screens, the spinner, the popups (the entry transitions are the level screen's).</summary>
 internal static class CoreTemplates
 {
     public static void RegisterAll(World w)
@@ -17,6 +17,5 @@ internal static class CoreTemplates
         w.Templates.Register(ScreenTextMessageManager.TemplatePath, ScreenTextMessageManager.BuildTemplate);
         w.Templates.Register(PopupBuilder.ExitPopupPath, PopupBuilder.BuildExitPopup);
         w.Templates.Register(PopupBuilder.SimplePopupPath, PopupBuilder.BuildSimplePopup);
-        LevelScreen.IntroTemplates.RegisterTransitions(w.Templates);
     }
 }

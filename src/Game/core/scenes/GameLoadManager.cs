@@ -1,8 +1,10 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Scenes;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Menu;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The one scene switcher. It loads the menu and the level scene in the background behind a

@@ -1,6 +1,6 @@
 using Caprivolt.Game.Board;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>What the scene switcher reads of the level parameters kept across scenes.</summary>
 internal static class LevelChoice

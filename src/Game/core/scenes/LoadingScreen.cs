@@ -2,7 +2,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The component on every loading-screen template: what it shows, and its figure's start pose.</summary>
 public sealed class LoadingScreen : BaseBehaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Builds one loading-screen template by its id: a full-screen picture of that id (data/art/loading),

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>A loading screen reserved for one level: the level number and the screen's template id.</summary>
 [Serializable]

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The small modal spinner the social screens show while they wait for the cloud: three dots that

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The player's current level as the scene switcher uses it.</summary>
 internal static class PlayerLevel

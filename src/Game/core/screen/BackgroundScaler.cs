@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// On each scene's background: a wide screen (height / width below <see cref="TabletRatio"/>) switches the tablet

@@ -1,7 +1,7 @@
 using System.Collections;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Measures the screen's safe area once, one frame after it starts, and turns the notch insets

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>A Facebook friend who plays: the friend's Facebook user id (also that player's user id in the cloud database) and name.</summary>
 public sealed class FacebookFriend

@@ -4,7 +4,7 @@ using Caprivolt.Engine;
 using Caprivolt.Platform;
 using Caprivolt.Platform.Facebook;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The game's door to Facebook: SDK start-up, login with read permissions and logout, the friends

@@ -1,7 +1,7 @@
 using Caprivolt.Platform;
 using Caprivolt.Platform.Auth;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Firebase start-up: runs the app's dependency check and raises <see cref="ReadyServiceManager{T}.isReady"/>

@@ -1,9 +1,11 @@
 using System.Collections;
-using Caprivolt.Platform;
+using Caprivolt.Game.RewardsStore;
+using Caprivolt.Game.Social;
 using Caprivolt.Platform.Auth;
 using Caprivolt.Platform.Facebook;
+using Caprivolt.Platform;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Sign-in and the player's identity: anonymous at first, with a Facebook credential once the

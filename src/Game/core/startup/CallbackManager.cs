@@ -1,6 +1,9 @@
 using System.Collections;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.RewardsStore;
+using Caprivolt.Game.Social;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The start-up gate. Waits for the service managers one after the other in a fixed order, hands

@@ -4,7 +4,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The developer log view: the last lines of the game's log over the screen, outside release mode.</summary>
 public sealed class LogViewer : MonoBehaviour

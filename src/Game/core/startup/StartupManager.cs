@@ -6,7 +6,7 @@ using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The start-up scene's conductor: plays the logo, shows the splash, switches the service managers

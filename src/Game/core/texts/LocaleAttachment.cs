@@ -2,7 +2,7 @@ using System.Globalization;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Puts a looked-up text into its object's label once, when the object starts.</summary>
 public sealed class LocaleAttachment : MonoBehaviour

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Text lookup by table and key in the current language, falling back to the default language.

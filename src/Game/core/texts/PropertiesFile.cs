@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The text-table format: lines split at "\n", empty lines skipped; each line is a key (the text

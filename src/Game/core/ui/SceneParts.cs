@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Parts several core scenes share: the main camera and a background with its tall variant.</summary>
 internal static class SceneParts

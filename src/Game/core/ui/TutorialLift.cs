@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// What lifting an element above a tutorial's shade takes beyond the drawing order: while the screen

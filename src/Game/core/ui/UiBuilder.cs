@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>Small helpers that build the core's screens in code: canvases, pictures, labels and buttons.</summary>
 internal static class UiBuilder

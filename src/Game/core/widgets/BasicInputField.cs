@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>A text-entry overlay: a tap on its background hands the typed text on and closes it.</summary>
 public sealed class BasicInputField : MonoBehaviour

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Press feedback for a button: it shrinks while held, springs back when released and plays the

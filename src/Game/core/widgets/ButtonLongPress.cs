@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Tells a tap from a long press: a press released before <see cref="holdTime"/> is a click, one held

@@ -4,7 +4,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Scheduling;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// A row that sizes itself to its label once, at the end of its first frame: the adaptable part's

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// A left/right carousel over the children of <see cref="listParent"/>: one item shown at a time,

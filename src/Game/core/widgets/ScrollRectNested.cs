@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// A scroll view inside another: a drag along an axis this view does not scroll goes to the parent

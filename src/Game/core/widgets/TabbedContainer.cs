@@ -2,7 +2,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// Panels switched by a tab strip: the children of <see cref="view"/> are tabs 1, 2, …; a tab change

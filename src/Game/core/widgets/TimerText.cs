@@ -2,7 +2,7 @@ using System.Text;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// A countdown label ("01:00:31", "05:00"). The label is rewritten every <see cref="interval"/>

@@ -3,7 +3,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The touch keyboard of the desktop: an overlay "Touch Keyboard" with a one-line "Field", "Done"

@@ -1,4 +1,5 @@
 using System.Text;
+using Caprivolt.Game.Social;
 using Caprivolt.Platform.Drive;
 
 namespace Caprivolt.Game.DevTools;

@@ -1,4 +1,5 @@
 using Caprivolt.Game.Board;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Platform.Drive;
 
 namespace Caprivolt.Game.DevTools;

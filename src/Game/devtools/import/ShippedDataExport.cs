@@ -2,6 +2,8 @@ using System.IO.Compression;
 using System.Text;
 using Caprivolt.Game.Board;
 using Caprivolt.Game.LevelScreen;
+using Caprivolt.Game.RewardsStore;
+using Caprivolt.Game.Social;
 using Caprivolt.Platform.Drive;
 
 namespace Caprivolt.Game.DevTools;

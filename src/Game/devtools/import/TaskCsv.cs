@@ -1,4 +1,5 @@
 using System.Globalization;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.DevTools;
 

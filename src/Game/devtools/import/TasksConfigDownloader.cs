@@ -1,5 +1,6 @@
 using System.Text;
 using Caprivolt.Engine;
+using Caprivolt.Game.RewardsStore;
 using Caprivolt.Platform.Drive;
 using Newtonsoft.Json;
 

@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+
 namespace Caprivolt.Game.DevTools;
 
 /// <summary>Prints the sign-in flags and the user id.</summary>

@@ -1,5 +1,7 @@
 using System.Collections;
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.DevTools;
 

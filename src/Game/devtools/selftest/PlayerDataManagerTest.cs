@@ -1,5 +1,6 @@
 using System.Collections;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.DevTools;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Engine.UI;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.DevTools;
 

@@ -1,3 +1,5 @@
+using Caprivolt.Game.Core;
+
 namespace Caprivolt.Game.DevTools;
 
 /// <summary>Prints whether the server clock is known and its reading.</summary>

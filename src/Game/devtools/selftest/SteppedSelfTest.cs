@@ -1,4 +1,5 @@
 using System.Collections;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.DevTools;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.LevelScreen;
 

@@ -1,6 +1,7 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Engine.Tweens;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

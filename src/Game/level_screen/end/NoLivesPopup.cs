@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Scheduling;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.LevelScreen;
 

@@ -1,4 +1,5 @@
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Scheduling;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

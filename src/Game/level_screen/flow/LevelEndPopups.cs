@@ -1,5 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
 
 namespace Caprivolt.Game.LevelScreen;
 

@@ -1,7 +1,8 @@
 using System.Collections;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Scheduling;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

@@ -1,6 +1,7 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

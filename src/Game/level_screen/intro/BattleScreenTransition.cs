@@ -1,11 +1,12 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
 /// The villain level's entry transition: a hero panel from above and a villain panel from below

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.LevelScreen;
 
 /// <summary>
 /// The normal level's entry transition: an upper and a lower jaw close over the menu on a centre

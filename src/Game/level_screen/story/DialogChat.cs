@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

@@ -1,3 +1,4 @@
+using Caprivolt.Game.Core;
 using Newtonsoft.Json;
 
 namespace Caprivolt.Game.LevelScreen;

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Scheduling;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 
@@ -14,7 +15,7 @@ namespace Caprivolt.Game.LevelScreen;
 /// </summary>
 public sealed class FirstIntroScene : BaseBehaviour
 {
-    public const string SceneName = "IntroScene";
+    public const string SceneName = GameScenes.IntroScene;
 
     /// <summary>Stored when the intro starts: it plays at a new player's first start only.</summary>
     public const string key_intro_seen = "key_intro_seen";

@@ -1,7 +1,8 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
-using Newtonsoft.Json;
+using Caprivolt.Game.Core;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json;
 
 namespace Caprivolt.Game.LevelScreen;
 

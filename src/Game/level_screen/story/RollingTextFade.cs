@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Scheduling;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.LevelScreen;
 

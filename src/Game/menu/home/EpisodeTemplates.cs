@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
 namespace Caprivolt.Game.Menu;
 

@@ -2,7 +2,7 @@ using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Menu;
 
 /// <summary>Shows a banner while its list is scrolled up from the bottom (above <see cref="THRESHOLD"/> of its range) and hides it near the end.</summary>
 public sealed class PanelScrollListener : MonoBehaviour

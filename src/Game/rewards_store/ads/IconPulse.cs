@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>An attention animation: the object swells and settles once a period while enabled, and rests at its size when disabled.</summary>
 public sealed class IconPulse : MonoBehaviour

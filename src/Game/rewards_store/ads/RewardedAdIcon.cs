@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The video button on the menu's home page. While the menu placement may be rewarded it shows the
@@ -52,7 +53,7 @@ public sealed class RewardedAdIcon : BaseBehaviour
         b.AddComponent<ButtonAnimations>();
 
         var pill = UiBuilder.Box(b.transform, "Label Back", new Vector2(0, -88), new Vector2(200, 60));
-        LevelScreen.LevelPopupParts.Sliced(pill, "menu/counter_pill");
+        Caprivolt.Game.Core.LevelPopupParts.Sliced(pill, "menu/counter_pill");
         var coin = UiBuilder.Picture(UiBuilder.Box(b.transform, "Coin", new Vector2(-62, -88), new Vector2(64, 64)), "icons/coin");
         coin.preserveAspect = true;
         var ready = UiBuilder.Label(UiBuilder.Box(b.transform, "Reward Text", new Vector2(22, -88), new Vector2(120, 56)), "", 40, Color.white);

@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The sounds a chest's opening clip calls by name. Each sound is a child source the scene may

@@ -1,7 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>Lifts a chest widget's canvases above the menu tutorial's overlay and puts them back.</summary>
 internal static class ChestCanvases

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The reward ids of the chests and the menu's reward flights, and how a chest record becomes prizes.</summary>
 public static class ChestPrizes

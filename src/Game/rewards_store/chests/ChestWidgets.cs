@@ -1,9 +1,10 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.Menu;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// Builds the two chest widgets of the home page. Children by index: 0 the full part (open

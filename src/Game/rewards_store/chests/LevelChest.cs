@@ -1,9 +1,10 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The level chest on the home page: locked (child 1, the level at which it opens) or full

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Menu;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The level chest popup's template: dim background (child 0) and layout (child 1: chest, prizes, labels, button).</summary>
 public static class LevelChestPopupTemplate

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The offers' countdown: rewritten once a second from the server clock, as "HH:MM:SS" of the time left.</summary>
 internal sealed class OfferCountdown

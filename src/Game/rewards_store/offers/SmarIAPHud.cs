@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The menu's badge of a running offer: the item's icon, the best discount and a countdown; a press reopens the offer.</summary>
 public sealed class SmarIAPHud : BaseBehaviour

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The beginners bundle: what the product "bundle_1" holds, its discount and its price.</summary>
 public sealed class SmartIAPBeginnersBundlePopup : PopupTransitions

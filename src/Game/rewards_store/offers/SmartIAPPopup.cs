@@ -1,8 +1,9 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The personalised offer: two packs of one item side by side, their prices and discounts, and a countdown to the offer's end.</summary>
 public sealed class SmartIAPPopup : PopupTransitions

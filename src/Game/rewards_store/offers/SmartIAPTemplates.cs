@@ -1,9 +1,10 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The offers' templates: the personalised offer popup, the beginners-bundle popup and the menu badge. Registered on first use in each world.</summary>
 public static class SmartIAPTemplates

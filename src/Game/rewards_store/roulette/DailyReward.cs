@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>One daily roulette prize as uploaded to daily_reward/&lt;user id&gt;/reward/&lt;id&gt;.</summary>
 public sealed class DailyReward

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The menu's daily roulette icon: shown while today's spin is open; one press opens the popup.</summary>
 public sealed class DailyRewardHud : BaseBehaviour

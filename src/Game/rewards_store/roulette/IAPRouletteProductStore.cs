@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The roulettes' view of <see cref="IAPManager"/>: the super spin's product, its price and its purchase.</summary>
 public sealed class IAPRouletteProductStore : IRouletteProductStore

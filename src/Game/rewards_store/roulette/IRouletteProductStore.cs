@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The store as the roulettes use it: whether the super spin is on sale, its price, and buying it.</summary>
 public interface IRouletteProductStore

@@ -1,7 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The icons' sorting switch: their own canvas over the tutorial overlay, else their second child's.</summary>
 internal static class RouletteHudSorting

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The roulettes on the menu's home page: the daily icon while today's spin is open, the super icon

@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The per-user upload queue of one roulette: records are stored under prefix + user id at once

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>What the two roulette records share: their cloud map, ids and the draw over running odds.</summary>
 internal static class RouletteRecords

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The roulette popup, its two purchase messages and the two menu icons, built in code with our art.</summary>
 public static class RouletteTemplates

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>One super roulette prize as uploaded to super_roulette/&lt;user id&gt;/reward/&lt;id&gt;.</summary>
 public sealed class SuperRoulette

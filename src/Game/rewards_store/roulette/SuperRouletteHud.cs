@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The menu's super roulette icon: counts down to the end of the offer window and slides out when it ends.</summary>
 public sealed class SuperRouletteHud : BaseBehaviour

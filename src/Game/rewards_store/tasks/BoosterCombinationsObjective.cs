@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>Fire a combination of two boosters; the pair is unordered.</summary>
 public sealed class BoosterCombinationsObjective

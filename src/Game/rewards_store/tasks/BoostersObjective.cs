@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>Use a booster (0 rocket, 1 bomb, 2 ball).</summary>
 public sealed class BoostersObjective

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>Win levels with one hero.</summary>
 public sealed class CompleteLevelWithHeroObjective

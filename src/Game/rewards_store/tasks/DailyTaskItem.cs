@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// One card of the daily-tasks popup: a task card (title, icon, progress bar, coins and countdown,

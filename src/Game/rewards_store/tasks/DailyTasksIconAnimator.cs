@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The two states of the daily-tasks icon, played on its third child (the picture) and its alert:

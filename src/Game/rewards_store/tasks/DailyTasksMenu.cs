@@ -1,7 +1,8 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The daily tasks on a menu screen: builds the icon and the hidden popup and wires them as the main

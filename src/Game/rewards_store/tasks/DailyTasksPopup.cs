@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The daily-tasks popup: a card per current task with its countdown, ticked once a second; the

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The object templates of the daily tasks, built in code: the menu icon, the popup and its card.</summary>
 public static class DailyTasksTemplates

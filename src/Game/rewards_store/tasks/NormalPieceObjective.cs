@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>Destroy pieces of one colour (0 green … 5 purple).</summary>
 public sealed class NormalPieceObjective

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>Use a powerup (0 hammer, 1 shuriken, 2 battery, 3 anvil).</summary>
 public sealed class PowerUpsObjective

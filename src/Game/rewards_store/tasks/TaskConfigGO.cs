@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>One task definition: when it may be offered, what it asks and what it pays.</summary>
 public sealed class TaskConfigGO

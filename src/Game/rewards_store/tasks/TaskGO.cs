@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The player's current task of one slot. A target field above 0 (or a set flag) marks a kind the

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// What a task asks. 0, false or an empty or absent list means that kind is not asked; of every

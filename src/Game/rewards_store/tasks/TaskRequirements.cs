@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// Conditions on the player at the moment of the draw. Each pair is a closed range on one value of

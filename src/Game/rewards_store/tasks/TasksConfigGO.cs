@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The task definitions file: a version and the ordered definitions.</summary>
 public sealed class TasksConfigGO

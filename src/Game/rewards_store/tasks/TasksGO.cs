@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The player's task state: one current task per slot and the completion counts.</summary>
 public sealed class TasksGO

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The cached record of one friend: scores per level, totals, team and picture date.</summary>
 public sealed class FacebookFriendDataGO

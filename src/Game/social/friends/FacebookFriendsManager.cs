@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Newtonsoft.Json;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// How the player's Facebook friends are doing: their scores, stars and teams read from their own

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The picture files of friends, one per id in the data folder. The engine cannot encode a texture,

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The friends cache: one record per friend id, in the order friends were first added; never shrinks.</summary>
 public sealed class PlayerDataFriends

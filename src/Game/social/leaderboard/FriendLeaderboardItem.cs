@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>One card of the friends leaderboard: place, picture, name, team and stars.</summary>
 public sealed class FriendLeaderboardItem : BaseBehaviour

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The friends page of the leaderboard: a card per friend who plays and the player's own card, by

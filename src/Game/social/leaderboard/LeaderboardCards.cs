@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>What the friends' and the players' leaderboard cards share: the place badge, team icons and the own card's look.</summary>
 internal static class LeaderboardCards

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The world list and the list of the player's region, read once each from the read-only

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>One row of a world or regional leaderboard.</summary>
 public sealed class LeaderboardPlayerGO

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// Builds the leaderboard page of the menu: the friends and players section buttons, the friends
@@ -102,7 +103,7 @@ public static class LeaderboardScreen
         var (scroll, content) = ScrollList(section.transform, "View", "List", 0);
         view.view = UiBuilder.Rect(scroll);
         var placeholder = UiBuilder.Box(content.transform, "placeholder", new Vector2(0, -300), new Vector2(900, 300));
-        LevelScreen.LevelPopupParts.Sliced(placeholder, "social/card");
+        Caprivolt.Game.Core.LevelPopupParts.Sliced(placeholder, "social/card");
         SocialTemplates.Label(placeholder.transform, "Text", Vector2.Zero, new Vector2(800, 200), 46, SocialTemplates.Violet,
             text: UiBuilder.Text(TABLE, "friends.placeholder"));
         placeholder.SetActive(false);

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>One card of the world or regional leaderboard: place, name, team or region, and stars.</summary>
 public sealed class PlayerLeaderboardItem : BaseBehaviour

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The world and region buttons over the players view.</summary>
 public sealed class PlayerLocationTabs : BaseBehaviour

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>One panel of the players view: up to 100 cards of the world list or of the player's region.</summary>
 public sealed class PlayersTab : BaseBehaviour

@@ -1,7 +1,8 @@
 using System.Collections;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// Runs a whole Facebook login from a screen: the connecting popup, the login, the wait for the

@@ -1,7 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The one popup of a Facebook login, in one of three states: connecting, connected or disconnected.</summary>
 public sealed class FacebookLoginPopup : PopupTransitions

@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.Social;
 
 /// <summary>The confirmation before a logout; its creator supplies what the confirm button does.</summary>
 public sealed class FacebookLogoutPopup : PopupTransitions

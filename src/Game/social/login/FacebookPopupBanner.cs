@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>A Facebook banner in popups, for players who do not use Facebook; it removes itself for the others.</summary>
 public sealed class FacebookPopupBanner : BaseBehaviour

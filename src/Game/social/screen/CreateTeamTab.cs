@@ -1,8 +1,9 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The team creation page: name, description, icon, open or closed, and the level a member needs

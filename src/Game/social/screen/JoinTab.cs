@@ -1,6 +1,7 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>Why to join a team, for a player in none; its reward line goes once the team reward is paid.</summary>
 public sealed class JoinTab : TeamPage

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The team lives page: one column of request cards (team mates' requests to donate to, and the

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Menu;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The team lives page and its two cards (a request, a life to claim), in the menu's look.</summary>
 internal static class LivesTemplates

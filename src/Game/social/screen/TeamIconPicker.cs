@@ -1,7 +1,8 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The popup that offers every team icon as a button; a choice closes it.</summary>
 public sealed class TeamIconPicker : PopupTransitions

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>A team's details (members, score, weekly helps, required level, type, description) with a join or a leave button.</summary>
 public sealed class TeamInfoPopup : PopupTransitions

@@ -1,8 +1,9 @@
-using Caprivolt.Engine;
 using Caprivolt.Engine.Tweens;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>A player's request to join the leader's team, with yes and no; the card locks until the answer is back.</summary>
 public sealed class TeamJoinRequestItem : BaseBehaviour

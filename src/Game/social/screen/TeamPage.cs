@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// A page of the teams screen. The screen shows it on its tab while the player's team state is the

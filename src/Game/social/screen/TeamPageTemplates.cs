@@ -1,10 +1,11 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 using Caprivolt.Game.Menu;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The pages of the teams screen, each built under its tab's panel.</summary>
 internal static class TeamPageTemplates

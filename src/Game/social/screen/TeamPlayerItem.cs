@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>One member of the player's team: place (a medal for the first three), name, stars and lives given.</summary>
 public sealed class TeamPlayerItem : BaseBehaviour

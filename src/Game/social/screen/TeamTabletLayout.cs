@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caprivolt.Engine;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>The tablet form of a teams page: scaled down, wider, and reaching past its panel's top and bottom.</summary>
 internal static class TeamTabletLayout

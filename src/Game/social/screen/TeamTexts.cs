@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.Social;
 
 /// <summary>The teams screens' texts (table "teams_tab") and their floating messages.</summary>
 internal static class TeamTexts

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Social;
 
 /// <summary>
 /// The teams list of a player without a team: one card for each team the cloud lists. A card's

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// Personalised offers. Spent items queue up in the player record; when the menu asks, this answers

@@ -1,8 +1,9 @@
 using System.Collections;
-using Caprivolt.Platform;
+using Caprivolt.Game.Core;
 using Caprivolt.Platform.Ads;
+using Caprivolt.Platform;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// Rewarded videos: one preloaded video per placement, shown on request, the answer (reward earned

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The paid super roulette: offered for an hour after a daily prize to players with two or more

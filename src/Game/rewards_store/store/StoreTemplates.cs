@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game.LevelScreen;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The purchase result popups, cancelled and failed: a title, a line and an OK button. Registered on first use in each world.</summary>
 public static class StoreTemplates

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game.LevelScreen;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// Sells one pack of a booster or powerup for coins. With enough coins they are spent and

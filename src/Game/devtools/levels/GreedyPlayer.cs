@@ -1,7 +1,7 @@
 using Caprivolt.Engine;
 using Caprivolt.Game.Board;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.DevTools;
 
 /// <summary>
 /// A simple player for autoplay: once the board has settled and takes taps, it picks the group or

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game.LevelScreen;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The store panel: twelve product cards (six bundles, then six coin packs) with what each grants

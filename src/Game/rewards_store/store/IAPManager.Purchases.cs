@@ -1,6 +1,7 @@
 using System.Collections;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 // Purchases. One purchase sheet may wait for its answer at a time. Every purchase the store
 // reports, asked for or not, is granted once, by its own product, after its consume succeeds:

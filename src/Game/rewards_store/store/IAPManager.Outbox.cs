@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.RewardsStore;
 
 // The purchases outbox: one record per granted purchase, uploaded to
 // purchases/<user id>/purchase/<order id>, stored with the grant and retried every 10 s.

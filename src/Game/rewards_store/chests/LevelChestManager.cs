@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The level chest: open once the player's level reaches the record's chest level (10, then the

@@ -1,10 +1,13 @@
 using System.Numerics;
-using Caprivolt.Engine;
-using Caprivolt.Game.Board;
 using Caprivolt.Engine.UI;
 using Caprivolt.Engine.World2D;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.RewardsStore;
+using Caprivolt.Game.Social;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Hosting;
 
 /// <summary>
 /// Builds "StartupScene": the start-up conductor, the logo, the splash, one object per service

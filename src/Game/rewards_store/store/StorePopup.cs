@@ -1,6 +1,8 @@
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
+using Caprivolt.Game.LevelScreen;
 
-namespace Caprivolt.Game.LevelScreen;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>The store screen in a popup; its close button fades it out.</summary>
 public sealed class StorePopup : PopupTransitions

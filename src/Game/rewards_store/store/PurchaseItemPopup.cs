@@ -1,4 +1,4 @@
-namespace Caprivolt.Game.LevelScreen;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// A purchase popup for one item that no screen creates: coin purchases of items go through the

@@ -1,8 +1,9 @@
 using System.Collections;
 using Caprivolt.Game.Board;
+using Caprivolt.Game.Core;
 using Newtonsoft.Json;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The store service: the 36 products and their SKUs, the prize of each, the store's catalogue

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
+using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 
-namespace Caprivolt.Game.LevelScreen;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// Builds the store screen on a host rectangle (the menu's store page, the store popup's pane): the

@@ -1,4 +1,4 @@
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 // The progress side: what the level controller, the chest managers and the sync report, and how
 // each open task advances and completes. The in-level and chest events only stamp; their progress

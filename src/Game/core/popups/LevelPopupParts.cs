@@ -2,7 +2,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game.LevelScreen;
+namespace Caprivolt.Game.Core;
 
 /// <summary>The pieces the level's popups are built from: a dimmed screen, a sliced panel, titles, buttons with our art.</summary>
 internal static class LevelPopupParts

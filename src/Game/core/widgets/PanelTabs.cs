@@ -2,7 +2,7 @@ using System.Numerics;
 using Caprivolt.Engine;
 using Caprivolt.Engine.UI;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.Core;
 
 /// <summary>
 /// The tab strip above tabbed panels. Two or four tabs are sized and placed when it starts; the

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Caprivolt.Engine;
 using Caprivolt.Engine.Hosting;
+using Caprivolt.Engine;
+using Caprivolt.Game.Board;
 
-namespace Caprivolt.Game.Board;
+namespace Caprivolt.Game.DevTools;
 
 /// <summary>
 /// The game's own host-script steps: <c>cell X Y</c> taps the board cell at column X, row Y; and

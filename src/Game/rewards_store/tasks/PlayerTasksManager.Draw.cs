@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.RewardsStore;
 
 // The refresh of the slots: which definition is drawn into a slot and where its window lies on
 // the local calendar.

@@ -1,4 +1,6 @@
-namespace Caprivolt.Game;
+using Caprivolt.Game.Core;
+
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The star chest: open at 20 stars toward it, drawn, granted and uploaded once to star_chests.

@@ -1,8 +1,9 @@
 using System.Collections;
 using Caprivolt.Engine;
+using Caprivolt.Game.Core;
 using Newtonsoft.Json.Linq;
 
-namespace Caprivolt.Game;
+namespace Caprivolt.Game.RewardsStore;
 
 /// <summary>
 /// The daily tasks: the definitions read at creation, the player's task state with its local copy
