@@ -97,3 +97,18 @@ public class IntroSkipTests
         Assert.Null(g.World.Scenes.GetSceneByName(FirstIntroScene.SceneName));
     }
 }
+
+/// <summary>The intro opened directly (a developer's --scene) starts the services first, so it shows texts, not keys.</summary>
+public class IntroOpenedDirectlyTests
+{
+    [Fact]
+    public void Opened_before_the_start_up_it_comes_back_with_its_texts()
+    {
+        using var g = new TestGame(new TestGame.Setup { Seed = 3, Scene = FirstIntroScene.SceneName, Before = _ => GameParams.GAME_INTRO_AND_DIALOGUES_ENABLED = true });
+        g.UntilScene(GameScenes.StartupScene, 5f);
+        g.UntilScene(FirstIntroScene.SceneName, 40f);
+        g.Until(() => g.TextAt("Skip Canvas/Skip Button/Label") is { } t && t != "intro.skip", 10f, "the skip label's text");
+        Assert.Equal("Skip", g.TextAt("Skip Canvas/Skip Button/Label"), StringComparer.OrdinalIgnoreCase);
+        Assert.NotEqual("intro.opening", g.TextAt("Intro Canvas/Opening/Caption/Text"));
+    }
+}

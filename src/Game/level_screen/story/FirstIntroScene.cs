@@ -56,6 +56,14 @@ public sealed class FirstIntroScene : BaseBehaviour
 
     protected override void Start()
     {
+        // Opened directly (a developer's --scene) with no services: start them first, then come
+        // back here, so the texts and sounds are there.
+        if (CallbackManager.instance is null && LocaleManager.instance is null)
+        {
+            StartupReturn.Set(SceneName);
+            world.Scenes.LoadScene(GameScenes.StartupScene);
+            return;
+        }
         if (AudioManager.instance?.getMusicEnabled() ?? false) music?.Play();
         if (overlay is not null) overlay.color = Color.black;
         if (world.Scenes.GetSceneByName(GameScenes.GameScreen) is not null) world.Scenes.UnloadSceneAsync(GameScenes.GameScreen);
