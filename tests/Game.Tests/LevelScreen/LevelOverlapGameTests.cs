@@ -69,6 +69,26 @@ public class LevelOverlapGameTests
     }
 
     [Theory]
+    // Level 30 has four goals, level 12 one.
+    [InlineData(30, 4)]
+    [InlineData(12, 1)]
+    public void Every_goal_counter_lies_inside_the_goals_panel(int level, int goals)
+    {
+        using var game = EnterLevel(level);
+        game.Seconds(1);
+        var panel = RectOf(game, Top + "main_panel/objectives_panel");
+        var row = game.Find(Top + "main_panel/objectives_panel/root/objectives")!.transform;
+        Assert.Equal(goals, row.childCount);
+        for (int i = 0; i < row.childCount; i++)
+            foreach (var part in new[] { "icon", "number" })
+            {
+                var r = RectOf(game, Top + "main_panel/objectives_panel/root/objectives/" + row.GetChild(i).name + "/" + part);
+                Assert.True(r.xMin >= panel.xMin - 0.5f && r.xMax <= panel.xMax + 0.5f,
+                    $"{row.GetChild(i).name}/{part} at {r} runs out of the goals panel {panel}");
+            }
+    }
+
+    [Theory]
     // Star 2's share of the 250-unit bar lies 27, 19 and 20 units short of star 3 at its end (a third of the levels lie closer than a mark's width).
     [InlineData(13)]
     [InlineData(40)]

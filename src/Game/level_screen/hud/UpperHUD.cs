@@ -80,6 +80,26 @@ public sealed class UpperHUD : TopDisplay
             row.localScale = new Vector3(0.8f, 0.8f, 1f);
             objectivesPanel.spacing = 75;
         }
+        FitRow(row);
+    }
+
+    private Vector2? rowSize;
+
+    // Four goals run past the panel even packed: shrink the row until they fit its width.
+    private void FitRow(Transform row)
+    {
+        if (row is not RectTransform rt || objectivesPanel is null || objectiveHUDs.Count == 0) return;
+        if (objectiveHUDs[0].transform is not RectTransform cell) return;
+        // Counters built again start from the row's own size.
+        rowSize ??= rt.sizeDelta;
+        rt.sizeDelta = rowSize.Value;
+        int n = objectiveHUDs.Count;
+        float needed = n * cell.rect.width * cell.localScale.X + (n - 1) * objectivesPanel.spacing;
+        float width = rt.rect.width, scale = row.localScale.X;
+        if (width <= 0f || needed <= 0f || needed * scale <= width) return;
+        // Widen the row to hold them all, then scale it back to the width it had.
+        rt.sizeDelta += new Vector2(needed - width, 0f);
+        row.localScale = new Vector3(width / needed, width / needed, 1f);
     }
 
     private ObjectiveHUD NewCounter(Transform row)
