@@ -114,7 +114,10 @@ public class EndPopupsTests
     public void Staying_closes_the_exit_popup_and_opens_the_board()
     {
         using var r = LevelEndRig.Play(Unwinnable(moves: 6));
-        r.s.EndPopups().onQuitButtonClicked();
+        // The quit button of the settings fan, as a player reaches it.
+        RigPointer.Click(r.lower.settingsButton!);
+        r.Seconds(0.6f);
+        RigPointer.Click(r.lower.settingsPopup!.quitButton!);
         r.s.EndPopups().exitPopupGO!.GetComponent<ExitPopup>()!.OnCloseButton();
         Assert.Null(r.s.EndPopups().exitPopupGO);
         Assert.Equal(GameStateManager.IN_GAME, r.state.GetCurrentState());

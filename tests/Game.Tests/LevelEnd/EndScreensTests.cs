@@ -497,7 +497,8 @@ public class EndScreensTests
         Assert.True(LevelEndRig.Alive(r.s.EndPopups().levelCompletePopupGO));
         // A refill then reloads the level the retry chose.
         r.pdm.playerData.coins = 60;
-        r.s.EndPopups().noLivesPopupGO!.GetComponent<NoLivesPopup>()!.ButtonPressed();
+        r.Seconds(1f);
+        RigPointer.Click(r.s.EndPopups().noLivesPopupGO!.GetComponent<NoLivesPopup>()!.refillButton!.gameObject);
         Assert.Equal((10L, 4), (r.pdm.getCoins(), LevelLoadParams.instance.selectedLevel));
         // Back to the menu instead: the level choice is as the win left it.
         popup.onCloseButtonClicked();

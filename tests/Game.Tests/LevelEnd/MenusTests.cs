@@ -63,7 +63,10 @@ public class MenusTests
     public void With_the_exit_popup_up_back_closes_it_once_it_has_stopped_moving()
     {
         using var r = LevelEndRig.Play(Plain());
-        r.s.EndPopups().onQuitButtonClicked();
+        // The quit button of the settings fan, as a player reaches it.
+        RigPointer.Click(r.lower.settingsButton!);
+        r.Seconds(0.6f);
+        RigPointer.Click(r.lower.settingsPopup!.quitButton!);
         r.h.Step();
         HoldBack(r, 1);
         Assert.NotNull(r.s.EndPopups().exitPopupGO);

@@ -62,7 +62,7 @@ public class WinSequenceTests
         Win(r);
         long score = r.top.currScore;
         r.Seconds(1.2f);
-        r.s.Win().superCaprivoltAnimationGO!.GetComponent<SuperCaprivoltAnimation>()!.ButtonClicked();
+        RigPointer.Click(r.s.Win().superCaprivoltAnimationGO!.transform.Find("Background")!.gameObject);
         Assert.False(LevelEndRig.Alive(r.s.Win().superCaprivoltAnimationGO));
         Assert.Equal(0, r.top.movesLeft);
         Assert.Equal(score + 4000, r.top.currScore);
