@@ -20,6 +20,7 @@ public static class HostArguments
           --scene NAME       start in scene NAME (for tests)
           --verbose          show every log line on the terminal (always kept in caprivolt.log)
           --stats            print one line of frame, memory and start-up figures at exit
+          --no-still-layer   draw every layer every frame (to compare the window's pixels)
           --help             show this text
         """;
 
@@ -62,6 +63,10 @@ public static class HostArguments
                 case "--stats":
                     if (inline is not null) return Bad($"{arg} takes no value", out error);
                     o.Stats = true;
+                    continue;
+                case "--no-still-layer":
+                    if (inline is not null) return Bad($"{arg} takes no value", out error);
+                    o.StillLayer = false;
                     continue;
             }
 

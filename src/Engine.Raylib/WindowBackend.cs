@@ -49,6 +49,8 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     private World? attached;
     private string? openProblem;
     private bool fixedStep;
+    private bool stillLayer = true;
+    private string? windowShot;
 
     /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
     /// <param name="windowWidth">The width the window will be opened at, so the glyphs are made at its scale while the game starts.</param>
@@ -95,6 +97,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
             TargetFps = options.FixedStepWindow ? 0 : new WindowSettings().TargetFps,
         };
         fixedStep = options.FixedStepWindow;
+        stillLayer = options.StillLayer;
         window = RaylibWindow.TryOpen(settings, log, out var problem);
         if (window is null) openProblem = problem;
     }
@@ -135,9 +138,15 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         lastWorld = world;
         window.LogicalSize = new System.Numerics.Vector2(world.Screen.width, world.Screen.height);
         DrawCallCounter.BeginFrame();
+        int buildsBefore = QuadBatch.StillBuilds;
         var surface = window.BeginFrame(Background(world));
         FitToScale(surface.Scale);
-        DrawScene(world, surface, fonts!);
+        DrawScene(world, surface, fonts!, stillLayer ? window.Still : null);
+        if (windowShot is { } shotPath)
+        {
+            windowShot = null;
+            window.SaveWindowPixels(shotPath);
+        }
         textures!.EndFrame();
         int calls = DrawCallCounter.Count;
         var size = window.WindowSize;
@@ -146,7 +155,8 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         window.Present();
         long t2 = Stopwatch.GetTimestamp();
         window.WaitForSlot();
-        LastFrameCost = new FrameCost(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, Stopwatch.GetElapsedTime(t1, t2).TotalSeconds, calls, fill);
+        LastFrameCost = new FrameCost(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, Stopwatch.GetElapsedTime(t1, t2).TotalSeconds, calls, fill,
+            QuadBatch.StillQuads > 0, QuadBatch.StillBuilds != buildsBefore);
     }
 
     /// <summary>The last frame's drawing and buffer swap (the wait for the frame's slot is not counted), its draw calls and its fill.</summary>
@@ -180,7 +190,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     /// the renderers below its order, and after those of its order that lie farther than its plane),
     /// then the overlay canvases.
     /// </summary>
-    private void DrawScene(World world, DrawSurface surface, FontSet faces)
+    private void DrawScene(World world, DrawSurface surface, FontSet faces, IStillTarget? still = null)
     {
         Rlgl.DisableBackfaceCulling();
         var tl = surface.Map(System.Numerics.Vector2.Zero);
@@ -206,7 +216,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         }
         while (next < renderers.Count) worldPass.Draw(renderers[next++], d, clip);
         clip.End();
-        QuadBatch.Submit(MathF.Ceiling(br.X), MathF.Ceiling(br.Y), (int)MathF.Round(TileLogical * surface.Scale));
+        QuadBatch.Submit(MathF.Ceiling(br.X), MathF.Ceiling(br.Y), (int)MathF.Round(TileLogical * surface.Scale), still: still);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -227,6 +237,8 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     public bool IsMinimized => window is not null && Raylib.IsWindowMinimized();
 
     /// <summary>Draws the state last shown once more at the logical size and saves it as a PNG.</summary>
+    public void SaveWindowShot(string path) => windowShot = path;
+
     public void SaveScreenshot(string path)
     {
         if (window is null || drawer is null) return;

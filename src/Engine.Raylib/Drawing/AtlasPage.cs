@@ -44,5 +44,9 @@ internal sealed class AtlasPage : IDisposable
         return new TextureRegion(texture.Id, x / (float)Size, y / (float)Size, (x + img.Width) / (float)Size, (y + img.Height) / (float)Size);
     }
 
-    public void Dispose() => Raylib.UnloadTexture(texture);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(texture);
+        QuadBatch.ForgetStill();
+    }
 }

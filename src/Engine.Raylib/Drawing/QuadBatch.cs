@@ -11,7 +11,7 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 /// an upright picture is cut to the tiles it still shows in. Blending a transparent texel leaves the
 /// pixel as it was and a solid one replaces it, so what is skipped could not have shown.
 /// </summary>
-internal static class QuadBatch
+internal static partial class QuadBatch
 {
     private struct Quad
     {
@@ -75,23 +75,28 @@ internal static class QuadBatch
     /// <param name="height">The target's height in pixels.</param>
     /// <param name="tile">The side of a culling tile in pixels.</param>
     /// <param name="sink">Where the quads go; the drawing library's batch by default.</param>
-    public static void Submit(float width, float height, int tile, IQuadSink? sink = null)
+    /// <param name="still">Where the frame's unchanging bottom layers are kept between frames (the window's frames only); null for none.</param>
+    public static void Submit(float width, float height, int tile, IQuadSink? sink = null, IStillTarget? still = null)
     {
-        if (count > 0 && Culling) Cull(width, height, Math.Max(4, tile));
-        Emit(sink ?? RlglSink.Instance);
+        sink ??= RlglSink.Instance;
+        tile = Math.Max(4, tile);
+        int kept = still is not null && Culling ? Still(width, height, tile, sink, still) : 0;
+        if (count > kept && Culling) Cull(kept, count, width, height, tile);
+        Emit(kept, count, sink);
         count = 0;
         scissors.Clear();
         scissor = -1;
         pieces.Clear();
     }
 
-    private static void Cull(float width, float height, int tile)
+    /// <summary>Culls the quads from <paramref name="start"/> up to <paramref name="end"/> against each other.</summary>
+    private static void Cull(int start, int end, float width, float height, int tile)
     {
         int gw = (int)MathF.Ceiling(width / tile), gh = (int)MathF.Ceiling(height / tile);
         if (gw <= 0 || gh <= 0) return;
         if (covered.Length < gw * gh) covered = new ushort[gw * gh];
         else Array.Clear(covered, 0, gw * gh);
-        for (int i = count - 1; i >= 0; i--)
+        for (int i = end - 1; i >= start; i--)
         {
             ref var q = ref quads[i];
             float qx0 = MathF.Min(MathF.Min(q.A.X, q.B.X), MathF.Min(q.C.X, q.D.X)), qx1 = MathF.Max(MathF.Max(q.A.X, q.B.X), MathF.Max(q.C.X, q.D.X));
@@ -252,10 +257,10 @@ internal static class QuadBatch
         public float Y(float v) => y0 + (v - v0) / dv;
     }
 
-    private static void Emit(IQuadSink sink)
+    private static void Emit(int start, int end, IQuadSink sink)
     {
         (int X, int Y, int W, int H)? applied = null;
-        for (int i = 0; i < count; i++)
+        for (int i = start; i < end; i++)
         {
             ref var q = ref quads[i];
             if (q.Count == 0) continue;

@@ -162,5 +162,9 @@ internal sealed class SpriteDrawer : IDisposable
         return new Vector2(0.5f, 0.5f) + d * k;
     }
 
-    public void Dispose() => Raylib.UnloadTexture(softDot);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(softDot);
+        QuadBatch.ForgetStill();
+    }
 }

@@ -122,6 +122,7 @@ public sealed class TextureCache : IDisposable
             placed.Remove(o.Key);
             ownByTexture.Remove(o.Texture.Id);
             Raylib.UnloadTexture(o.Texture);
+            QuadBatch.ForgetStill();
             own.RemoveAt(i);
         }
     }
@@ -176,6 +177,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var p in pages) p.Dispose();
         foreach (var o in own) Raylib.UnloadTexture(o.Texture);
+        QuadBatch.ForgetStill();
         pages.Clear();
         own.Clear();
         ownByTexture.Clear();

@@ -218,7 +218,11 @@ public sealed class FontSet : IDisposable
 
         public void Dispose()
         {
-            if (Owned) Raylib.UnloadFont(font);
+            if (Owned)
+            {
+                Raylib.UnloadFont(font);
+                Drawing.QuadBatch.ForgetStill();
+            }
             Owned = false;
         }
     }

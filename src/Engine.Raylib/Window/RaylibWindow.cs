@@ -15,6 +15,9 @@ public sealed class RaylibWindow : IDisposable
 
     // Made for the first screenshot only: a logical-size target is a frame's worth of memory.
     private RenderTexture2D? shotTarget;
+    private StillLayer? still;
+    // What this frame's backdrop was painted with: its background, the window's size and the letterbox.
+    private (Engine.Color Background, Vector2 Window, Vector2 Offset, float Scale) frameBackdrop;
     private readonly FramePacer pacer;
     private readonly HashSet<KeyboardKey> pressedNow = new();
     private readonly Log log;
@@ -107,23 +110,32 @@ public sealed class RaylibWindow : IDisposable
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
-        // Clear to the background and paint only the bars: a full-screen quad costs a frame's fill.
+        frameBackdrop = (background, WindowSize, box.Offset, box.Scale);
+        PaintBackdrop();
+        // The window's own alpha is never shown, so the library's plain alpha blending draws the same
+        // colours as the screenshots' blending; a separate alpha factor costs the software renderer more.
+        DrawCallCounter.Flush();
+        inFrame = true;
+        return new DrawSurface(box.Offset, box.Scale, LogicalSize);
+    }
+
+    /// <summary>Clears to the frame's background and paints only the bars: a full-screen quad costs a frame's fill.</summary>
+    private void PaintBackdrop()
+    {
+        var (background, win, offset, scale) = frameBackdrop;
         Raylib.ClearBackground(DrawColors.ToRaylib(background, 1));
-        var surface = new DrawSurface(box.Offset, box.Scale, LogicalSize);
+        var surface = new DrawSurface(offset, scale, LogicalSize);
         var tl = surface.Map(Vector2.Zero);
         var br = surface.Map(LogicalSize);
-        var win = WindowSize;
         if (tl.X > 0 || tl.Y > 0 || br.X < win.X || br.Y < win.Y) DrawCallCounter.Quad(Rlgl.GetTextureIdDefault());
         if (tl.X > 0) Bar(Vector2.Zero, new Vector2(MathF.Ceiling(tl.X), win.Y));
         if (br.X < win.X) Bar(new Vector2(MathF.Floor(br.X), 0), new Vector2(win.X - MathF.Floor(br.X), win.Y));
         if (tl.Y > 0) Bar(Vector2.Zero, new Vector2(win.X, MathF.Ceiling(tl.Y)));
         if (br.Y < win.Y) Bar(new Vector2(0, MathF.Floor(br.Y)), new Vector2(win.X, win.Y - MathF.Floor(br.Y)));
-        // The window's own alpha is never shown, so the library's plain alpha blending draws the same
-        // colours as the screenshots' blending; a separate alpha factor costs the software renderer more.
-        DrawCallCounter.Flush();
-        inFrame = true;
-        return surface;
     }
+
+    /// <summary>The frame's still layer (see <see cref="QuadBatch"/>), kept in a picture of the window's size.</summary>
+    internal IStillTarget Still => still ??= new StillLayer(this);
 
     private static void Bar(Vector2 at, Vector2 size)
     {
@@ -201,6 +213,30 @@ public sealed class RaylibWindow : IDisposable
         return ok;
     }
 
+    /// <summary>Writes the frame drawn so far, as the window will show it, as a PNG; false (and a log line) when it cannot.</summary>
+    internal bool SaveWindowPixels(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"window-shot: cannot make the folder of {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) log.Error($"window-shot: cannot write {path}");
+        return ok;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -211,6 +247,99 @@ public sealed class RaylibWindow : IDisposable
             Raylib.EndDrawing();
         }
         if (shotTarget is { } t) Raylib.UnloadRenderTexture(t);
+        still?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// The still layer's picture. It is drawn as the window is (same size, same blending over the same
+    /// backdrop), so copying it texel for texel puts back the pixels its quads would have drawn.
+    /// </summary>
+    private sealed class StillLayer : IStillTarget, IDisposable
+    {
+        private const int QuadsMode = 0x0007;
+        // Only the picture's colour: the software renderer copies such a draw row by row.
+        private const string CopyShader = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nuniform sampler2D texture0;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
+
+        private readonly RaylibWindow window;
+        private RenderTexture2D? target;
+        private Shader? copy;
+        private (Engine.Color Background, Vector2 Window, Vector2 Offset, float Scale) madeOver;
+
+        public StillLayer(RaylibWindow window) => this.window = window;
+
+        public bool Current => target is not null && madeOver == window.frameBackdrop;
+
+        public bool Begin()
+        {
+            var size = window.frameBackdrop.Window;
+            int w = (int)size.X, h = (int)size.Y;
+            if (w <= 0 || h <= 0) return false;
+            if (target is { } old && (old.Texture.Width != w || old.Texture.Height != h))
+            {
+                Raylib.UnloadRenderTexture(old);
+                target = null;
+            }
+            if (target is null)
+            {
+                var made = Raylib.LoadRenderTexture(w, h);
+                if (made.Id == 0) return false;
+                Raylib.SetTextureFilter(made.Texture, TextureFilter.Point);
+                Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
+                target = made;
+            }
+            if (copy is null)
+            {
+                var s = Raylib.LoadShaderFromMemory(null, CopyShader);
+                copy = s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() ? s : null;
+                if (copy is null) window.log.Info("still layer: no copy shader, the default one copies it");
+            }
+            DrawCallCounter.Flush();
+            Raylib.BeginTextureMode(target.Value);
+            window.PaintBackdrop();
+            madeOver = window.frameBackdrop;
+            return true;
+        }
+
+        public void End()
+        {
+            DrawCallCounter.Flush();
+            Raylib.EndTextureMode();
+        }
+
+        public void Blit()
+        {
+            if (target is not { } t) return;
+            float w = t.Texture.Width, h = t.Texture.Height;
+            Rlgl.DrawRenderBatchActive();
+            DrawCallCounter.Flush();
+            // Opaque: the picture already holds the backdrop, and the window's alpha is never shown.
+            Rlgl.DisableColorBlend();
+            if (copy is { } s) Raylib.BeginShaderMode(s);
+            DrawCallCounter.Quad(t.Texture.Id);
+            DrawCallCounter.Fill(Vector2.Zero, new Vector2(0, h), new Vector2(w, h), new Vector2(w, 0));
+            Rlgl.SetTexture(t.Texture.Id);
+            Rlgl.Begin(QuadsMode);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            // Render textures are stored upside down.
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (copy is not null) Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            DrawCallCounter.Flush();
+        }
+
+        public void Dispose()
+        {
+            if (target is { } t) Raylib.UnloadRenderTexture(t);
+            if (copy is { } s) Raylib.UnloadShader(s);
+            target = null;
+            copy = null;
+        }
     }
 }

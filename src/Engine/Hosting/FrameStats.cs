@@ -7,7 +7,7 @@ namespace Caprivolt.Engine.Hosting;
 /// The figures of one host run, printed at exit as one line of key=value pairs: seconds from process
 /// start to the first presented frame, frames, frames a second (median and 1 % low: the rate at the
 /// 99th-percentile frame time), the mean milliseconds a frame spent updating, drawing and presenting,
-/// draw calls and fill a frame, garbage collections by generation and the peak resident memory.
+/// draw calls and fill a frame, the share of frames drawn over the still layer and the times it was made, garbage collections by generation and the peak resident memory.
 /// Frame times are kept as a histogram, so a long run does not grow the memory it measures.
 /// </summary>
 public sealed class FrameStats
@@ -20,7 +20,7 @@ public sealed class FrameStats
     private int intervals;
     private double update, draw, present, fill;
     private long drawCalls;
-    private int costFrames;
+    private int costFrames, stillFrames, stillMade;
 
     /// <summary>Seconds from the process start to the end of the first frame's present; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -39,6 +39,8 @@ public sealed class FrameStats
             present += c.PresentSeconds;
             drawCalls += c.DrawCalls;
             fill += c.Fill;
+            if (c.FromStill) stillFrames++;
+            if (c.StillMade) stillMade++;
         }
         FirstFrameSeconds ??= SinceProcessStart();
     }
@@ -88,6 +90,7 @@ public sealed class FrameStats
             $"stats first_frame_s={FirstFrameSeconds ?? 0:0.000} frames={Frames} fps_median={MedianFps:0.0} fps_low1={LowFps:0.0} " +
             $"update_ms={PerFrame(update, Frames):0.000} draw_ms={PerFrame(draw, costFrames):0.000} present_ms={PerFrame(present, costFrames):0.000} " +
             $"draw_calls={(costFrames > 0 ? (double)drawCalls / costFrames : 0):0.0} fill={(costFrames > 0 ? fill / costFrames : 0):0.00} " +
+            $"still={(costFrames > 0 ? (double)stillFrames / costFrames : 0):0.00} still_made={stillMade} " +
             $"gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} peak_rss_mb={peak / (1024.0 * 1024.0):0.0}");
     }
 

@@ -44,6 +44,9 @@ public sealed class HostOptions
     /// <summary>Print the run's frame, memory and start-up figures as one line at exit.</summary>
     public bool Stats { get; set; }
 
+    /// <summary>The window keeps the frame's unchanging bottom layers between frames (off: every layer is drawn each frame).</summary>
+    public bool StillLayer { get; set; } = true;
+
     /// <summary>The fixed frame step of headless and fixed-step window runs.</summary>
     public const float FixedStep = 1f / 60f;
 }

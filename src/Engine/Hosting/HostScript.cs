@@ -78,6 +78,8 @@ public sealed class HostScript
             }
             case "shot":
                 return new ScriptStep(number, line, ScriptStepKind.Shot) { Argument = Arguments(rest, 1, 1, "FILE")[0] };
+            case "window-shot":
+                return new ScriptStep(number, line, ScriptStepKind.WindowShot) { Argument = Arguments(rest, 1, 1, "FILE")[0] };
             case "expect-active":
                 return new ScriptStep(number, line, ScriptStepKind.ExpectActive) { Argument = ScenePath(Arguments(rest, 1, 1, "PATH")[0]) };
             case "expect-text":

@@ -41,4 +41,10 @@ public interface IHostBackend
 
     /// <summary>Saves a PNG of the logical screen as last drawn. Backends without a screen ignore it.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>
+    /// Saves a PNG of the window's own pixels as the next frame draws them (the window's size, bars
+    /// included). Backends without a window ignore it.
+    /// </summary>
+    void SaveWindowShot(string path) { }
 }

@@ -336,6 +336,16 @@ public sealed class ScriptRunner
                 }
                 return true;
 
+            case ScriptStepKind.WindowShot:
+                // The window's pixels are read as the frame after the step is drawn.
+                if (stepFrames >= 1) return true;
+                try { backend.SaveWindowShot(step.Argument); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    return Fail(step, $"could not save the window's picture: {e.Message}");
+                }
+                return false;
+
             case ScriptStepKind.Focus:
                 // One frame, so the change reaches the components before the next step.
                 return stepFrames >= 1;

@@ -15,6 +15,8 @@ public enum ScriptStepKind
     Key,
     /// <summary><c>shot FILE</c></summary>
     Shot,
+    /// <summary><c>window-shot FILE</c></summary>
+    WindowShot,
     /// <summary><c>expect-active PATH</c></summary>
     ExpectActive,
     /// <summary><c>expect-text PATH TEXT</c></summary>

@@ -51,7 +51,11 @@ public class QuadCullingTests
     private sealed class Recorder : IQuadSink
     {
         public readonly List<(uint Tex, Vector2[] P, Vector2[] T, RColor C, (int X, int Y, int W, int H)? S)> Quads = new();
+        // The still layer's steps, each with the number of quads recorded before it.
+        public readonly List<(int At, string Step)> Marks = new();
         private (int X, int Y, int W, int H)? scissor;
+
+        public void Mark(string step) => Marks.Add((Quads.Count, step));
 
         public void Scissor((int X, int Y, int W, int H)? from, (int X, int Y, int W, int H)? to) => scissor = to;
 
@@ -118,32 +122,69 @@ public class QuadCullingTests
         return Vector4.Lerp(Vector4.Lerp(T(x0, y0), T(x0 + 1, y0), ax), Vector4.Lerp(T(x0, y0 + 1), T(x0 + 1, y0 + 1), ax), ay);
     }
 
-    /// <summary>Rasterises upright quads at pixel centres and blends them as the window does.</summary>
-    private static Vector4[] Render(Recorder rec)
+    private static Vector4[] Backdrop()
     {
         var target = new Vector4[W * H];
         Array.Fill(target, new Vector4(0, 0, 0, 1));
-        foreach (var q in rec.Quads)
-        {
-            float x0 = MathF.Min(q.P[0].X, q.P[2].X), x1 = MathF.Max(q.P[0].X, q.P[2].X);
-            float y0 = MathF.Min(q.P[0].Y, q.P[2].Y), y1 = MathF.Max(q.P[0].Y, q.P[2].Y);
-            var col = new Vector4(q.C.R, q.C.G, q.C.B, q.C.A) / 255f;
-            for (int y = 0; y < H; y++)
-                for (int x = 0; x < W; x++)
-                {
-                    float cx = x + 0.5f, cy = y + 0.5f;
-                    if (cx < x0 || cx >= x1 || cy < y0 || cy >= y1) continue;
-                    if (q.S is { } s && (x < s.X || x >= s.X + s.W || y < s.Y || y >= s.Y + s.H)) continue;
-                    // Texture coordinates interpolated from the quad's corners (a: top-left, c: bottom-right).
-                    float fu = (cx - q.P[0].X) / (q.P[2].X - q.P[0].X), fv = (cy - q.P[0].Y) / (q.P[2].Y - q.P[0].Y);
-                    var uv = new Vector2(q.T[0].X + (q.T[2].X - q.T[0].X) * fu, q.T[0].Y + (q.T[2].Y - q.T[0].Y) * fv);
-                    var src = Sample(q.Tex, uv) * col;
-                    ref var dst = ref target[y * W + x];
-                    var rgb = new Vector3(src.X, src.Y, src.Z) * src.W + new Vector3(dst.X, dst.Y, dst.Z) * (1 - src.W);
-                    dst = new Vector4(rgb, src.W + dst.W * (1 - src.W));
-                }
-        }
         return target;
+    }
+
+    /// <summary>Rasterises upright quads at pixel centres and blends them as the window does.</summary>
+    private static Vector4[] Render(Recorder rec)
+    {
+        Vector4[]? kept = null;
+        return Render(rec, ref kept);
+    }
+
+    /// <summary>
+    /// The same, following the still layer's steps: between its begin and end the quads go into the
+    /// kept picture (made over the backdrop), and a blit copies that picture over the window.
+    /// </summary>
+    private static Vector4[] Render(Recorder rec, ref Vector4[]? kept)
+    {
+        var window = Backdrop();
+        var target = window;
+        int mark = 0;
+        for (int i = 0; i <= rec.Quads.Count; i++)
+        {
+            for (; mark < rec.Marks.Count && rec.Marks[mark].At == i; mark++)
+                switch (rec.Marks[mark].Step)
+                {
+                    case "begin": target = kept = Backdrop(); break;
+                    case "end": target = window; break;
+                    case "blit": Array.Copy(kept!, window, window.Length); break;
+                }
+            if (i < rec.Quads.Count) Draw(rec.Quads[i], target);
+        }
+        return window;
+    }
+
+    private static void Draw((uint Tex, Vector2[] P, Vector2[] T, RColor C, (int X, int Y, int W, int H)? S) q, Vector4[] target)
+    {
+        float x0 = MathF.Min(q.P[0].X, q.P[2].X), x1 = MathF.Max(q.P[0].X, q.P[2].X);
+        float y0 = MathF.Min(q.P[0].Y, q.P[2].Y), y1 = MathF.Max(q.P[0].Y, q.P[2].Y);
+        var col = new Vector4(q.C.R, q.C.G, q.C.B, q.C.A) / 255f;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float cx = x + 0.5f, cy = y + 0.5f;
+                if (cx < x0 || cx >= x1 || cy < y0 || cy >= y1) continue;
+                if (q.S is { } s && (x < s.X || x >= s.X + s.W || y < s.Y || y >= s.Y + s.H)) continue;
+                // Texture coordinates interpolated from the quad's corners (a: top-left, c: bottom-right).
+                float fu = (cx - q.P[0].X) / (q.P[2].X - q.P[0].X), fv = (cy - q.P[0].Y) / (q.P[2].Y - q.P[0].Y);
+                var uv = new Vector2(q.T[0].X + (q.T[2].X - q.T[0].X) * fu, q.T[0].Y + (q.T[2].Y - q.T[0].Y) * fv);
+                var src = Sample(q.Tex, uv) * col;
+                ref var dst = ref target[y * W + x];
+                var rgb = new Vector3(src.X, src.Y, src.Z) * src.W + new Vector3(dst.X, dst.Y, dst.Z) * (1 - src.W);
+                dst = new Vector4(rgb, src.W + dst.W * (1 - src.W));
+            }
+    }
+
+    private static float Worst(Vector4[] a, Vector4[] b)
+    {
+        float worst = 0;
+        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs((a[i] - b[i]).X) + MathF.Abs((a[i] - b[i]).Y) + MathF.Abs((a[i] - b[i]).Z));
+        return worst;
     }
 
     [Fact]
@@ -151,10 +192,7 @@ public class QuadCullingTests
     {
         var whole = Draw(culling: false);
         var culled = Draw(culling: true);
-        var a = Render(whole);
-        var b = Render(culled);
-        float worst = 0;
-        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs((a[i] - b[i]).X) + MathF.Abs((a[i] - b[i]).Y) + MathF.Abs((a[i] - b[i]).Z));
+        float worst = Worst(Render(whole), Render(culled));
         Assert.True(worst < 1 / 255f, $"a pixel differs by {worst * 255:0.0}/255");
         Assert.True(culled.Fill < 0.8 * whole.Fill, $"fill {culled.Fill:0} of {whole.Fill:0}");
     }
@@ -177,6 +215,137 @@ public class QuadCullingTests
         Assert.Equal(new uint[] { Sky.Id, Disc.Id, Panel.Id, Brick.Id, 0 }, order);
         // The scissored disc keeps its scissor.
         Assert.Contains(culled.Quads, q => q.Tex == Disc.Id && q.S == (0, 0, 100, 100));
+    }
+
+    private sealed class StillTarget(Recorder rec) : IStillTarget
+    {
+        public bool Current { get; set; } = true;
+        public bool Fails { get; set; }
+        public int Made { get; private set; }
+
+        public bool Begin()
+        {
+            if (Fails) return false;
+            Made++;
+            rec.Mark("begin");
+            Current = true;
+            return true;
+        }
+
+        public void End() => rec.Mark("end");
+
+        public void Blit() => rec.Mark("blit");
+    }
+
+    /// <summary>A frame of the layered scene, a translucent dim over it, and a disc moving on top.</summary>
+    private static void Moving(int frame, int dim = 60)
+    {
+        Frame();
+        QuadBatch.Add(0, new(0, 0), new(0, H), new(W, H), new(W, 0), Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new RColor(0, 0, 0, dim), PictureMask.Solid);
+        Rect(Disc, 4 + 7 * frame, 30, 44 + 7 * frame, 70, White);
+    }
+
+    /// <summary>Submits one frame through the still layer and, apart, the same frame drawn whole; both as pixels.</summary>
+    private static (Recorder Still, Vector4[] Pixels, Vector4[] Whole) Frames(Action frame, StillTarget target, Recorder rec, ref Vector4[]? kept)
+    {
+        frame();
+        QuadBatch.Submit(W, H, Tile, rec, target);
+        var pixels = Render(rec, ref kept);
+        var whole = new Recorder();
+        frame();
+        QuadBatch.Submit(W, H, Tile, whole);
+        return (rec, pixels, Render(whole));
+    }
+
+    [Fact]
+    public void The_still_layer_keeps_the_bottom_that_stayed_the_same_and_draws_the_same_pixels()
+    {
+        QuadBatch.ForgetStill();
+        Vector4[]? kept = null;
+        var blitted = new List<bool>();
+        var made = new List<int>();
+        for (int f = 0; f < 9; f++)
+        {
+            var rec = new Recorder();
+            var t = new StillTarget(rec);
+            int frame = f;
+            // The dim darkens at frame 5: the kept layer no longer starts the frame, what lies under the dim still does.
+            var (r, pixels, whole) = Frames(() => Moving(frame, frame >= 5 ? 90 : 60), t, rec, ref kept);
+            float worst = Worst(whole, pixels);
+            Assert.True(worst < 1 / 255f, $"frame {f}: a pixel differs by {worst * 255:0.0}/255");
+            blitted.Add(r.Marks.Any(m => m.Step == "blit"));
+            made.Add(t.Made);
+            if (t.Made == 0 && r.Marks.Any(m => m.Step == "blit"))
+            {
+                // Copied from the kept layer: only the quads above it are drawn.
+                // Past the change the dim is drawn above the layer: a window's worth.
+                double most = (f < 5 ? 0.5 : 1.5) * W * H;
+                Assert.True(r.Fill < most, $"frame {f} drew {r.Fill / (W * H):0.00} windows over the still layer");
+                Assert.Contains(r.Quads, q => q.Tex == Disc.Id);
+                Assert.DoesNotContain(r.Quads, q => q.Tex == Sky.Id);
+                Assert.Equal(f < 5 ? 0 : 1, r.Quads.Count(q => q.Tex == 0 && q.C.A < 255));
+            }
+        }
+        // Made once the bottom stayed the same three frames and kept while it does; at the change, made
+        // again at once of the quads under the dim, which stayed the same.
+        Assert.Equal(new[] { false, false, true, true, true, true, true, true, true }, blitted);
+        Assert.Equal(new[] { 0, 0, 1, 0, 0, 1, 0, 0, 0 }, made);
+    }
+
+    public static TheoryData<string, bool> Breaks => new()
+    {
+        // Anything drawn may have changed: the quads must stay the same three frames again.
+        { "textures let go", false },
+        // The same quads over another background: made again at once.
+        { "backdrop changed", true },
+        { "layer cannot be made", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void The_still_layer_is_not_used_once_what_it_shows_may_differ(string change, bool madeAgain)
+    {
+        QuadBatch.ForgetStill();
+        Vector4[]? kept = null;
+        bool current = true, fails = false;
+        for (int f = 0; f < 5; f++)
+        {
+            var rec = new Recorder();
+            var t = new StillTarget(rec) { Current = current, Fails = fails };
+            int frame = f;
+            var (r, pixels, whole) = Frames(() => Moving(frame), t, rec, ref kept);
+            Assert.True(Worst(whole, pixels) < 1 / 255f, $"{change}, frame {f}");
+            bool blit = r.Marks.Any(m => m.Step == "blit");
+            if (f == 3)
+            {
+                Assert.Equal(madeAgain, blit);
+                Assert.Equal(madeAgain ? 1 : 0, t.Made);
+            }
+            else if (f == 2) Assert.True(blit, "the still layer is made at the third steady frame");
+            if (f == 2)
+                switch (change)
+                {
+                    case "textures let go": QuadBatch.ForgetStill(); break;
+                    case "backdrop changed": current = false; break;
+                    default: current = false; fails = true; break;
+                }
+        }
+    }
+
+    [Fact]
+    public void A_bottom_covering_little_of_the_window_is_not_kept()
+    {
+        QuadBatch.ForgetStill();
+        for (int f = 0; f < 6; f++)
+        {
+            var rec = new Recorder();
+            var t = new StillTarget(rec);
+            Rect(Panel, 35, 40, 75, 70, White);
+            Rect(Disc, 4 + 7 * f, 30, 44 + 7 * f, 70, White);
+            QuadBatch.Submit(W, H, Tile, rec, t);
+            Assert.Equal(0, t.Made);
+            Assert.Empty(rec.Marks);
+        }
     }
 }
 
