@@ -22,6 +22,7 @@ internal static partial class QuadBatch
         public PictureMask? Mask;
         public int Scissor;
         public bool Upright;
+        public bool InStill; // drawn from the still layer (see QuadBatch.Still)
         public int First, Count; // Count: -1 whole, 0 skipped, else pieces
     }
 
@@ -68,6 +69,7 @@ internal static partial class QuadBatch
         q.Upright = mask is not null && tl.X == bl.X && tr.X == br.X && tl.Y == tr.Y && bl.Y == br.Y && tl.X != tr.X && tl.Y != bl.Y
             && uvTl.X == uvBl.X && uvTr.X == uvBr.X && uvTl.Y == uvTr.Y && uvBl.Y == uvBr.Y;
         q.Count = -1;
+        q.InStill = false;
     }
 
     /// <summary>Leaves out what cannot show and sends the rest to the drawing library, in order; then starts again.</summary>
@@ -80,48 +82,32 @@ internal static partial class QuadBatch
     {
         sink ??= RlglSink.Instance;
         tile = Math.Max(4, tile);
-        int kept = still is not null && Culling ? Still(width, height, tile, sink, still) : 0;
-        if (count > kept && Culling) Cull(kept, count, width, height, tile);
-        Emit(kept, count, sink);
+        bool kept = still is not null && Culling && Still(width, height, tile, sink, still);
+        if (Culling) Cull(width, height, tile, kept ? false : null);
+        Emit(sink, kept ? false : null);
         count = 0;
         scissors.Clear();
         scissor = -1;
         pieces.Clear();
     }
 
-    /// <summary>Culls the quads from <paramref name="start"/> up to <paramref name="end"/> against each other.</summary>
-    private static void Cull(int start, int end, float width, float height, int tile)
+    /// <summary>Culls the quads against each other: those drawn from the still layer or not (<paramref name="inStill"/>), or all (null).</summary>
+    private static void Cull(float width, float height, int tile, bool? inStill)
     {
         int gw = (int)MathF.Ceiling(width / tile), gh = (int)MathF.Ceiling(height / tile);
         if (gw <= 0 || gh <= 0) return;
         if (covered.Length < gw * gh) covered = new ushort[gw * gh];
         else Array.Clear(covered, 0, gw * gh);
-        for (int i = end - 1; i >= start; i--)
+        for (int i = count - 1; i >= 0; i--)
         {
             ref var q = ref quads[i];
-            float qx0 = MathF.Min(MathF.Min(q.A.X, q.B.X), MathF.Min(q.C.X, q.D.X)), qx1 = MathF.Max(MathF.Max(q.A.X, q.B.X), MathF.Max(q.C.X, q.D.X));
-            float qy0 = MathF.Min(MathF.Min(q.A.Y, q.B.Y), MathF.Min(q.C.Y, q.D.Y)), qy1 = MathF.Max(MathF.Max(q.A.Y, q.B.Y), MathF.Max(q.C.Y, q.D.Y));
-            bool shrunk = false;
-            if (q.Upright)
+            if (inStill is { } only && q.InStill != only) continue;
+            if (!Extent(ref q, width, height, out float qx0, out float qy0, out float qx1, out float qy1, out bool shrunk,
+                out float rx0, out float ry0, out float rx1, out float ry1))
             {
-                // An upright picture is drawn over its visible part only.
-                var m = q.Mask!;
-                float du = (q.Td.X - q.Ta.X) / (q.D.X - q.A.X), dv = (q.Tb.Y - q.Ta.Y) / (q.B.Y - q.A.Y);
-                float ax = q.A.X + (m.ShownU0 - q.Ta.X) / du, bx = q.A.X + (m.ShownU1 - q.Ta.X) / du;
-                float ay = q.A.Y + (m.ShownV0 - q.Ta.Y) / dv, by = q.A.Y + (m.ShownV1 - q.Ta.Y) / dv;
-                float sx0 = MathF.Max(qx0, MathF.Min(ax, bx)), sx1 = MathF.Min(qx1, MathF.Max(ax, bx));
-                float sy0 = MathF.Max(qy0, MathF.Min(ay, by)), sy1 = MathF.Min(qy1, MathF.Max(ay, by));
-                if (!(sx0 < sx1 && sy0 < sy1)) { q.Count = 0; continue; }
-                shrunk = sx0 > qx0 || sx1 < qx1 || sy0 > qy0 || sy1 < qy1;
-                qx0 = sx0; qx1 = sx1; qy0 = sy0; qy1 = sy1;
+                q.Count = 0;
+                continue;
             }
-            float rx0 = MathF.Max(qx0, 0), ry0 = MathF.Max(qy0, 0), rx1 = MathF.Min(qx1, width), ry1 = MathF.Min(qy1, height);
-            if (scissors[q.Scissor] is { } s)
-            {
-                rx0 = MathF.Max(rx0, s.X); ry0 = MathF.Max(ry0, s.Y);
-                rx1 = MathF.Min(rx1, s.X + s.W); ry1 = MathF.Min(ry1, s.Y + s.H);
-            }
-            if (!(rx0 < rx1 && ry0 < ry1)) { q.Count = 0; continue; }
             int tx0 = (int)(rx0 / tile), ty0 = (int)(ry0 / tile);
             int tx1 = Math.Min(gw - 1, (int)MathF.Ceiling(rx1 / tile) - 1), ty1 = Math.Min(gh - 1, (int)MathF.Ceiling(ry1 / tile) - 1);
             if (!q.Upright)
@@ -171,6 +157,40 @@ internal static partial class QuadBatch
                 Hide(MathF.Max(rx0, MathF.Min(ax, bx)), MathF.Max(ry0, MathF.Min(ay, by)), MathF.Min(rx1, MathF.Max(ax, bx)), MathF.Min(ry1, MathF.Max(ay, by)), gw, gh, tile);
             }
         }
+    }
+
+    /// <summary>
+    /// Where a quad draws: its bounds, cut for an upright picture to the part that shows
+    /// (<paramref name="shrunk"/> when that is less than the whole), and those bounds inside the
+    /// target and the quad's scissor. False when it draws nothing.
+    /// </summary>
+    private static bool Extent(ref Quad q, float width, float height, out float qx0, out float qy0, out float qx1, out float qy1,
+        out bool shrunk, out float rx0, out float ry0, out float rx1, out float ry1)
+    {
+        qx0 = MathF.Min(MathF.Min(q.A.X, q.B.X), MathF.Min(q.C.X, q.D.X)); qx1 = MathF.Max(MathF.Max(q.A.X, q.B.X), MathF.Max(q.C.X, q.D.X));
+        qy0 = MathF.Min(MathF.Min(q.A.Y, q.B.Y), MathF.Min(q.C.Y, q.D.Y)); qy1 = MathF.Max(MathF.Max(q.A.Y, q.B.Y), MathF.Max(q.C.Y, q.D.Y));
+        shrunk = false;
+        rx0 = ry0 = rx1 = ry1 = 0;
+        if (q.Upright)
+        {
+            // An upright picture is drawn over its visible part only.
+            var m = q.Mask!;
+            float du = (q.Td.X - q.Ta.X) / (q.D.X - q.A.X), dv = (q.Tb.Y - q.Ta.Y) / (q.B.Y - q.A.Y);
+            float ax = q.A.X + (m.ShownU0 - q.Ta.X) / du, bx = q.A.X + (m.ShownU1 - q.Ta.X) / du;
+            float ay = q.A.Y + (m.ShownV0 - q.Ta.Y) / dv, by = q.A.Y + (m.ShownV1 - q.Ta.Y) / dv;
+            float sx0 = MathF.Max(qx0, MathF.Min(ax, bx)), sx1 = MathF.Min(qx1, MathF.Max(ax, bx));
+            float sy0 = MathF.Max(qy0, MathF.Min(ay, by)), sy1 = MathF.Min(qy1, MathF.Max(ay, by));
+            if (!(sx0 < sx1 && sy0 < sy1)) return false;
+            shrunk = sx0 > qx0 || sx1 < qx1 || sy0 > qy0 || sy1 < qy1;
+            qx0 = sx0; qx1 = sx1; qy0 = sy0; qy1 = sy1;
+        }
+        rx0 = MathF.Max(qx0, 0); ry0 = MathF.Max(qy0, 0); rx1 = MathF.Min(qx1, width); ry1 = MathF.Min(qy1, height);
+        if (scissors[q.Scissor] is { } s)
+        {
+            rx0 = MathF.Max(rx0, s.X); ry0 = MathF.Max(ry0, s.Y);
+            rx1 = MathF.Min(rx1, s.X + s.W); ry1 = MathF.Min(ry1, s.Y + s.H);
+        }
+        return rx0 < rx1 && ry0 < ry1;
     }
 
     /// <summary>Marks the parts of tiles lying wholly inside a solid screen rectangle.</summary>
@@ -257,13 +277,13 @@ internal static partial class QuadBatch
         public float Y(float v) => y0 + (v - v0) / dv;
     }
 
-    private static void Emit(int start, int end, IQuadSink sink)
+    private static void Emit(IQuadSink sink, bool? inStill)
     {
         (int X, int Y, int W, int H)? applied = null;
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < count; i++)
         {
             ref var q = ref quads[i];
-            if (q.Count == 0) continue;
+            if (q.Count == 0 || (inStill is { } only && q.InStill != only)) continue;
             var want = scissors[q.Scissor];
             if (want != applied)
             {

@@ -333,6 +333,39 @@ public class QuadCullingTests
     }
 
     [Fact]
+    public void Quads_that_stayed_the_same_above_a_moving_one_join_the_layer_unless_it_draws_under_them()
+    {
+        QuadBatch.ForgetStill();
+        Vector4[]? kept = null;
+        int blits = 0;
+        for (int f = 0; f < 10; f++)
+        {
+            var rec = new Recorder();
+            var t = new StillTarget(rec);
+            int frame = f;
+            void Scene()
+            {
+                Frame();
+                // A disc crossing the left half, then a panel far from its path and a brick on it.
+                Rect(Disc, 4 + 7 * frame, 30, 44 + 7 * frame, 70, White);
+                Rect(Panel, 150, 95, 190, 125, White);
+                Rect(Brick, 40, 45, 60, 55, White);
+            }
+            var (r, pixels, whole) = Frames(Scene, t, rec, ref kept);
+            float worst = Worst(whole, pixels);
+            Assert.True(worst < 1 / 255f, $"frame {f}: a pixel differs by {worst * 255:0.0}/255");
+            if (!r.Marks.Any(m => m.Step == "blit")) continue;
+            blits++;
+            // What is drawn into the window: the quads after the layer's making, if it was made in this frame.
+            var over = r.Quads.Skip(r.Marks.Find(m => m.Step == "end").At).ToList();
+            // The far panel stays in the layer; the moving disc never is.
+            Assert.DoesNotContain(over, q => q.Tex == Panel.Id && q.P[0].X >= 150);
+            Assert.Contains(over, q => q.Tex == Disc.Id);
+        }
+        Assert.True(blits >= 7, $"{blits} frames drawn over the still layer");
+    }
+
+    [Fact]
     public void A_bottom_covering_little_of_the_window_is_not_kept()
     {
         QuadBatch.ForgetStill();

@@ -9,7 +9,7 @@ namespace Caprivolt.Desktop.Tests.Hosting;
 public class FrameStatsTests
 {
     private static readonly string[] Keys =
-        ["first_frame_s", "frames", "fps_median", "fps_low1", "update_ms", "draw_ms", "present_ms", "draw_calls", "fill", "gc0", "gc1", "gc2", "peak_rss_mb"];
+        ["first_frame_s", "frames", "fps_median", "fps_low1", "update_ms", "draw_ms", "present_ms", "draw_calls", "fill", "still", "still_made", "gc0", "gc1", "gc2", "peak_rss_mb"];
 
     private static Dictionary<string, double> Parse(string line)
     {
@@ -56,7 +56,7 @@ public class FrameStatsTests
     public void A_frame_with_a_backend_cost_adds_to_the_draw_and_present_means()
     {
         var stats = new FrameStats();
-        stats.Frame(0.001, new FrameCost(0.004, 0.002, 10, 1.5));
+        stats.Frame(0.001, new FrameCost(0.004, 0.002, 10, 1.5, FromStill: true, StillMade: true));
         stats.Frame(0.003, new FrameCost(0.002, 0.004, 20, 2.5));
         var v = Parse(stats.Line());
         Assert.Equal(2, v["frames"]);
@@ -65,6 +65,8 @@ public class FrameStatsTests
         Assert.Equal(3, v["present_ms"], 3);
         Assert.Equal(15, v["draw_calls"], 3);
         Assert.Equal(2, v["fill"], 3);
+        Assert.Equal(0.5, v["still"], 3);
+        Assert.Equal(1, v["still_made"]);
         Assert.True(v["first_frame_s"] > 0);
         Assert.True(v["peak_rss_mb"] > 1);
     }
