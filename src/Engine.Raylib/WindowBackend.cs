@@ -139,7 +139,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         window.LogicalSize = new System.Numerics.Vector2(world.Screen.width, world.Screen.height);
         DrawCallCounter.BeginFrame();
         int buildsBefore = QuadBatch.StillBuilds;
-        var surface = window.BeginFrame(Background(world));
+        var surface = window.BeginFrame(Background(world), paint: !stillLayer);
         FitToScale(surface.Scale);
         DrawScene(world, surface, fonts!, stillLayer ? window.Still : null);
         if (windowShot is { } shotPath)

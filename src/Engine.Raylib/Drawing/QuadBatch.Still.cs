@@ -15,8 +15,11 @@ internal interface IStillTarget
     /// <summary>Goes back to drawing into the window.</summary>
     void End();
 
-    /// <summary>Copies the kept picture over the whole window.</summary>
+    /// <summary>Copies the kept picture over the whole window (it holds the backdrop too).</summary>
     void Blit();
+
+    /// <summary>Paints the frame's backdrop into the window, for a frame drawn without the kept picture.</summary>
+    void Backdrop();
 }
 
 /// <summary>

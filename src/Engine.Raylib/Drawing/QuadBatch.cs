@@ -83,6 +83,8 @@ internal static partial class QuadBatch
         sink ??= RlglSink.Instance;
         tile = Math.Max(4, tile);
         bool kept = still is not null && Culling && Still(width, height, tile, sink, still);
+        // The kept picture covers the window, its backdrop included: a clear under it would cost a window's fill.
+        if (!kept) still?.Backdrop();
         if (Culling) Cull(width, height, tile, kept ? false : null);
         Emit(sink, kept ? false : null);
         count = 0;

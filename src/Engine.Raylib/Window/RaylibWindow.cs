@@ -106,12 +106,14 @@ public sealed class RaylibWindow : IDisposable
     /// the full logical size and scaling it down costs about four times the fill under software
     /// rendering; screenshots still come from such a texture (<see cref="SaveScreenshot"/>).
     /// </remarks>
-    internal DrawSurface BeginFrame(Engine.Color background)
+    /// <param name="background">The colour the logical screen is cleared to.</param>
+    /// <param name="paint">False leaves the backdrop to the still layer (<see cref="IStillTarget.Backdrop"/>): copied whole, the layer covers it.</param>
+    internal DrawSurface BeginFrame(Engine.Color background, bool paint = true)
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
         frameBackdrop = (background, WindowSize, box.Offset, box.Scale);
-        PaintBackdrop();
+        if (paint) PaintBackdrop();
         // The window's own alpha is never shown, so the library's plain alpha blending draws the same
         // colours as the screenshots' blending; a separate alpha factor costs the software renderer more.
         DrawCallCounter.Flush();
@@ -306,6 +308,8 @@ public sealed class RaylibWindow : IDisposable
             DrawCallCounter.Flush();
             Raylib.EndTextureMode();
         }
+
+        public void Backdrop() => window.PaintBackdrop();
 
         public void Blit()
         {

@@ -138,11 +138,14 @@ public class QuadCullingTests
 
     /// <summary>
     /// The same, following the still layer's steps: between its begin and end the quads go into the
-    /// kept picture (made over the backdrop), and a blit copies that picture over the window.
+    /// kept picture (made over the backdrop), a blit copies that picture over the window, and a frame
+    /// without it paints the backdrop.
     /// </summary>
     private static Vector4[] Render(Recorder rec, ref Vector4[]? kept)
     {
-        var window = Backdrop();
+        // Drawn through the still layer, the window starts as the last frame left it: the backdrop or the layer must cover it.
+        var window = new Vector4[W * H];
+        Array.Fill(window, rec.Marks.Count == 0 ? new Vector4(0, 0, 0, 1) : new Vector4(1, 0, 1, 1));
         var target = window;
         int mark = 0;
         for (int i = 0; i <= rec.Quads.Count; i++)
@@ -153,6 +156,7 @@ public class QuadCullingTests
                     case "begin": target = kept = Backdrop(); break;
                     case "end": target = window; break;
                     case "blit": Array.Copy(kept!, window, window.Length); break;
+                    case "backdrop": Array.Copy(Backdrop(), window, window.Length); break;
                 }
             if (i < rec.Quads.Count) Draw(rec.Quads[i], target);
         }
@@ -235,6 +239,8 @@ public class QuadCullingTests
         public void End() => rec.Mark("end");
 
         public void Blit() => rec.Mark("blit");
+
+        public void Backdrop() => rec.Mark("backdrop");
     }
 
     /// <summary>A frame of the layered scene, a translucent dim over it, and a disc moving on top.</summary>
@@ -377,7 +383,7 @@ public class QuadCullingTests
             Rect(Disc, 4 + 7 * f, 30, 44 + 7 * f, 70, White);
             QuadBatch.Submit(W, H, Tile, rec, t);
             Assert.Equal(0, t.Made);
-            Assert.Empty(rec.Marks);
+            Assert.Equal(["backdrop"], rec.Marks.Select(m => m.Step));
         }
     }
 }
