@@ -10,7 +10,12 @@ public static class Program
     /// <summary>Exit code of a bad command line or setup (a failed script step exits 1).</summary>
     public const int UsageError = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Before the window makes its first texture: freed pictures then give their memory back.
+        Engine.RaylibBackend.Window.NativeHeap.KeepLargeBlocksApart();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>
     /// The whole host run: parse, wire the game, loop, exit code. Tests call this in-process and may

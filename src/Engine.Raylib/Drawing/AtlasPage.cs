@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Caprivolt.Engine.RaylibBackend.Art;
 using Raylib_cs;
 
@@ -6,7 +7,9 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 /// <summary>
 /// One shared texture that many small pictures are packed into, in shelves, so drawing them takes
 /// one texture and the batch is not split per picture. Each picture keeps a transparent margin so
-/// filtering never reaches into its neighbour.
+/// filtering never reaches into its neighbour. The page is made without pixels and each picture is
+/// written with its margin: nothing reads the rest, so the memory of a page's unused part is never
+/// touched (the software renderer's pages then cost what they hold).
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
@@ -16,11 +19,16 @@ internal sealed class AtlasPage : IDisposable
     private readonly Texture2D texture;
     private int shelfY, shelfHeight, cursorX;
 
-    public AtlasPage()
+    public unsafe AtlasPage()
     {
-        var blank = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(0, 0, 0, 0));
-        texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = Size,
+            Height = Size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
@@ -38,10 +46,24 @@ internal sealed class AtlasPage : IDisposable
         }
         if (shelfY + h > Size) return null;
         int x = cursorX + Margin, y = shelfY + Margin;
-        Raylib.UpdateTextureRec(texture, new Rectangle(x, y, img.Width, img.Height), img.Address);
+        // The picture inside its transparent margin, written together.
+        var framed = Framed(img);
+        try { Raylib.UpdateTextureRec(texture, new Rectangle(cursorX, shelfY, w, h), framed); }
+        finally { NativeMemory.Free(framed); }
         cursorX += w;
         shelfHeight = Math.Max(shelfHeight, h);
         return new TextureRegion(texture.Id, x / (float)Size, y / (float)Size, (x + img.Width) / (float)Size, (y + img.Height) / (float)Size);
+    }
+
+    /// <summary>The picture's pixels inside a transparent <see cref="Margin"/>, in native memory the caller frees.</summary>
+    internal static unsafe byte* Framed(RasterImage img)
+    {
+        int w = img.Width + 2 * Margin, h = img.Height + 2 * Margin;
+        var framed = (byte*)NativeMemory.AllocZeroed((nuint)w * (nuint)h * 4);
+        var from = (byte*)img.Address;
+        for (int row = 0; row < img.Height; row++)
+            Buffer.MemoryCopy(from + (long)row * img.Width * 4, framed + ((long)(row + Margin) * w + Margin) * 4, img.Width * 4, img.Width * 4);
+        return framed;
     }
 
     public void Dispose()

@@ -82,6 +82,22 @@ internal static partial class QuadBatch
         previousCount = 0;
     }
 
+    /// <summary>
+    /// As <see cref="ForgetStill()"/>, for one texture let go: its number may be given to a new
+    /// texture, so no quad drawn with it so far counts as the same again, and a layer showing it is dropped.
+    /// </summary>
+    internal static void ForgetStill(uint texture)
+    {
+        for (int i = 0; i < previousCount; i++)
+            if (previous[i].Texture == texture) previous[i].Texture = uint.MaxValue;
+        for (int i = 0; i < stillCount; i++)
+            if (still[i].Texture == texture)
+            {
+                stillCount = 0;
+                break;
+            }
+    }
+
     /// <summary>Draws the still layer under the frame when it can; true when the frame's quads marked <see cref="Quad.InStill"/> came from it.</summary>
     private static bool Still(float width, float height, int tile, IQuadSink sink, IStillTarget target)
     {

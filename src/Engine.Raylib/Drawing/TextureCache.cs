@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Caprivolt.Engine.RaylibBackend.Art;
 using Raylib_cs;
@@ -14,7 +15,14 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 public sealed class TextureCache : IDisposable
 {
     /// <summary>Pictures up to this many pixels on their longer side go into the atlas.</summary>
-    public const int AtlasLimit = 512;
+    /// <remarks>
+    /// The atlas never lets a picture go, so larger ones (the loading ring's and a glow's in-between
+    /// sizes) get textures of their own, let go when unused.
+    /// </remarks>
+    public const int AtlasLimit = 192;
+
+    /// <summary>Pictures up to this size keep a transparent margin as in the atlas (their edges blend out); larger ones end at their edge texels.</summary>
+    public const int FramedLimit = 512;
 
     private const int Levels = 64, LevelOffset = 32;
 
@@ -122,7 +130,7 @@ public sealed class TextureCache : IDisposable
             placed.Remove(o.Key);
             ownByTexture.Remove(o.Texture.Id);
             Raylib.UnloadTexture(o.Texture);
-            QuadBatch.ForgetStill();
+            QuadBatch.ForgetStill(o.Texture.Id);
             own.RemoveAt(i);
         }
     }
@@ -149,25 +157,32 @@ public sealed class TextureCache : IDisposable
             pages.Add(page);
             if (page.TryAdd(img) is { } placed) return placed with { Mask = new PictureMask(img, placed, clampsAtEdges: false) };
         }
-        var tex = Upload(img);
+        bool framed = img.Width <= FramedLimit && img.Height <= FramedLimit;
+        var tex = Upload(img, framed);
         var o = new Own(tex, key) { LastUsed = frame };
         own.Add(o);
         ownByTexture[tex.Id] = o;
-        var whole = new TextureRegion(tex.Id, 0, 0, 1, 1);
-        return whole with { Mask = new PictureMask(img, whole, clampsAtEdges: true) };
+        const int m = AtlasPage.Margin;
+        var whole = framed
+            ? new TextureRegion(tex.Id, m / (float)tex.Width, m / (float)tex.Height, (m + img.Width) / (float)tex.Width, (m + img.Height) / (float)tex.Height)
+            : new TextureRegion(tex.Id, 0, 0, 1, 1);
+        return whole with { Mask = new PictureMask(img, whole, clampsAtEdges: !framed) };
     }
 
-    private static unsafe Texture2D Upload(RasterImage img)
+    private static unsafe Texture2D Upload(RasterImage img, bool framed)
     {
+        int m = framed ? AtlasPage.Margin : 0;
+        var data = framed ? AtlasPage.Framed(img) : (byte*)img.Address;
         var image = new Image
         {
-            Data = img.Address,
-            Width = img.Width,
-            Height = img.Height,
+            Data = data,
+            Width = img.Width + 2 * m,
+            Height = img.Height + 2 * m,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var tex = Raylib.LoadTextureFromImage(image);
+        if (framed) NativeMemory.Free(data);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -267,6 +267,7 @@ public sealed class RaylibWindow : IDisposable
         private RenderTexture2D? target;
         private Shader? copy;
         private (Engine.Color Background, Vector2 Window, Vector2 Offset, float Scale) madeOver;
+        private bool unusable;
 
         public StillLayer(RaylibWindow window) => this.window = window;
 
@@ -284,8 +285,11 @@ public sealed class RaylibWindow : IDisposable
             }
             if (target is null)
             {
-                var made = Raylib.LoadRenderTexture(w, h);
-                if (made.Id == 0) return false;
+                if (unusable || Target(w, h) is not { } made)
+                {
+                    unusable = true;
+                    return false;
+                }
                 Raylib.SetTextureFilter(made.Texture, TextureFilter.Point);
                 Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
                 target = made;
@@ -301,6 +305,24 @@ public sealed class RaylibWindow : IDisposable
             window.PaintBackdrop();
             madeOver = window.frameBackdrop;
             return true;
+        }
+
+        /// <summary>A picture to draw into with no depth buffer (the 2D frame never tests depth): a window's worth of memory less.</summary>
+        private unsafe RenderTexture2D? Target(int w, int h)
+        {
+            uint fbo = Rlgl.LoadFramebuffer();
+            if (fbo == 0) return null;
+            uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            var made = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+            if (tex != 0 && Rlgl.FramebufferComplete(fbo)) return made;
+            window.log.Warning("still layer: its picture cannot be drawn into; every layer is drawn each frame");
+            Raylib.UnloadRenderTexture(made);
+            return null;
         }
 
         public void End()

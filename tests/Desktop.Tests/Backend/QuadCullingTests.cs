@@ -298,18 +298,22 @@ public class QuadCullingTests
         Assert.Equal(new[] { 0, 0, 1, 0, 0, 1, 0, 0, 0 }, made);
     }
 
-    public static TheoryData<string, bool> Breaks => new()
+    public static TheoryData<string, bool, bool> Breaks => new()
     {
         // Anything drawn may have changed: the quads must stay the same three frames again.
-        { "textures let go", false },
+        { "textures let go", false, false },
+        // The sky under everything may now be another picture: nothing is kept until it stayed the same again.
+        { "the sky's texture let go", false, false },
+        // A texture the layer does not show changes nothing.
+        { "another texture let go", true, false },
         // The same quads over another background: made again at once.
-        { "backdrop changed", true },
-        { "layer cannot be made", false },
+        { "backdrop changed", true, true },
+        { "layer cannot be made", false, false },
     };
 
     [Theory]
     [MemberData(nameof(Breaks))]
-    public void The_still_layer_is_not_used_once_what_it_shows_may_differ(string change, bool madeAgain)
+    public void The_still_layer_is_not_used_once_what_it_shows_may_differ(string change, bool copied, bool madeAgain)
     {
         QuadBatch.ForgetStill();
         Vector4[]? kept = null;
@@ -324,7 +328,7 @@ public class QuadCullingTests
             bool blit = r.Marks.Any(m => m.Step == "blit");
             if (f == 3)
             {
-                Assert.Equal(madeAgain, blit);
+                Assert.Equal(copied, blit);
                 Assert.Equal(madeAgain ? 1 : 0, t.Made);
             }
             else if (f == 2) Assert.True(blit, "the still layer is made at the third steady frame");
@@ -332,6 +336,8 @@ public class QuadCullingTests
                 switch (change)
                 {
                     case "textures let go": QuadBatch.ForgetStill(); break;
+                    case "the sky's texture let go": QuadBatch.ForgetStill(Sky.Id); break;
+                    case "another texture let go": QuadBatch.ForgetStill(99); break;
                     case "backdrop changed": current = false; break;
                     default: current = false; fails = true; break;
                 }
