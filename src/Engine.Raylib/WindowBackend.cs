@@ -156,7 +156,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         long t2 = Stopwatch.GetTimestamp();
         window.WaitForSlot();
         LastFrameCost = new FrameCost(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, Stopwatch.GetElapsedTime(t1, t2).TotalSeconds, calls, fill,
-            QuadBatch.StillQuads > 0, QuadBatch.StillBuilds != buildsBefore);
+            QuadBatch.StillQuads > 0, QuadBatch.StillBuilds != buildsBefore, t2);
     }
 
     /// <summary>The last frame's drawing and buffer swap (the wait for the frame's slot is not counted), its draw calls and its fill.</summary>

@@ -42,7 +42,8 @@ public sealed class FrameStats
             if (c.FromStill) stillFrames++;
             if (c.StillMade) stillMade++;
         }
-        FirstFrameSeconds ??= SinceProcessStart();
+        // The first frame ends when it is shown, not after the wait for the next frame's slot.
+        FirstFrameSeconds ??= SinceProcessStart() - (cost is { PresentedAt: > 0 } p ? Stopwatch.GetElapsedTime(p.PresentedAt).TotalSeconds : 0);
     }
 
     /// <summary>Records the real time from one frame's start to the next one's.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Caprivolt.Desktop.Tests.Fixtures;
 using Caprivolt.Engine;
@@ -69,6 +70,18 @@ public class FrameStatsTests
         Assert.Equal(1, v["still_made"]);
         Assert.True(v["first_frame_s"] > 0);
         Assert.True(v["peak_rss_mb"] > 1);
+    }
+
+    [Fact]
+    public void The_first_frame_ends_when_it_is_presented_not_after_the_wait_for_its_slot()
+    {
+        var told = new FrameStats();
+        var untold = new FrameStats();
+        // Presented half a second ago, then waited for its slot.
+        long presented = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 2;
+        told.Frame(0.001, new FrameCost(0.004, 0.002, 10, 1, PresentedAt: presented));
+        untold.Frame(0.001, new FrameCost(0.004, 0.002, 10, 1));
+        Assert.InRange(untold.FirstFrameSeconds!.Value - told.FirstFrameSeconds!.Value, 0.45, 0.6);
     }
 
     [Fact]
