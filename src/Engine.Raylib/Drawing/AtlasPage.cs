@@ -8,8 +8,8 @@ namespace Caprivolt.Engine.RaylibBackend.Drawing;
 /// One shared texture that many small pictures are packed into, in shelves, so drawing them takes
 /// one texture and the batch is not split per picture. Each picture keeps a transparent margin so
 /// filtering never reaches into its neighbour. The page is made without pixels and each picture is
-/// written with its margin: nothing reads the rest, so the memory of a page's unused part is never
-/// touched (the software renderer's pages then cost what they hold).
+/// written with its margin, as nothing reads the rest: no blank page is made and copied in (4 MB
+/// at each new page, and the time to fill them).
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {

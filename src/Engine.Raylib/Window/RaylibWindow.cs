@@ -180,18 +180,7 @@ public sealed class RaylibWindow : IDisposable
     internal bool SaveScreenshot(string path, Engine.Color background, Action<DrawSurface> draw)
     {
         if (inFrame) throw new InvalidOperationException("a screenshot is taken between frames");
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"screenshot: cannot make the folder of {path}: {e.Message}");
-            return false;
-        }
+        if (PngPath(path, "screenshot") is not { } full) return false;
         int width = (int)LogicalSize.X, height = (int)LogicalSize.Y;
         if (shotTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
         {
@@ -208,34 +197,41 @@ public sealed class RaylibWindow : IDisposable
         var img = Raylib.LoadImageFromTexture(target.Texture);
         // Render textures are stored upside down.
         Raylib.ImageFlipVertical(ref img);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-        bool ok = Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        if (!ok) log.Error($"screenshot: cannot write {path}");
-        return ok;
+        return WritePng(img, full, path, "screenshot");
     }
 
     /// <summary>Writes the frame drawn so far, as the window will show it, as a PNG; false (and a log line) when it cannot.</summary>
     internal bool SaveWindowPixels(string path)
     {
-        string full;
+        if (PngPath(path, "window-shot") is not { } full) return false;
+        Rlgl.DrawRenderBatchActive();
+        return WritePng(Raylib.LoadImageFromScreen(), full, path, "window-shot");
+    }
+
+    /// <summary>The full path of a picture to write, its folder made; null (and a log line) when it cannot be.</summary>
+    private string? PngPath(string path, string what)
+    {
         try
         {
-            full = Path.GetFullPath(path);
+            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return full;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"window-shot: cannot make the folder of {path}: {e.Message}");
-            return false;
+            log.Error($"{what}: cannot make the folder of {path}: {e.Message}");
+            return null;
         }
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Writes the image as an RGB PNG and lets it go; false (and a log line) when the file cannot be written.</summary>
+    private bool WritePng(Image img, string full, string path, string what)
+    {
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
-        if (!ok) log.Error($"window-shot: cannot write {path}");
+        if (!ok) log.Error($"{what}: cannot write {path}");
         return ok;
     }
 

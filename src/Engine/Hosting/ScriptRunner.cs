@@ -339,11 +339,7 @@ public sealed class ScriptRunner
             case ScriptStepKind.WindowShot:
                 // The window's pixels are read as the frame after the step is drawn.
                 if (stepFrames >= 1) return true;
-                try { backend.SaveWindowShot(step.Argument); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-                {
-                    return Fail(step, $"could not save the window's picture: {e.Message}");
-                }
+                backend.SaveWindowShot(step.Argument);
                 return false;
 
             case ScriptStepKind.Focus:
