@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Xml;
 using Caprivolt.Engine.Diagnostics;
 using Newtonsoft.Json.Linq;
 
@@ -145,7 +144,7 @@ public sealed class SpriteLibrary
         {
             (size, viewBoxToPixels) = ReadSvgSize(path);
         }
-        catch (Exception e) when (e is XmlException or IOException or FormatException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
             log?.Warning($"sprite '{file}': cannot read {path}: {e.Message}; drawing a placeholder");
             return null;
@@ -158,23 +157,17 @@ public sealed class SpriteLibrary
     /// <summary>Native pixel size of an SVG and the scale from view-box units to those pixels.</summary>
     internal static (Vector2 size, Vector2 viewBoxToPixels) ReadSvgSize(string path)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
-        using var reader = XmlReader.Create(path, settings);
-        while (reader.Read())
-        {
-            if (reader.NodeType != XmlNodeType.Element) continue;
-            if (reader.LocalName != "svg") throw new FormatException("the root element is not <svg>");
-            float? w = Length(reader.GetAttribute("width"));
-            float? h = Length(reader.GetAttribute("height"));
-            var vb = ViewBox(reader.GetAttribute("viewBox"));
-            if (vb is null && (w is null || h is null)) throw new FormatException("no width and height nor a view box");
-            float width = w ?? (h is not null && vb!.Value.Y > 0 ? h.Value * vb.Value.X / vb.Value.Y : vb!.Value.X);
-            float height = h ?? (w is not null && vb!.Value.X > 0 ? w.Value * vb.Value.Y / vb.Value.X : vb!.Value.Y);
-            if (!(width > 0 && height > 0)) throw new FormatException($"size {width}×{height} is not positive");
-            var scale = vb is { } v && v.X > 0 && v.Y > 0 ? new Vector2(width / v.X, height / v.Y) : Vector2.One;
-            return (new Vector2(width, height), scale);
-        }
-        throw new FormatException("no root element");
+        var (root, attributes) = SvgRootTag.Read(path);
+        if (root != "svg") throw new FormatException("the root element is not <svg>");
+        float? w = Length(attributes.GetValueOrDefault("width"));
+        float? h = Length(attributes.GetValueOrDefault("height"));
+        var vb = ViewBox(attributes.GetValueOrDefault("viewBox"));
+        if (vb is null && (w is null || h is null)) throw new FormatException("no width and height nor a view box");
+        float width = w ?? (h is not null && vb!.Value.Y > 0 ? h.Value * vb.Value.X / vb.Value.Y : vb!.Value.X);
+        float height = h ?? (w is not null && vb!.Value.X > 0 ? w.Value * vb.Value.Y / vb.Value.X : vb!.Value.Y);
+        if (!(width > 0 && height > 0)) throw new FormatException($"size {width}×{height} is not positive");
+        var scale = vb is { } v && v.X > 0 && v.Y > 0 ? new Vector2(width / v.X, height / v.Y) : Vector2.One;
+        return (new Vector2(width, height), scale);
     }
 
     /// <summary>An SVG length in pixels; null when absent or relative (percent).</summary>
