@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.IO.Hashing;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Caprivolt.Engine.Diagnostics;
@@ -43,13 +44,17 @@ public sealed class RasterDiskCache
         return Path.Combine(root, "caprivolt", "art");
     }
 
-    /// <summary>The content hash of a file (hex), or null when it cannot be read.</summary>
+    /// <summary>
+    /// The content hash of a file (32 hex digits), or null when it cannot be read. A key needs no
+    /// cryptographic hash, and one would load the system's crypto libraries at every start.
+    /// </summary>
     public static string? HashOf(string file)
     {
         try
         {
-            using var s = File.OpenRead(file);
-            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(s), 0, 16);
+            var hash = new XxHash128();
+            using (var s = File.OpenRead(file)) hash.Append(s);
+            return Convert.ToHexString(hash.GetCurrentHash());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Caprivolt.Engine.Diagnostics;
 using SkiaSharp;
 using Svg;
@@ -23,12 +24,14 @@ public sealed class SvgRasterizer : IDisposable
     private const int MaxLevel = 16;
     private const int MaxPixels = 4096;
 
-    private readonly Dictionary<string, SKSvg?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<RasterKey, RasterImage?> rasters = new();
     private readonly Dictionary<string, string?> hashes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2?> viewSizes = new(StringComparer.Ordinal);
     private readonly Log? log;
     private readonly object gate = new();
+    // Made on the first picture that has to be parsed: a start whose art all comes from the disk
+    // cache never loads the SVG and Skia libraries.
+    private Documents? documents;
 
     public SvgRasterizer(string artRoot, Log? log = null, RasterDiskCache? diskCache = null)
     {
@@ -75,13 +78,8 @@ public sealed class SvgRasterizer : IDisposable
         var size = hash is null ? null : DiskCache!.TryReadViewSize(hash);
         if (size is null)
         {
-            var p = Picture(name);
-            if (p is not null)
-            {
-                var r = p.Picture!.CullRect;
-                size = new Vector2(r.Width, r.Height);
-                if (hash is not null) DiskCache!.WriteViewSize(hash, size.Value);
-            }
+            size = Docs().ViewSize(name);
+            if (size is not null && hash is not null) DiskCache!.WriteViewSize(hash, size.Value);
         }
         lock (gate) viewSizes[name] = size;
         return size;
@@ -120,13 +118,15 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Frees the parsed document of a picture (parsed again if it is ever needed).</summary>
     public void ReleaseDocument(string name)
     {
-        SKSvg? doc;
-        lock (gate)
-        {
-            if (!pictures.TryGetValue(name, out doc) || doc is null) return;
-            pictures.Remove(name);
-        }
-        doc?.Dispose();
+        Documents? docs;
+        lock (gate) docs = documents;
+        docs?.Release(name);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Documents Docs()
+    {
+        lock (gate) return documents ??= new Documents(this);
     }
 
     private string? Hash(string name)
@@ -162,43 +162,7 @@ public sealed class SvgRasterizer : IDisposable
     }
 
     /// <summary>Rasterises at an exact scale, uncached. The caller owns the result.</summary>
-    public RasterImage? Rasterize(string name, Rect? region, float scale)
-    {
-        var svg = Picture(name);
-        if (svg is null) return null;
-        var cull = svg.Picture!.CullRect;
-        var src = region is { } r ? new SKRect(r.x, r.y, r.x + r.width, r.y + r.height) : cull;
-        if (src.Width <= 0 || src.Height <= 0) return null;
-        int w = Math.Clamp((int)MathF.Round(src.Width * scale), 1, MaxPixels);
-        int h = Math.Clamp((int)MathF.Round(src.Height * scale), 1, MaxPixels);
-
-        // Skia draws into premultiplied pixels; the textures want straight alpha.
-        var drawInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var target = new SKBitmap(drawInfo);
-        using (var canvas = new SKCanvas(target))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(w / src.Width, h / src.Height);
-            canvas.Translate(-src.Left, -src.Top);
-            canvas.DrawPicture(svg.Picture!);
-            canvas.Flush();
-        }
-#pragma warning disable CA2000 // handed to the caller, who owns it; disposed here when the conversion fails
-        var img = RasterImage.Allocate(w, h);
-#pragma warning restore CA2000
-        var outInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        unsafe
-        {
-            using var pm = target.PeekPixels();
-            if (!pm.ReadPixels(outInfo, (IntPtr)img.Address, w * 4, 0, 0))
-            {
-                img.Dispose();
-                log?.Warning($"art '{name}': pixel conversion failed");
-                return null;
-            }
-        }
-        return img;
-    }
+    public RasterImage? Rasterize(string name, Rect? region, float scale) => Docs().Rasterize(name, region, scale);
 
     /// <summary>
     /// Alpha (0..1) of a sprite at a point given as a fraction of its width and height, from the
@@ -243,61 +207,6 @@ public sealed class SvgRasterizer : IDisposable
         }
     }
 
-    private SKSvg? Picture(string name)
-    {
-        lock (gate)
-        {
-            if (pictures.TryGetValue(name, out var known)) return known;
-        }
-        var loaded = Load(name);
-        lock (gate)
-        {
-            if (pictures.TryGetValue(name, out var raced)) { loaded?.Dispose(); return raced; }
-            pictures[name] = loaded;
-        }
-        return loaded;
-    }
-
-    private SKSvg? Load(string name)
-    {
-        var path = PathOf(name);
-        if (path is null || !File.Exists(path))
-        {
-            log?.Warning($"art '{name}': no file {name}.svg under {ArtRoot}");
-            return null;
-        }
-        var svg = new SKSvg();
-        try
-        {
-            var doc = SvgDocument.Open<SvgDocument>(path);
-            FoldOpacity(doc);
-            if (svg.FromSvgDocument(doc) is { } pic && pic.CullRect.Width > 0 && pic.CullRect.Height > 0) return svg;
-            log?.Warning($"art '{name}': the SVG has no drawable size");
-        }
-        catch (Exception e)
-        {
-            log?.Warning($"art '{name}': cannot read {path}: {e.GetType().Name}: {e.Message}");
-        }
-        svg.Dispose();
-        return null;
-    }
-
-    /// <summary>
-    /// Moves the opacity of plain filled shapes into their fill opacity. The two look the same for a
-    /// shape with one fill and no stroke, but element opacity is drawn through an offscreen layer,
-    /// which on a full-screen picture with many translucent shapes costs a hundred times more.
-    /// </summary>
-    internal static void FoldOpacity(SvgElement root)
-    {
-        foreach (var e in root.Descendants())
-        {
-            if (e is not SvgPathBasedElement shape || shape.Children.Count > 0 || !(shape.Opacity < 1f)) continue;
-            if (shape.Filter is not null || shape.Stroke is { } st && st != SvgPaintServer.None && st != SvgPaintServer.NotSet) continue;
-            shape.FillOpacity *= shape.Opacity;
-            shape.Opacity = 1f;
-        }
-    }
-
     /// <summary>The file of a sprite name; null when the name would leave the art folder.</summary>
     private string? PathOf(string name)
     {
@@ -309,10 +218,145 @@ public sealed class SvgRasterizer : IDisposable
     public void Dispose()
     {
         ClearRasters();
-        lock (gate)
+        Documents? docs;
+        lock (gate) docs = documents;
+        docs?.Dispose();
+    }
+
+    /// <summary>
+    /// The parsed pictures and everything that needs the SVG and Skia libraries. Its entry points are
+    /// never inlined, so the callers' code names none of those libraries' types.
+    /// </summary>
+    internal sealed class Documents : IDisposable
+    {
+        private readonly Dictionary<string, SKSvg?> pictures = new(StringComparer.Ordinal);
+        private readonly SvgRasterizer owner;
+
+        public Documents(SvgRasterizer owner) => this.owner = owner;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public Vector2? ViewSize(string name)
         {
-            foreach (var p in pictures.Values) p?.Dispose();
-            pictures.Clear();
+            var p = Picture(name);
+            if (p is null) return null;
+            var r = p.Picture!.CullRect;
+            return new Vector2(r.Width, r.Height);
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void Release(string name)
+        {
+            SKSvg? doc;
+            lock (owner.gate)
+            {
+                if (!pictures.TryGetValue(name, out doc) || doc is null) return;
+                pictures.Remove(name);
+            }
+            doc?.Dispose();
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public RasterImage? Rasterize(string name, Rect? region, float scale)
+        {
+            var svg = Picture(name);
+            if (svg is null) return null;
+            var cull = svg.Picture!.CullRect;
+            var src = region is { } r ? new SKRect(r.x, r.y, r.x + r.width, r.y + r.height) : cull;
+            if (src.Width <= 0 || src.Height <= 0) return null;
+            int w = Math.Clamp((int)MathF.Round(src.Width * scale), 1, MaxPixels);
+            int h = Math.Clamp((int)MathF.Round(src.Height * scale), 1, MaxPixels);
+
+            // Skia draws into premultiplied pixels; the textures want straight alpha.
+            var drawInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var target = new SKBitmap(drawInfo);
+            using (var canvas = new SKCanvas(target))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(w / src.Width, h / src.Height);
+                canvas.Translate(-src.Left, -src.Top);
+                canvas.DrawPicture(svg.Picture!);
+                canvas.Flush();
+            }
+#pragma warning disable CA2000 // handed to the caller, who owns it; disposed here when the conversion fails
+            var img = RasterImage.Allocate(w, h);
+#pragma warning restore CA2000
+            var outInfo = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            unsafe
+            {
+                using var pm = target.PeekPixels();
+                if (!pm.ReadPixels(outInfo, (IntPtr)img.Address, w * 4, 0, 0))
+                {
+                    img.Dispose();
+                    owner.log?.Warning($"art '{name}': pixel conversion failed");
+                    return null;
+                }
+            }
+            return img;
+        }
+
+        private SKSvg? Picture(string name)
+        {
+            lock (owner.gate)
+            {
+                if (pictures.TryGetValue(name, out var known)) return known;
+            }
+            var loaded = Load(name);
+            lock (owner.gate)
+            {
+                if (pictures.TryGetValue(name, out var raced)) { loaded?.Dispose(); return raced; }
+                pictures[name] = loaded;
+            }
+            return loaded;
+        }
+
+        private SKSvg? Load(string name)
+        {
+            var path = owner.PathOf(name);
+            if (path is null || !File.Exists(path))
+            {
+                owner.log?.Warning($"art '{name}': no file {name}.svg under {owner.ArtRoot}");
+                return null;
+            }
+            var svg = new SKSvg();
+            try
+            {
+                var doc = SvgDocument.Open<SvgDocument>(path);
+                FoldOpacity(doc);
+                if (svg.FromSvgDocument(doc) is { } pic && pic.CullRect.Width > 0 && pic.CullRect.Height > 0) return svg;
+                owner.log?.Warning($"art '{name}': the SVG has no drawable size");
+            }
+            catch (Exception e)
+            {
+                owner.log?.Warning($"art '{name}': cannot read {path}: {e.GetType().Name}: {e.Message}");
+            }
+            svg.Dispose();
+            return null;
+        }
+
+        /// <summary>
+        /// Moves the opacity of plain filled shapes into their fill opacity. The two look the same for a
+        /// shape with one fill and no stroke, but element opacity is drawn through an offscreen layer,
+        /// which on a full-screen picture with many translucent shapes costs a hundred times more.
+        /// </summary>
+        internal static void FoldOpacity(SvgElement root)
+        {
+            foreach (var e in root.Descendants())
+            {
+                if (e is not SvgPathBasedElement shape || shape.Children.Count > 0 || !(shape.Opacity < 1f)) continue;
+                if (shape.Filter is not null || shape.Stroke is { } st && st != SvgPaintServer.None && st != SvgPaintServer.NotSet) continue;
+                shape.FillOpacity *= shape.Opacity;
+                shape.Opacity = 1f;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void Dispose()
+        {
+            lock (owner.gate)
+            {
+                foreach (var p in pictures.Values) p?.Dispose();
+                pictures.Clear();
+            }
         }
     }
 

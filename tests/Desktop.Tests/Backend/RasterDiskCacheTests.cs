@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.Loader;
 using Caprivolt.Engine;
 using Caprivolt.Engine.Diagnostics;
 using Caprivolt.Engine.RaylibBackend.Art;
@@ -84,6 +86,66 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("corrupt"));
         // Made again and stored whole.
         Assert.Equal(good.Pixels.Length + 20, new FileInfo(Assert.Single(Entries())).Length);
+    }
+
+    [Fact]
+    public void The_key_hash_follows_the_content_not_the_file()
+    {
+        var copy = Path.Combine(root, "copy.svg");
+        File.WriteAllText(copy, Square);
+        var edited = Path.Combine(root, "edited.svg");
+        File.WriteAllText(edited, Square.Replace("50", "51", StringComparison.Ordinal));
+        var hash = RasterDiskCache.HashOf(Path.Combine(Art, "shape.svg"));
+        Assert.Matches("^[0-9A-F]{32}$", hash);
+        Assert.Equal(hash, RasterDiskCache.HashOf(copy));
+        Assert.NotEqual(hash, RasterDiskCache.HashOf(edited));
+        Assert.Null(RasterDiskCache.HashOf(Path.Combine(root, "missing.svg")));
+    }
+
+    /// <summary>Loads the game's own libraries afresh, so what a call loads can be seen.</summary>
+    private sealed class FreshContext() : AssemblyLoadContext("fresh", isCollectible: true)
+    {
+        protected override Assembly? Load(AssemblyName name)
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, name.Name + ".dll");
+            return name.Name!.StartsWith("System.", StringComparison.Ordinal) || !File.Exists(path) ? null : LoadFromAssemblyPath(path);
+        }
+    }
+
+    [Fact]
+    public void A_warm_start_reads_sizes_and_pixels_without_loading_the_svg_libraries()
+    {
+        File.WriteAllText(Path.Combine(Art, "other.svg"), Square.Replace("#ff0000", "#00ff00", StringComparison.Ordinal));
+        RasterImage first;
+        using (var r = Rasterizer())
+        {
+            first = r.Load("shape", null, 0)!;
+            Assert.NotNull(r.ViewSize("shape"));
+        }
+
+        var context = new FreshContext();
+        try
+        {
+            var lib = context.LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, "Caprivolt.Engine.Raylib.dll"));
+            var cacheType = lib.GetType(typeof(RasterDiskCache).FullName!)!;
+            var rasterizerType = lib.GetType(typeof(SvgRasterizer).FullName!)!;
+            var cache = Activator.CreateInstance(cacheType, CacheFolder, null);
+            var rasterizer = (IDisposable)Activator.CreateInstance(rasterizerType, Art, null, cache)!;
+            string[] SvgLibraries() => context.Assemblies.Select(a => a.GetName().Name!)
+                .Where(n => n.StartsWith("Svg", StringComparison.Ordinal) || n.Contains("Skia", StringComparison.Ordinal)).ToArray();
+
+            Assert.Equal(new System.Numerics.Vector2(100, 50), rasterizerType.GetMethod(nameof(SvgRasterizer.ViewSize))!.Invoke(rasterizer, ["shape"]));
+            var load = rasterizerType.GetMethods().Single(m => m.Name == nameof(SvgRasterizer.Load) && m.GetParameters().Length == 3);
+            var img = load.Invoke(rasterizer, ["shape", null, 0])!;
+            Assert.Equal((first.Width, first.Height), ((int)img.GetType().GetProperty(nameof(RasterImage.Width))!.GetValue(img)!, (int)img.GetType().GetProperty(nameof(RasterImage.Height))!.GetValue(img)!));
+            Assert.Empty(SvgLibraries());
+
+            // A picture the cache lacks is parsed, which the check above would have seen.
+            Assert.NotNull(rasterizerType.GetMethod(nameof(SvgRasterizer.ViewSize))!.Invoke(rasterizer, ["other"]));
+            Assert.NotEmpty(SvgLibraries());
+            rasterizer.Dispose();
+        }
+        finally { context.Unload(); }
     }
 
     [Fact]

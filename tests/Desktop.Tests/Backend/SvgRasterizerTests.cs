@@ -103,7 +103,7 @@ public class SvgRasterizerTests : IDisposable
         for (int i = 0; i < a.Pixels.Length; i++) Assert.InRange(a.Pixels[i] - b.Pixels[i], -2, 2);
         // Where fill and stroke overlap, a layer blends the pair once; folding would show the fill through.
         var doc = Svg.SvgDocument.FromSvg<Svg.SvgDocument>(Head + """<circle cx="20" cy="20" r="15" fill="#ff0000" stroke="#00ff00" stroke-width="6" opacity="0.5"/></svg>""");
-        SvgRasterizer.FoldOpacity(doc);
+        SvgRasterizer.Documents.FoldOpacity(doc);
         var circle = doc.Descendants().OfType<Svg.SvgCircle>().Single();
         Assert.Equal(0.5f, circle.Opacity);
         Assert.Equal(1f, circle.FillOpacity);
