@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 
 namespace Caprivolt.Engine;
 
@@ -13,7 +14,8 @@ public sealed class WebRequests : IDisposable
     public const long MaxAnswerBytes = 16 * 1024 * 1024;
 
     private readonly World world;
-    private readonly HttpClient client;
+    // Made on the first request: most runs make none, and the HTTP stack costs start-up time and memory.
+    private Http? http;
     private readonly CancellationTokenSource shutdown = new();
     private int inFlight;
     private volatile bool disposed;
@@ -23,18 +25,10 @@ public sealed class WebRequests : IDisposable
     /// <summary>Requests whose answers have not been handed to the main thread yet.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
 
-    public WebRequests(World world, HttpMessageHandler? handler = null)
-    {
-        this.world = world;
-#pragma warning disable CA2000 // the client owns its handler and disposes it with itself
-        client = new HttpClient(handler ?? new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }, disposeHandler: true)
-#pragma warning restore CA2000
-        {
-            Timeout = Timeout.InfiniteTimeSpan, // each request has its own
-            MaxResponseContentBufferSize = MaxAnswerBytes,
-        };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("caprivolt/1.0");
-    }
+    public WebRequests(World world) => this.world = world;
+
+    /// <summary>What requests go through instead of the network; set before the first, disposed with this once used.</summary>
+    internal HttpMessageHandler? Handler { get; init; }
 
     public WebRequest GetText(string url, Action<WebRequest>? onDone = null, float? timeoutSeconds = null)
         => Start(new WebRequest(url, wantsText: true), onDone, timeoutSeconds);
@@ -47,12 +41,15 @@ public sealed class WebRequests : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         float seconds = timeoutSeconds ?? DefaultTimeoutSeconds;
         if (!(seconds > 0)) seconds = DefaultTimeoutSeconds;
+#pragma warning disable CA2000 // kept until this is disposed
+        var client = (http ??= new Http(Handler)).client;
+#pragma warning restore CA2000
         Interlocked.Increment(ref inFlight);
-        _ = RunAsync(req, onDone, TimeSpan.FromSeconds(seconds));
+        _ = RunAsync(client, req, onDone, TimeSpan.FromSeconds(seconds));
         return req;
     }
 
-    private async Task RunAsync(WebRequest req, Action<WebRequest>? onDone, TimeSpan timeout)
+    private async Task RunAsync(HttpClient client, WebRequest req, Action<WebRequest>? onDone, TimeSpan timeout)
     {
         long code = 0;
         string? body = null;
@@ -108,7 +105,28 @@ public sealed class WebRequests : IDisposable
         if (disposed) return;
         disposed = true;
         shutdown.Cancel();
-        client.Dispose();
+        http?.Dispose();
         shutdown.Dispose();
+    }
+
+    private sealed class Http : IDisposable
+    {
+        public readonly HttpClient client;
+
+        public Http(HttpMessageHandler? handler)
+        {
+#pragma warning disable CA2000 // the client owns its handler and disposes it with itself
+            client = new HttpClient(handler ?? new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }, disposeHandler: true)
+#pragma warning restore CA2000
+            {
+                Timeout = Timeout.InfiniteTimeSpan, // each request has its own
+                MaxResponseContentBufferSize = MaxAnswerBytes,
+            };
+            client.DefaultRequestHeaders.UserAgent.ParseAdd("caprivolt/1.0");
+        }
+
+        // Not inlined: a run that made no request loads no HTTP library when it closes either.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void Dispose() => client.Dispose();
     }
 }

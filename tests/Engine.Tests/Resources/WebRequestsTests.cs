@@ -192,4 +192,16 @@ public sealed class WebRequestsTests : IDisposable
         Assert.False(req.timedOut);
         Assert.NotNull(req.error);
     }
+
+    [Fact]
+    public void The_http_library_is_loaded_by_the_first_request_not_before()
+    {
+        using var fresh = new FreshLibraries("System.Net.Http");
+        var world = Activator.CreateInstance(fresh.TypeOf(typeof(World)), 1, null)!;
+        var webType = fresh.TypeOf(typeof(WebRequests));
+        using var web = (IDisposable)Activator.CreateInstance(webType, world)!;
+        Assert.Empty(fresh.Loaded);
+        webType.GetMethod(nameof(WebRequests.GetText))!.Invoke(web, ["not a url", null, null]);
+        Assert.Equal(["System.Net.Http"], fresh.Loaded);
+    }
 }

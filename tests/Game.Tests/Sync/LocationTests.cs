@@ -17,7 +17,7 @@ public class LocationTests
         {
             store = KeyValueStore.InMemory(w.Log);
             w.SetService(store);
-            web = new WebRequests(w, http);
+            web = new WebRequests(w) { Handler = http };
             w.SetService(web);
         }
 
