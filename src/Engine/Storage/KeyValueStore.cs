@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Caprivolt.Engine.Diagnostics;
 using Newtonsoft.Json;
@@ -327,7 +326,7 @@ public sealed class KeyValueStore
         }
         var body = Utf8.GetBytes(sw.ToString());
         var header = Utf8.GetBytes(string.Create(CultureInfo.InvariantCulture,
-            $"{Magic} {FormatVersion} {body.Length} {Convert.ToHexStringLower(SHA256.HashData(body))}\n"));
+            $"{Magic} {FormatVersion} {body.Length} {Sha256.HexOf(body)}\n"));
         var all = new byte[header.Length + body.Length];
         header.CopyTo(all, 0);
         body.CopyTo(all, header.Length);
@@ -404,7 +403,7 @@ public sealed class KeyValueStore
         if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var length) || length != bytes.Length - nl - 1)
             return $"truncated or padded: {bytes.Length - nl - 1} of {parts[2]} bytes";
         var body = bytes.AsSpan(nl + 1);
-        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(body)), parts[3], StringComparison.Ordinal))
+        if (!string.Equals(Sha256.HexOf(body), parts[3], StringComparison.Ordinal))
             return "checksum mismatch";
         try
         {
