@@ -21,6 +21,8 @@ public static class HostArguments
           --verbose          show every log line on the terminal (always kept in caprivolt.log)
           --stats            print one line of frame, memory and start-up figures at exit
           --no-still-layer   draw every layer every frame (to compare the window's pixels)
+          --two-channel-glyphs  keep a white channel beside the glyphs' coverage in their
+                             textures (to compare the window's pixels)
           --help             show this text
         """;
 
@@ -67,6 +69,10 @@ public static class HostArguments
                 case "--no-still-layer":
                     if (inline is not null) return Bad($"{arg} takes no value", out error);
                     o.StillLayer = false;
+                    continue;
+                case "--two-channel-glyphs":
+                    if (inline is not null) return Bad($"{arg} takes no value", out error);
+                    o.OneChannelGlyphs = false;
                     continue;
             }
 

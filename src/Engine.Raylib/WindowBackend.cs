@@ -50,6 +50,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     private string? openProblem;
     private bool fixedStep;
     private bool stillLayer = true;
+    private bool oneChannelGlyphs = true;
     private string? windowShot;
 
     /// <param name="error">Where a failure to open the window is explained (standard error by default).</param>
@@ -98,6 +99,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         };
         fixedStep = options.FixedStepWindow;
         stillLayer = options.StillLayer;
+        oneChannelGlyphs = options.OneChannelGlyphs;
         window = RaylibWindow.TryOpen(settings, log, out var problem);
         if (window is null) openProblem = problem;
     }
@@ -115,7 +117,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         }
         textures = new TextureCache(rasterizer);
         drawer = new SpriteDrawer(textures);
-        fonts = new FontSet(log, measurer, prepared: preparedFonts, pixelSize: preparedFontSize);
+        fonts = new FontSet(log, measurer, prepared: preparedFonts, pixelSize: preparedFontSize, oneChannel: oneChannelGlyphs);
         preparedFonts = null;
         return true;
     }
@@ -172,7 +174,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
         textures!.MaxPixels = MaxRasterPixels(logical * scale);
         if (FontSet.PixelSizeFor(scale) <= fonts!.PixelSize) return;
         fonts.Dispose();
-        fonts = new FontSet(log, measurer, pixelSize: FontSet.PixelSizeFor(scale));
+        fonts = new FontSet(log, measurer, pixelSize: FontSet.PixelSizeFor(scale), oneChannel: oneChannelGlyphs);
     }
 
     /// <summary>
@@ -243,7 +245,7 @@ public sealed class WindowBackend : IHostBackend, IFrameCostSource, IDisposable
     {
         if (window is null || drawer is null) return;
         var world = lastWorld ?? World.CurrentOrNull;
-        var faces = fonts!.PixelSize >= FontSet.BaseSize ? fonts : shotFonts ??= new FontSet(log, measurer);
+        var faces = fonts!.PixelSize >= FontSet.BaseSize ? fonts : shotFonts ??= new FontSet(log, measurer, oneChannel: oneChannelGlyphs);
         long windowLimit = textures!.MaxPixels;
         textures.MaxPixels = MaxRasterPixels(window.LogicalSize);
         bool ok;

@@ -26,6 +26,21 @@ public class HostArgumentsTests
         Assert.Contains("--fixed-step", HostArguments.Usage);
     }
 
+    [Theory]
+    [InlineData("--no-still-layer")]
+    [InlineData("--two-channel-glyphs")]
+    public void The_comparison_switches_are_on_by_default_and_each_turns_off_its_own(string flag)
+    {
+        var plain = HostArguments.Parse([], out _, out _)!;
+        Assert.True(plain.StillLayer && plain.OneChannelGlyphs);
+        var o = HostArguments.Parse([flag], out var error, out _)!;
+        Assert.Null(error);
+        Assert.Equal((flag != "--no-still-layer", flag != "--two-channel-glyphs"), (o.StillLayer, o.OneChannelGlyphs));
+        Assert.Contains(flag, HostArguments.Usage);
+        Assert.Null(HostArguments.Parse([flag + "=1"], out error, out _));
+        Assert.Equal($"{flag} takes no value", error);
+    }
+
     [Fact]
     public void Defaults_are_a_540_by_960_window_with_nothing_else_set()
     {

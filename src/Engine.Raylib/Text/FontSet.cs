@@ -10,7 +10,8 @@ namespace Caprivolt.Engine.RaylibBackend.Text;
 /// places come out in ems so they line up with <see cref="DejaVuTextMeasurer"/>'s layout. Without
 /// the font files the window library's pixel font stands in (and the log says so). The glyphs are
 /// rasterised on worker threads (<see cref="Prepare"/>) while the window opens, and a face goes to
-/// the graphics card when text first needs it.
+/// the graphics card when text first needs it, as its coverage alone, one byte a texel, drawn white
+/// (<see cref="CoverageSwizzle"/>).
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class FontSet : IDisposable
     private readonly Log log;
     private readonly DejaVuTextMeasurer? metrics;
     private readonly string folder;
+    private readonly bool oneChannel;
     private Task<PreparedFace?>? regularTask, boldTask;
     private Face? regular, bold;
 
@@ -57,11 +59,13 @@ public sealed class FontSet : IDisposable
     /// <param name="metrics">The fonts' metrics (ascender and descender set the em size); null with the fallback font.</param>
     /// <param name="prepared">The faces' glyphs from <see cref="Prepare"/>; null rasterises them here.</param>
     /// <param name="pixelSize">Glyph size; the size <paramref name="prepared"/> was made at when given.</param>
-    public FontSet(Log log, DejaVuTextMeasurer? metrics, string folder = FontFolder, (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold)? prepared = null, int pixelSize = BaseSize)
+    /// <param name="oneChannel">Glyph textures hold their coverage alone where the graphics library allows (off: a white channel beside it, twice the memory, the same pixels).</param>
+    public FontSet(Log log, DejaVuTextMeasurer? metrics, string folder = FontFolder, (Task<PreparedFace?> Regular, Task<PreparedFace?> Bold)? prepared = null, int pixelSize = BaseSize, bool oneChannel = true)
     {
         this.log = log;
         this.metrics = metrics;
         this.folder = folder;
+        this.oneChannel = oneChannel;
         PixelSize = Math.Clamp(pixelSize, MinPixelSize, BaseSize);
         (regularTask, boldTask) = prepared ?? Prepare(folder, PixelSize);
     }
@@ -78,10 +82,10 @@ public sealed class FontSet : IDisposable
     /// <summary>False when the pixel fallback font is in use.</summary>
     public bool IsDejaVu => Regular.Owned;
 
-    private Face Regular => regular ??= Face.Load(Take(ref regularTask), Path.Combine(folder, RegularFile), metrics?.Regular, log);
+    private Face Regular => regular ??= Face.Load(Take(ref regularTask), Path.Combine(folder, RegularFile), metrics?.Regular, log, oneChannel);
 
     // The regular face is made only if the bold one fails: a first frame of bold text needs no other.
-    private Face Bold => bold ??= Face.Load(Take(ref boldTask), Path.Combine(folder, BoldFile), metrics?.Bold, log, fallback: () => Regular);
+    private Face Bold => bold ??= Face.Load(Take(ref boldTask), Path.Combine(folder, BoldFile), metrics?.Bold, log, oneChannel, fallback: () => Regular);
 
     private static PreparedFace? Take(ref Task<PreparedFace?>? task)
     {
@@ -126,6 +130,7 @@ public sealed class FontSet : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+            atlas = Coverage(atlas, recs, cps.Length);
             // Mipmaps made here, off the main thread: on the graphics card the first costs a frame's worth of time.
             Raylib.ImageMipmaps(&atlas);
             // Only the atlas is drawn from: the glyphs' own bitmaps go now.
@@ -135,6 +140,48 @@ public sealed class FontSet : IDisposable
                 glyphs[i].Image = default;
             }
             return new PreparedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length, Size = size };
+        }
+
+        /// <summary>
+        /// The atlas's coverage alone, one byte a texel, down to the last row a glyph uses (rounded
+        /// up to <see cref="RowStep"/> so the mipmaps' first levels halve it exactly). The library's
+        /// atlas has two channels, the first always white; one that is not stays as it is.
+        /// </summary>
+        internal static Image Coverage(Image atlas, Rectangle* recs, int count)
+        {
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1 || atlas.Data == null) return atlas;
+            int used = 0;
+            for (int i = 0; i < count; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+            int height = Math.Min(atlas.Height, (used + RowStep - 1) / RowStep * RowStep);
+            var from = (byte*)atlas.Data;
+            long kept = (long)atlas.Width * height, all = (long)atlas.Width * atlas.Height;
+            for (long i = 0; i < all; i++)
+                if (from[2 * i] != 255 || (i >= kept && from[2 * i + 1] != 0 && !InCorner(atlas, i))) return atlas;
+            var to = (byte*)Raylib.MemAlloc((uint)kept);
+            for (long i = 0; i < kept; i++) to[i] = from[2 * i + 1];
+            Raylib.UnloadImage(atlas);
+            return new Image { Data = to, Width = atlas.Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+
+        // The library ends its atlas in a white 3x3 corner for drawing shapes with it; no glyph uses it.
+        private static bool InCorner(Image atlas, long i) => i / atlas.Width >= atlas.Height - 3 && i % atlas.Width >= atlas.Width - 3;
+
+        /// <summary>The two-channel atlas (white, coverage) of a one-channel one, with all its mipmaps; the given image is let go.</summary>
+        internal static Image WhiteWithCoverage(Image coverage)
+        {
+            if (coverage.Format != PixelFormat.UncompressedGrayscale) return coverage;
+            int bytes = 0;
+            for (int level = 0, w = coverage.Width, h = coverage.Height; level < coverage.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                bytes += w * h;
+            var from = (byte*)coverage.Data;
+            var to = (byte*)Raylib.MemAlloc((uint)bytes * 2);
+            for (int i = 0; i < bytes; i++)
+            {
+                to[2 * i] = 255;
+                to[2 * i + 1] = from[i];
+            }
+            Raylib.UnloadImage(coverage);
+            return coverage with { Data = to, Format = PixelFormat.UncompressedGrayAlpha };
         }
 
         public void Dispose()
@@ -150,6 +197,9 @@ public sealed class FontSet : IDisposable
     /// <summary>Padding around each glyph in the atlas, as the window library uses for its own fonts.</summary>
     private const int Padding = 4;
 
+    /// <summary>The atlas's height is kept at a multiple of this many rows.</summary>
+    internal const int RowStep = 128;
+
     private sealed class Face : IDisposable
     {
         private readonly Dictionary<int, GlyphQuad> glyphs = new();
@@ -157,7 +207,7 @@ public sealed class FontSet : IDisposable
 
         public bool Owned { get; private set; }
 
-        public static unsafe Face Load(PreparedFace? prepared, string path, TrueTypeMetrics? metrics, Log log, Func<Face>? fallback = null)
+        public static unsafe Face Load(PreparedFace? prepared, string path, TrueTypeMetrics? metrics, Log log, bool oneChannel, Func<Face>? fallback = null)
         {
             if (prepared is not null && prepared.Atlas.Data != null)
             {
@@ -166,7 +216,7 @@ public sealed class FontSet : IDisposable
                     BaseSize = prepared.Size,
                     GlyphCount = prepared.Count,
                     GlyphPadding = Padding,
-                    Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+                    Texture = Upload(prepared, oneChannel),
                     Recs = prepared.Recs,
                     Glyphs = prepared.Glyphs,
                 };
@@ -182,6 +232,8 @@ public sealed class FontSet : IDisposable
                         f.Texture = tex;
                     }
                     Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    var kind = f.Texture.Format == PixelFormat.UncompressedGrayscale ? "coverage alone" : "white and coverage";
+                    log.Info($"fonts: {Path.GetFileName(path)} at {prepared.Size} px, {f.Texture.Width}x{f.Texture.Height} texels of {kind}");
                     float emPixels = metrics is null ? prepared.Size : prepared.Size / (metrics.Ascender + metrics.Descender);
                     return new Face(f, emPixels, owned: true);
                 }
@@ -191,6 +243,22 @@ public sealed class FontSet : IDisposable
             log.Warning($"fonts: cannot load {path}; using the built-in pixel font (install fonts-dejavu-core)");
             var d = Raylib.GetFontDefault();
             return new Face(d, d.BaseSize, owned: false);
+        }
+
+        /// <summary>
+        /// The atlas as a texture: its coverage alone, drawn white through the swizzle, or with the
+        /// white channel beside it where the graphics library cannot swizzle (or <paramref name="oneChannel"/> is off).
+        /// </summary>
+        private static Texture2D Upload(PreparedFace prepared, bool oneChannel)
+        {
+            if (prepared.Atlas.Format == PixelFormat.UncompressedGrayscale && oneChannel && CoverageSwizzle.Available)
+            {
+                var tex = Raylib.LoadTextureFromImage(prepared.Atlas);
+                if (CoverageSwizzle.Apply(tex.Id)) return tex;
+                Raylib.UnloadTexture(tex);
+            }
+            prepared.Atlas = PreparedFace.WhiteWithCoverage(prepared.Atlas);
+            return Raylib.LoadTextureFromImage(prepared.Atlas);
         }
 
         private unsafe Face(Font f, float emPixels, bool owned)

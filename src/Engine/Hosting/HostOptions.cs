@@ -47,6 +47,9 @@ public sealed class HostOptions
     /// <summary>The window keeps the frame's unchanging bottom layers between frames (off: every layer is drawn each frame).</summary>
     public bool StillLayer { get; set; } = true;
 
+    /// <summary>Glyph textures hold their coverage alone (off: with a white channel beside it, as the window library makes them).</summary>
+    public bool OneChannelGlyphs { get; set; } = true;
+
     /// <summary>The fixed frame step of headless and fixed-step window runs.</summary>
     public const float FixedStep = 1f / 60f;
 }
