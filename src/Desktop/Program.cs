@@ -47,22 +47,7 @@ public static class Program
             }
         }
 
-        // One clear refusal at the start instead of a run that saves nothing.
         var dataDir = GameInstance.ResolveDataDirectory(options.DataDirectory);
-        var dataProblem = DataFolderProbe.Problem(dataDir) ?? GameResources.PackagedRootProblem();
-        if (dataProblem is not null)
-        {
-            error.WriteLine($"caprivolt: {dataProblem}");
-            return UsageError;
-        }
-        // Two games on one folder would overwrite each other's saves: the second one stops here.
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
-        if (folderLock is null)
-        {
-            error.WriteLine($"caprivolt: {lockProblem}");
-            return UsageError;
-        }
-
         IHostBackend? backend = options.Headless ? new HeadlessBackend() : CreateWindowBackend(options);
         if (backend is null)
         {
@@ -75,9 +60,23 @@ public static class Program
         // Every line goes to the log file; the terminal shows warnings and errors, and the rest when asked.
         var terminalOut = TextWriter.Synchronized(output);
         var terminalError = TextWriter.Synchronized(error);
-        using var logFile = new RotatingLogFile(Path.Combine(dataDir, RotatingLogFile.DefaultFileName), reportFailure: m => terminalError.WriteLine("warning: " + m));
         var terminal = ConsoleSink(terminalOut, terminalError, options.Verbose);
-        var log = new Log { Sink = e => { logFile.Write(e); terminal(e); } };
+        RotatingLogFile? logFile = null;
+        var log = new Log { Sink = e => { logFile?.Write(e); terminal(e); } };
+        DataFolderLock? folderLock = null;
+
+        // The data folder is checked and locked, and the game built, before anything is saved.
+        string? Prepare()
+        {
+            // One clear refusal at the start instead of a run that saves nothing.
+            var dataProblem = DataFolderProbe.Problem(dataDir) ?? GameResources.PackagedRootProblem();
+            if (dataProblem is not null) return dataProblem;
+            // Two games on one folder would overwrite each other's saves: the second one stops here.
+            folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+            if (folderLock is null) return lockProblem;
+            logFile = new RotatingLogFile(Path.Combine(dataDir, RotatingLogFile.DefaultFileName), reportFailure: m => terminalError.WriteLine("warning: " + m));
+            return null;
+        }
 #pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
         GameInstance CreateGame() => GameInstance.Create(new GameOptions
         {
@@ -93,18 +92,21 @@ public static class Program
             AddScenes = addScenes,
         });
 #pragma warning restore CA2000
-        GameInstance game;
-        // With a window, the game is built and started on a worker thread while the window opens here:
-        // each takes about a tenth of a second. The world then runs on this thread.
+        GameInstance? built = null;
+        // With a window, the window opens on this thread while a worker checks the data folder and
+        // builds and starts the game: each takes about a tenth of a second. The world then runs on
+        // this thread.
         bool startedEarly = DesktopServices.OpensEarly(backend);
         int? earlyStart = null;
-#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
+        string? refusal;
         try
         {
+#pragma warning disable CA2000 // disposed by the using block below, once the creation has succeeded
             if (startedEarly)
             {
                 var building = Task.Run(() =>
                 {
+                    if (Prepare() is { } refused) return refused;
                     var g = CreateGame();
                     try { earlyStart = StartGame(g, options, error); }
                     catch
@@ -112,25 +114,35 @@ public static class Program
                         g.Dispose();
                         throw;
                     }
-                    return g;
+                    built = g;
+                    return null;
                 });
                 DesktopServices.OpenEarly(backend, options);
-                game = building.GetAwaiter().GetResult();
-                game.World.MakeCurrent();
+                refusal = building.GetAwaiter().GetResult();
+                built?.World.MakeCurrent();
             }
-            else game = CreateGame();
-        }
+            else if ((refusal = Prepare()) is null) built = CreateGame();
 #pragma warning restore CA2000
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            folderLock?.Dispose();
+            logFile?.Dispose();
             error.WriteLine($"caprivolt: cannot use the data folder: {e.Message}");
+            return UsageError;
+        }
+        using var heldLock = folderLock;
+        using var heldLog = logFile;
+        if (built is not { } game)
+        {
+            error.WriteLine($"caprivolt: {refusal}");
             return UsageError;
         }
         if (!options.Verbose)
         {
             // What a run needs to be repeated and looked into, which the hidden lines would have said.
             terminalOut.WriteLine($"seed {game.Seed}");
-            terminalOut.WriteLine($"data folder {game.DataFolder} (log: {logFile.Path})");
+            terminalOut.WriteLine($"data folder {game.DataFolder} (log: {heldLog?.Path})");
         }
 
         using (game)
