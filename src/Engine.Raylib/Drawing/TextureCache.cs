@@ -24,6 +24,15 @@ public sealed class TextureCache : IDisposable
     /// <summary>Pictures up to this size keep a transparent margin as in the atlas (their edges blend out); larger ones end at their edge texels.</summary>
     public const int FramedLimit = 512;
 
+    /// <summary>
+    /// A picture with a texture of its own holds only the part that is not wholly transparent when
+    /// that leaves out at least this share of its texels (a city's skyline under an empty sky).
+    /// </summary>
+    public const float CutShare = 0.125f;
+
+    /// <summary>Transparent texels kept around the cut: the filter reads the same zeros at its edge as in the whole picture.</summary>
+    internal const int CutBand = 2;
+
     private const int Levels = 64, LevelOffset = 32;
 
     private readonly SvgRasterizer rasterizer;
@@ -157,16 +166,72 @@ public sealed class TextureCache : IDisposable
             pages.Add(page);
             if (page.TryAdd(img) is { } placed) return placed with { Mask = new PictureMask(img, placed, clampsAtEdges: false) };
         }
+        // The edges are decided by the whole picture's size, so a cut one ends as it did.
         bool framed = img.Width <= FramedLimit && img.Height <= FramedLimit;
-        var tex = Upload(img, framed);
+        var cut = ShownPart(img);
+        using var part = cut == (0, 0, img.Width, img.Height) ? null : Cut(img, cut);
+        var held = part ?? img;
+        var tex = Upload(held, framed);
         var o = new Own(tex, key) { LastUsed = frame };
         own.Add(o);
         ownByTexture[tex.Id] = o;
-        const int m = AtlasPage.Margin;
-        var whole = framed
-            ? new TextureRegion(tex.Id, m / (float)tex.Width, m / (float)tex.Height, (m + img.Width) / (float)tex.Width, (m + img.Height) / (float)tex.Height)
-            : new TextureRegion(tex.Id, 0, 0, 1, 1);
-        return whole with { Mask = new PictureMask(img, whole, clampsAtEdges: !framed) };
+        var (whole, inTexture) = Regions(tex.Id, framed ? AtlasPage.Margin : 0, cut, img.Width, img.Height);
+        return whole with { Mask = new PictureMask(held, inTexture, clampsAtEdges: !framed) };
+    }
+
+    /// <summary>
+    /// Where a picture lies in a texture holding its part <paramref name="cut"/> inside <paramref name="margin"/>
+    /// texels: the whole picture's corners (beyond the texture where it was cut; the quads drawn are cut
+    /// to the texture, see <see cref="QuadDrawer"/>) and the part's.
+    /// </summary>
+    internal static (TextureRegion Whole, TextureRegion Held) Regions(uint texture, int margin, (int X, int Y, int W, int H) cut, int width, int height)
+    {
+        float tw = cut.W + 2 * margin, th = cut.H + 2 * margin;
+        var held = new TextureRegion(texture, margin / tw, margin / th, (margin + cut.W) / tw, (margin + cut.H) / th);
+        var whole = new TextureRegion(texture, (margin - cut.X) / tw, (margin - cut.Y) / th, (margin - cut.X + width) / tw, (margin - cut.Y + height) / th);
+        return (whole, held);
+    }
+
+    /// <summary>
+    /// The rectangle of the picture outside of which every texel is wholly zero, widened by
+    /// <see cref="CutBand"/>; the whole picture unless that leaves out <see cref="CutShare"/> of it.
+    /// </summary>
+    internal static unsafe (int X, int Y, int W, int H) ShownPart(RasterImage img)
+    {
+        int w = img.Width, h = img.Height;
+        var px = (uint*)img.Address;
+        int x0 = w, x1 = -1, y0 = h, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            var row = px + (long)y * w;
+            int first = 0;
+            while (first < w && row[first] == 0) first++;
+            if (first == w) continue;
+            int last = w - 1;
+            while (row[last] == 0) last--;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, last);
+            y0 = Math.Min(y0, y);
+            y1 = y;
+        }
+        var whole = (0, 0, w, h);
+        if (x1 < 0) return whole;
+        x0 = Math.Max(0, x0 - CutBand);
+        y0 = Math.Max(0, y0 - CutBand);
+        x1 = Math.Min(w - 1, x1 + CutBand);
+        y1 = Math.Min(h - 1, y1 + CutBand);
+        long kept = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        return kept > (1 - CutShare) * w * h ? whole : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    internal static unsafe RasterImage Cut(RasterImage img, (int X, int Y, int W, int H) part)
+    {
+        var cut = RasterImage.Allocate(part.W, part.H);
+        var from = (byte*)img.Address;
+        var to = (byte*)cut.Address;
+        for (int row = 0; row < part.H; row++)
+            Buffer.MemoryCopy(from + ((long)(part.Y + row) * img.Width + part.X) * 4, to + (long)row * part.W * 4, part.W * 4, part.W * 4);
+        return cut;
     }
 
     private static unsafe Texture2D Upload(RasterImage img, bool framed)

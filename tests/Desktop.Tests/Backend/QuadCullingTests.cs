@@ -104,7 +104,117 @@ public class QuadCullingTests
         return rec;
     }
 
+    // A skyline: buildings of two heights under an empty sky (a texture of its own, edges repeating).
+    private static readonly RasterImage Skyline = Picture(60, 50, (x, y) =>
+        y >= (x / 10 % 2 == 0 ? 30 : 37) ? ((byte)(60 + x), (byte)50, (byte)(90 + y), (byte)(y == 30 || y == 37 ? 160 : 255)) : ((byte)0, (byte)0, (byte)0, (byte)0));
+
+    // A soft badge in a wide transparent margin (a texture of its own with the atlas's margin).
+    private static readonly RasterImage Badge = Picture(40, 40, (x, y) =>
+    {
+        float d = MathF.Sqrt((x - 23) * (x - 23) + (y - 17) * (y - 17));
+        byte a = (byte)Math.Clamp((int)((9 - d) * 70), 0, 255);
+        return a == 0 ? ((byte)0, (byte)0, (byte)0, (byte)0) : ((byte)250, (byte)(100 + x), (byte)30, a);
+    });
+
+    /// <summary>A picture as a texture of its own, whole or cut to its shown part, with the region the drawer draws it by.</summary>
+    private static (Texture Texture, TextureRegion Region) Held(uint id, RasterImage img, bool framed, bool cut)
+    {
+        (int X, int Y, int W, int H) part = cut ? TextureCache.ShownPart(img) : (0, 0, img.Width, img.Height);
+        Assert.True(!cut || (long)part.W * part.H < 0.6 * img.Width * img.Height, $"{part} is not cut");
+        using var held = TextureCache.Cut(img, part);
+        int m = framed ? AtlasPage.Margin : 0;
+        var image = held;
+        if (framed)
+        {
+            int w = held.Width + 2 * m, h = held.Height + 2 * m;
+            var bytes = new byte[w * h * 4];
+            unsafe
+            {
+                var p = AtlasPage.Framed(held);
+                new ReadOnlySpan<byte>(p, bytes.Length).CopyTo(bytes);
+                System.Runtime.InteropServices.NativeMemory.Free(p);
+            }
+            image = new RasterImage(w, h, bytes);
+        }
+        else image = new RasterImage(held.Width, held.Height, held.Pixels.ToArray());
+        var (whole, inTexture) = TextureCache.Regions(id, m, part, img.Width, img.Height);
+        var t = new Texture(id, image, new PictureMask(held, inTexture, clampsAtEdges: !framed));
+        Textures[id] = t;
+        return (t, whole with { Mask = t.Mask });
+    }
+
     private static readonly Dictionary<uint, Texture> Textures = new[] { Sky, Disc, Panel, Brick }.ToDictionary(t => t.Id);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_cut_to_its_shown_part_draws_the_same_pixels_as_the_whole(bool framed)
+    {
+        var img = framed ? Badge : Skyline;
+        Recorder Frame(bool cut)
+        {
+            var (t, r) = Held(cut ? 11u : 10u, img, framed, cut);
+            void Part(float x0, float y0, float x1, float y1, float s0, float t0, float s1, float t1, bool mirrored = false) =>
+                QuadDrawer.Textured(t.Id, new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0),
+                    r.U(mirrored ? s1 : s0), r.V(t0), r.U(mirrored ? s0 : s1), r.V(t1), White, r.Mask);
+            var rec = new Recorder();
+            Rect(Sky, 0, 0, W, H, White);
+            // Whole, scaled up by an odd amount and placed off the pixel grid; mirrored; a part of it as a nine-slice piece draws.
+            Part(7.3f, 5.6f, 107.9f, 90.1f, 0, 0, 1, 1);
+            Part(110.2f, 12.4f, 170.7f, 63.1f, 0, 0, 1, 1, mirrored: true);
+            Part(100.5f, 80.25f, 190.5f, 150.75f, 0.1f, 0.2f, 0.75f, 0.95f);
+            // A part lying wholly in what was cut away draws nothing.
+            Part(10, 100, 60, 150, 0, 0, 0.05f, 0.05f);
+            QuadBatch.Submit(W, H, Tile, rec);
+            return rec;
+        }
+        var whole = Frame(cut: false);
+        var cut = Frame(cut: true);
+        float worst = Worst(Render(whole), Render(cut));
+        Assert.True(worst < 1 / 255f, $"a pixel differs by {worst * 255:0.0}/255");
+        // What was cut away is not drawn; every texture coordinate drawn lies within the cut texture.
+        Assert.True(cut.Fill < whole.Fill, $"fill {cut.Fill:0} of {whole.Fill:0}");
+        Assert.All(cut.Quads.Where(q => q.Tex == 11).SelectMany(q => q.T), uv => Assert.True(uv.X is >= -1e-5f and <= 1 + 1e-5f && uv.Y is >= -1e-5f and <= 1 + 1e-5f, $"{uv}"));
+    }
+
+    [Theory]
+    // A dot in the middle: its texel and the band around it.
+    [InlineData("dot", 18, 8, 5, 5)]
+    // By a corner: the band stops at the picture's edges.
+    [InlineData("corner", 0, 0, 3, 3)]
+    // Colour under zero alpha shows through the filter's blending: kept.
+    [InlineData("colour under clear", 1, 0, 22, 20)]
+    // Leaving out less than an eighth is not worth a cut.
+    [InlineData("nearly full", 0, 0, 40, 20)]
+    [InlineData("clear", 0, 0, 40, 20)]
+    public void A_picture_is_cut_to_what_is_not_wholly_zero_with_a_band_around_it(string picture, int x, int y, int w, int h)
+    {
+        using var img = Picture(40, 20, (px, py) => picture switch
+        {
+            "dot" => px == 20 && py == 10 ? ((byte)9, (byte)9, (byte)9, (byte)1) : default,
+            "corner" => px == 0 && py == 0 ? ((byte)0, (byte)0, (byte)0, (byte)255) : default,
+            "colour under clear" => ((byte)(px == 3 ? 7 : 0), (byte)0, (byte)0, (byte)(px == 20 && py == 10 ? 255 : 0)),
+            "nearly full" => py >= 1 ? ((byte)1, (byte)1, (byte)1, (byte)255) : default,
+            _ => default,
+        });
+        Assert.Equal((x, y, w, h), TextureCache.ShownPart(img));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, true, 0f, 1f)]
+    [InlineData(-0.5f, 1.5f, true, 0.25f, 0.75f)]
+    [InlineData(1.5f, -0.5f, true, 0.25f, 0.75f)]
+    [InlineData(-1f, 0.5f, true, 2 / 3f, 1f)]
+    [InlineData(-1f, -0.1f, false, 0f, 0f)]
+    [InlineData(1.2f, 1.2f, false, 0f, 0f)]
+    [InlineData(0.4f, 0.4f, true, 0f, 1f)]
+    public void The_part_of_a_texture_span_within_the_texture(float from, float to, bool any, float lo, float hi)
+    {
+        Assert.Equal(any, QuadDrawer.Within(from, to, out float a, out float b));
+        if (!any) return;
+        Assert.Equal(lo, a, 5);
+        Assert.Equal(hi, b, 5);
+    }
 
     private static Vector4 Sample(uint tex, Vector2 uv)
     {
