@@ -53,6 +53,8 @@ internal static class SvgRootTag
             SkipSpace(t, ref i);
             if (i >= t.Length) return whole ? throw new FormatException("no root element") : null;
             if (t[i] != '<') throw new FormatException($"text before the root element at offset {i}");
+            // Too little left to tell which markup starts here.
+            if (!whole && t.Length - i < "<!DOCTYPE".Length) return null;
             if (At(t, i, "<?"))
             {
                 int end = t.IndexOf("?>", i + 2, StringComparison.Ordinal);

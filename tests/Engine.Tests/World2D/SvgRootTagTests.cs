@@ -109,6 +109,23 @@ public sealed class SvgRootTagTests : IDisposable
         Assert.False(string.IsNullOrEmpty(e.Message), what);
     }
 
+    [Theory]
+    [InlineData("<!-- x -->")]
+    [InlineData("<!DOCTYPE svg PUBLIC \"-//W3C//DTD SVG 1.1//EN\" \"svg11.dtd\">")]
+    [InlineData("<?xml-stylesheet href=\"a.css\"?>")]
+    public void Markup_that_straddles_the_first_read_is_read_whole(string markup)
+    {
+        // The scanner reads the start of a file first: put the markup across that boundary at every offset.
+        for (int at = 4096 - 12; at <= 4096 + 2; at++)
+        {
+            var pad = "<!--" + new string('p', at - "<!---->".Length - 1) + "-->\n";
+            var path = WriteFile(pad + markup + $"<svg {Ns} width=\"3\" height=\"4\"/>");
+            var (name, attributes) = SvgRootTag.Read(path);
+            Assert.Equal("svg", name);
+            Assert.Equal("4", attributes["height"]);
+        }
+    }
+
     [Fact]
     public void Every_shipped_picture_reads_as_with_an_xml_reader()
     {
