@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Caprivolt.Engine.RaylibBackend.Drawing;
 
 /// <summary>
-/// One shared texture that many small pictures are packed into, in shelves, so drawing them takes
-/// one texture and the batch is not split per picture. Each picture keeps a transparent margin so
+/// One shared texture that many small pictures are packed into (<see cref="SkylinePacker"/>), so
+/// drawing them takes one texture and the batch is not split per picture. Each picture keeps a transparent margin so
 /// filtering never reaches into its neighbour. The page is made without pixels and each picture is
 /// written with its margin, as nothing reads the rest: no blank page is made and copied in (4 MB
 /// at each new page, and the time to fill them).
@@ -17,15 +17,17 @@ internal sealed class AtlasPage : IDisposable
     public const int Margin = 2;
 
     private readonly Texture2D texture;
-    private int shelfY, shelfHeight, cursorX;
+    private readonly SkylinePacker packer;
 
-    public unsafe AtlasPage()
+    /// <param name="height">Rows of the page (<see cref="Size"/> wide).</param>
+    public unsafe AtlasPage(int height = Size)
     {
+        packer = new SkylinePacker(Size, height);
         texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Id = Rlgl.LoadTexture(null, Size, height, PixelFormat.UncompressedR8G8B8A8, 1),
             Width = Size,
-            Height = Size,
+            Height = height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
@@ -37,22 +39,14 @@ internal sealed class AtlasPage : IDisposable
     public unsafe TextureRegion? TryAdd(RasterImage img)
     {
         int w = img.Width + 2 * Margin, h = img.Height + 2 * Margin;
-        if (w > Size || h > Size) return null;
-        if (cursorX + w > Size)
-        {
-            shelfY += shelfHeight;
-            shelfHeight = 0;
-            cursorX = 0;
-        }
-        if (shelfY + h > Size) return null;
-        int x = cursorX + Margin, y = shelfY + Margin;
+        if (!packer.TryPlace(w, h, out int left, out int top)) return null;
+        int x = left + Margin, y = top + Margin;
         // The picture inside its transparent margin, written together.
         var framed = Framed(img);
-        try { Raylib.UpdateTextureRec(texture, new Rectangle(cursorX, shelfY, w, h), framed); }
+        try { Raylib.UpdateTextureRec(texture, new Rectangle(left, top, w, h), framed); }
         finally { NativeMemory.Free(framed); }
-        cursorX += w;
-        shelfHeight = Math.Max(shelfHeight, h);
-        return new TextureRegion(texture.Id, x / (float)Size, y / (float)Size, (x + img.Width) / (float)Size, (y + img.Height) / (float)Size);
+        float pw = texture.Width, ph = texture.Height;
+        return new TextureRegion(texture.Id, x / pw, y / ph, (x + img.Width) / pw, (y + img.Height) / ph);
     }
 
     /// <summary>The picture's pixels inside a transparent <see cref="Margin"/>, in native memory the caller frees.</summary>

@@ -162,7 +162,8 @@ public sealed class TextureCache : IDisposable
         {
             for (int i = pages.Count - 1; i >= 0 && i >= pages.Count - 2; i--)
                 if (pages[i].TryAdd(img) is { } r) return r with { Mask = new PictureMask(img, r, clampsAtEdges: false) };
-            var page = new AtlasPage();
+            // Later pages are half as tall: a screen's pictures fill most of the first, and what comes after seldom fills another.
+            var page = new AtlasPage(pages.Count == 0 ? AtlasPage.Size : AtlasPage.Size / 2);
             pages.Add(page);
             if (page.TryAdd(img) is { } placed) return placed with { Mask = new PictureMask(img, placed, clampsAtEdges: false) };
         }
