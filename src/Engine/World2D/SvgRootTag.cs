@@ -11,6 +11,7 @@ namespace Caprivolt.Engine.World2D;
 internal static class SvgRootTag
 {
     private const int FirstRead = 4096;
+    private const int MaxRead = 64 << 20;
 
     /// <summary>The root element's local name and its attributes by qualified name, values unescaped.</summary>
     /// <exception cref="FormatException">The file is not well formed up to the root's start tag, or has no root element.</exception>
@@ -30,7 +31,8 @@ internal static class SvgRootTag
             var result = Parse(Decode(bytes.AsSpan(0, have)), whole);
             if (result is { } found) return found;
             if (whole) throw new FormatException("no root element");
-            Array.Resize(ref bytes, (int)Math.Min(s.Length, (long)bytes.Length * 4));
+            if (bytes.Length >= MaxRead) throw new FormatException($"no root element in the first {MaxRead >> 20} MB");
+            Array.Resize(ref bytes, (int)Math.Min(Math.Min(s.Length, MaxRead), (long)bytes.Length * 4));
         }
     }
 
