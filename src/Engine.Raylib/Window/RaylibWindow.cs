@@ -47,7 +47,8 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static RaylibWindow? TryOpen(WindowSettings settings, Log log, out string problem)
     {
-        if (!X11Display.CanOpen(out problem)) return null;
+        using var display = X11Display.Hold(out problem, out bool opens);
+        if (!opens) return null;
         var w = new RaylibWindow(settings, log);
         if (!Raylib.IsWindowReady())
         {

@@ -14,30 +14,61 @@ public static partial class X11Display
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>True when the display named by DISPLAY opens; otherwise false and why, in words.</summary>
-    public static bool CanOpen(out string problem)
+    /// <summary>
+    /// Opens the display named by DISPLAY and keeps the connection until disposed (null on systems
+    /// without X, or with <paramref name="opens"/> false and why in words when it does not open): the
+    /// window is made while it is held. An X server started without -noreset resets
+    /// when its last client leaves, and the window library, connecting during that reset, fails and
+    /// then crashes the process.
+    /// </summary>
+    /// <param name="display">The display to open; DISPLAY's when null.</param>
+    public static IDisposable? Hold(out string problem, out bool opens, string? display = null)
     {
         problem = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        opens = true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        opens = false;
+        var name = display ?? Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
             problem = "no X display: DISPLAY is not set (start an X server or Xvfb, or run headless with a script)";
-            return false;
+            return null;
         }
-        IntPtr d;
-        try { d = XOpenDisplay(name); }
+        IntPtr d = IntPtr.Zero;
+        // A server that is resetting (its last client just left) refuses connections for a moment.
+        try
+        {
+            for (int attempt = 0; attempt < ConnectAttempts && d == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(ConnectRetryMilliseconds);
+                d = XOpenDisplay(name);
+            }
+        }
         catch (DllNotFoundException)
         {
             problem = "no X display: libX11.so.6 is not installed";
-            return false;
+            return null;
         }
         if (d == IntPtr.Zero)
         {
             problem = $"no X display: cannot open display \"{name}\"";
-            return false;
+            return null;
         }
-        _ = XCloseDisplay(d); // the probe's connection; its close status cannot change the answer
-        return true;
+        opens = true;
+        return new Connection(d);
+    }
+
+    private const int ConnectAttempts = 5, ConnectRetryMilliseconds = 40;
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            // Its close status cannot change anything the game does.
+            if (display != IntPtr.Zero) _ = XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
     }
 }

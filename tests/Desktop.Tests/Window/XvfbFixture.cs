@@ -19,11 +19,15 @@ public sealed class XvfbFixture : IDisposable
     /// <summary>Why there is no display (Xvfb missing or failing); null when there is one.</summary>
     public string? Problem { get; }
 
-    public XvfbFixture()
+    public XvfbFixture() : this(resetsWhenEmpty: false) { }
+
+    /// <param name="resetsWhenEmpty">Started without -noreset, as a display started by hand often is: the server resets whenever its last client leaves.</param>
+    internal XvfbFixture(bool resetsWhenEmpty)
     {
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         // -displayfd: the server takes a free number and writes it once it accepts clients.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        if (!resetsWhenEmpty) psi.ArgumentList.Add("-noreset");
         Process? p;
         try { p = Process.Start(psi); }
         catch (System.ComponentModel.Win32Exception)
