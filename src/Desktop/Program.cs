@@ -65,7 +65,7 @@ public static class Program
         var log = new Log { Sink = e => { logFile?.Write(e); terminal(e); } };
         DataFolderLock? folderLock = null;
 
-        // The data folder is checked and locked, and the game built, before anything is saved.
+        // Checks and locks the data folder and opens the log in it: the refusal in words, or null.
         string? Prepare()
         {
             // One clear refusal at the start instead of a run that saves nothing.

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Caprivolt.Engine;
 using Caprivolt.Platform.Cloud;
-using SkiaSharp;
 
 namespace Caprivolt.Desktop.Tests.Window;
 
@@ -100,22 +99,12 @@ public sealed class GlyphTexturesWindowTests : IClassFixture<XvfbFixture>, IDisp
         var folder = ScreenshotFolders.For("glyph-textures-" + window);
         foreach (var name in Shots)
         {
-            using var a = SKBitmap.Decode(one.PathIn(name));
-            using var b = SKBitmap.Decode(two.PathIn(name));
-            Assert.NotNull(a);
-            Assert.NotNull(b);
-            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
-            int worst = 0;
-            for (int py = 0; py < a.Height; py++)
-                for (int px = 0; px < a.Width; px++)
-                {
-                    SKColor p = a.GetPixel(px, py), q = b.GetPixel(px, py);
-                    worst = Math.Max(worst, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
-                }
+            using var a = new Screenshot(one.PathIn(name));
+            using var b = new Screenshot(two.PathIn(name));
+            var (worst, _) = a.DifferenceFrom(b);
             File.Copy(one.PathIn(name), Path.Combine(folder, name), overwrite: true);
             Assert.True(worst <= 1, $"{name}: a pixel differs by {worst}/255");
-            using var shot = new Screenshot(one.PathIn(name));
-            Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
+            Assert.True(a.DistinctColours() > 200, $"{name} looks blank");
         }
     }
 }

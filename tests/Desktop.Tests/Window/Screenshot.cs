@@ -48,6 +48,25 @@ public sealed class Screenshot : IDisposable
         return seen.Count;
     }
 
+    /// <summary>
+    /// The largest difference on a colour channel between this shot and another of the same size, and
+    /// how many pixels differ at all.
+    /// </summary>
+    public (int Worst, int Differing) DifferenceFrom(Screenshot other)
+    {
+        Assert.Equal((other.Width, other.Height), (Width, Height));
+        int worst = 0, differing = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                SKColor p = bitmap.GetPixel(x, y), q = other.bitmap.GetPixel(x, y);
+                int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                worst = Math.Max(worst, d);
+                if (d > 0) differing++;
+            }
+        return (worst, differing);
+    }
+
     /// <summary>A saturated colour whose hue (degrees) lies in [from, to] (wrapping past 360).</summary>
     public static Func<SKColor, bool> Hue(float from, float to) => c =>
     {

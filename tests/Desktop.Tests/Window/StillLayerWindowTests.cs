@@ -1,4 +1,3 @@
-using SkiaSharp;
 
 namespace Caprivolt.Desktop.Tests.Window;
 
@@ -59,26 +58,14 @@ public class StillLayerWindowTests : IClassFixture<XvfbFixture>
         var folder = ScreenshotFolders.For("still-layer");
         foreach (var name in Shots)
         {
-            using var a = SKBitmap.Decode(kept.PathIn(name));
-            using var b = SKBitmap.Decode(whole.PathIn(name));
-            Assert.NotNull(a);
-            Assert.NotNull(b);
-            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
-            int worst = 0, differing = 0;
-            for (int py = 0; py < a.Height; py++)
-                for (int px = 0; px < a.Width; px++)
-                {
-                    SKColor p = a.GetPixel(px, py), q = b.GetPixel(px, py);
-                    int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
-                    worst = Math.Max(worst, d);
-                    if (d > 0) differing++;
-                }
+            using var a = new Screenshot(kept.PathIn(name));
+            using var b = new Screenshot(whole.PathIn(name));
+            var (worst, differing) = a.DifferenceFrom(b);
             File.Copy(kept.PathIn(name), Path.Combine(folder, name), overwrite: true);
             // Rounding of the blending in the kept picture may move a channel by one step.
             Assert.True(worst <= 2, $"{name}: a pixel differs by {worst}/255");
             Assert.True(differing < a.Width * a.Height / 1000, $"{name}: {differing} pixels differ");
-            using var shot = new Screenshot(kept.PathIn(name));
-            Assert.True(shot.DistinctColours() > 200, $"{name} looks blank");
+            Assert.True(a.DistinctColours() > 200, $"{name} looks blank");
         }
     }
 }
